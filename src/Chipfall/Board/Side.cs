@@ -1,0 +1,4 @@
+namespace Chipfall.Board;
+
+/// <summary>A direction on the board; Top is +y, Right is +x.</summary>
+public enum Side { Null = 0, Top = 1, Bottom = 2, Right = 3, Left = 4, TopRight = 5, TopLeft = 6, BottomRight = 7, BottomLeft = 8 }

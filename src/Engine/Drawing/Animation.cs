@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Reflection;
+using Chipfall.Engine.Scene;
+
+namespace Chipfall.Engine.Drawing;
+
+/// <summary>
+/// Plays code-defined clips on its object and children: Play, CrossFade, Stop, Sample, per-clip
+/// time and a playing flag. Advances after the routines of a frame (LateUpdate), in game time
+/// unless <see cref="useUnscaledTime"/>.
+/// </summary>
+public sealed class Animation : Component
+{
+    public AnimationClip clip;
+    public bool playAutomatically = true;
+    public bool useUnscaledTime;
+    readonly List<AnimationState> states = new();
+    readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
+
+    static readonly Dictionary<(Type, string), MethodInfo> eventCache = new();
+    static readonly object[] noArgs = Array.Empty<object>();
+
+    public void AddClip(AnimationClip c)
+    {
+        if (c == null) throw new ArgumentNullException(nameof(c));
+        if (byName.TryGetValue(c.name, out var old)) states.Remove(old);
+        var s = new AnimationState(c);
+        states.Add(s);
+        byName[c.name] = s;
+        clip ??= c;
+    }
+
+    public AnimationClip GetClip(string name) => byName.TryGetValue(name, out var s) ? s.clip : null;
+    public int GetClipCount() => states.Count;
+
+    /// <summary>The state of a clip, or null when the clip is unknown.</summary>
+    public AnimationState this[string name] => name != null && byName.TryGetValue(name, out var s) ? s : null;
+
+    public bool isPlaying
+    {
+        get { for (int i = 0; i < states.Count; i++) if (states[i].enabled) return true; return false; }
+    }
+
+    public bool IsPlaying(string name) => this[name]?.enabled ?? false;
+
+    protected internal override void Start()
+    {
+        if (playAutomatically && clip != null && !isPlaying) Play(clip.name);
+    }
+
+    public bool Play() => clip != null && Play(clip.name);
+
+    /// <summary>Plays the clip from its current time (from 0 if it was not playing) and stops the others.</summary>
+    public bool Play(string name)
+    {
+        var s = this[name];
+        if (s == null) return false;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i] != s) { states[i].enabled = false; states[i].weight = 0; }
+        if (!s.enabled) s.time = 0;
+        s.enabled = true;
+        s.weight = 1; s.fadeTarget = 1; s.fadeSpeed = 0;
+        BringToTop(s);
+        Apply();
+        return true;
+    }
+
+    /// <summary>Fades the clip in over <paramref name="fadeLength"/> seconds while the others fade out.</summary>
+    public void CrossFade(string name, float fadeLength = 0.3f)
+    {
+        var s = this[name];
+        if (s == null) return;
+        if (fadeLength <= 0) { Play(name); return; }
+        for (int i = 0; i < states.Count; i++)
+        {
+            var o = states[i];
+            if (o == s || !o.enabled) continue;
+            o.fadeTarget = 0; o.fadeSpeed = 1f / fadeLength;
+        }
+        if (!s.enabled) { s.time = 0; s.weight = 0; }
+        s.enabled = true;
+        s.fadeTarget = 1; s.fadeSpeed = 1f / fadeLength;
+        BringToTop(s);
+    }
+
+    public void Stop()
+    {
+        for (int i = 0; i < states.Count; i++) { states[i].enabled = false; states[i].time = 0; states[i].weight = 0; }
+    }
+
+    public void Stop(string name)
+    {
+        var s = this[name];
+        if (s == null) return;
+        s.enabled = false; s.time = 0; s.weight = 0;
+    }
+
+    /// <summary>Applies the current time of every playing clip without advancing it.</summary>
+    public void Sample() => Apply();
+
+    protected internal override void LateUpdate()
+    {
+        float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        bool any = false;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (!s.enabled) continue;
+            any = true;
+            float before = s.time;
+            s.time += dt * s.speed;
+            if (s.fadeSpeed > 0)
+            {
+                s.weight = MoveTowards(s.weight, s.fadeTarget, s.fadeSpeed * dt);
+                if (s.weight == s.fadeTarget) s.fadeSpeed = 0;
+            }
+            FireEvents(s, before, s.time);
+            if (!Alive) return;
+        }
+        if (!any) return;
+        Apply();
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (!s.enabled) continue;
+            bool ended = s.wrapMode == WrapMode.Once && s.time >= s.clip.length;
+            bool faded = s.fadeTarget == 0 && s.weight <= 0;
+            if (ended || faded) { s.enabled = false; s.time = ended ? 0 : s.time; s.weight = 0; }
+        }
+    }
+
+    static float MoveTowards(float v, float target, float step) =>
+        v < target ? Math.Min(target, v + step) : Math.Max(target, v - step);
+
+    // states are kept in play order, so the clip played last (weighted) lands on top
+    void Apply()
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].enabled) ApplyState(states[i]);
+    }
+
+    void BringToTop(AnimationState s)
+    {
+        states.Remove(s);
+        states.Add(s);
+    }
+
+    void ApplyState(AnimationState s)
+    {
+        float t = s.LocalTime();
+        float w = Math.Clamp(s.weight, 0f, 1f);
+        var tracks = s.clip.tracks;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var tr = tracks[i];
+            var target = Resolve(tr.path);
+            if (target == null) continue;
+            float v = tr.Evaluate(t);
+            ApplyValue(target, tr.property, v, w);
+        }
+    }
+
+    Transform Resolve(string path)
+    {
+        if (path.Length == 0) return transform;
+        var t = transform;
+        int start = 0;
+        while (t != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            Transform next = null;
+            for (int c = 0; c < t.childCount; c++)
+            {
+                var ch = t.GetChild(c);
+                if (string.CompareOrdinal(ch.gameObject.name, 0, path, start, end - start) == 0 && ch.gameObject.name.Length == end - start) { next = ch; break; }
+            }
+            t = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return t;
+    }
+
+    static float Mix(float from, float to, float w) => w >= 1f ? to : from + (to - from) * w;
+
+    static void ApplyValue(Transform t, AnimProperty p, float v, float w)
+    {
+        switch (p)
+        {
+            case AnimProperty.PositionX: t.localPosition = new Vector3(Mix(t.localPosition.X, v, w), t.localPosition.Y, t.localPosition.Z); break;
+            case AnimProperty.PositionY: t.localPosition = new Vector3(t.localPosition.X, Mix(t.localPosition.Y, v, w), t.localPosition.Z); break;
+            case AnimProperty.PositionZ: t.localPosition = new Vector3(t.localPosition.X, t.localPosition.Y, Mix(t.localPosition.Z, v, w)); break;
+            case AnimProperty.Rotation: t.localRotation = Mix(t.localRotation, v, w); break;
+            case AnimProperty.ScaleX: t.localScale = new Vector3(Mix(t.localScale.X, v, w), t.localScale.Y, t.localScale.Z); break;
+            case AnimProperty.ScaleY: t.localScale = new Vector3(t.localScale.X, Mix(t.localScale.Y, v, w), t.localScale.Z); break;
+            case AnimProperty.Scale: t.localScale = new Vector3(Mix(t.localScale.X, v, w), Mix(t.localScale.Y, v, w), t.localScale.Z); break;
+            default:
+                var comps = t.gameObject.components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (p == AnimProperty.Alpha && comps[i] is IAlphaTarget at) { at.alpha = Mix(at.alpha, v, w); continue; }
+                    if (comps[i] is not IColorTarget ct) continue;
+                    var c = ct.color;
+                    switch (p)
+                    {
+                        case AnimProperty.ColorR: c.r = Mix(c.r, v, w); break;
+                        case AnimProperty.ColorG: c.g = Mix(c.g, v, w); break;
+                        case AnimProperty.ColorB: c.b = Mix(c.b, v, w); break;
+                        case AnimProperty.Alpha: c.a = Mix(c.a, v, w); break;
+                    }
+                    ct.color = c;
+                }
+                break;
+        }
+    }
+
+    void FireEvents(AnimationState s, float from, float to)
+    {
+        var evs = s.clip.events;
+        if (evs.Count == 0 || to <= from) return;
+        float len = s.clip.length;
+        if (s.wrapMode == WrapMode.Loop && len > 0)
+        {
+            // walk each cycle crossed this frame
+            float cycleStart = MathF.Floor(from / len) * len;
+            for (float c = cycleStart; c < to; c += len)
+                for (int i = 0; i < evs.Count; i++)
+                {
+                    float et = c + evs[i].time;
+                    if (et > from && et <= to) { Invoke(evs[i]); if (!Alive) return; }
+                }
+            return;
+        }
+        for (int i = 0; i < evs.Count; i++)
+        {
+            float et = evs[i].time;
+            if ((et > from || (from == 0 && et == 0)) && et <= to) { Invoke(evs[i]); if (!Alive) return; }
+        }
+    }
+
+    void Invoke(AnimationEvent e)
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count && Alive; i++)
+        {
+            var c = comps[i];
+            var m = EventMethod(c.GetType(), e.functionName);
+            if (m == null) continue;
+            try { m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { e.stringParameter } : noArgs); }
+            catch (TargetInvocationException ex)
+            {
+                var inner = ex.InnerException ?? ex;
+                Log.Current.Write(LogLevel.Exception, $"{inner.GetType().Name} in animation event {e.functionName} of {c}: {inner.Message}", inner.ToString());
+            }
+        }
+    }
+
+    static MethodInfo EventMethod(Type t, string name)
+    {
+        var key = (t, name);
+        if (eventCache.TryGetValue(key, out var m)) return m;
+        m = null;
+        foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (cand.Name != name) continue;
+            var ps = cand.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string))) { m = cand; break; }
+        }
+        eventCache[key] = m;
+        return m;
+    }
+}

@@ -1,0 +1,41 @@
+namespace Chipfall.Engine.Drawing;
+
+/// <summary>The play state of one clip on one Animation.</summary>
+public sealed class AnimationState
+{
+    public readonly AnimationClip clip;
+    public float time;
+    public float speed = 1f;
+    public float weight;
+    public bool enabled;
+    public WrapMode wrapMode;
+    internal float fadeTarget = 1f, fadeSpeed;
+
+    internal AnimationState(AnimationClip clip) { this.clip = clip; wrapMode = clip.wrapMode; }
+
+    public string name => clip.name;
+    public float length => clip.length;
+
+    public float normalizedTime
+    {
+        get => clip.length > 0 ? time / clip.length : 0f;
+        set => time = value * clip.length;
+    }
+
+    /// <summary>Clip-local time for sampling, after wrapping.</summary>
+    internal float LocalTime()
+    {
+        float len = clip.length;
+        if (len <= 0) return 0;
+        switch (wrapMode)
+        {
+            case WrapMode.Loop: { float t = time % len; return t < 0 ? t + len : t; }
+            case WrapMode.PingPong:
+            {
+                float t = time % (2 * len); if (t < 0) t += 2 * len;
+                return t > len ? 2 * len - t : t;
+            }
+            default: return Math.Clamp(time, 0, len);
+        }
+    }
+}

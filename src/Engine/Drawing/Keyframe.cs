@@ -1,0 +1,3 @@
+namespace Chipfall.Engine.Drawing;
+
+public readonly record struct Keyframe(float time, float value);

@@ -1,0 +1,3 @@
+namespace Chipfall.Engine.Drawing;
+
+public enum TextAlignment { Left, Center, Right }

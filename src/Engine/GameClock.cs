@@ -1,0 +1,31 @@
+namespace Chipfall.Engine;
+
+/// <summary>A host's clocks. Sums are kept in double so long sessions do not drift.</summary>
+public sealed class GameClock
+{
+    public float timeScale = 1f;
+    public float maximumDeltaTime = 1f / 3f;
+
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double time { get; private set; }
+    public double unscaledTime { get; private set; }
+    public double realtimeSinceStartup { get; private set; }
+    public int frameCount { get; private set; }
+
+    internal void BeginFrame(float realStep)
+    {
+        if (realStep < 0) realStep = 0;
+        realtimeSinceStartup += realStep;
+        float capped = realStep > maximumDeltaTime ? maximumDeltaTime : realStep;
+        unscaledDeltaTime = capped;
+        deltaTime = capped * (timeScale < 0 ? 0 : timeScale);
+    }
+
+    internal void EndFrame()
+    {
+        time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
+        frameCount++;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Chipfall.Engine.Hosts;
+
+public sealed class HostOptions
+{
+    public int Seed = 1;
+    public int ScreenWidth = 540;
+    public int ScreenHeight = 960;
+    /// <summary>Folder for preferences and other kept files; null keeps nothing on disk.</summary>
+    public string DataDir;
+    public bool Editor;
+    public bool Mute;
+    public bool Fullscreen;
+    /// <summary>Headless step in seconds of real time per frame.</summary>
+    public float FixedStep = 1f / 60f;
+    /// <summary>Echo log lines of at least this level to stderr.</summary>
+    public LogLevel EchoLevel = LogLevel.Warning;
+    public bool EchoLog = true;
+}

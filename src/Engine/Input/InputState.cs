@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Chipfall.Engine.Input;
+
+/// <summary>
+/// The input of the current frame: pointer, touches and keys. Hosts feed it once per frame;
+/// headless tests script it. Screen coordinates are pixels with the origin at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    enum Op { Down, Move, Up, KeyDown, KeyUp }
+    readonly Queue<(Op op, Vector2 p, Key key)> script = new();
+
+    bool pointerHeld, pointerWasHeld;
+    readonly HashSet<Key> held = new(), wasHeld = new();
+    readonly List<Touch> touches = new();
+    readonly List<char> typed = new();
+
+    public Vector2 mousePosition { get; private set; }
+    public float scrollDelta { get; private set; }
+    public bool IsTouchDevice { get; set; }
+    /// <summary>Characters typed this frame (text input).</summary>
+    public IReadOnlyList<char> typedChars => typed;
+
+    public bool GetMouseButton(int button) => button == 0 && pointerHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 && pointerHeld && !pointerWasHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && !pointerHeld && pointerWasHeld;
+
+    public int touchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+
+    public bool GetKey(Key k) => held.Contains(k);
+    public bool GetKeyDown(Key k) => held.Contains(k) && !wasHeld.Contains(k);
+    public bool GetKeyUp(Key k) => !held.Contains(k) && wasHeld.Contains(k);
+
+    // ---- host feed ----------------------------------------------------------------------
+
+    /// <summary>Starts a new frame of input: this frame's edges are measured against the last.</summary>
+    public void BeginFrame()
+    {
+        pointerWasHeld = pointerHeld;
+        wasHeld.Clear();
+        foreach (var k in held) wasHeld.Add(k);
+        typed.Clear();
+        scrollDelta = 0;
+        // ended touches last one frame
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) touches.RemoveAt(i);
+            else if (t.phase is TouchPhase.Began or TouchPhase.Moved) { t.phase = TouchPhase.Stationary; touches[i] = t; }
+        }
+    }
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        mousePosition = position;
+        pointerHeld = down;
+    }
+
+    public void SetKey(Key k, bool down) { if (down) held.Add(k); else held.Remove(k); }
+    public void AddTyped(char c) => typed.Add(c);
+    public void SetScroll(float delta) => scrollDelta = delta;
+
+    public void SetTouches(IReadOnlyList<Touch> now)
+    {
+        touches.Clear();
+        for (int i = 0; i < now.Count; i++) touches.Add(now[i]);
+    }
+
+    // ---- scripted input (headless) -----------------------------------------------------
+
+    public void PointerDown(Vector2 screenPoint) => script.Enqueue((Op.Down, screenPoint, Key.None));
+    public void PointerMove(Vector2 screenPoint) => script.Enqueue((Op.Move, screenPoint, Key.None));
+    public void PointerUp() => script.Enqueue((Op.Up, default, Key.None));
+    public void KeyDown(Key k) => script.Enqueue((Op.KeyDown, default, k));
+    public void KeyUp(Key k) => script.Enqueue((Op.KeyUp, default, k));
+    public void Type(string text) { foreach (var c in text) typedQueue.Enqueue(c); }
+    readonly Queue<char> typedQueue = new();
+
+    /// <summary>
+    /// Applies queued script events for this frame. Each press or release gets a frame of its
+    /// own so its edge is seen; moves before it apply in the same frame.
+    /// </summary>
+    internal void ApplyScripted()
+    {
+        BeginFrame();
+        while (typedQueue.Count > 0) typed.Add(typedQueue.Dequeue());
+        while (script.Count > 0)
+        {
+            var (op, p, key) = script.Dequeue();
+            switch (op)
+            {
+                case Op.Move: mousePosition = p; if (pointerHeld) MoveTouch(p); continue;
+                case Op.Down: SetPointer(p, true); BeginTouch(p); return;
+                case Op.Up: pointerHeld = false; EndTouch(); return;
+                case Op.KeyDown: held.Add(key); return;
+                case Op.KeyUp: held.Remove(key); return;
+            }
+        }
+    }
+
+    // Scripted pointers also appear as a touch when the device claims to be a touch device.
+    void BeginTouch(Vector2 p) { if (IsTouchDevice) touches.Add(new Touch { fingerId = 0, position = p, phase = TouchPhase.Began }); }
+    void MoveTouch(Vector2 p)
+    {
+        for (int i = 0; i < touches.Count; i++) { var t = touches[i]; t.position = p; t.phase = TouchPhase.Moved; touches[i] = t; }
+    }
+    void EndTouch()
+    {
+        for (int i = 0; i < touches.Count; i++) { var t = touches[i]; t.phase = TouchPhase.Ended; touches[i] = t; }
+    }
+}

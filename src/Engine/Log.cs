@@ -1,0 +1,18 @@
+using Chipfall.Engine.Hosts;
+
+namespace Chipfall.Engine;
+
+/// <summary>The running host's log. Without a host, lines go to stderr.</summary>
+public static class Log
+{
+    static readonly Logger fallback = new();
+
+    public static Logger Current => Host.Current?.Logger ?? fallback;
+
+    public static void Info(object message) => Current.Write(LogLevel.Info, message?.ToString());
+    public static void Warning(object message) => Current.Write(LogLevel.Warning, message?.ToString());
+    public static void Error(object message) => Current.Write(LogLevel.Error, message?.ToString());
+
+    public static void Exception(Exception ex) =>
+        Current.Write(LogLevel.Exception, ex.GetType().Name + ": " + ex.Message, ex.StackTrace ?? "");
+}

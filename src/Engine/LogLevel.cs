@@ -1,0 +1,3 @@
+namespace Chipfall.Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception }

@@ -1,0 +1,72 @@
+using System.Collections;
+using Chipfall.Engine.Hosts;
+
+namespace Chipfall.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a GameObject. Override the lifecycle methods; the scene calls them in
+/// the documented frame order.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; }
+    internal bool awoken, started, enableCalled, destroyed;
+    internal int updateIndex = -1;
+    internal readonly List<Routine> routines = new(0);
+    bool isEnabled = true;
+
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    /// <summary>False once the component or its object is destroyed.</summary>
+    public bool Alive => !destroyed && gameObject != null && gameObject.Alive;
+
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (value == isEnabled) return;
+            isEnabled = value;
+            if (!Alive || !awoken || !gameObject.activeInHierarchy) return;
+            if (value) gameObject.scene.CallEnable(this); else gameObject.scene.CallDisable(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => isEnabled && Alive && gameObject.activeInHierarchy;
+
+    // Ambient services of the running host.
+    protected Host host => Host.Current;
+    protected Scene Scene => gameObject.scene;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a frame routine; it runs at once up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator routine) => gameObject.scene.StartRoutine(this, routine);
+
+    public void StopRoutine(Routine routine)
+    {
+        if (routine == null || routine.owner != this) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        routines.Clear();
+    }
+
+    public static void Destroy(GameObject obj) { if (obj != null && obj.Alive) obj.Destroy(); }
+    public static void Destroy(Component c) { if (c != null && c.Alive) c.gameObject.scene.DestroyComponent(c); }
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}

@@ -1,0 +1,348 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Chipfall.Engine.Scene;
+
+/// <summary>
+/// The object graph of one host and its frame steps. Lookups are indexed (by name, by type) so
+/// no call scans the whole scene; destroyed entries leave holes that are compacted after a frame.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<Transform> roots = new();
+    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, List<Component>> byType = new();
+    readonly List<Component> updateList = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> startScratch = new();
+    readonly List<Routine> routines = new();
+    readonly GameClock clock;
+    long nextId;
+    int holes;
+    int frame;
+    bool inFrame;
+
+    static readonly Dictionary<(Type, string), MethodInfo[]> messageCache = new();
+
+    public Scene(GameClock clock) { this.clock = clock; }
+
+    public int Frame => frame;
+    public int RoutineCount => routines.Count;
+    public IReadOnlyList<Transform> Roots => roots;
+
+    internal long NextId() => ++nextId;
+    internal int RootIndex(Transform t) => roots.IndexOf(t);
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void RegisterObject(GameObject o) => AddByName(o, o.name);
+
+    void AddByName(GameObject o, string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<GameObject>(1);
+        // keep creation order so Find is stable across renames
+        int i = list.Count;
+        while (i > 0 && list[i - 1].id > o.id) i--;
+        list.Insert(i, o);
+    }
+
+    internal void Rename(GameObject o, string oldName, string newName)
+    {
+        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        AddByName(o, newName);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.updateIndex = updateList.Count;
+        updateList.Add(c);
+        pendingStart.Add(c);
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+            list.Add(c);
+        }
+    }
+
+    void UnregisterComponent(Component c)
+    {
+        if (c.updateIndex >= 0 && c.updateIndex < updateList.Count && updateList[c.updateIndex] == c)
+        {
+            updateList[c.updateIndex] = null;
+            holes++;
+        }
+        c.updateIndex = -1;
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            if (byType.TryGetValue(t, out var list)) list.Remove(c);
+    }
+
+    // ---- lookups ------------------------------------------------------------------------
+
+    /// <summary>The first active object of that name, in creation order, or null.</summary>
+    public GameObject Find(string name)
+    {
+        if (name == null || !byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].activeInHierarchy) return list[i];
+        return null;
+    }
+
+    /// <summary>Components of type T (or derived) on active objects, in creation order, into a caller's list.</summary>
+    public List<T> FindAll<T>(List<T> into) where T : Component
+    {
+        into.Clear();
+        if (!byType.TryGetValue(typeof(T), out var list)) return into;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.gameObject.activeInHierarchy) into.Add((T)c);
+        }
+        return into;
+    }
+
+    /// <summary>The first component of type T on an active object, or null.</summary>
+    public T FindFirst<T>() where T : Component
+    {
+        if (!byType.TryGetValue(typeof(T), out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].gameObject.activeInHierarchy) return (T)list[i];
+        return null;
+    }
+
+    /// <summary>How many live components of type T exist, active or not.</summary>
+    public int CountAll<T>() where T : Component => byType.TryGetValue(typeof(T), out var l) ? l.Count : 0;
+
+    // ---- lifecycle calls ----------------------------------------------------------------
+
+    internal void CallAwake(Component c)
+    {
+        if (c.awoken || !c.Alive) return;
+        c.awoken = true;
+        Guard(c, 0);
+    }
+
+    internal void CallEnable(Component c)
+    {
+        if (c.enableCalled || !c.Alive) return;
+        c.enableCalled = true;
+        Guard(c, 1);
+    }
+
+    internal void CallDisable(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        Guard(c, 2);
+    }
+
+    void Guard(Component c, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: c.Awake(); break;
+                case 1: c.OnEnable(); break;
+                case 2: c.OnDisable(); break;
+                case 3: c.OnDestroy(); break;
+                case 4: c.Start(); break;
+                case 5: c.Update(); break;
+                case 6: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            string step = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "OnDestroy", 4 => "Start", 5 => "Update", _ => "LateUpdate" };
+            Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} in {step} of {c}: {ex.Message}", ex.ToString());
+        }
+    }
+
+    // ---- destroy ------------------------------------------------------------------------
+
+    public void Destroy(GameObject o)
+    {
+        if (o == null || !o.Alive) return;
+        // children first, last to first, so a child's OnDestroy still sees its parent alive
+        var kids = o.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) Destroy(kids[i].gameObject);
+        for (int i = o.components.Count - 1; i >= 0; i--) Retire(o.components[i]);
+        o.components.Clear();
+        if (byName.TryGetValue(o.name, out var list)) list.Remove(o);
+        var parent = o.transform.parent;
+        if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
+        o.Alive = false;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (!c.Alive) return;
+        Retire(c);
+        c.gameObject.components.Remove(c);
+    }
+
+    void Retire(Component c)
+    {
+        if (c.destroyed) return;
+        c.StopAllRoutines();
+        if (c.enableCalled) CallDisable(c);
+        if (c.awoken) Guard(c, 3);
+        c.StopAllRoutines(); // OnDestroy may have started one
+        c.destroyed = true;
+        UnregisterComponent(c);
+    }
+
+    /// <summary>Destroys every object of the scene.</summary>
+    public void Clear()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (i < roots.Count) Destroy(roots[i].gameObject);
+        Compact();
+    }
+
+    // ---- routines -----------------------------------------------------------------------
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        if (body == null) throw new ArgumentNullException(nameof(body));
+        var r = new Routine(owner, body);
+        if (!owner.Alive || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error($"Routine could not start: {owner} is inactive or destroyed");
+            r.Stop();
+            return r;
+        }
+        owner.routines.Add(r);
+        // between frames, "next frame" is the frame about to run
+        r.Advance(inFrame ? frame : frame - 1, clock);
+        if (!r.IsDone) routines.Add(r);
+        return r;
+    }
+
+    // ---- messages -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Calls every parameterless method named <paramref name="methodName"/> on the object's
+    /// components; an IEnumerator result starts as a routine of its component.
+    /// </summary>
+    public void SendMessage(GameObject target, string methodName, bool requireReceiver = true)
+    {
+        if (target == null || !target.Alive) return;
+        bool received = false;
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            var methods = MethodsOf(c.GetType(), methodName);
+            for (int m = 0; m < methods.Length; m++)
+            {
+                received = true;
+                object result;
+                try { result = methods[m].Invoke(c, null); }
+                catch (TargetInvocationException ex)
+                {
+                    var inner = ex.InnerException ?? ex;
+                    Log.Current.Write(LogLevel.Exception, $"{inner.GetType().Name} in {methodName} of {c}: {inner.Message}", inner.ToString());
+                    continue;
+                }
+                if (result is IEnumerator e && c.Alive) StartRoutine(c, e);
+            }
+            if (!target.Alive) return;
+        }
+        if (!received && requireReceiver)
+            Log.Error($"SendMessage {methodName} has no receiver on {target.name}");
+    }
+
+    static MethodInfo[] MethodsOf(Type type, string name)
+    {
+        var key = (type, name);
+        if (messageCache.TryGetValue(key, out var found)) return found;
+        var list = new List<MethodInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.GetParameters().Length != 0 || m.IsGenericMethodDefinition) continue;
+                // an override and its base are one receiver
+                if (list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition())) continue;
+                list.Add(m);
+            }
+        }
+        found = list.ToArray();
+        messageCache[key] = found;
+        return found;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    internal void RunStarts()
+    {
+        inFrame = true;
+        startScratch.Clear();
+        startScratch.AddRange(pendingStart);
+        pendingStart.Clear();
+        for (int i = 0; i < startScratch.Count; i++)
+        {
+            var c = startScratch[i];
+            if (!c.Alive || c.started) continue;
+            if (c.enabled && c.gameObject.activeInHierarchy)
+            {
+                c.started = true;
+                Guard(c, 4);
+            }
+            else pendingStart.Add(c); // starts once it is enabled and active
+        }
+        startScratch.Clear();
+    }
+
+    internal void RunUpdates(bool late)
+    {
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updateList[i];
+            if (c == null || !c.started || !c.enableCalled) continue;
+            Guard(c, late ? 6 : 5);
+        }
+    }
+
+    internal void RunRoutines()
+    {
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            bool ready;
+            try { ready = r.Ready(frame, clock); }
+            catch (Exception ex)
+            {
+                Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} in wait condition of {r.owner}: {ex.Message}", ex.ToString());
+                r.Stop();
+                continue;
+            }
+            if (ready) r.Advance(frame, clock);
+        }
+    }
+
+    internal void EndFrame()
+    {
+        inFrame = false;
+        frame++;
+        Compact();
+    }
+
+    void Compact()
+    {
+        routines.RemoveAll(static r => r.IsDone);
+        if (holes == 0) return;
+        int w = 0;
+        for (int i = 0; i < updateList.Count; i++)
+        {
+            var c = updateList[i];
+            if (c == null) continue;
+            c.updateIndex = w;
+            updateList[w++] = c;
+        }
+        updateList.RemoveRange(w, updateList.Count - w);
+        holes = 0;
+    }
+}
