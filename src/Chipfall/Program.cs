@@ -1,10 +1,35 @@
+using Chipfall.Bench;
+using Chipfall.Cli;
+
 namespace Chipfall;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Chipfall");
-        return 0;
+        var o = CommandLine.Parse(args);
+        switch (o.command)
+        {
+            case Command.Help:
+                Console.Write(CommandLine.Usage);
+                return 0;
+            case Command.Invalid:
+                Console.Error.WriteLine("chipfall: " + o.error);
+                Console.Error.Write(CommandLine.Usage);
+                return 2;
+            case Command.Bench:
+                return BenchRunner.Run(Console.Out, Console.Error);
+            case Command.Levels:
+                return LevelsCommand(o.rest);
+            default:
+                return new GameLauncher(o).Run();
+        }
+    }
+
+    /// <summary>"levels ..." subcommands.</summary>
+    static int LevelsCommand(string[] rest)
+    {
+        Console.Error.WriteLine("not available yet");
+        return 2;
     }
 }

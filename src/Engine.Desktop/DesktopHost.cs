@@ -1,10 +1,217 @@
+using System.Diagnostics;
+using System.Numerics;
+using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
+using Raylib_cs;
 
 namespace Chipfall.Engine.Desktop;
 
-/// <summary>The host that opens a raylib window.</summary>
-public sealed class DesktopHost : Host
+/// <summary>
+/// The host that opens a raylib window: it feeds the real frame time, mouse, touches, keys and
+/// window size into the engine and paints each frame's draw list. The window opens in the
+/// constructor, so text measuring is the real font's from the first line of scene code.
+/// </summary>
+public sealed class DesktopHost : Host, IDisposable
 {
-    public DesktopHost(HostOptions options) : base(options) { }
-    protected override void SampleInput() { }
+    const string Title = "Chipfall";
+
+    readonly TextureCache textures = new();
+    readonly DesktopFonts fonts = new();
+    readonly DrawListRasterizer rasterizer;
+    readonly List<Touch> touches = new();
+    readonly List<Touch> lastTouches = new();
+    readonly Func<string, float, bool, float> previousMeasurer, measurer;
+    bool windowOpen;
+    bool captureThisFrame;
+    bool screenshotTaken;
+    long framesRun;
+
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public long MaxFrames { get; set; }
+    /// <summary>Where the last frame is saved as a PNG when the run ends; null saves nothing.</summary>
+    public string ScreenshotPath { get; set; }
+    /// <summary>True once the screenshot was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+    public long FramesRun => framesRun;
+    /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
+    public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
+
+    public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
+            throw new DesktopUnavailableException(
+                "no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run it under a desktop session or xvfb-run");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException(
+                $"the window could not be opened on display '{(string.IsNullOrEmpty(display) ? wayland : display)}' (no X server or OpenGL there?)");
+        windowOpen = true;
+        Raylib.SetWindowMinSize(160, 240);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        ScreenWidth = Raylib.GetScreenWidth();
+        ScreenHeight = Raylib.GetScreenHeight();
+
+        fonts.Load();
+        rasterizer = new DrawListRasterizer(textures, fonts);
+        previousMeasurer = TextMetrics.measurer;
+        measurer = MeasureWidth;
+        TextMetrics.measurer = measurer;
+        Audio = RaylibAudioDevice.Open(Options.Mute);
+    }
+
+    float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, <paramref name="keepGoing"/> says
+    /// stop or <see cref="MaxFrames"/> have run. Then the screenshot, if asked for, is saved.
+    /// </summary>
+    public void Run(Func<bool> keepGoing = null)
+    {
+        if (!windowOpen) throw new ObjectDisposedException(nameof(DesktopHost));
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            if (MaxFrames > 0 && framesRun >= MaxFrames) break;
+            if (keepGoing != null && !keepGoing()) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float step = first ? 1f / 60f : (float)(now - last);
+            first = false;
+            last = now;
+            captureThisFrame = ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
+            RunFrame(step);
+            framesRun++;
+        }
+        if (ScreenshotPath != null && !screenshotTaken)
+        {
+            // the run ended some other way: paint the state it ended in once more and keep that
+            captureThisFrame = true;
+            Paint();
+        }
+    }
+
+    protected override void SampleInput()
+    {
+        var input = Input;
+        input.BeginFrame();
+        if (Raylib.IsWindowResized() || ScreenWidth != Raylib.GetScreenWidth() || ScreenHeight != Raylib.GetScreenHeight())
+        {
+            ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        var m = Raylib.GetMousePosition();
+        input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetScroll(Raylib.GetMouseWheelMove());
+
+        var keys = KeyMap.pairs;
+        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
+
+        SampleTouches(input);
+    }
+
+    static void AddTyped(InputState input, int codepoint)
+    {
+        if (codepoint < 0x10000) { input.AddTyped((char)codepoint); return; }
+        int v = codepoint - 0x10000;
+        input.AddTyped((char)(0xD800 + (v >> 10)));
+        input.AddTyped((char)(0xDC00 + (v & 0x3FF)));
+    }
+
+    /// <summary>raylib reports the current points only; phases come from comparing with the last frame.</summary>
+    void SampleTouches(InputState input)
+    {
+        touches.Clear();
+        int n = Raylib.GetTouchPointCount();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            var pos = new Vector2(p.X, ScreenHeight - p.Y);
+            var phase = TouchPhase.Began;
+            for (int j = 0; j < lastTouches.Count; j++)
+            {
+                if (lastTouches[j].fingerId != id) continue;
+                phase = lastTouches[j].position == pos ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
+            }
+            touches.Add(new Touch { fingerId = id, position = pos, phase = phase });
+        }
+        for (int j = 0; j < lastTouches.Count; j++)
+        {
+            var old = lastTouches[j];
+            if (old.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            bool still = false;
+            for (int i = 0; i < touches.Count; i++) if (touches[i].fingerId == old.fingerId) { still = true; break; }
+            if (!still) touches.Add(new Touch { fingerId = old.fingerId, position = old.position, phase = TouchPhase.Ended });
+        }
+        lastTouches.Clear();
+        lastTouches.AddRange(touches);
+        input.SetTouches(touches);
+    }
+
+    protected override void Draw() => Paint();
+
+    void Paint()
+    {
+        Raylib.BeginDrawing();
+        var cam = Camera.main;
+        var bg = cam != null ? cam.backgroundColor : Color.black;
+        Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
+        BuildDrawList();
+        rasterizer.Paint(DrawList, ScreenHeight);
+        if (captureThisFrame) Capture();
+        Raylib.EndDrawing();
+        textures.EndFrame();
+        Audio.Update();
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>Reads the finished frame back before it is presented; the back buffer is undefined after the swap.</summary>
+    void Capture()
+    {
+        captureThisFrame = false;
+        screenshotTaken = true;
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ScreenshotSaved = Raylib.ExportImage(shot, ScreenshotPath);
+            if (!ScreenshotSaved) Log.Error($"Could not save the screenshot {ScreenshotPath}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot {ScreenshotPath}: {ex.Message}");
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    /// <summary>Closes the window and releases textures, fonts and the audio device.</summary>
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        Audio.Close();
+        Audio = new Audio.NullAudioDevice();
+        if (TextMetrics.measurer == measurer) TextMetrics.measurer = previousMeasurer;
+        textures.Clear();
+        fonts.Unload();
+        Raylib.CloseWindow();
+    }
 }

@@ -1,0 +1,33 @@
+namespace Chipfall.Bench;
+
+/// <summary>The "bench" command: runs every registered benchmark headless and prints its figures.</summary>
+public static class BenchRunner
+{
+    /// <summary>Every benchmark of the command, in the order they run. Add yours here.</summary>
+    public static readonly Func<IBenchmark>[] registered =
+    {
+        () => new EngineBenchmark(),
+    };
+
+    /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>
+    public static int Run(TextWriter output, TextWriter errors)
+    {
+        int failed = 0;
+        foreach (var make in registered)
+        {
+            IBenchmark bench = null;
+            try
+            {
+                bench = make();
+                foreach (var figure in bench.Run()) output.WriteLine(figure.ToString());
+            }
+            catch (Exception ex)
+            {
+                failed++;
+                errors.WriteLine($"bench {bench?.GetType().Name ?? "?"} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+            output.Flush();
+        }
+        return failed == 0 ? 0 : 1;
+    }
+}

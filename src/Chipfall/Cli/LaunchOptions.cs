@@ -1,0 +1,21 @@
+namespace Chipfall.Cli;
+
+/// <summary>The parsed command line. Unset numbers stay null so defaults are decided in one place.</summary>
+public sealed class LaunchOptions
+{
+    public Command command = Command.Play;
+    /// <summary>The one-line reason when <see cref="command"/> is Invalid.</summary>
+    public string error;
+
+    public int? level;
+    public int? seed;
+    public string dataDir;
+    public int? windowWidth, windowHeight;
+    public bool fullscreen;
+    public bool mute;
+    public bool editor;
+    public int? frames;
+    public string screenshot;
+    /// <summary>Arguments after a subcommand (for "levels").</summary>
+    public string[] rest = Array.Empty<string>();
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Chipfall.Engine.Desktop;
+
+/// <summary>
+/// The TrueType faces text is drawn with: fontconfig's bold and regular sans, else DejaVu from
+/// the usual places, else raylib's built-in font. A missing font never stops the game.
+/// </summary>
+sealed unsafe class DesktopFonts
+{
+    /// <summary>Glyphs are rasterised this tall and scaled down, so large text stays smooth.</summary>
+    const int BaseSize = 72;
+
+    static readonly string[] boldFallbacks =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+    };
+    static readonly string[] regularFallbacks =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+    };
+
+    Font bold, regular;
+    bool boldLoaded, regularLoaded;
+    byte[] utf8 = new byte[256];
+
+    public string BoldPath { get; private set; }
+    public bool UsesDefaultFont => !boldLoaded;
+
+    public void Load()
+    {
+        int[] codepoints = Codepoints();
+        BoldPath = FindFace("sans:bold", boldFallbacks);
+        boldLoaded = TryLoad(BoldPath, codepoints, out bold);
+        string regularPath = FindFace("sans", regularFallbacks);
+        regularLoaded = regularPath != BoldPath && TryLoad(regularPath, codepoints, out regular);
+        if (!boldLoaded)
+        {
+            Log.Warning("No TrueType font found; text uses raylib's built-in font");
+            bold = Raylib.GetFontDefault();
+        }
+        if (!regularLoaded) regular = bold;
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        // punctuation and symbols a game text may use
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191,
+            0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x266A, 0x25B6, 0x25C0, 0x2764, 0x221E });
+        return list.ToArray();
+    }
+
+    static string FindFace(string pattern, string[] fallbacks)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                string file = p.StandardOutput.ReadToEnd().Trim();
+                if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } }
+                if (file.Length > 0 && File.Exists(file) && IsTrueType(file)) return file;
+            }
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // no fontconfig on this machine: try the usual paths
+        }
+        foreach (var f in fallbacks) if (File.Exists(f)) return f;
+        return null;
+    }
+
+    // raylib reads .ttf and .otf; fontconfig may answer with a .pfb or .pcf face
+    static bool IsTrueType(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    static bool TryLoad(string path, int[] codepoints, out Font font)
+    {
+        font = default;
+        if (path == null) return false;
+        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning($"Could not load the font {path}");
+            return false;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    Font FaceOf(bool isBold) => isBold ? bold : regular;
+    float Spacing(float size) => boldLoaded ? 0f : size / 10f;
+
+    /// <summary>Puts the text, null-terminated UTF-8, into the reused buffer.</summary>
+    void Encode(string text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+    }
+
+    public Vector2 Measure(string text, float size, bool isBold)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        Encode(text);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(FaceOf(isBold), (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>
+    /// Draws text with its anchor at screen point <paramref name="at"/> (raylib pixels, y down);
+    /// an outline of some alpha is drawn first as offset copies around it.
+    /// </summary>
+    public void Draw(string text, Vector2 at, Vector2 anchor, float size, bool isBold, float rotation,
+        Raylib_cs.Color color, Raylib_cs.Color outline)
+    {
+        Encode(text);
+        var face = FaceOf(isBold);
+        float spacing = Spacing(size);
+        fixed (byte* p = utf8)
+        {
+            if (outline.A > 0)
+            {
+                float t = MathF.Max(1f, size / 18f);
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = i * (MathF.PI / 4f);
+                    var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * t;
+                    Raylib.DrawTextPro(face, (sbyte*)p, at + off, anchor, rotation, size, spacing, outline);
+                }
+            }
+            Raylib.DrawTextPro(face, (sbyte*)p, at, anchor, rotation, size, spacing, color);
+        }
+    }
+
+    public void Unload()
+    {
+        if (regularLoaded) Raylib.UnloadFont(regular);
+        if (boldLoaded) Raylib.UnloadFont(bold);
+        regularLoaded = boldLoaded = false;
+    }
+}
