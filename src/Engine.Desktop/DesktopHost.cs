@@ -39,11 +39,8 @@ public sealed class DesktopHost : Host, IDisposable
 
     public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
     {
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
-            throw new DesktopUnavailableException(
-                "no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run it under a desktop session or xvfb-run");
+        string problem = DisplayProbe.Problem();
+        if (problem != null) throw new DesktopUnavailableException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -51,8 +48,7 @@ public sealed class DesktopHost : Host, IDisposable
         int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
-            throw new DesktopUnavailableException(
-                $"the window could not be opened on display '{(string.IsNullOrEmpty(display) ? wayland : display)}' (no X server or OpenGL there?)");
+            throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");
         windowOpen = true;
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game

@@ -51,10 +51,10 @@ public sealed class TitleScene
         {
             // the holder places the chip, the child bobs under it
             var holder = new GameObject("TitleChip" + i);
-            holder.transform.localPosition = new Vector3(-2.5f + i, -0.9f, 0);
+            holder.transform.localPosition = new Vector3(-2.125f + i * 0.85f, -0.9f, 0);
             var chip = new GameObject("Chip", holder.transform);
             var sr = chip.AddComponent<SpriteRenderer>();
-            sr.sprite = new Sprite("title-chip" + i, i % 2 == 0 ? disc : square, 128f / 0.8f);
+            sr.sprite = new Sprite("title-chip" + i, i % 2 == 0 ? disc : square, 128f / 0.68f);
             sr.color = chipColors[i];
             sr.sortingLayerName = "Chips";
             sr.sortingOrder = i;
