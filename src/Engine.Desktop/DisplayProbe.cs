@@ -27,7 +27,10 @@ static unsafe class DisplayProbe
         var open = (delegate* unmanaged<byte*, IntPtr>)openPtr;
         var close = (delegate* unmanaged<IntPtr, int>)closePtr;
 
-        IntPtr dpy = open(null); // null: the DISPLAY variable
+        // named explicitly: the managed environment is what this process was told
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr dpy;
+        fixed (byte* n = name) dpy = open(n);
         if (dpy == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
         try
         {

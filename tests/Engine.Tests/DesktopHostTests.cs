@@ -1,0 +1,137 @@
+using System.Numerics;
+using Chipfall.Engine.Audio;
+using Chipfall.Engine.Desktop;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Scene;
+using Raylib = Raylib_cs.Raylib;
+using Xunit;
+
+namespace Chipfall.Engine.Tests;
+
+/// <summary>
+/// The real window, under Xvfb where no desktop runs. The tests share raylib's process-wide
+/// state and the text measurer, so they run alone, after the parallel ones.
+/// </summary>
+[Collection(Serial)]
+public class DesktopHostTests
+{
+    const string Serial = "desktop window";
+
+    [CollectionDefinition(Serial, DisableParallelization = true)]
+    public sealed class SerialCollection { }
+
+    /// <summary>A fact that needs a display: reported as skipped, with the reason, where there is none.</summary>
+    public sealed class DisplayFactAttribute : FactAttribute
+    {
+        public DisplayFactAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                Skip = "no display (DISPLAY and WAYLAND_DISPLAY unset); run under xvfb-run, as .ci/run does";
+        }
+    }
+
+    const int W = 320, H = 480; // orthographic size 5: 48 pixels a unit
+
+    [DisplayFact]
+    public void WindowDrawsTheSceneIntoTheScreenshot()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;
+        string shot = Path.Combine(dir, "frame.png");
+        var before = TextMetrics.measurer;
+        try
+        {
+            using (var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+            {
+                Assert.Equal(W, host.ScreenWidth);
+                Assert.Equal(H, host.ScreenHeight);
+                var cam = new GameObject("Main Camera").AddComponent<Camera>();
+                cam.backgroundColor = new Color(0, 0, 0.5f, 1);
+
+                var px = new byte[16 * 16 * 4];
+                for (int i = 0; i < px.Length; i++) px[i] = 255;
+                var sr = new GameObject("red").AddComponent<SpriteRenderer>();
+                sr.sprite = new Sprite("white", new Image(16, 16, px), 16f); // one unit
+                sr.color = new Color(1, 0, 0, 1);
+                sr.transform.localPosition = new Vector3(-1, 1, 0);
+
+                var text = new GameObject("label").AddComponent<TextRenderer>();
+                text.text = "Chipfall";
+                text.size = 1f;
+                text.color = Color.white;
+                text.transform.localPosition = new Vector3(0, -2, 0);
+
+                // the real font measures text; the estimate would give exactly 0.6 per character
+                Assert.NotSame(before, TextMetrics.measurer);
+                float wide = TextMetrics.Width("Chipfall", 40f);
+                Assert.InRange(wide, 80f, 400f);
+                Assert.NotEqual(8 * 40f * 0.6f, wide);
+
+                var beep = new AudioClip("beep", new float[4410], 1, 44100);
+                var source = new GameObject("audio").AddComponent<AudioSource>();
+                source.clip = beep;
+                source.Play();
+
+                host.MaxFrames = 5;
+                host.ScreenshotPath = shot;
+                host.Run();
+                Assert.Equal(5, host.FramesRun);
+                Assert.True(host.ScreenshotSaved);
+                Assert.True(host.Clock.frameCount == 5 && host.Clock.time > 0);
+                Assert.Contains(host.AudioLog, r => r.clip == "beep");
+            }
+            Assert.Same(before, TextMetrics.measurer);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(W, img.Width);
+                Assert.Equal(H, img.Height);
+                // world (-1, 1) is pixel (112, 288) from the bottom, row 192 from the top
+                var sprite = Raylib.GetImageColor(img, 112, 192);
+                Assert.True(sprite.R > 200 && sprite.G < 50 && sprite.B < 50, $"sprite pixel {sprite.R},{sprite.G},{sprite.B}");
+                var corner = Raylib.GetImageColor(img, 5, 5);
+                Assert.True(corner.R < 10 && corner.G < 10 && Math.Abs(corner.B - 128) < 6, $"background {corner.R},{corner.G},{corner.B}");
+
+                var colours = new HashSet<int>();
+                bool whiteText = false;
+                for (int y = 0; y < H; y += 3)
+                    for (int x = 0; x < W; x += 3)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        colours.Add(c.R << 16 | c.G << 8 | c.B);
+                        // the text sits around row 240 + 96 from the top
+                        if (y > 300 && y < 370 && c.R > 230 && c.G > 230 && c.B > 230) whiteText = true;
+                    }
+                Assert.True(colours.Count >= 5, $"only {colours.Count} colours on screen");
+                Assert.True(whiteText, "no white text pixels below the centre");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AMissingDisplayIsAClearErrorNotACrash()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            var none = Assert.Throws<DesktopUnavailableException>(() => new DesktopHost(new HostOptions { EchoLog = false }));
+            Assert.Contains("DISPLAY", none.Message);
+
+            Environment.SetEnvironmentVariable("DISPLAY", ":4711");
+            var wrong = Assert.Throws<DesktopUnavailableException>(() => new DesktopHost(new HostOptions { EchoLog = false }));
+            Assert.Contains(":4711", wrong.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
