@@ -73,12 +73,20 @@ public class DesktopHostTests
                 source.clip = beep;
                 source.Play();
 
-                host.MaxFrames = 5;
+                // steady frames of the window allocate nothing (Run itself starts a clock)
+                host.Run(() => host.FramesRun < 3);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                host.Run(() => host.FramesRun < 33);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                Assert.True(bytes < 512, $"{bytes} bytes allocated over 30 frames");
+                if (host.Audio.IsReal) Assert.True(host.Audio.Play(beep, 0.5f, true) > 0);
+
+                host.MaxFrames = 38;
                 host.ScreenshotPath = shot;
                 host.Run();
-                Assert.Equal(5, host.FramesRun);
+                Assert.Equal(38, host.FramesRun);
                 Assert.True(host.ScreenshotSaved);
-                Assert.True(host.Clock.frameCount == 5 && host.Clock.time > 0);
+                Assert.True(host.Clock.frameCount == 38 && host.Clock.time > 0.3);
                 Assert.Contains(host.AudioLog, r => r.clip == "beep");
             }
             Assert.Same(before, TextMetrics.measurer);
