@@ -15,6 +15,8 @@ namespace Chipfall.Engine.Desktop;
 public sealed class DesktopHost : Host, IDisposable
 {
     const string Title = "Chipfall";
+    /// <summary>raylib has one window per process.</summary>
+    static DesktopHost openHost;
 
     readonly TextureCache textures = new();
     readonly DesktopFonts fonts = new();
@@ -39,6 +41,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
     {
+        if (openHost != null) throw new InvalidOperationException("A desktop window is already open; dispose it first");
         string problem = DisplayProbe.Problem();
         if (problem != null) throw new DesktopUnavailableException(problem);
 
@@ -50,6 +53,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");
         windowOpen = true;
+        openHost = this;
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
@@ -209,5 +213,6 @@ public sealed class DesktopHost : Host, IDisposable
         textures.Clear();
         fonts.Unload();
         Raylib.CloseWindow();
+        openHost = null;
     }
 }
