@@ -48,7 +48,9 @@ public abstract class Selectable : Component
 
     internal void ApplyTint()
     {
-        if (targetGraphic == null || !targetGraphic.Alive) return;
+        // found late too, in case the graphic was added after the control
+        if (targetGraphic == null || !targetGraphic.Alive) targetGraphic = GetComponent<Graphic>();
+        if (targetGraphic == null) return;
         targetGraphic.tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
     }
 
