@@ -61,6 +61,7 @@ public abstract class Host
         Current = this;
         Clock.BeginFrame(realStep);
         SampleInput();
+        EventSystem.For(this).Process();
         Scene.RunStarts();
         Scene.RunUpdates(false);
         Scene.RunRoutines();

@@ -1,0 +1,3 @@
+namespace Chipfall.Engine.UI;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
