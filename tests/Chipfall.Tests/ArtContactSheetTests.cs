@@ -13,6 +13,15 @@ public class ArtContactSheetTests
         var png = ArtCanvas.EncodePng(sheet);
         var path = Path.Combine(AppContext.BaseDirectory, "art-contact-sheet.png");
         File.WriteAllBytes(path, png);
+        // A doubled crop of the pieces, to judge the detail.
+        using (var full = ArtCanvas.ToBitmap(sheet))
+        using (var zoom = new ArtCanvas(840 * 2, 560 * 2))
+        {
+            zoom.canvas.Scale(2f);
+            zoom.canvas.DrawBitmap(full, new SkiaSharp.SKRect(30, 30, 870, 590), new SkiaSharp.SKRect(0, 0, 840, 560),
+                new SkiaSharp.SKPaint { FilterQuality = SkiaSharp.SKFilterQuality.High });
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "art-contact-sheet-zoom.png"), ArtCanvas.EncodePng(zoom.ToImage()));
+        }
         Assert.True(png.Length > 1000);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }

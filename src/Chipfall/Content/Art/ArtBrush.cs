@@ -106,6 +106,22 @@ public static class ArtBrush
         c.Restore();
     }
 
+    /// <summary>
+    /// The first point on the way from <paramref name="wanted"/> to <paramref name="toward"/> that lies at least
+    /// <paramref name="margin"/> inside the path, so a highlight never floats off a narrow shape.
+    /// </summary>
+    public static SKPoint Inside(SKPath path, SKPoint wanted, SKPoint toward, float margin)
+    {
+        for (int k = 0; k <= 20; k++)
+        {
+            float t = k / 20f;
+            var p = new SKPoint(wanted.X + (toward.X - wanted.X) * t, wanted.Y + (toward.Y - wanted.Y) * t);
+            if (path.Contains(p.X, p.Y) && path.Contains(p.X - margin, p.Y) && path.Contains(p.X, p.Y - margin)
+                && path.Contains(p.X + margin, p.Y) && path.Contains(p.X, p.Y + margin)) return p;
+        }
+        return toward;
+    }
+
     /// <summary>A small bright sparkle point with a soft halo.</summary>
     public static void Glint(SKCanvas c, float x, float y, float r, float alpha = 1f)
     {
@@ -151,7 +167,8 @@ public static class ArtBrush
         if (gloss > 0f)
         {
             Gloss(c, body, new SKRect(cx - r * 0.62f, b.Top + b.Height * 0.05f, cx + r * 0.38f, b.Top + b.Height * 0.48f), 0.78f * gloss, 0.04f);
-            Glint(c, cx - r * 0.42f, b.Top + b.Height * 0.26f, r * 0.085f, 0.95f * gloss);
+            var g = Inside(body, new SKPoint(cx - r * 0.42f, b.Top + b.Height * 0.26f), new SKPoint(cx, cy), r * 0.12f);
+            Glint(c, g.X, g.Y, r * 0.085f, 0.95f * gloss);
         }
     }
 }

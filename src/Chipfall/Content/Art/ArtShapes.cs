@@ -103,10 +103,10 @@ public static class ArtShapes
     {
         var p = new SKPath();
         p.MoveTo(0f, -1.0f);
-        p.CubicTo(0.22f, -0.62f, 0.80f, -0.2f, 0.80f, 0.30f);
-        p.CubicTo(0.80f, 0.74f, 0.44f, 1.0f, 0f, 1.0f);
-        p.CubicTo(-0.44f, 1.0f, -0.80f, 0.74f, -0.80f, 0.30f);
-        p.CubicTo(-0.80f, -0.2f, -0.22f, -0.62f, 0f, -1.0f);
+        p.CubicTo(0.2f, -0.6f, 0.74f, -0.18f, 0.74f, 0.32f);
+        p.CubicTo(0.74f, 0.76f, 0.4f, 1.0f, 0f, 1.0f);
+        p.CubicTo(-0.4f, 1.0f, -0.74f, 0.76f, -0.74f, 0.32f);
+        p.CubicTo(-0.74f, -0.18f, -0.2f, -0.6f, 0f, -1.0f);
         p.Close();
         return p;
     }

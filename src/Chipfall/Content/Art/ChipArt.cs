@@ -29,11 +29,11 @@ public static class ChipArt
         switch (id)
         {
             case 0: using (var u = ArtShapes.Heart()) return ArtShapes.Place(u, cx, cy + r * 0.02f, r * 0.98f);
-            case 1: using (var u = ArtShapes.Leaf()) return ArtShapes.Place(u, cx, cy, r * 0.78f);
+            case 1: using (var u = ArtShapes.Leaf()) return ArtShapes.Place(u, cx, cy, r * 0.82f);
             case 2: using (var u = ArtShapes.Drop()) return ArtShapes.Place(u, cx, cy, r);
             case 3: return ArtShapes.Star(5, cx, cy + r * 0.08f, r * 1.08f, r * 0.52f, r * 0.16f);
-            case 4: return ArtShapes.Polygon(6, cx, cy, r, 0f, r * 0.14f);
-            default: using (var u = ArtShapes.Flower(5, 0.42f, 0.56f, 0.6f)) return ArtShapes.Place(u, cx, cy + r * 0.04f, r);
+            case 4: return ArtShapes.RoundedPolygon(Crystal(cx, cy, r), r * 0.16f);
+            default: using (var u = ArtShapes.Flower(5, 0.39f, 0.63f, 0.4f)) return ArtShapes.Place(u, cx, cy + r * 0.04f, r);
         }
     }
 
@@ -73,13 +73,15 @@ public static class ChipArt
             case 4:
             {
                 // Crystal facets: a lit table in the middle, bevels of different brightness around it.
-                var outer = ArtShapes.RegularPoints(6, cx, cy, r * 0.9f);
-                var inner = ArtShapes.RegularPoints(6, cx, cy - r * 0.04f, r * 0.5f);
-                for (int i = 0; i < 6; i++)
+                var outer = Crystal(cx, cy, r * 0.88f);
+                var inner = Crystal(cx, cy - r * 0.04f, r * 0.46f);
+                int n = outer.Length;
+                for (int i = 0; i < n; i++)
                 {
                     using var facet = new SKPath();
-                    facet.MoveTo(outer[i]); facet.LineTo(outer[(i + 1) % 6]); facet.LineTo(inner[(i + 1) % 6]); facet.LineTo(inner[i]); facet.Close();
-                    float light = i switch { 5 => 0.3f, 0 => 0.22f, 4 => 0.1f, 1 => 0f, _ => -0.25f };
+                    facet.MoveTo(outer[i]); facet.LineTo(outer[(i + 1) % n]); facet.LineTo(inner[(i + 1) % n]); facet.LineTo(inner[i]); facet.Close();
+                    // Lit from the upper left: that bevel brightest, the lower right one darkest.
+                    float light = i switch { 3 => 0.32f, 0 => 0.12f, 2 => -0.05f, _ => -0.3f };
                     var col = light >= 0 ? ArtColor.Alpha(SKColors.White, light) : ArtColor.Alpha(ArtColor.Darken(hue, 0.8f), -light);
                     ArtBrush.Fill(c, facet, col);
                 }
@@ -102,18 +104,26 @@ public static class ChipArt
         }
     }
 
+    /// <summary>Corners of the purple crystal: a tall rhombus, cut like a gem.</summary>
+    static SKPoint[] Crystal(float cx, float cy, float r)
+    {
+        var pts = ArtShapes.RegularPoints(4, 0, 0, r);
+        for (int i = 0; i < pts.Length; i++) pts[i] = new SKPoint(cx + pts[i].X * 0.9f, cy + pts[i].Y * 1.08f);
+        return pts;
+    }
+
     /// <summary>Area bomb: a round bomb in the colour with a lit fuse, the colour's emblem on its belly.</summary>
     public static void PaintSimpleBomb(ArtCanvas a, int id)
     {
         var c = a.canvas;
         var hue = Hues[id];
-        float cx = a.cx - 4f, cy = a.cy + 6f, r = R * 0.86f;
+        float cx = a.cx - 6f, cy = a.cy + 8f, r = R * 0.82f;
         // Fuse socket and cord first, so the body overlaps their root.
         float sx = cx + r * 0.6f, sy = cy - r * 0.6f;
         using (var cord = new SKPath())
         {
             cord.MoveTo(sx, sy);
-            cord.CubicTo(sx + r * 0.22f, sy - r * 0.32f, sx + r * 0.5f, sy - r * 0.2f, sx + r * 0.56f, sy - r * 0.5f);
+            cord.CubicTo(sx + r * 0.2f, sy - r * 0.3f, sx + r * 0.42f, sy - r * 0.18f, sx + r * 0.46f, sy - r * 0.46f);
             ArtBrush.Stroke(c, cord, ArtColor.Rgb(0x5A3A1E), r * 0.13f);
             ArtBrush.Stroke(c, cord, ArtColor.Rgb(0xD9B27A), r * 0.07f);
         }
@@ -130,9 +140,9 @@ public static class ChipArt
         }
         c.Restore();
         // The spark at the cord's end.
-        float px = sx + r * 0.56f, py = sy - r * 0.5f;
-        using (var flare = ArtShapes.Circle(px, py, r * 0.2f))
-            ArtBrush.Glow(c, flare, ArtColor.Rgb(0xFFB020, 220), r * 0.14f, SKBlurStyle.Normal);
+        float px = sx + r * 0.46f, py = sy - r * 0.46f;
+        using (var flare = ArtShapes.Circle(px, py, r * 0.16f))
+            ArtBrush.Glow(c, flare, ArtColor.Rgb(0xFFB020, 220), r * 0.1f, SKBlurStyle.Normal);
         ArtBrush.Twinkle(c, px, py, r * 0.3f, ArtColor.Rgb(0xFFF6C0));
         ArtBrush.Twinkle(c, px, py, r * 0.16f, SKColors.White);
         Emblem(c, id, cx, cy + r * 0.08f, r * 0.42f, hue);
@@ -145,7 +155,7 @@ public static class ChipArt
         var c = a.canvas;
         var hue = Hues[id];
         float cx = a.cx, cy = a.cy - 1f;
-        using var h = ArtShapes.DoubleArrow(R * 2.05f, R * 0.24f, R * 0.54f, R * 0.34f);
+        using var h = ArtShapes.DoubleArrow(R * 1.98f, R * 0.2f, R * 0.5f, R * 0.32f);
         using var v = new SKPath(h);
         v.Transform(SKMatrix.CreateRotationDegrees(90f));
         using var both = ArtShapes.Union(h, v);

@@ -85,8 +85,8 @@ public static class ScreenArt
     {
         var c = a.canvas;
         float w = a.width, h = a.height, lip = 9f;
-        var face = new SKRect(4f, 3f, w - 4f, h - 5f - lip);
-        var side = new SKRect(4f, 3f + lip, w - 4f, h - 5f);
+        var face = new SKRect(8f, 5f, w - 8f, h - 12f - lip);
+        var side = new SKRect(8f, 5f + lip, w - 8f, h - 12f);
         float radius = ButtonBorder - 8f;
         using var sidePath = ArtShapes.RoundedRect(side, radius);
         using var facePath = ArtShapes.RoundedRect(face, radius);

@@ -8,7 +8,7 @@ public static class TileArt
     /// <summary>Side of a cell picture in pixels (0.7 world units: neighbouring cells touch).</summary>
     public const int Cell = 140;
     /// <summary>Wall picture: 0.08 units thick, one cell long plus a little so joined walls meet.</summary>
-    public const int WallWidth = 20, WallLength = 148;
+    public const int WallWidth = 24, WallLength = 148;
 
     public static void PaintSlot(ArtCanvas a)
     {
@@ -138,9 +138,9 @@ public static class TileArt
     public static void PaintWall(ArtCanvas a)
     {
         var c = a.canvas;
-        var rect = new SKRect(2f, 3f, WallWidth - 2f, WallLength - 3f);
+        var rect = new SKRect(4f, 4f, WallWidth - 4f, WallLength - 4f);
         using var bar = ArtShapes.RoundedRect(rect, 7f);
-        ArtBrush.Shadow(c, bar, 1f, 1.5f, 1.6f, new SKColor(10, 0, 20, 150));
+        ArtBrush.Shadow(c, bar, 1f, 1f, 1.1f, new SKColor(10, 0, 20, 150));
         ArtBrush.FillLinear(c, bar, new SKPoint(rect.Left, 0), new SKPoint(rect.Right, 0),
             [ArtColor.Rgb(0xB87840), ArtColor.Rgb(0xF4C88A), ArtColor.Rgb(0xD49A58), ArtColor.Rgb(0x7A4620)], [0f, 0.3f, 0.6f, 1f]);
         c.Save();
