@@ -1,4 +1,5 @@
 using Chipfall.Content.Art;
+using SkiaSharp;
 using Xunit;
 
 namespace Chipfall.Tests;
@@ -18,8 +19,8 @@ public class ArtContactSheetTests
         using (var zoom = new ArtCanvas(840 * 2, 560 * 2))
         {
             zoom.canvas.Scale(2f);
-            zoom.canvas.DrawBitmap(full, new SkiaSharp.SKRect(30, 30, 870, 590), new SkiaSharp.SKRect(0, 0, 840, 560),
-                new SkiaSharp.SKPaint { FilterQuality = SkiaSharp.SKFilterQuality.High });
+            using var picture = SKImage.FromBitmap(full);
+            zoom.canvas.DrawImage(picture, new SKRect(30, 30, 870, 590), new SKRect(0, 0, 840, 560), new SKSamplingOptions(SKCubicResampler.Mitchell));
             File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "art-contact-sheet-zoom.png"), ArtCanvas.EncodePng(zoom.ToImage()));
         }
         Assert.True(png.Length > 1000);
