@@ -22,6 +22,9 @@ public class ArtContactSheetTests
             using var picture = SKImage.FromBitmap(full);
             zoom.canvas.DrawImage(picture, new SKRect(30, 30, 870, 590), new SKRect(0, 0, 840, 560), new SKSamplingOptions(SKCubicResampler.Mitchell));
             File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "art-contact-sheet-zoom.png"), ArtCanvas.EncodePng(zoom.ToImage()));
+            zoom.canvas.Clear(SKColors.Transparent);
+            zoom.canvas.DrawImage(picture, new SKRect(30, 590, 870, 1150), new SKRect(0, 0, 840, 560), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "art-contact-sheet-zoom2.png"), ArtCanvas.EncodePng(zoom.ToImage()));
         }
         Assert.True(png.Length > 1000);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
