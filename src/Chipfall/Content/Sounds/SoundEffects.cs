@@ -40,7 +40,7 @@ public static class SoundEffects
         Synth.Tone(b, 0f, 0.05f, 160f * pitch, 38f * pitch, Wave.Sine, new Adsr(0.002f, 0.28f, 0f, 0.35f), 1f, glide: 0.22f);
         Synth.Tone(b, 0f, 0.02f, 320f * pitch, 90f * pitch, Wave.Triangle, Adsr.Pluck(0.06f, 0.08f), 0.4f, glide: 0.08f);
         Synth.Noise(b, 0f, 0.04f, new Adsr(0.001f, 0.22f, 0f, 0.4f), 0.9f, seed, lowHz: 2500f, lowHzTo: 300f);
-        Synth.Noise(b, 0f, 0.002f, Adsr.Pluck(0.012f, 0.02f), 0.5f, seed * 7 + 1, highHz: 1500f);
+        Synth.Noise(b, 0f, 0.002f, Adsr.Pluck(0.012f, 0.02f), 0.5f, seed * 7 + 1, lowHz: 5000f, highHz: 1200f);
         Synth.SoftClip(b, 2.2f);
         Synth.Reverb(b, 0.5f, 0.5f, 0.2f);
         return Finish(b, 0.92f);
@@ -202,7 +202,7 @@ public static class SoundEffects
     public static float[] Buy(uint seed)
     {
         var b = Synth.Buffer(0.75f);
-        Synth.Noise(b, 0f, 0.003f, Adsr.Pluck(0.02f, 0.02f), 0.6f, seed, highHz: 3000f);
+        Synth.Noise(b, 0f, 0.003f, Adsr.Pluck(0.02f, 0.02f), 0.6f, seed, lowHz: 9000f, highHz: 3000f);
         Synth.Tone(b, 0f, 0.003f, 1800f, 1700f, Wave.Square, Adsr.Pluck(0.025f, 0.02f), 0.2f);
         // the "ching": inharmonic bell partials
         float[] partials = { 2093f, 2637f, 3520f, 4699f, 5588f };

@@ -71,6 +71,24 @@ public static class Synth
             float dt = f / Rate;
             float g0 = env.Level(t, gate) * gain, g1 = env.Level(k1 / (float)Rate, gate) * gain;
             float dg = (g1 - g0) / (k1 - k0);
+            if (wave == Wave.Sine)
+            {
+                // the common case, inlined by hand
+                var table = sineTable;
+                for (int k = k0; k < k1; k++, g0 += dg)
+                {
+                    if (j >= len) { if (!wrap) return; j = 0; }
+                    float x = phase * TableSize;
+                    int i = (int)x;
+                    if ((uint)i >= TableSize) i = TableSize - 1;
+                    float a = table[i];
+                    if (j >= 0) buf[j] += (a + (table[i + 1] - a) * (x - i)) * g0;
+                    j++;
+                    phase += dt;
+                    if (phase >= 1f) phase -= 1f;
+                }
+                continue;
+            }
             for (int k = k0; k < k1; k++, g0 += dg)
             {
                 if (j >= len) { if (!wrap) return; j = 0; }
@@ -210,15 +228,12 @@ public static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float size, float damp, float mix, bool circular = false)
     {
-        Span<int> combLen = stackalloc int[] { 1116, 1188, 1277, 1356 };
-        Span<int> apLen = stackalloc int[] { 556, 441 };
-        var combs = new float[4][];
-        var apBufs = new float[2][];
-        for (int c = 0; c < 4; c++) combs[c] = new float[combLen[c]];
-        for (int c = 0; c < 2; c++) apBufs[c] = new float[apLen[c]];
-        Span<int> combAt = stackalloc int[4];
-        Span<int> apAt = stackalloc int[2];
-        Span<float> combLp = stackalloc float[4];
+        // Written out comb by comb with plain locals: this runs over whole music loops, and the
+        // unrolled form is several times faster than loops over small arrays, even unoptimised.
+        float[] c0 = new float[1116], c1 = new float[1188], c2 = new float[1277], c3 = new float[1356];
+        float[] a0 = new float[556], a1 = new float[441];
+        int i0 = 0, i1 = 0, i2 = 0, i3 = 0, j0 = 0, j1 = 0;
+        float l0 = 0f, l1 = 0f, l2 = 0f, l3 = 0f;
         float fb = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
         int passes = circular ? 2 : 1;
         for (int pass = 0; pass < passes; pass++)
@@ -226,24 +241,15 @@ public static class Synth
             bool write = pass == passes - 1;
             for (int i = 0; i < buf.Length; i++)
             {
-                float x = buf[i] * 0.25f, wet = 0f;
-                for (int c = 0; c < 4; c++)
-                {
-                    var line = combs[c];
-                    float o = line[combAt[c]];
-                    combLp[c] = o + damp * (combLp[c] - o);
-                    line[combAt[c]] = x + fb * combLp[c];
-                    if (++combAt[c] == line.Length) combAt[c] = 0;
-                    wet += o;
-                }
-                for (int c = 0; c < 2; c++)
-                {
-                    var line = apBufs[c];
-                    float o = line[apAt[c]];
-                    line[apAt[c]] = wet + 0.5f * o;
-                    wet = o - 0.5f * wet;
-                    if (++apAt[c] == line.Length) apAt[c] = 0;
-                }
+                float x = buf[i] * 0.25f;
+                float o0 = c0[i0], o1 = c1[i1], o2 = c2[i2], o3 = c3[i3];
+                l0 = o0 + damp * (l0 - o0); c0[i0] = x + fb * l0; if (++i0 == c0.Length) i0 = 0;
+                l1 = o1 + damp * (l1 - o1); c1[i1] = x + fb * l1; if (++i1 == c1.Length) i1 = 0;
+                l2 = o2 + damp * (l2 - o2); c2[i2] = x + fb * l2; if (++i2 == c2.Length) i2 = 0;
+                l3 = o3 + damp * (l3 - o3); c3[i3] = x + fb * l3; if (++i3 == c3.Length) i3 = 0;
+                float wet = o0 + o1 + o2 + o3;
+                float p0 = a0[j0]; a0[j0] = wet + 0.5f * p0; wet = p0 - 0.5f * wet; if (++j0 == a0.Length) j0 = 0;
+                float p1 = a1[j1]; a1[j1] = wet + 0.5f * p1; wet = p1 - 0.5f * wet; if (++j1 == a1.Length) j1 = 0;
                 if (write) buf[i] += mix * wet;
             }
         }
