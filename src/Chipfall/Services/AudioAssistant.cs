@@ -1,14 +1,149 @@
+using System.Collections;
+using Chipfall.Engine;
+using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.Services;
 
-/// <summary>The game's sound service (placeholder until the sound set lands).</summary>
+/// <summary>
+/// The game's sound service: one music source, one effects source. Effects are asked for by
+/// sound key; a key that already sounded in the current short window is dropped, so a cascade
+/// that breaks twenty chips in one frame makes one crush and not twenty.
+/// </summary>
 public class AudioAssistant : Component
 {
     public static AudioAssistant main;
+    public static Dictionary<string, List<AudioClip>> data = new(StringComparer.Ordinal);
+    public static List<string> mixBuffer = new(16);
+    public static float mixBufferClearDelay = 0.05f;
 
-    /// <summary>Plays one effect of a sound key, at most once per short window.</summary>
-    public static void Shot(string clip) { }
+    public AudioSource music;
+    public AudioSource sfx;
+    public float musicVolume = 1f;
+    public AudioClip menuMusic;
+    public AudioClip fieldMusic;
 
-    public void PlayMusic(string track) { }
+    public List<AudioClip> chipHit = new();
+    public List<AudioClip> chipCrush = new();
+    public List<AudioClip> swapSuccess = new();
+    public List<AudioClip> swapFailed = new();
+    public List<AudioClip> bombCrush = new();
+    public List<AudioClip> crossBombCrush = new();
+    public List<AudioClip> colorBombCrush = new();
+    public List<AudioClip> createBomb = new();
+    public List<AudioClip> createCrossBomb = new();
+    public List<AudioClip> createColorBomb = new();
+    public List<AudioClip> timeWarrning = new();
+    public List<AudioClip> youWin = new();
+    public List<AudioClip> youLose = new();
+    public List<AudioClip> buy = new();
+
+    readonly List<AudioSource> sources = new(2);
+    Routine mixRoutine;
+    WaitSeconds mixWait;
+
+    /// <summary>Forgets the class-wide state so a new scene starts clean.</summary>
+    public static void ResetStatics()
+    {
+        main = null;
+        data.Clear();
+        mixBuffer.Clear();
+    }
+
+    protected override void Awake()
+    {
+        main = this;
+
+        gameObject.GetComponents(sources);
+        music = sources.Count > 0 ? sources[0] : null;
+        sfx = sources.Count > 1 ? sources[1] : null;
+
+        data.Clear();
+        data.Add("ChipHit", chipHit);
+        data.Add("ChipCrush", chipCrush);
+        data.Add("BombCrush", bombCrush);
+        data.Add("CrossBombCrush", crossBombCrush);
+        data.Add("ColorBombCrush", colorBombCrush);
+        data.Add("SwapSuccess", swapSuccess);
+        data.Add("SwapFailed", swapFailed);
+        data.Add("CreateBomb", createBomb);
+        data.Add("CreateCrossBomb", createCrossBomb);
+        data.Add("CreateColorBomb", createColorBomb);
+        data.Add("TimeWarrning", timeWarrning);
+        data.Add("YouWin", youWin);
+        data.Add("YouLose", youLose);
+        data.Add("Buy", buy);
+
+        mixRoutine = StartRoutine(MixBufferRoutine());
+    }
+
+    protected override void OnEnable()
+    {
+        // Deactivating the object ends its routines; without the clearing tick every key
+        // would stay suppressed for good once the object is active again.
+        if (mixRoutine != null && mixRoutine.IsDone) mixRoutine = StartRoutine(MixBufferRoutine());
+    }
+
+    /// <summary>Plays one clip of the sound key, unless the key already sounded in this window.</summary>
+    public static void Shot(string clip)
+    {
+        if (clip == null || !data.TryGetValue(clip, out var clips)) return;
+        if (mixBuffer.Contains(clip)) return;
+        if (clips == null || clips.Count == 0) return;
+        mixBuffer.Add(clip);
+        int index = Rng.Range(0, clips.Count);
+        var source = main != null ? main.sfx : null;
+        if (source == null || !source.Alive) return;
+        source.PlayOneShot(clips[index], 1f);
+    }
+
+    /// <summary>Switches the music to "Menu" or "Field"; the old track fades out first.</summary>
+    public void PlayMusic(string track)
+    {
+        AudioClip to = null;
+        if (track == "Menu") to = menuMusic;
+        else if (track == "Field") to = fieldMusic;
+        if (to == null) return;
+        StartRoutine(CrossFade(to));
+    }
+
+    /// <summary>Fades the current track out over one second of real time, then starts <paramref name="to"/>.</summary>
+    public IEnumerator CrossFade(AudioClip to)
+    {
+        if (music == null) yield break;
+        float remainder = 1f;
+        if (music.clip != null)
+        {
+            while (remainder > 0f)
+            {
+                music.volume = remainder * musicVolume;
+                remainder -= Time.unscaledDeltaTime;
+                yield return null;
+            }
+        }
+
+        // Assigning a clip alone would leave the old voice playing: a new track must be restarted.
+        bool changed = music.clip != to;
+        music.clip = to;
+        if (changed || !music.isPlaying) music.Play();
+
+        while (remainder < 0f)
+        {
+            music.volume = 0f;
+            remainder += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        music.volume = musicVolume;
+    }
+
+    /// <summary>Clears the record of sounded keys every <see cref="mixBufferClearDelay"/> seconds of game time.</summary>
+    public IEnumerator MixBufferRoutine()
+    {
+        while (true)
+        {
+            if (mixWait == null || mixWait.seconds != mixBufferClearDelay) mixWait = Wait.Seconds(mixBufferClearDelay);
+            yield return mixWait;
+            mixBuffer.Clear();
+        }
+    }
 }
