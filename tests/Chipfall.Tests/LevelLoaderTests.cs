@@ -92,6 +92,7 @@ public class LevelLoaderTests
     [InlineData("\"height\": 4 => \"height\": 13", "3.json: height: 13 is outside 1..12")]
     [InlineData("\"width\": 5 => \"width\": \"5\"", "3.json: width: must be a whole number, not a string")]
     [InlineData("\"moveCount\": 20 => \"moveCount\": 2.5", "3.json: moveCount: 2.5 is not a whole number")]
+    [InlineData("\"moveCount\": 20 => \"moveCount\": 30000000000", "3.json: moveCount: 30000000000 is far too big")]
     [InlineData("\"chipCount\": 5 => \"chipCount\": 0", "3.json: chipCount: 0 is outside 1..6")]
     [InlineData("\"chipCount\": 5 => \"chipCount\": 7", "3.json: chipCount: 7 is outside 1..6")]
     [InlineData("\"moveCount\": 20 => \"moveCount\": 0", "3.json: moveCount: 0: a Score level needs at least 1 move")]

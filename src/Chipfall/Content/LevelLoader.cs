@@ -164,7 +164,10 @@ public sealed class LevelLoader
         }
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out value))
         {
-            Problem(name, e.ValueKind == JsonValueKind.Number ? $"{e.GetRawText()} is not a whole number" : $"must be a whole number, not {Describe(e.ValueKind)}");
+            string why = e.ValueKind != JsonValueKind.Number ? $"must be a whole number, not {Describe(e.ValueKind)}"
+                : e.TryGetDouble(out double d) && Math.Abs(d) >= int.MaxValue && Math.Floor(d) == d ? $"{e.GetRawText()} is far too big"
+                : $"{e.GetRawText()} is not a whole number";
+            Problem(name, why);
             return false;
         }
         return true;
