@@ -24,6 +24,7 @@ public sealed class LevelLoader
     readonly List<LevelFileProblem> problems = new();
     readonly LevelProfile profile = new();
     readonly Dictionary<string, JsonElement> values = new();
+    bool sizeOk, targetOk;
 
     // Decoded layers in profile coordinates; a null layer could not be read.
     bool[,] slots;
@@ -180,8 +181,6 @@ public sealed class LevelLoader
         Problem(name, $"{value} is outside {min}..{max}{why}");
         return false;
     }
-
-    bool sizeOk, targetOk;
 
     static bool TryGoal(JsonElement e, out FieldTarget goal)
     {
