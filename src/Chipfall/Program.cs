@@ -29,7 +29,9 @@ public static class Program
     /// <summary>"levels ..." subcommands.</summary>
     static int LevelsCommand(string[] rest)
     {
-        Console.Error.WriteLine("not available yet");
+        if (rest.Length >= 1 && rest[0] == "check")
+            return Content.LevelCheck.Run(rest[1..], Console.Out);
+        Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: levels check [FILE|FOLDER ...]");
         return 2;
     }
 }

@@ -1,0 +1,105 @@
+using Chipfall.Board;
+
+namespace Chipfall.Content;
+
+/// <summary>
+/// Every level of a folder, in number order. Good levels are kept; a bad file only adds its
+/// problems and never keeps the others out.
+/// </summary>
+public sealed class LevelLibrary
+{
+    const string LevelsPath = "Content/Levels";
+
+    /// <summary>Good levels by rising number; <c>level</c> of each is its number.</summary>
+    public readonly List<LevelProfile> Levels = new();
+    /// <summary>Problems of the bad files and of the folder itself (missing numbers, odd names).</summary>
+    public readonly List<LevelFileProblem> Problems = new();
+    /// <summary>One result per level file read, good or bad, in number order.</summary>
+    public readonly List<LevelLoaderResult> Results = new();
+    public readonly string Folder;
+
+    LevelLibrary(string folder) { Folder = folder; }
+
+    /// <summary>
+    /// The shipped levels: next to the executable (the build copies them there), else the source
+    /// folder found by walking up from it, so tools and tests run from a checkout find them too.
+    /// </summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            string beside = Path.Combine(AppContext.BaseDirectory, LevelsPath);
+            if (HasLevels(beside)) return beside;
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                string source = Path.Combine(dir.FullName, "src", "Chipfall", LevelsPath);
+                if (HasLevels(source)) return source;
+            }
+            return beside;
+        }
+    }
+
+    static bool HasLevels(string folder)
+    {
+        try { return Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*" + LevelFile.Extension).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Loads every "N.json" of <paramref name="folder"/> (the shipped levels when null).</summary>
+    public static LevelLibrary Load(string folder = null)
+    {
+        var library = new LevelLibrary(folder ?? DefaultFolder);
+        library.LoadAll();
+        return library;
+    }
+
+    /// <summary>The good level numbered <paramref name="number"/>, or null.</summary>
+    public LevelProfile Get(int number)
+    {
+        foreach (var p in Levels) if (p.level == number) return p;
+        return null;
+    }
+
+    void LoadAll()
+    {
+        string shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(Folder));
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(Folder, "*" + LevelFile.Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Problems.Add(new LevelFileProblem(shown, "folder", "cannot be read: " + e.Message));
+            return;
+        }
+
+        var numbered = new List<(int number, string path)>();
+        foreach (var path in files)
+        {
+            string name = Path.GetFileName(path);
+            if (LevelFile.TryNumber(name, out int n)) numbered.Add((n, path));
+            else Problems.Add(new LevelFileProblem(name, "file", "a level file is named by its number, like 1.json; this one is not read"));
+        }
+        numbered.Sort((a, b) => a.number.CompareTo(b.number));
+        if (numbered.Count == 0)
+        {
+            Problems.Add(new LevelFileProblem(shown, "folder", "holds no level files"));
+            return;
+        }
+
+        int expected = 1;
+        foreach (var (number, path) in numbered)
+        {
+            // The level map numbers its buttons in order, so a gap would shift every later level.
+            for (; expected < number; expected++)
+                Problems.Add(new LevelFileProblem(expected + LevelFile.Extension, "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
+            expected = number + 1;
+
+            var result = LevelLoader.Load(path);
+            Results.Add(result);
+            if (result.Ok) Levels.Add(result.Profile);
+            else Problems.AddRange(result.Problems);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Chipfall.Board;
+using Chipfall.Content;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+/// <summary>The shipped levels as a set: every cell feature is used, and every slot can be refilled.</summary>
+public class LevelDesignTests
+{
+    static readonly List<LevelProfile> levels = LevelLibrary.Load().Levels;
+
+    public static IEnumerable<object[]> Numbers()
+    {
+        foreach (var p in levels) yield return new object[] { p.level };
+    }
+
+    [Fact]
+    public void TheSetUsesEveryCellFeatureGoalAndSize()
+    {
+        Assert.InRange(levels.Count, 8, 10);
+        var seen = new HashSet<string>();
+        foreach (var p in levels)
+        {
+            seen.Add("goal " + p.target);
+            seen.Add("colours " + p.chipCount);
+            if (p.width == 5 && p.height == 5) seen.Add("5x5");
+            if (p.width == 12 && p.height == 12) seen.Add("12x12");
+            for (int x = 0; x < p.width; x++)
+                for (int r = 0; r < p.height; r++)
+                {
+                    if (!p.GetSlot(x, r)) { seen.Add("hole"); continue; }
+                    if (p.GetJelly(x, r) > 0) seen.Add("jelly " + p.GetJelly(x, r));
+                    if (p.GetBlock(x, r) > 0) seen.Add("block " + p.GetBlock(x, r));
+                    if (p.GetPowerup(x, r) > 0) seen.Add("bomb " + p.GetPowerup(x, r));
+                    if (p.GetChip(x, r) > 0) seen.Add("fixed group");
+                    if (p.GetChip(x, r) < 0) seen.Add("empty start");
+                    if (p.GetWallV(x, r)) seen.Add("wallV");
+                    if (p.GetWallH(x, r)) seen.Add("wallH");
+                }
+        }
+        string[] wanted =
+        {
+            "goal Score", "goal Timer", "goal Jelly", "colours 4", "colours 5", "colours 6", "5x5", "12x12", "hole",
+            "jelly 1", "jelly 2", "jelly 3", "block 1", "block 2", "block 3", "bomb 1", "bomb 2", "bomb 3",
+            "fixed group", "empty start", "wallV", "wallH",
+        };
+        foreach (var w in wanted) Assert.Contains(w, seen);
+    }
+
+    [Fact]
+    public void TheFirstLevelIsAnEasyScoreLevel()
+    {
+        var first = levels[0];
+        Assert.Equal(FieldTarget.Score, first.target);
+        Assert.Equal(5, first.chipCount);
+        Assert.InRange(first.width, 8, 10);
+        Assert.InRange(first.moveCount, 25, 40);
+        Assert.InRange(first.firstStarScore, 1, 400); // ~30 moves on 9 x 9 score 400-900
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void EverySlotCanBeRefilled(int number)
+    {
+        var starved = Starved(LevelLoader.ToField(levels[number - 1]));
+        Assert.True(starved.Count == 0, $"{number}.json: never refilled: " + string.Join(", ", starved));
+    }
+
+    /// <summary>
+    /// Slots no chip can reach, in file terms "row R col C". Falling as the board does it: straight
+    /// down through linked slots, new chips only in the top row, and diagonal slides into a slot
+    /// nothing feeds from above, around an unwalled corner.
+    /// </summary>
+    static List<string> Starved(Field f)
+    {
+        int w = f.width, h = f.height;
+        var fed = new bool[w, h];
+        for (int y = h - 1; y >= 0; y--)
+            for (int x = 0; x < w; x++)
+            {
+                if (!Open(f, x, y)) continue;
+                if (y == h - 1) fed[x, y] = true;
+                else if (Linked(f, x, y, 0, 1) && Open(f, x, y + 1) && fed[x, y + 1]) fed[x, y] = true;
+                else fed[x, y] = SlideFrom(f, fed, x - 1, y + 1, +1) || SlideFrom(f, fed, x + 1, y + 1, -1);
+            }
+        var starved = new List<string>();
+        for (int y = h - 1; y >= 0; y--)
+            for (int x = 0; x < w; x++)
+                if (Open(f, x, y) && !fed[x, y]) starved.Add($"row {h - y} col {x + 1}");
+        return starved;
+    }
+
+    /// <summary>A slot that takes part in gravity: exists and holds no block.</summary>
+    static bool Open(Field f, int x, int y) => f.GetSlot(x, y) && f.blocks[x, y] == 0;
+
+    static bool WallOn(Field f, int x, int y, int dx, int dy)
+    {
+        if (dx == 1) return x < f.width - 1 && f.wallsV[x, y] && f.GetSlot(x + 1, y);
+        if (dx == -1) return x > 0 && f.wallsV[x - 1, y] && f.GetSlot(x - 1, y);
+        if (dy == 1) return y < f.height - 1 && f.wallsH[x, y] && f.GetSlot(x, y + 1);
+        return y > 0 && f.wallsH[x, y - 1] && f.GetSlot(x, y - 1);
+    }
+
+    /// <summary>Whether slot (x, y) links to its neighbour at (x + dx, y + dy), walls considered.</summary>
+    static bool Linked(Field f, int x, int y, int dx, int dy)
+    {
+        if (!f.GetSlot(x, y) || !f.GetSlot(x + dx, y + dy)) return false;
+        if (dx == 0 || dy == 0) return !WallOn(f, x, y, dx, dy);
+        // A diagonal is cut only by two walls meeting at the corner of one of its two slots.
+        bool here = WallOn(f, x, y, dx, 0) && WallOn(f, x, y, 0, dy);
+        bool there = WallOn(f, x + dx, y + dy, -dx, 0) && WallOn(f, x + dx, y + dy, 0, -dy);
+        return !here && !there;
+    }
+
+    /// <summary>A fed slot at (sx, sy) resting on a chip can slide its chip to (sx + dx, sy - 1).</summary>
+    static bool SlideFrom(Field f, bool[,] fed, int sx, int sy, int dx)
+    {
+        if (!Open(f, sx, sy) || !fed[sx, sy]) return false;
+        if (!Linked(f, sx, sy, 0, -1) || !Open(f, sx, sy - 1)) return false;
+        if (!Linked(f, sx, sy, dx, -1)) return false;
+        bool belowThenSide = Linked(f, sx, sy - 1, dx, 0);
+        bool sideThenBelow = Linked(f, sx, sy, dx, 0) && Linked(f, sx + dx, sy, 0, -1);
+        return belowThenSide || sideThenBelow;
+    }
+
+    [Theory]
+    // Under a three-wide wall or block row the middle slot has no open corner to slide through; two wide
+    // is fine, and a walled-in slot under a wall is cut off.
+    [InlineData("\"wallsH\": [\".___.\", \".....\", \".....\"]", "row 2 col 3")]
+    [InlineData("\"wallsH\": [\".__..\", \".....\", \".....\"]", "")]
+    [InlineData("\"wallsV\": [\".....\", \".|...\", \".....\"], \"wallsH\": [\".....\", \"._...\", \".....\"]", "")]
+    [InlineData("\"wallsV\": [\".....\", \"||...\", \".....\"], \"wallsH\": [\"._...\", \"._...\", \".....\"]", "row 2 col 2")]
+    [InlineData("\"blocks\": [\".....\", \".222.\", \".....\"]", "row 3 col 3")]
+    public void TheRefillModelFindsStarvedSlots(string layers, string expected)
+    {
+        string text = """
+            { "levelID": 1, "target": "Score", "width": 5, "height": 3, "chipCount": 5, "moveCount": 10, "duraction": 10,
+              "firstStarScore": 1, "secondStarScore": 2, "thirdStarScore": 3, "slots": ["#####", "#####", "#####"],
+            """ + layers + " }";
+        var result = LevelLoader.Parse(text, "1.json");
+        Assert.Empty(result.Problems);
+        Assert.Equal(expected, string.Join(", ", Starved(LevelLoader.ToField(result.Profile))));
+    }
+}

@@ -1,0 +1,87 @@
+using Chipfall.Content;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+public class LevelLibraryTests
+{
+    internal static string Good(int number) => LevelLoaderTests.Fixture.Replace("\"levelID\": 3", $"\"levelID\": {number}");
+
+    internal static string Folder(params (string name, string text)[] files)
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-levels-").FullName;
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text);
+        return dir;
+    }
+
+    [Fact]
+    public void ShippedLevelsAllLoadInNumberOrder()
+    {
+        var library = LevelLibrary.Load();
+        Assert.Empty(library.Problems);
+        Assert.InRange(library.Levels.Count, 8, 10);
+        for (int i = 0; i < library.Levels.Count; i++)
+        {
+            Assert.Equal(i + 1, library.Levels[i].level);
+            Assert.Equal(i + 1, library.Levels[i].levelID);
+        }
+        Assert.Same(library.Levels[9 - 1], library.Get(9));
+        Assert.Null(library.Get(99));
+    }
+
+    [Fact]
+    public void DefaultFolderIsTheCopyBesideTheBuild()
+    {
+        // The csproj copies the levels next to the executable; tests find that copy, not the sources.
+        string expected = Path.Combine(AppContext.BaseDirectory, "Content/Levels");
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(LevelLibrary.DefaultFolder));
+        Assert.True(File.Exists(Path.Combine(expected, "1.json")));
+    }
+
+    [Fact]
+    public void BadFilesAreReportedAndTheRestStillLoad()
+    {
+        string dir = Folder(
+            ("1.json", Good(1)),
+            ("2.json", Good(2).Replace("\"chipCount\": 5", "\"chipCount\": 9")),
+            ("3.json", "{ not json"),
+            ("5.json", Good(5)),
+            ("10.json", Good(10).Replace("..2..", "..5..")),
+            ("11.json", Good(11)),
+            ("notes.json", "{}"),
+            ("07.json", Good(7)),
+            ("readme.txt", "not a level"));
+        try
+        {
+            var library = LevelLibrary.Load(dir);
+            Assert.Equal(new[] { 1, 5, 11 }, library.Levels.Select(p => p.level));
+            Assert.Equal(new[] { "1.json", "2.json", "3.json", "5.json", "10.json", "11.json" }, library.Results.Select(r => r.File));
+            var lines = library.Problems.Select(p => p.ToString()).ToList();
+            Assert.Contains("2.json: chipCount: 9 is outside 1..6 (colours)", lines);
+            Assert.Contains(lines, l => l.StartsWith("3.json: json: line 1, position 3: "));
+            Assert.Contains(lines, l => l.StartsWith("4.json: file: missing"));
+            Assert.Contains(lines, l => l.StartsWith("6.json: file: missing"));
+            Assert.Contains(lines, l => l.StartsWith("9.json: file: missing"));
+            Assert.Contains(lines, l => l.StartsWith("10.json: blocks row 3 col 3: '5' is more than the 3 layers"));
+            Assert.Contains(lines, l => l.StartsWith("notes.json: file: a level file is named by its number"));
+            Assert.Contains(lines, l => l.StartsWith("07.json: file: a level file is named by its number"));
+            Assert.DoesNotContain(lines, l => l.Contains("readme"));
+            Assert.Equal(10, lines.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void MissingOrEmptyFolderIsAProblemNotAnException()
+    {
+        string dir = Folder();
+        try
+        {
+            Assert.Equal("folder: holds no level files", Tail(Assert.Single(LevelLibrary.Load(dir).Problems)));
+            Assert.StartsWith("folder: cannot be read", Tail(Assert.Single(LevelLibrary.Load(Path.Combine(dir, "gone")).Problems)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string Tail(LevelFileProblem p) => p.ToString().Substring(p.File.Length + 2);
+}
