@@ -57,11 +57,21 @@ public sealed class BoardFixture
 
     public BoardFixture Start(params string[] chips) => Start(Profile(chips));
 
-    /// <summary>Frames until the board is at rest (at least one frame).</summary>
-    public void Settle(float timeout = 30f)
+    /// <summary>
+    /// Frames until the board has been at rest for a few frames (as the session's own waits do):
+    /// the frame a destroyed chip frees its slot is at rest before gravity has seen the hole.
+    /// </summary>
+    public void Settle(float timeout = 30f, int restFrames = 6)
     {
-        host.Step();
-        host.StepUntil(() => Session.CanIWait(), timeout);
+        int rest = 0;
+        float passed = 0;
+        while (rest < restFrames)
+        {
+            if (passed > timeout) throw new TimeoutException($"The board did not come to rest within {timeout} s");
+            host.Step();
+            passed += Time.deltaTime;
+            rest = Session.CanIWait() ? rest + 1 : 0;
+        }
     }
 
     /// <summary>Resolves the best match again and again until none is left, settling in between.</summary>
