@@ -54,8 +54,6 @@ public class SlotGravity : Component
         shadow = false;
     }
 
-    static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-
     public void GravityReaction()
     {
         var session = SessionAssistant.main;
@@ -64,7 +62,7 @@ public class SlotGravity : Component
             if (session == null || !session.CanIGravity()) return;
             chip = slotForChip.chip;
             if (chip == null) return;
-            if (!Same(chip.transform.position, transform.position)) return;
+            if (!chip.IsAt(slotForChip)) return;
             var b = slot[Side.Bottom];
             if (b == null || !b.gravity) return;
             if (b.GetChip() != null)

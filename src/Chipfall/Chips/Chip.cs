@@ -62,13 +62,27 @@ public class Chip : Component
 
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
+    /// <summary>
+    /// Whether the chip sits exactly on the holder's slot. A held chip is the slot's child, so
+    /// its local position answers without walking the parents' matrices (slots are never scaled
+    /// or turned); any other chip is compared in world space.
+    /// </summary>
+    public bool IsAt(SlotForChip holder)
+    {
+        if (holder == null) return false;
+        var t = transform;
+        var ht = holder.transform;
+        if (t.parent == ht) return t.localPosition.LengthSquared() < Epsilon;
+        return Same(t.position, ht.position);
+    }
+
     public bool IsMatcheble()
     {
         if (destroing) return false;
         var session = SessionAssistant.main;
         if (session == null || session.gravity == 0) return true;
         if (move) return false;
-        if (parentSlot == null || !Same(transform.position, parentSlot.transform.position)) return false;
+        if (parentSlot == null || !IsAt(parentSlot)) return false;
         if (velocity != 0) return false;
         var sides = Utils.straightSides;
         for (int i = 0; i < sides.Length; i++)
@@ -138,22 +152,22 @@ public class Chip : Component
         var session = SessionAssistant.main;
         if (session == null || !session.isPlaying) return;
         float dt = Time.deltaTime;
-        var P = transform.position;
 
         if (impuls != Vector3.Zero && (impulsParent.Z != -1f || parentSlot != null))
         {
-            Wobble(session, dt, P);
+            Wobble(session, dt, transform.position);
             return;
         }
 
         if (!session.CanIGravity() || destroing || (session.matching > 0 && !move)) return;
         moveVector.X = 0; moveVector.Y = 0;
 
-        if (parentSlot == null || Same(P, parentSlot.transform.position))
+        if (parentSlot == null || IsAt(parentSlot))
         {
             if (move) Land(session);
             return;
         }
+        var P = transform.position;
 
         if (!move)
         {

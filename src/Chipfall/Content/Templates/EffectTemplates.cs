@@ -17,6 +17,7 @@ public static class EffectTemplates
         ps.duration = 0.2f;
         ps.startLifetime = 0.45f;
         ps.burstCount = count;
+        ps.maxParticles = count;
         ps.startSpeedMin = 1f;
         ps.startSpeedMax = 2.5f;
         ps.startSize = 0.16f;
