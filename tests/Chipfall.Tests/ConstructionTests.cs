@@ -155,5 +155,19 @@ public class ConstructionTests
         Assert.Equal("SimpleBomb", bomb.chipType);
         // the bomb is no simple chip: nothing left to turn
         Assert.Null(b.Fa.AddPowerup(Chipfall.Chips.Powerup.ColorBomb));
+
+        // a chip past its first tenth of destruction is no longer matching but has left its slot: never drawn
+        var d = new BoardFixture(5).Start("-.-", "-.-", "---");
+        d.Session.isPlaying = false;
+        var dying = d.ChipAt(1, 2);
+        var staying = d.ChipAt(1, 1);
+        dying.DestroyChip();
+        d.host.StepSeconds(0.15f);
+        Assert.False(dying.GetComponent<SimpleChip>().matching);
+        Assert.Null(dying.parentSlot);
+        for (int i = 0; i < 5 && staying.Alive; i++) Assert.NotNull(d.Fa.AddPowerup(Chipfall.Chips.Powerup.CrossBomb));
+        Assert.False(staying.Alive);
+        Assert.Equal("CrossBomb", d.ChipAt(1, 1).chipType);
+        Assert.Equal(0, d.Errors);
     }
 }
