@@ -1,0 +1,125 @@
+using Chipfall.Board;
+using Chipfall.Chips;
+using Chipfall.Engine.Hosts;
+using Chipfall.Session;
+
+namespace Chipfall.Bench;
+
+/// <summary>
+/// The board's frame cost at rest and while a long cascade resolves, what a resting frame
+/// allocates, and the cost of one full match search.
+/// </summary>
+public sealed class BoardBenchmark : IBenchmark
+{
+    public int restFrames = 3000;
+    public int cascadeFrames = 3000;
+    public int searches = 5000;
+
+    static LevelProfile FullBoard(int colors)
+    {
+        var p = new LevelProfile { width = 12, height = 12, chipCount = colors };
+        return p;
+    }
+
+    static (HeadlessHost host, GameScene game) NewGame(int seed, int colors)
+    {
+        var host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
+        var game = GameScene.Build(host);
+        game.StartLevel(FullBoard(colors));
+        return (host, game);
+    }
+
+    static void SettleFor(HeadlessHost host, int restFrames, int limit = 20000)
+    {
+        int rest = 0;
+        for (int i = 0; i < limit && rest < restFrames; i++)
+        {
+            host.Step();
+            rest = SessionAssistant.main.CanIWait() ? rest + 1 : 0;
+        }
+    }
+
+    /// <summary>The match loop's inner step: resolve the best solution until none is left.</summary>
+    static int ResolveMatches(SessionAssistant s)
+    {
+        int n = 0;
+        while (s.CanIMatch())
+        {
+            var list = s.FindSolutions();
+            if (list.Count == 0) break;
+            var best = list[0];
+            for (int i = 1; i < list.Count; i++) if (list[i].potencial > best.potencial) best = list[i];
+            s.MatchSolution(best);
+            n++;
+        }
+        return n;
+    }
+
+#pragma warning disable RS0030 // wall time is what a benchmark measures
+    /// <summary>Runs the step for a while of wall time so the measured code is fully compiled.</summary>
+    static void WarmUp(Action step, double milliseconds = 600)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalMilliseconds < milliseconds) step();
+    }
+
+    public IEnumerable<BenchFigure> Run()
+    {
+        var figures = new List<BenchFigure>();
+
+        // a settled six-colour board
+        var (host, _) = NewGame(7, 6);
+        SettleFor(host, 120);
+        WarmUp(host.Step);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < restFrames; i++) host.Step();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        figures.Add(new BenchFigure("board.rest.frame", sw.Elapsed.TotalMilliseconds * 1e6 / restFrames, "ns/frame"));
+        figures.Add(new BenchFigure("board.rest.alloc", bytes / (double)restFrames, "B/frame"));
+
+        // one full search on the same board (no line on it)
+        var session = SessionAssistant.main;
+        WarmUp(() => session.FindSolutions());
+        sw.Restart();
+        for (int i = 0; i < searches; i++) session.FindSolutions();
+        sw.Stop();
+        figures.Add(new BenchFigure("match.find", sw.Elapsed.TotalMilliseconds * 1e6 / searches, "ns"));
+
+        // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
+        // compiles the paths, the second, from the same seed, is measured
+        Cascade(500, out _, out _);
+        Cascade(cascadeFrames, out double nsPerFrame, out int resolved);
+        figures.Add(new BenchFigure("board.cascade.frame", nsPerFrame, "ns/frame"));
+        figures.Add(new BenchFigure("board.cascade.matches", resolved, "matches"));
+        return figures;
+    }
+
+    void Cascade(int frames, out double nsPerFrame, out int resolved)
+    {
+        var (host, _) = NewGame(11, 4);
+        SettleFor(host, 10);
+        var session = SessionAssistant.main;
+        var fa = FieldAssistant.main;
+        int row = 0;
+        resolved = 0;
+        double ms = 0;
+        var frameWatch = new System.Diagnostics.Stopwatch();
+        for (int f = 0; f < frames; f++)
+        {
+            frameWatch.Restart();
+            host.Step();
+            resolved += ResolveMatches(session);
+            if (session.CanIWait())
+            {
+                row = (row + 5) % 12;
+                for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
+            }
+            frameWatch.Stop();
+            ms += frameWatch.Elapsed.TotalMilliseconds;
+        }
+        nsPerFrame = ms * 1e6 / frames;
+    }
+#pragma warning restore RS0030
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Chipfall.Chips;
+using Chipfall.Engine;
+using Chipfall.Engine.Scene;
+using Chipfall.Session;
+
+namespace Chipfall.Board;
+
+/// <summary>Feeds a new chip into its empty top-row slot, at most every delay seconds.</summary>
+public class SlotGenerator : Component
+{
+    public Slot slot;
+    public SlotForChip slotForChip;
+    public Chip chip;
+    public bool auto;
+    public float lastTime = -10f;
+    public float delay = 0.15f;
+
+    static readonly Vector3 spawnLift = new(0f, 0.2f, 0f);
+
+    protected override void Awake()
+    {
+        slot = GetComponent<Slot>();
+        slotForChip = GetComponent<SlotForChip>();
+    }
+
+    protected override void Update()
+    {
+        var session = SessionAssistant.main;
+        if (session == null || !session.CanIGravity()) return;
+        chip = slotForChip.chip;
+        if (chip != null || slot.block != null) return;
+        if (Time.time < lastTime + delay) return;
+        lastTime = Time.time;
+        if (!auto && slot.y != FieldAssistant.height - 1)
+        {
+            Destroy(this);
+            return;
+        }
+        FieldAssistant.main?.GetNewSimpleChip(slot.x, slot.y, transform.position + spawnLift);
+    }
+}

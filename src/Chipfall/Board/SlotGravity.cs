@@ -1,0 +1,101 @@
+using System.Numerics;
+using Chipfall.Chips;
+using Chipfall.Engine;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Scene;
+using Chipfall.Session;
+
+namespace Chipfall.Board;
+
+/// <summary>Hands the slot's chip on to an empty slot below, straight or diagonally past obstacles.</summary>
+public class SlotGravity : Component
+{
+    public Slot slot;
+    public SlotForChip slotForChip;
+    public Chip chip;
+    /// <summary>The slot cannot be fed straight from the top row.</summary>
+    public bool shadow;
+
+    static readonly List<SlotGravity> all = new();
+
+    protected override void Awake()
+    {
+        slot = GetComponent<Slot>();
+        slotForChip = GetComponent<SlotForChip>();
+    }
+
+    protected override void Start() { Shading(); }
+
+    protected override void Update() { GravityReaction(); }
+
+    public static void Reshading()
+    {
+        var scene = Host.Current?.Scene;
+        if (scene == null) return;
+        scene.FindAll(all);
+        for (int i = 0; i < all.Count; i++) all[i].Shading();
+        all.Clear();
+    }
+
+    public static void ResetStatics() { all.Clear(); }
+
+    public void Shading()
+    {
+        var fa = FieldAssistant.main;
+        int H = FieldAssistant.height;
+        int x = slot.x, y = slot.y;
+        if (slot[Side.Top] == null && y != H - 1) { shadow = true; return; }
+        for (int yy = y + 1; yy < H; yy++)
+        {
+            var s = fa?.GetSlot(x, yy);
+            if (s == null || !s.gravity) { shadow = true; return; }
+            if (s[Side.Top] == null && yy != H - 1) { shadow = true; return; }
+        }
+        shadow = false;
+    }
+
+    public void GravityReaction()
+    {
+        var session = SessionAssistant.main;
+        while (true)
+        {
+            if (session == null || !session.CanIGravity()) return;
+            chip = slotForChip.chip;
+            if (chip == null) return;
+            if (!chip.IsAt(slotForChip)) return;
+            var b = slot[Side.Bottom];
+            if (b == null || !b.gravity) return;
+            if (b.GetChip() != null)
+            {
+                if (Rng.value > 0.5f) { SlideLeft(); SlideRight(); }
+                else { SlideRight(); SlideLeft(); }
+                return;
+            }
+            b.SetChip(chip);
+        }
+    }
+
+    public void SlideLeft() => Slide(Side.BottomLeft, Side.Left);
+    public void SlideRight() => Slide(Side.BottomRight, Side.Right);
+
+    void Slide(Side diagonal, Side across)
+    {
+        if (chip == null) return;
+        var d = slot[diagonal];
+        if (d == null || !d.gravity) return;
+        var bottom = slot[Side.Bottom];
+        var beside = slot[across];
+        bool around = (bottom != null && bottom[across] != null) || (beside != null && beside[Side.Bottom] != null);
+        if (!around) return;
+        if (d.GetChip() != null) return;
+        if (!d.GetShadow()) return;
+        if (d.GetChipShadow()) return;
+        if (slot.GetShadow())
+        {
+            var top = slot[Side.Top];
+            if (top != null && top.GetChip() != null) return;
+        }
+        if (bottom != null && bottom.gravity && bottom.GetChip() == null) return;
+        d.SetChip(chip);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Engine;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Scene;
+using Chipfall.Services;
+using Chipfall.Session;
+using Color = Chipfall.Engine.Color;
+
+namespace Chipfall.Chips;
+
+/// <summary>
+/// What every piece shares: colour, holder, motion state and the way out. What a piece does when
+/// destroyed is its kind component's answer to "DestroyChipFunction".
+/// </summary>
+public class Chip : Component
+{
+    public static float velocityLimit = 12f;
+
+    public static readonly Color[] colors =
+    {
+        new(0.75f, 0.3f, 0.3f, 1f),
+        new(0.3f, 0.75f, 0.3f, 1f),
+        new(0.3f, 0.5f, 0.75f, 1f),
+        new(0.75f, 0.75f, 0.3f, 1f),
+        new(0.75f, 0.3f, 0.75f, 1f),
+        new(0.75f, 0.6f, 0.3f, 1f),
+    };
+
+    public SlotForChip parentSlot;
+    public string chipType = "None";
+    public int id;
+    public int powerId;
+    public bool move;
+    public int movementID;
+    public Vector3 impuls;
+    public Vector3 impulsParent = new(0, 0, -1);
+    public Vector3 startPosition, moveVector, lastPosition, zVector;
+    public bool destroing;
+    public float velocity;
+    public float acceleration = 14f;
+
+    /// <summary>Board generation the chip's gravity unit was counted in.</summary>
+    internal int gravityGeneration;
+
+    const float Epsilon = 1e-10f;
+
+    public static void ResetStatics() { velocityLimit = 12f; }
+
+    protected override void Awake()
+    {
+        move = true;
+        velocity = 1f;
+        SessionAssistant.main?.GravityUp(ref gravityGeneration);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (move) SessionAssistant.main?.GravityDown(gravityGeneration);
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
+
+    /// <summary>
+    /// Whether the chip sits exactly on the holder's slot. A held chip is the slot's child, so
+    /// its local position answers without walking the parents' matrices (slots are never scaled
+    /// or turned); any other chip is compared in world space.
+    /// </summary>
+    public bool IsAt(SlotForChip holder)
+    {
+        if (holder == null) return false;
+        var t = transform;
+        var ht = holder.transform;
+        if (t.parent == ht) return t.localPosition.LengthSquared() < Epsilon;
+        return Same(t.position, ht.position);
+    }
+
+    public bool IsMatcheble()
+    {
+        if (destroing) return false;
+        var session = SessionAssistant.main;
+        if (session == null || session.gravity == 0) return true;
+        if (move) return false;
+        if (parentSlot == null || !IsAt(parentSlot)) return false;
+        if (velocity != 0) return false;
+        var sides = Utils.straightSides;
+        for (int i = 0; i < sides.Length; i++)
+        {
+            var n = parentSlot[sides[i]];
+            if (n != null && n.gravity && !n.GetShadow() && n.GetChip() == null) return false;
+        }
+        return true;
+    }
+
+    public int GetPotencial() => GetPotencial(powerId);
+
+    public static int GetPotencial(int i) => i switch { 0 => 1, 1 => 7, 2 => 12, 3 => 30, _ => 0 };
+
+    public void ParentRemove()
+    {
+        if (parentSlot == null) return;
+        parentSlot.chip = null;
+        parentSlot = null;
+    }
+
+    public void DestroyChip()
+    {
+        if (destroing) return;
+        destroing = true;
+        gameObject.SendMessage("DestroyChipFunction", true);
+    }
+
+    public void HideChip()
+    {
+        if (destroing) return;
+        destroing = true;
+        ParentRemove();
+        Destroy(gameObject);
+    }
+
+    public void SetScore(float s)
+    {
+        if (id < 0 || id > 5) return;
+        int v = (int)MathF.Round(SessionAssistant.scoreC * s, MidpointRounding.ToEven);
+        var session = SessionAssistant.main;
+        if (session != null) session.score += v;
+        ScoreBubble.Bubbling(v, transform, id);
+    }
+
+    public void Flashing(int eventCount) => StartRoutine(FlashingUntil(eventCount));
+
+    IEnumerator FlashingUntil(int eventCount)
+    {
+        var anim = GetComponent<Animation>();
+        if (anim == null) yield break;
+        anim.Play("Flashing");
+        while (SessionAssistant.main != null && SessionAssistant.main.eventCount == eventCount) yield return null;
+        if (!Alive) yield break;
+        var state = anim["Flashing"];
+        if (state == null) yield break;
+        while (state.length > 0 && state.time % state.length > 0.1f) yield return null;
+        state.time = 0;
+        yield return null;
+        anim.Stop("Flashing");
+    }
+
+    // ---- motion -------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        var session = SessionAssistant.main;
+        if (session == null || !session.isPlaying) return;
+        float dt = Time.deltaTime;
+
+        if (impuls != Vector3.Zero && (impulsParent.Z != -1f || parentSlot != null))
+        {
+            Wobble(session, dt, transform.position);
+            return;
+        }
+
+        if (!session.CanIGravity() || destroing || (session.matching > 0 && !move)) return;
+        moveVector.X = 0; moveVector.Y = 0;
+
+        if (parentSlot == null || IsAt(parentSlot))
+        {
+            if (move) Land(session);
+            return;
+        }
+        var P = transform.position;
+
+        if (!move)
+        {
+            move = true;
+            session.GravityUp(ref gravityGeneration);
+            velocity = 2f;
+        }
+        velocity = MathF.Min(velocity + acceleration * dt, velocityLimit);
+        lastPosition = P;
+
+        var T = parentSlot.transform.position;
+        float step = velocity * dt;
+        if (MathF.Abs(P.X - T.X) < step) P.X = T.X;
+        if (MathF.Abs(P.Y - T.Y) < step) P.Y = T.Y;
+
+        if (Same(P, T))
+        {
+            // arrived: let the slot hand the chip on at once so it does not stop in passing
+            transform.position = P;
+            var holder = parentSlot;
+            holder.slot?.slotGravity?.GravityReaction();
+            if (parentSlot != holder)
+            {
+                P = lastPosition;
+                if (parentSlot == null) { transform.position = P; return; }
+                T = parentSlot.transform.position;
+            }
+        }
+
+        moveVector.X = P.X < T.X ? 10f : P.X > T.X ? -10f : 0f;
+        moveVector.Y = P.Y < T.Y ? 10f : P.Y > T.Y ? -10f : 0f;
+        if (moveVector.X != 0 || moveVector.Y != 0)
+        {
+            moveVector = Vector3.Normalize(moveVector) * velocity;
+            P += moveVector * dt;
+        }
+        transform.position = P;
+    }
+
+    void Land(SessionAssistant session)
+    {
+        move = false;
+        velocity = 0;
+        movementID = session.GetMovementID();
+        AudioAssistant.Shot("ChipHit");
+        session.GravityDown(gravityGeneration);
+    }
+
+    void Wobble(SessionAssistant session, float dt, Vector3 P)
+    {
+        if (impulsParent.Z == -1f)
+        {
+            if (!move) session.GravityUp(ref gravityGeneration);
+            move = true;
+            impulsParent = parentSlot.transform.position;
+        }
+        P += impuls * dt;
+        P += (impulsParent - P) * dt;
+        impuls -= impuls * dt;
+        impuls -= P - impulsParent;
+        impuls *= 1f - 6f * dt;
+        if ((P - impulsParent).Length() >= 2f * dt || impuls.Length() >= 2f)
+        {
+            transform.position = P;
+            return;
+        }
+        impuls = Vector3.Zero;
+        P = impulsParent;
+        impulsParent.Z = -1f;
+        transform.position = P;
+        if (move)
+        {
+            AudioAssistant.Shot("ChipHit");
+            session.GravityDown(gravityGeneration);
+        }
+        move = false;
+    }
+}

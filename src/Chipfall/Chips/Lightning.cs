@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Chipfall.Engine;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Scene;
+using Chipfall.Services;
+using Color = Chipfall.Engine.Color;
+
+namespace Chipfall.Chips;
+
+/// <summary>A jagged line between two transforms; fades out where it was once either end goes.</summary>
+public class Lightning : Component
+{
+    public Transform start;
+    public Transform end;
+    public int bend = 2;
+    public Vector3[] bendPoint;
+    public Color color;
+    public string sortingLayer = "Effects";
+    public int sortingOrder;
+    public LineRenderer line;
+    public float distance;
+    public float lastTime = -100f;
+    public float frequency = 3f;
+    public bool destroing;
+    public Vector3 a, b;
+
+    Animation anim;
+
+    public static Lightning CreateLightning(int bend, Transform start, Transform end, Color color)
+    {
+        var l = ContentAssistant.main?.GetItem<Lightning>("Lightning");
+        if (l == null) return null;
+        l.bend = bend;
+        l.start = start;
+        l.end = end;
+        l.color = color;
+        return l;
+    }
+
+    protected override void Start()
+    {
+        line = GetComponent<LineRenderer>();
+        anim = GetComponent<Animation>();
+        bendPoint = new Vector3[Math.Max(0, bend)];
+        if (line == null) return;
+        line.startColor = color;
+        line.endColor = color;
+        line.positionCount = bend + 2;
+        line.sortingLayerName = sortingLayer;
+        line.sortingOrder = sortingOrder;
+    }
+
+    static bool Gone(Transform t) => t == null || !t.gameObject.activeInHierarchy;
+
+    protected override void Update()
+    {
+        // a second start would be a no-op; skipping it spares an iterator a frame
+        if (!destroing && (Gone(end) || Gone(start))) StartRoutine(FadeOut());
+        if (!destroing)
+        {
+            a = start.position;
+            b = end.position;
+        }
+        distance = (a - b).Length();
+        if (Time.time > lastTime + 1f / frequency)
+        {
+            lastTime = Time.time;
+            for (int j = 0; j < bendPoint.Length; j++)
+            {
+                float r1 = Rng.value, r2 = Rng.value;
+                bendPoint[j] = new Vector3(distance * (2f * r1 - 1f) * 0.1f, distance * (2f * r2 - 1f) * 0.1f, 0f);
+            }
+        }
+        if (line == null) return;
+        line.SetPosition(0, a);
+        for (int i = 1; i <= bendPoint.Length; i++)
+            line.SetPosition(i, Vector3.Lerp(a, b, i / (float)(bend + 1)) + bendPoint[i - 1]);
+        line.SetPosition(bend + 1, b);
+        if (destroing) Fade();
+    }
+
+    // the line renderer has no colour channel a clip can drive, so the fade follows the clip's time
+    void Fade()
+    {
+        var state = anim?["LightningFadeOut"];
+        float k = state != null && state.enabled && state.length > 0 ? 1f - Math.Clamp(state.time / state.length, 0f, 1f) : 0f;
+        line.startColor = color.WithAlpha(color.a * k);
+        line.endColor = line.startColor;
+    }
+
+    public IEnumerator FadeOut()
+    {
+        if (destroing) yield break;
+        destroing = true;
+        anim?.Play("LightningFadeOut");
+        while (anim != null && anim.isPlaying) yield return null;
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Chips;
+using Chipfall.Content.Templates;
+using Chipfall.Engine.Audio;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Scene;
+using Chipfall.Services;
+using Chipfall.Session;
+
+namespace Chipfall;
+
+/// <summary>Assembles the game's scene on a host: camera, session, board builder, templates and sound.</summary>
+public sealed class GameScene
+{
+    /// <summary>Room left around the board, as a share of its size.</summary>
+    public const float BoardMargin = 0.08f;
+
+    public Host host;
+    public Camera camera;
+    public SessionAssistant session;
+    public FieldAssistant fieldAssistant;
+    public ContentAssistant content;
+    public AudioAssistant audio;
+
+    /// <summary>Clears every static the game keeps, so a new scene starts from nothing.</summary>
+    public static void ResetStatics()
+    {
+        SessionAssistant.ResetStatics();
+        FieldAssistant.ResetStatics();
+        ContentAssistant.ResetStatics();
+        Chip.ResetStatics();
+        SlotGravity.ResetStatics();
+        LevelProfile.main = null;
+        AudioAssistant.main = null;
+    }
+
+    public static GameScene Build(Host host)
+    {
+        ResetStatics();
+        host.MakeCurrent();
+        var g = new GameScene { host = host };
+
+        var camObj = new GameObject("Main Camera");
+        camObj.transform.localPosition = new Vector3(0f, 0f, -10f);
+        g.camera = camObj.AddComponent<Camera>();
+
+        var contentObj = new GameObject("Content");
+        contentObj.SetActive(false);
+        g.content = contentObj.AddComponent<ContentAssistant>();
+        g.content.cItems = GameTemplates.Items();
+        contentObj.SetActive(true);
+
+        g.session = new GameObject("Session").AddComponent<SessionAssistant>();
+        g.fieldAssistant = new GameObject("Field").AddComponent<FieldAssistant>();
+
+        var audioObj = new GameObject("Audio");
+        audioObj.AddComponent<AudioSource>();
+        audioObj.AddComponent<AudioSource>().loop = true;
+        g.audio = audioObj.AddComponent<AudioAssistant>();
+        AudioAssistant.main = g.audio;
+        return g;
+    }
+
+    /// <summary>Builds the level's board and frames it; returns the new field description.</summary>
+    public Field StartLevel(LevelProfile p)
+    {
+        LevelProfile.main = p;
+        var field = new Field(p.width, p.height) { chipCount = p.chipCount };
+        FieldAssistant.main.CreateField(field);
+        FrameBoard(field.width, field.height);
+        return field;
+    }
+
+    /// <summary>Centres the camera on the board and fits it, with a margin, on a portrait or landscape screen.</summary>
+    public void FrameBoard(int width, int height)
+    {
+        float s = fieldAssistant.slotoffset;
+        float w = width * s * (1f + 2f * BoardMargin);
+        float h = height * s * (1f + 2f * BoardMargin);
+        float aspect = camera.aspect > 0 ? camera.aspect : 1f;
+        camera.orthographicSize = MathF.Max(h / 2f, w / 2f / aspect);
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+    }
+}

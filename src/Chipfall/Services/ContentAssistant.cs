@@ -1,0 +1,85 @@
+using System.Numerics;
+using Chipfall.Engine.Scene;
+
+namespace Chipfall.Services;
+
+/// <summary>The registry of object templates by content key.</summary>
+public class ContentAssistant : Component
+{
+    public static ContentAssistant main;
+
+    public List<ContentAssistantItem> cItems = new();
+    public Dictionary<string, Func<GameObject>> content = new(StringComparer.Ordinal);
+    public Transform front;
+    public Transform quarantine;
+    public GameObject zObj;
+
+    public static void ResetStatics() { main = null; }
+
+    protected override void Awake()
+    {
+        main = this;
+        Rebuild();
+    }
+
+    protected override void OnDestroy() { if (main == this) main = null; }
+
+    /// <summary>Fills content from cItems in order; a bad entry stops registration there.</summary>
+    public void Rebuild()
+    {
+        content.Clear();
+        for (int i = 0; i < cItems.Count; i++) Add(cItems[i]);
+    }
+
+    /// <summary>Adds a template to the list and the map; a key already taken is a content error.</summary>
+    public void Register(string key, Func<GameObject> factory, string category = null)
+    {
+        var entry = new ContentAssistantItem(key, factory, category);
+        Add(entry);
+        cItems.Add(entry);
+    }
+
+    void Add(ContentAssistantItem entry)
+    {
+        if (entry.item == null || string.IsNullOrEmpty(entry.name))
+            throw new InvalidOperationException($"Content entry '{entry.name}' has no template");
+        if (content.ContainsKey(entry.name))
+            throw new InvalidOperationException($"Two templates are named '{entry.name}'");
+        content.Add(entry.name, entry.item);
+    }
+
+    public bool Has(string key) => key != null && content.ContainsKey(key);
+
+    GameObject Make(string key, Vector3? position, float? rotation)
+    {
+        if (key == null || !content.TryGetValue(key, out var factory))
+            throw new KeyNotFoundException($"ContentAssistant.GetItem: no template under the key '{key}'");
+        var obj = factory();
+        bool active = obj.activeSelf;
+        // the template is built asleep so it can be placed before its components wake
+        if (active) obj.SetActive(false);
+        if (position.HasValue) obj.transform.position = position.Value;
+        if (rotation.HasValue) obj.transform.rotation = rotation.Value;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    public GameObject GetItem(string key) => Make(key, null, null);
+
+    public GameObject GetItem(string key, Vector3 position)
+    {
+        zObj = Make(key, position, null);
+        return zObj;
+    }
+
+    /// <summary>Rotation is degrees about z.</summary>
+    public GameObject GetItem(string key, Vector3 position, float rotation)
+    {
+        zObj = Make(key, position, rotation);
+        return zObj;
+    }
+
+    public T GetItem<T>(string key) where T : class => GetItem(key).GetComponent<T>();
+
+    public T GetItem<T>(string key, Vector3 position) where T : class => GetItem(key, position).GetComponent<T>();
+}

@@ -1,0 +1,145 @@
+using Chipfall.Board;
+using Chipfall.Chips;
+using Chipfall.Engine.Scene;
+
+namespace Chipfall.Session;
+
+/// <summary>
+/// The level's running numbers and the board-activity counters everything else tests before it
+/// acts. The match loop, goals and hints build on this.
+/// </summary>
+public partial class SessionAssistant : Component
+{
+    public static SessionAssistant main;
+    public static int scoreC = 10;
+
+    public int animate;
+    public int matching;
+    public int gravity;
+    public int lastMovementId;
+    public int movesCount;
+    public float timeLeft;
+    public int eventCount;
+    public int score;
+    public bool isPlaying;
+    public bool wait;
+
+    /// <summary>
+    /// Raised by every Reset. Pieces remember the generation they were counted in and only give
+    /// back counts of the current one, so leftovers of a removed board cannot drain the new board's counters.
+    /// </summary>
+    public int boardGeneration;
+
+    public static void ResetStatics()
+    {
+        main = null;
+        scoreC = 10;
+    }
+
+    protected override void Awake() { main = this; }
+
+    protected override void OnDestroy() { if (main == this) main = null; }
+
+    public static void Reset()
+    {
+        var s = main;
+        if (s == null) return;
+        s.animate = 0;
+        s.gravity = 0;
+        s.matching = 0;
+        s.eventCount = 0;
+        s.score = 0;
+        s.isPlaying = true;
+        s.movesCount = LevelProfile.main != null ? LevelProfile.main.moveCount : 0;
+        s.boardGeneration++;
+    }
+
+    public bool CanIAnimate() => gravity == 0 && matching == 0;
+    public bool CanIMatch() => animate == 0 && gravity == 0;
+    public bool CanIGravity() => (animate == 0 && matching == 0) || gravity > 0;
+    public bool CanIWait() => animate == 0 && matching == 0 && gravity == 0;
+
+    public int GetMovementID() => ++lastMovementId;
+    public int GetMovesCount() => movesCount;
+    public void MatchingCounter() => eventCount++;
+
+    /// <summary>Adds one to gravity and stamps the caller with the board it was counted for.</summary>
+    public void GravityUp(ref int generation) { gravity++; generation = boardGeneration; }
+    public void GravityDown(int generation) { if (generation == boardGeneration) gravity--; }
+    public void MatchingUp(ref int generation) { matching++; generation = boardGeneration; }
+    public void MatchingDown(int generation) { if (generation == boardGeneration) matching--; }
+
+    // ---- matches ------------------------------------------------------------------------
+
+    /// <summary>A solution for every chip holder that lies on a line, holders visited column by column.</summary>
+    public List<Solution> FindSolutions()
+    {
+        var result = new List<Solution>();
+        var fa = FieldAssistant.main;
+        if (fa == null || fa.field == null) return result;
+        int W = fa.field.width, H = fa.field.height;
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H; y++)
+            {
+                var s = fa.GetSlot(x, y);
+                if (s == null || s.slotForChip == null) continue;
+                var sol = s.slotForChip.MatchAnaliz();
+                if (sol != null) result.Add(sol);
+            }
+        return result;
+    }
+
+    public void MatchSolution(Solution solution)
+    {
+        eventCount++;
+        var fa = FieldAssistant.main;
+        if (solution == null || fa == null || fa.field == null) return;
+        var holder = fa.GetSlot(solution.x, solution.y);
+        var centre = holder?.GetChip();
+        if (centre == null || !centre.IsMatcheble()) return;
+
+        int W = fa.field.width, H = fa.field.height;
+        int x = solution.x, y = solution.y, id = solution.id;
+        float share = MathF.Pow(2f, solution.count - 3) / solution.count;
+        int bestId = -1, bestX = x, bestY = y;
+        bool found = false;
+
+        if (solution.h)
+        {
+            for (int xx = x + 1; xx < W; xx++) if (!Resolve(fa, xx, y, id, share, ref bestId, ref bestX, ref bestY, ref found)) break;
+            for (int xx = x - 1; xx >= 0; xx--) if (!Resolve(fa, xx, y, id, share, ref bestId, ref bestX, ref bestY, ref found)) break;
+        }
+        if (solution.v)
+        {
+            for (int yy = y + 1; yy < H; yy++) if (!Resolve(fa, x, yy, id, share, ref bestId, ref bestX, ref bestY, ref found)) break;
+            for (int yy = y - 1; yy >= 0; yy--) if (!Resolve(fa, x, yy, id, share, ref bestId, ref bestX, ref bestY, ref found)) break;
+        }
+
+        if (centre.movementID > bestId || !found) { bestX = x; bestY = y; }
+
+        centre.SetScore(share);
+        fa.BlockCrush(x, y, true);
+        centre.DestroyChip();
+        fa.JellyCrush(x, y);
+
+        var bombSlot = fa.GetSlot(bestX, bestY);
+        if (bombSlot == null) return;
+        var at = bombSlot.transform.position;
+        if (solution.count >= 5 && solution.h && solution.v) fa.GetNewCrossBomb(bestX, bestY, at, id);
+        else if (solution.count >= 5) fa.GetNewColorBomb(bestX, bestY, at, id);
+        else if (solution.count == 4) fa.GetNewBomb(bestX, bestY, at, id);
+    }
+
+    /// <summary>One line chip of a resolution; false where the walk stops.</summary>
+    static bool Resolve(FieldAssistant fa, int x, int y, int id, float share, ref int bestId, ref int bestX, ref int bestY, ref bool found)
+    {
+        var c = SlotForChip.Same(fa, x, y, id);
+        if (c == null) return false;
+        if (c.movementID > bestId) { bestId = c.movementID; bestX = x; bestY = y; found = true; }
+        c.SetScore(share);
+        fa.BlockCrush(x, y, true);
+        c.DestroyChip();
+        fa.JellyCrush(x, y);
+        return true;
+    }
+}
