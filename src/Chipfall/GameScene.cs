@@ -1,6 +1,8 @@
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
+using Chipfall.Content.Art;
+using Chipfall.Content.Sounds;
 using Chipfall.Content.Templates;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Drawing;
@@ -23,6 +25,7 @@ public sealed class GameScene
     public FieldAssistant fieldAssistant;
     public ContentAssistant content;
     public AudioAssistant audio;
+    public SpriteRenderer backdrop;
 
     /// <summary>Clears every static the game keeps, so a new scene starts from nothing.</summary>
     public static void ResetStatics()
@@ -33,7 +36,7 @@ public sealed class GameScene
         Chip.ResetStatics();
         SlotGravity.ResetStatics();
         LevelProfile.main = null;
-        AudioAssistant.main = null;
+        AudioAssistant.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -55,11 +58,14 @@ public sealed class GameScene
         g.session = new GameObject("Session").AddComponent<SessionAssistant>();
         g.fieldAssistant = new GameObject("Field").AddComponent<FieldAssistant>();
 
-        var audioObj = new GameObject("Audio");
-        audioObj.AddComponent<AudioSource>();
-        audioObj.AddComponent<AudioSource>().loop = true;
-        g.audio = audioObj.AddComponent<AudioAssistant>();
-        AudioAssistant.main = g.audio;
+        g.audio = SoundBank.CreateAudio().GetComponent<AudioAssistant>();
+
+        var backdropObj = new GameObject("Backdrop");
+        g.backdrop = backdropObj.AddComponent<SpriteRenderer>();
+        g.backdrop.sprite = BoardArt.Backdrop;
+        g.backdrop.sortingLayerName = "Background";
+        g.backdrop.sortingOrder = -100;
+        g.FitBackdrop();
         return g;
     }
 
@@ -82,5 +88,19 @@ public sealed class GameScene
         float aspect = camera.aspect > 0 ? camera.aspect : 1f;
         camera.orthographicSize = MathF.Max(h / 2f, w / 2f / aspect);
         camera.transform.position = new Vector3(0f, 0f, -10f);
+        FitBackdrop();
+    }
+
+    /// <summary>Stretches the backdrop to cover the camera's view, keeping its proportions.</summary>
+    public void FitBackdrop()
+    {
+        if (backdrop == null || backdrop.sprite == null) return;
+        var (_, view) = camera.ViewRect();
+        var size = backdrop.sprite.size;
+        float k = MathF.Max(view.X / size.X, view.Y / size.Y) * 1.02f;
+        var t = backdrop.transform;
+        t.localScale = new Vector3(k, k, 1f);
+        var c = camera.transform.position;
+        t.position = new Vector3(c.X, c.Y, 0f);
     }
 }

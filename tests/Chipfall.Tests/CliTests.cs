@@ -1,5 +1,5 @@
+using Chipfall.Content;
 using Chipfall.Cli;
-using Chipfall.Content.Screens;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Xunit;
@@ -90,7 +90,8 @@ public class CliTests
     {
         Assert.Equal(0, Program.Main(new[] { "--help" }));
         Assert.Equal(2, Program.Main(new[] { "--level", "nope" }));
-        Assert.Equal(2, Program.Main(new[] { "levels", "check" }));
+        Assert.Equal(0, Program.Main(new[] { "levels", "check" }));
+        Assert.Equal(2, Program.Main(new[] { "levels", "fix" }));
     }
 
     [Theory]
@@ -132,24 +133,48 @@ public class CliTests
     }
 
     [Fact]
-    public void TitleSceneDrawsHeadless()
+    public void LauncherBuildsTheLevelHeadless()
     {
         var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
-        new GameLauncher(Parse("")).BuildContent(host);
-        host.StepSeconds(1f);
+        var launcher = new GameLauncher(Parse("--level 1"));
+        var level = launcher.PickLevel(LevelLibrary.Load());
+        Assert.Equal(1, level.level);
+        var game = launcher.BuildContent(host, level);
+        host.StepSeconds(2f);
         host.BuildDrawList();
 
-        int quads = 0, textured = 0;
-        string text = null;
+        int textured = 0;
         for (int i = 0; i < host.DrawList.Count; i++)
-        {
-            ref var c = ref host.DrawList[i];
-            if (c.op == DrawOp.Quad) { quads++; if (c.image != null) textured++; }
-            if (c.op == DrawOp.Text) text = c.text;
-        }
-        Assert.Equal(TitleScene.TitleText, text);
-        Assert.True(textured >= 7, $"{textured} textured quads");
-        Assert.True(quads > textured, "the underline draws solid quads");
+            if (host.DrawList[i].op == DrawOp.Quad && host.DrawList[i].image != null) textured++;
+        // backdrop, 81 slots and 81 chips at least
+        Assert.True(textured >= 1 + 2 * 81, $"{textured} textured quads");
+        Assert.Equal(0, game.session.gravity);
         Assert.Empty(host.Logger.Entries);
+    }
+
+    [Theory]
+    [InlineData("--level 99", "there is no level 99")]
+    [InlineData("--level 2", "2.json: width")]
+    public void LauncherReportsALevelItCannotPlay(string args, string expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "chipfall-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.Copy(Path.Combine(LevelLibrary.DefaultFolder, "1.json"), Path.Combine(dir, "1.json"));
+            string broken = File.ReadAllText(Path.Combine(LevelLibrary.DefaultFolder, "2.json"))
+                .Replace("\"width\": 8", "\"width\": 13");
+            File.WriteAllText(Path.Combine(dir, "2.json"), broken);
+            var errors = new StringWriter();
+            var picked = new GameLauncher(Parse(args), errors).PickLevel(LevelLibrary.Load(dir));
+            Assert.Null(picked);
+            Assert.Contains(expected, errors.ToString());
+
+            // without --level the good level still plays and the bad one is named
+            errors = new StringWriter();
+            Assert.Equal(1, new GameLauncher(Parse(""), errors).PickLevel(LevelLibrary.Load(dir)).level);
+            Assert.Contains("2.json", errors.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

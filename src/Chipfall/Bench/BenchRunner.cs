@@ -7,6 +7,7 @@ public static class BenchRunner
     public static readonly Func<IBenchmark>[] registered =
     {
         () => new EngineBenchmark(),
+        () => new BoardBenchmark(),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using Chipfall.Content.Screens;
+using Chipfall.Board;
+using Chipfall.Content;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 
@@ -37,15 +38,41 @@ public sealed class GameLauncher
         return h;
     }
 
-    /// <summary>Fills the host's scene.</summary>
-    public void BuildContent(Host host)
+    /// <summary>
+    /// The level to play: the one asked for, else the first good one. Null (with the reasons
+    /// written out) when there is none; a bad file never takes the other levels down.
+    /// </summary>
+    public LevelProfile PickLevel(LevelLibrary library)
     {
-        TitleScene.Build(host);
+        if (options.level is int n)
+        {
+            var p = library.Get(n);
+            if (p != null) return p;
+            bool reported = false;
+            foreach (var problem in library.Problems)
+                if (LevelFile.TryNumber(Path.GetFileName(problem.File), out int k) && k == n) { err.WriteLine("chipfall: " + problem); reported = true; }
+            if (!reported) err.WriteLine($"chipfall: there is no level {n} (levels 1 to {library.Levels.Count} in {library.Folder})");
+            return null;
+        }
+        foreach (var problem in library.Problems) err.WriteLine("chipfall: skipping a bad level: " + problem);
+        if (library.Levels.Count == 0) { err.WriteLine($"chipfall: no playable level in {library.Folder}"); return null; }
+        return library.Levels[0];
+    }
+
+    /// <summary>Fills the host's scene with the game and starts the level.</summary>
+    public GameScene BuildContent(Host host, LevelProfile level)
+    {
+        var game = GameScene.Build(host);
+        game.StartLevel(level);
+        game.audio.PlayMusic("Field");
+        return game;
     }
 
     /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
     public int Run()
     {
+        var level = PickLevel(LevelLibrary.Load());
+        if (level == null) return 1;
         DesktopHost host;
         try { host = new DesktopHost(HostOptions()); }
         catch (DesktopUnavailableException ex)
@@ -62,7 +89,7 @@ public sealed class GameLauncher
         {
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
-            BuildContent(host);
+            BuildContent(host, level);
             host.Run();
             if (options.screenshot != null)
             {
