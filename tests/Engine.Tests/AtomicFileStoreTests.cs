@@ -135,6 +135,14 @@ public class AtomicFileStoreTests : HostTest
         Assert.Null(store.Read("data"));
     }
 
+    [Fact]
+    public void TheFolderIsFlushedWhereTheSystemAllows()
+    {
+        bool flushed = DirectorySync.Flush(dir.path);
+        if (OperatingSystem.IsLinux()) Assert.True(flushed);
+        Assert.False(DirectorySync.Flush(dir["no such folder"]));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]

@@ -8,7 +8,7 @@ namespace Chipfall.Engine.Tests;
 
 public class CameraTests : HostTest
 {
-    public CameraTests() : base(new HostOptions { ScreenWidth = 1080, ScreenHeight = 1920 }) { }
+    public CameraTests() : base(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920 }) { }
 
     Camera At(float x, float y, float size)
     {

@@ -8,11 +8,10 @@ public abstract class HostTest : IDisposable
 {
     protected readonly HeadlessHost host;
 
-    protected HostTest() : this(new HostOptions()) { }
+    protected HostTest() : this(new HostOptions { Seed = 7 }) { }
 
     protected HostTest(HostOptions options)
     {
-        options.Seed = options.Seed == 1 ? 7 : options.Seed;
         options.EchoLog = false;
         host = new HeadlessHost(options);
         Probe.Journal.Clear();

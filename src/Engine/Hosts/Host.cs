@@ -38,6 +38,8 @@ public abstract class Host : IDisposable
 
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
+    /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
+    public AtomicFileStore Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
     public event Action Drawing;
