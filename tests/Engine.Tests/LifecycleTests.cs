@@ -202,4 +202,31 @@ public class LifecycleTests : HostTest
         Assert.False(d.Alive);
         Assert.Equal(3, ticks);
     }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("Routine")]
+    [InlineData("LateUpdate")]
+    public void ClearingTheSceneInsideAFrameLeavesTheFrameLoopRunning(string when)
+    {
+        // the one that clears comes first, so the lists being walked still have entries after it
+        var reset = new GameObject("reset").AddComponent<Probe>();
+        bool armed = false;
+        IEnumerator ClearWhenArmed() { yield return Wait.Until(() => armed); ClearNow(null); }
+        void ClearNow(Probe _) { if (!armed) return; armed = false; host.Scene.Clear(); new GameObject("fresh").AddComponent<Probe>(); }
+        if (when == "Update") reset.onUpdate = ClearNow;
+        else if (when == "LateUpdate") reset.onLate = ClearNow;
+        else reset.StartRoutine(ClearWhenArmed());
+        IEnumerator Ticking() { while (true) yield return null; }
+        for (int i = 0; i < 4; i++) new GameObject("old" + i).AddComponent<Probe>().StartRoutine(Ticking());
+        host.Step();
+
+        armed = true;
+        host.Step();
+        host.Step();
+        Assert.Empty(Errors);
+        Assert.Single(host.Scene.Roots);
+        Assert.Contains("fresh.Update", Probe.Journal);
+        Assert.Equal(0, host.Scene.RoutineCount);
+    }
 }

@@ -198,12 +198,13 @@ public sealed class Scene
         UnregisterComponent(c);
     }
 
-    /// <summary>Destroys every object of the scene.</summary>
+    /// <summary>Destroys every object of the scene; safe inside a frame step too.</summary>
     public void Clear()
     {
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) Destroy(roots[i].gameObject);
-        Compact();
+        // inside a frame the update and routine lists are being walked; the frame's end compacts them
+        if (!inFrame) Compact();
     }
 
     // ---- routines -----------------------------------------------------------------------
