@@ -12,6 +12,8 @@ public class TimeTests : HostTest
     [InlineData(1f, 1f, 1f / 3f, 1f / 3f)]    // a long stall is capped
     [InlineData(1f, 2f, 2f / 3f, 1f / 3f)]    // the cap comes before the scale
     [InlineData(-1f, 1f, 0f, 0f)]             // a clock that runs backwards counts as no time
+    [InlineData(float.NaN, 1f, 0f, 0f)]
+    [InlineData(float.PositiveInfinity, 1f, 0f, 0f)]
     public void DeltaTimeIsTheCappedStepTimesTheScale(float step, float scale, float delta, float unscaled)
     {
         using var h = new HeadlessHost(new HostOptions { FixedStep = step, EchoLog = false });
@@ -21,7 +23,7 @@ public class TimeTests : HostTest
         Assert.Equal(unscaled, Time.unscaledDeltaTime, 6);
         Assert.Equal(3 * delta, Time.time, 5);
         Assert.Equal(3 * unscaled, Time.unscaledTime, 5);
-        Assert.Equal(3 * Math.Max(0, step), Time.realtimeSinceStartup, 5);
+        Assert.Equal(step > 0 && float.IsFinite(step) ? 3 * step : 0, Time.realtimeSinceStartup, 5);
         Assert.Equal(3, Time.frameCount);
     }
 
@@ -36,12 +38,17 @@ public class TimeTests : HostTest
     }
 
     [Fact]
-    public void ANegativeTimeScaleIsZero()
+    public void ANegativeOrInvalidTimeScaleIsZero()
     {
-        Time.timeScale = -2;
-        Assert.Equal(0, Time.timeScale);
+        foreach (float bad in new[] { -2f, float.NaN, float.PositiveInfinity })
+        {
+            Time.timeScale = bad;
+            Assert.Equal(0, Time.timeScale);
+        }
+        host.Clock.timeScale = float.NaN; // set past the guard
         host.Step();
         Assert.Equal(0, Time.time);
+        Assert.Equal(1f / 60f, Time.unscaledTime, 6);
     }
 
     [Fact]
