@@ -15,11 +15,12 @@ public sealed class GameClock
 
     internal void BeginFrame(float realStep)
     {
-        if (realStep < 0) realStep = 0;
+        // a clock that stalls, runs backwards or reports garbage counts as no time
+        if (!(realStep > 0) || float.IsInfinity(realStep)) realStep = 0;
         realtimeSinceStartup += realStep;
         float capped = realStep > maximumDeltaTime ? maximumDeltaTime : realStep;
         unscaledDeltaTime = capped;
-        deltaTime = capped * (timeScale < 0 ? 0 : timeScale);
+        deltaTime = capped * (timeScale > 0 && float.IsFinite(timeScale) ? timeScale : 0);
     }
 
     internal void EndFrame()

@@ -60,6 +60,19 @@ public sealed class RandomSource
     /// <summary>Float in [0, 1], both ends included.</summary>
     public float Value => (float)(NextUInt() / (double)uint.MaxValue);
 
-    /// <summary>Float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>Float in [min, max], both ends included (either order).</summary>
+    public float Range(float min, float max) => Between(min, max, NextUInt());
+
+    /// <summary>
+    /// Maps a draw onto [min, max]. Worked in double and clamped: in float, min + (max - min) * 1
+    /// can round past max.
+    /// </summary>
+    internal static float Between(float min, float max, uint draw)
+    {
+        if (draw == 0) return min;
+        if (draw == uint.MaxValue) return max;
+        float v = (float)(min + ((double)max - min) * (draw / (double)uint.MaxValue));
+        float lo = Math.Min(min, max), hi = Math.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 }

@@ -19,7 +19,7 @@ public static class Time
     public static float timeScale
     {
         get => Clock.timeScale;
-        set => Clock.timeScale = value < 0 ? 0 : value;
+        set => Clock.timeScale = value > 0 && float.IsFinite(value) ? value : 0;
     }
 
     public static float maximumDeltaTime

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Chipfall.Engine.Scene;
@@ -17,7 +18,12 @@ public sealed class Animation : Component
     readonly List<AnimationState> states = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
 
-    static readonly Dictionary<(Type, string), MethodInfo> eventCache = new();
+    // one (target, property) channel of a frame's blend
+    struct Channel { public Transform target; public AnimProperty property; public float sum, weight; }
+    Channel[] channels = new Channel[8];
+    int channelCount;
+
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo> eventCache = new();
     static readonly object[] noArgs = Array.Empty<object>();
 
     public void AddClip(AnimationClip c)
@@ -116,6 +122,7 @@ public sealed class Animation : Component
             }
             FireEvents(s, before, s.time);
             if (!Alive) return;
+            if (i >= states.Count) break; // an event changed the clip set
         }
         if (!any) return;
         Apply();
@@ -132,11 +139,21 @@ public sealed class Animation : Component
     static float MoveTowards(float v, float target, float step) =>
         v < target ? Math.Min(target, v + step) : Math.Max(target, v - step);
 
-    // states are kept in play order, so the clip played last (weighted) lands on top
+    /// <summary>
+    /// Blends the playing clips by weight: each animated value becomes the weighted mean of the
+    /// clips driving it, mixed with the object's own value where the weights add up to less than 1.
+    /// </summary>
     void Apply()
     {
+        channelCount = 0;
         for (int i = 0; i < states.Count; i++)
-            if (states[i].enabled) ApplyState(states[i]);
+            if (states[i].enabled) Accumulate(states[i]);
+        for (int i = 0; i < channelCount; i++)
+        {
+            ref var ch = ref channels[i];
+            if (ch.weight <= 0) continue;
+            ApplyValue(ch.target, ch.property, ch.sum / ch.weight, Math.Min(1f, ch.weight));
+        }
     }
 
     void BringToTop(AnimationState s)
@@ -145,19 +162,31 @@ public sealed class Animation : Component
         states.Add(s);
     }
 
-    void ApplyState(AnimationState s)
+    void Accumulate(AnimationState s)
     {
-        float t = s.LocalTime();
         float w = Math.Clamp(s.weight, 0f, 1f);
+        if (w <= 0) return;
+        float t = s.LocalTime();
         var tracks = s.clip.tracks;
         for (int i = 0; i < tracks.Count; i++)
         {
             var tr = tracks[i];
             var target = Resolve(tr.path);
             if (target == null) continue;
-            float v = tr.Evaluate(t);
-            ApplyValue(target, tr.property, v, w);
+            ref var ch = ref ChannelOf(target, tr.property);
+            ch.sum += tr.Evaluate(t) * w;
+            ch.weight += w;
         }
+    }
+
+    ref Channel ChannelOf(Transform target, AnimProperty property)
+    {
+        for (int i = 0; i < channelCount; i++)
+            if (channels[i].target == target && channels[i].property == property) return ref channels[i];
+        if (channelCount == channels.Length) Array.Resize(ref channels, channels.Length * 2);
+        ref var ch = ref channels[channelCount++];
+        ch = new Channel { target = target, property = property };
+        return ref ch;
     }
 
     Transform Resolve(string path)
@@ -215,28 +244,41 @@ public sealed class Animation : Component
         }
     }
 
+    /// <summary>
+    /// Fires each event whose time the clip crossed in (from, to] (an event at 0 also when the clip
+    /// starts), once per crossing: every cycle of a loop, both ways of a ping-pong.
+    /// </summary>
     void FireEvents(AnimationState s, float from, float to)
     {
         var evs = s.clip.events;
         if (evs.Count == 0 || to <= from) return;
-        float len = s.clip.length;
-        if (s.wrapMode == WrapMode.Loop && len > 0)
+        double len = s.clip.length;
+        bool looping = (s.wrapMode == WrapMode.Loop || s.wrapMode == WrapMode.PingPong) && len > 0;
+        if (!looping)
         {
-            // walk each cycle crossed this frame
-            float cycleStart = MathF.Floor(from / len) * len;
-            for (float c = cycleStart; c < to; c += len)
-                for (int i = 0; i < evs.Count; i++)
-                {
-                    float et = c + evs[i].time;
-                    if (et > from && et <= to) { Invoke(evs[i]); if (!Alive) return; }
-                }
+            for (int i = 0; i < evs.Count; i++)
+                if (Crossed(evs[i].time, from, to) && !Fire(s, evs[i])) return;
             return;
         }
-        for (int i = 0; i < evs.Count; i++)
-        {
-            float et = evs[i].time;
-            if ((et > from || (from == 0 && et == 0)) && et <= to) { Invoke(evs[i]); if (!Alive) return; }
-        }
+        bool pingPong = s.wrapMode == WrapMode.PingPong;
+        double period = pingPong ? 2 * len : len;
+        for (double c = Math.Floor(from / period) * period; c <= to; c += period)
+            for (int i = 0; i < evs.Count; i++)
+            {
+                double et = evs[i].time;
+                if (Crossed(c + et, from, to) && !Fire(s, evs[i])) return;
+                // on the way back; the turning points are crossed only once
+                if (pingPong && et > 0 && et < len && Crossed(c + 2 * len - et, from, to) && !Fire(s, evs[i])) return;
+            }
+    }
+
+    static bool Crossed(double t, float from, float to) => (t > from || (from == 0 && t == 0)) && t <= to;
+
+    /// <summary>False when the event ended the clip or the object, so the rest of the frame's events are dropped.</summary>
+    bool Fire(AnimationState s, AnimationEvent e)
+    {
+        Invoke(e);
+        return Alive && s.enabled;
     }
 
     void Invoke(AnimationEvent e)
@@ -260,7 +302,6 @@ public sealed class Animation : Component
     {
         var key = (t, name);
         if (eventCache.TryGetValue(key, out var m)) return m;
-        m = null;
         foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (cand.Name != name) continue;

@@ -1,15 +1,17 @@
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Input;
+using Chipfall.Engine.Storage;
 using Chipfall.Engine.UI;
 
 namespace Chipfall.Engine.Hosts;
 
 /// <summary>
 /// Runs the frame loop on one scene. Frame order: input, pending Starts, Update, routines,
-/// LateUpdate, draw, clocks. The host being stepped is Host.Current.
+/// LateUpdate, draw, clocks; then preferences changed in the frame are saved. The host being
+/// stepped is Host.Current. Dispose (or Shutdown) saves preferences and closes the audio device.
 /// </summary>
-public abstract class Host
+public abstract class Host : IDisposable
 {
     [ThreadStatic] static Host current;
     public static Host Current { get => current; internal set => current = value; }
@@ -20,7 +22,7 @@ public abstract class Host
     public readonly Logger Logger = new();
     public readonly InputState Input = new();
     public readonly Scene.Scene Scene;
-    public IAudioDevice Audio { get; protected set; } = new NullAudioDevice();
+    public IAudioDevice Audio { get; protected internal set; } = new NullAudioDevice();
     /// <summary>Every clip started on this host, in order; tests read it.</summary>
     public readonly List<AudioRecord> AudioLog = new();
 
@@ -32,6 +34,12 @@ public abstract class Host
     public int ScreenWidth { get; protected set; }
     public int ScreenHeight { get; protected set; }
     public bool QuitRequested { get; private set; }
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
+    public Preferences Preferences { get; }
+    /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
+    public AtomicFileStore Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
     public event Action Drawing;
@@ -45,7 +53,25 @@ public abstract class Host
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Scene = new Scene.Scene(Clock);
-        Current = this;
+        Current = this; // before loading, so the store's reports reach this host's log
+        Preferences = string.IsNullOrEmpty(Options.DataDir)
+            ? new Preferences()
+            : new Preferences(new AtomicFileStore(Options.DataDir, () => WallClockUtc));
+    }
+
+    /// <summary>
+    /// The calendar time, for naming kept files only (game logic uses Time). HostOptions.WallClockUtc
+    /// replaces it, so tests are repeatable.
+    /// </summary>
+    public DateTime WallClockUtc
+    {
+        get
+        {
+            if (Options.WallClockUtc != null) return Options.WallClockUtc();
+#pragma warning disable RS0030 // the host is the one place that reads the wall clock
+            return DateTime.UtcNow;
+#pragma warning restore RS0030
+        }
     }
 
     /// <summary>Makes this host the ambient one (Time, Rng, Log reach it).</summary>
@@ -58,6 +84,7 @@ public abstract class Host
 
     protected void RunFrame(float realStep)
     {
+        if (IsShutDown) throw new ObjectDisposedException(GetType().Name, "The host was shut down");
         Current = this;
         Clock.BeginFrame(realStep);
         SampleInput();
@@ -70,6 +97,36 @@ public abstract class Host
         Draw();
         Clock.EndFrame();
         Scene.EndFrame();
+        Preferences.EndFrame();
+    }
+
+    /// <summary>
+    /// Saves preferences, closes the audio device and stops being Host.Current. Runs once; a
+    /// failure in one step is logged and does not skip the others.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        var previous = Current;
+        Current = this; // the save reports to this host's log
+        try { Preferences.Save(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        try { OnShutdown(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        try { Audio?.Close(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        Audio = new NullAudioDevice();
+        Current = previous == this ? null : previous;
+    }
+
+    /// <summary>Hosts release their own resources here (after the save, before the audio device closes).</summary>
+    protected virtual void OnShutdown() { }
+
+    public virtual void Dispose()
+    {
+        Shutdown();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Fills DrawList with the world, then the UI. Hosts that draw call it; tests may too.</summary>

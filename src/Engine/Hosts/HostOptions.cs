@@ -15,4 +15,6 @@ public sealed class HostOptions
     /// <summary>Echo log lines of at least this level to stderr.</summary>
     public LogLevel EchoLevel = LogLevel.Warning;
     public bool EchoLog = true;
+    /// <summary>Calendar time for naming kept files (a damaged file set aside); null reads the machine's clock.</summary>
+    public Func<DateTime> WallClockUtc;
 }

@@ -10,7 +10,7 @@ namespace Chipfall.Engine.Scene;
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; }
-    internal bool awoken, started, enableCalled, destroyed;
+    internal bool awoken, started, enableCalled, destroyed, retiring;
     internal int updateIndex = -1;
     internal readonly List<Routine> routines = new(0);
     bool isEnabled = true;

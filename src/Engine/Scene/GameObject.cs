@@ -12,6 +12,7 @@ public sealed class GameObject
     string objName;
     bool selfActive = true;
     bool hierarchyActive = true;
+    internal bool destroying;
 
     /// <summary>Creates an object in the running host's scene, at the root unless a parent is given.</summary>
     public GameObject(string name = "GameObject", Transform parent = null)
@@ -63,14 +64,15 @@ public sealed class GameObject
 
     void Attach(Component c)
     {
-        if (!Alive) throw new InvalidOperationException("Cannot add a component to a destroyed object");
+        if (!Alive || destroying) throw new InvalidOperationException("Cannot add a component to a destroyed object");
         c.gameObject = this;
         components.Add(c);
         scene.RegisterComponent(c);
         if (hierarchyActive)
         {
             scene.CallAwake(c);
-            if (c.enabled && c.Alive) scene.CallEnable(c);
+            // Awake may have deactivated the object
+            if (c.enabled && c.Alive && hierarchyActive) scene.CallEnable(c);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Chipfall.Engine.Scene;
@@ -22,7 +23,8 @@ public sealed class Scene
     int frame;
     bool inFrame;
 
-    static readonly Dictionary<(Type, string), MethodInfo[]> messageCache = new();
+    // shared by every host, and hosts may run on several threads
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> messageCache = new();
 
     public Scene(GameClock clock) { this.clock = clock; }
 
@@ -161,12 +163,16 @@ public sealed class Scene
 
     public void Destroy(GameObject o)
     {
-        if (o == null || !o.Alive) return;
+        // a teardown that destroys its own object again must not start the teardown over
+        if (o == null || !o.Alive || o.destroying) return;
+        o.destroying = true;
         // children first, last to first, so a child's OnDestroy still sees its parent alive
         var kids = o.transform.children;
-        for (int i = kids.Count - 1; i >= 0; i--) Destroy(kids[i].gameObject);
-        for (int i = o.components.Count - 1; i >= 0; i--) Retire(o.components[i]);
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count) Destroy(kids[i].gameObject);
+        for (int i = o.components.Count - 1; i >= 0; i--) if (i < o.components.Count) Retire(o.components[i]);
         o.components.Clear();
+        // children parented to it by a teardown go with it
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count) Destroy(kids[i].gameObject);
         if (byName.TryGetValue(o.name, out var list)) list.Remove(o);
         var parent = o.transform.parent;
         if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
@@ -182,7 +188,8 @@ public sealed class Scene
 
     void Retire(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || c.retiring) return;
+        c.retiring = true;
         c.StopAllRoutines();
         if (c.enableCalled) CallDisable(c);
         if (c.awoken) Guard(c, 3);
@@ -191,12 +198,13 @@ public sealed class Scene
         UnregisterComponent(c);
     }
 
-    /// <summary>Destroys every object of the scene.</summary>
+    /// <summary>Destroys every object of the scene; safe inside a frame step too.</summary>
     public void Clear()
     {
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) Destroy(roots[i].gameObject);
-        Compact();
+        // inside a frame the update and routine lists are being walked; the frame's end compacts them
+        if (!inFrame) Compact();
     }
 
     // ---- routines -----------------------------------------------------------------------

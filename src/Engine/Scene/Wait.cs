@@ -13,16 +13,3 @@ public abstract class Wait
     public static WaitSeconds RealSeconds(float t) => new(t, true);
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
-
-public sealed class WaitSeconds : Wait
-{
-    public readonly float seconds;
-    public readonly bool realTime;
-    internal WaitSeconds(float seconds, bool realTime) { this.seconds = seconds; this.realTime = realTime; }
-}
-
-public sealed class WaitUntil : Wait
-{
-    public readonly Func<bool> condition;
-    internal WaitUntil(Func<bool> condition) { this.condition = condition ?? throw new ArgumentNullException(nameof(condition)); }
-}
