@@ -202,8 +202,8 @@ public sealed class DesktopHost : Host, IDisposable
         finally { Raylib.UnloadImage(shot); }
     }
 
-    /// <summary>Closes the window and releases textures, fonts and the audio device.</summary>
-    public void Dispose()
+    /// <summary>Saves (through the base host), then closes the window and releases textures, fonts and the audio device.</summary>
+    protected override void OnShutdown()
     {
         if (!windowOpen) return;
         windowOpen = false;
