@@ -1,5 +1,6 @@
 using Chipfall.Chips;
 using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Input;
 using Chipfall.Session;
 using Xunit;
 
@@ -134,5 +135,22 @@ public class ChipTests
         Assert.Equal(4f, s.timeLeft);
         Assert.Equal(last, s.lastMovementId);
         Assert.Equal(30, s.GetMovesCount());
+    }
+
+    [Fact]
+    public void A_screen_press_on_a_settled_chip_casts_to_that_chip()
+    {
+        var b = Settled();
+        var cam = Camera.main;
+        for (int x = 0; x < 3; x++)
+            for (int y = 0; y < 3; y++)
+            {
+                var screen = cam.WorldToScreenPoint(b.PositionOf(x, y));
+                var hit = Physics2D.RaycastScreen(screen, cam);
+                Assert.Same(b.ChipAt(x, y), hit?.GetComponent<Chip>());
+            }
+        // the gap between two slots hits nothing
+        var between = (b.PositionOf(0, 0) + b.PositionOf(1, 0)) / 2f;
+        Assert.Null(Physics2D.Raycast(new System.Numerics.Vector2(between.X, between.Y)));
     }
 }

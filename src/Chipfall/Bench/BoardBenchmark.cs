@@ -89,7 +89,9 @@ public sealed class BoardBenchmark : IBenchmark
 
         // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
         // compiles the paths, the second, from the same seed, is measured
-        Cascade(500, out _, out _);
+        Cascade(1500, out _, out _);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Cascade(cascadeFrames, out double nsPerFrame, out int resolved);
         figures.Add(new BenchFigure("board.cascade.frame", nsPerFrame, "ns/frame"));
         figures.Add(new BenchFigure("board.cascade.matches", resolved, "matches"));

@@ -2,7 +2,7 @@ namespace Chipfall.Content;
 
 /// <summary>
 /// The level file's vocabulary: property names and the one-character marks of the cell layers.
-/// FORMAT.md next to the levels explains them for authors.
+/// The README's "Level files" section explains them for authors.
 /// </summary>
 public static class LevelFile
 {

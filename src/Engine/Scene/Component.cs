@@ -12,6 +12,7 @@ public abstract class Component
     public GameObject gameObject { get; internal set; }
     internal bool awoken, started, enableCalled, destroyed, retiring;
     internal int updateIndex = -1;
+    internal long seq;
     internal readonly List<Routine> routines = new(0);
     bool isEnabled = true;
 

@@ -13,6 +13,7 @@ public sealed class Scene
     internal readonly List<Transform> roots = new();
     readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Component>> byType = new();
+    long componentSeq;
     readonly List<Component> updateList = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> startScratch = new();
@@ -57,6 +58,7 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         c.updateIndex = updateList.Count;
+        c.seq = ++componentSeq;
         updateList.Add(c);
         pendingStart.Add(c);
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
@@ -75,7 +77,26 @@ public sealed class Scene
         }
         c.updateIndex = -1;
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
-            if (byType.TryGetValue(t, out var list)) list.Remove(c);
+            if (byType.TryGetValue(t, out var list))
+            {
+                int i = IndexBySeq(list, c.seq);
+                if (i >= 0) list.RemoveAt(i);
+            }
+    }
+
+    // Type lists stay in creation order, so a component is found by binary search on its
+    // sequence number: destroying stays cheap however many components the scene holds.
+    static int IndexBySeq(List<Component> list, long seq)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long s = list[mid].seq;
+            if (s == seq) return mid;
+            if (s < seq) lo = mid + 1; else hi = mid - 1;
+        }
+        return -1;
     }
 
     // ---- lookups ------------------------------------------------------------------------

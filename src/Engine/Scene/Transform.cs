@@ -53,10 +53,29 @@ public sealed class Transform
         }
     }
 
-    Matrix3x2 LocalMatrix() =>
-        Matrix3x2.CreateScale(localScale.X, localScale.Y)
-        * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+    Matrix3x2 LocalMatrix()
+    {
+        float sx = localScale.X, sy = localScale.Y;
+        if (localRotation == 0f)
+            return new Matrix3x2(sx, 0f, 0f, sy, localPosition.X, localPosition.Y);
+        float rad = localRotation * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        return new Matrix3x2(sx * c, sx * s, -sy * s, sy * c, localPosition.X, localPosition.Y);
+    }
+
+    // This transform's local step applied to a point of its children's space: scale, turn, move.
+    // Walking the parents this way skips building matrices (and the trigonometry of unturned ones).
+    Vector2 ApplyLocal(Vector2 p)
+    {
+        p = new Vector2(p.X * localScale.X, p.Y * localScale.Y);
+        if (localRotation != 0f)
+        {
+            float rad = localRotation * (MathF.PI / 180f);
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
+        }
+        return new Vector2(p.X + localPosition.X, p.Y + localPosition.Y);
+    }
 
     float WorldZ()
     {
@@ -70,8 +89,14 @@ public sealed class Transform
         get
         {
             if (parentT == null) return localPosition;
-            var xy = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), parentT.localToWorld);
-            return new Vector3(xy.X, xy.Y, WorldZ());
+            var xy = new Vector2(localPosition.X, localPosition.Y);
+            float z = localPosition.Z;
+            for (var t = parentT; t != null; t = t.parentT)
+            {
+                xy = t.ApplyLocal(xy);
+                z += t.localPosition.Z;
+            }
+            return new Vector3(xy.X, xy.Y, z);
         }
         set
         {

@@ -2,6 +2,7 @@ using Chipfall.Chips;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.Content.Templates;
@@ -47,6 +48,8 @@ public static class ChipTemplates
         chip.id = id;
         chip.powerId = powerId;
         o.AddComponent<ChipAnimationEvent>();
+        // the pointer picks chips by a point cast; the disc fills most of a slot
+        o.AddComponent<CircleCollider2D>().radius = 0.32f;
         return o;
     }
 }
