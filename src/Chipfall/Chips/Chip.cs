@@ -97,6 +97,14 @@ public class Chip : Component
 
     public static int GetPotencial(int i) => i switch { 0 => 1, 1 => 7, 2 => 12, 3 => 30, _ => 0 };
 
+    /// <summary>Asks for a swap with the neighbour on that side; no slot there (edge, hole, wall) means no request.</summary>
+    public void Swap(Side side)
+    {
+        var n = parentSlot != null ? parentSlot[side] : null;
+        if (n == null) return;
+        AnimationAssistant.main?.SwapTwoItem(this, n.GetChip());
+    }
+
     public void ParentRemove()
     {
         if (parentSlot == null) return;

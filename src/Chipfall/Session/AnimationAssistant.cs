@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Chips;
+using Chipfall.Engine;
+using Chipfall.Engine.Scene;
+using Chipfall.Services;
+
+namespace Chipfall.Session;
+
+/// <summary>
+/// Animates the player's swaps: the two chips slide past each other, the swap stands if it makes
+/// a line (or the switch booster forces it) and slides back otherwise; two bombs that combine are
+/// not swapped, the first slides onto the second and their combination goes off there.
+/// Partial: the bombs' explosion push lives beside it.
+/// </summary>
+public partial class AnimationAssistant : Component
+{
+    public static AnimationAssistant main;
+
+    public bool swaping;
+    public bool forceSwap;
+    public float swapDuration = 0.2f;
+
+    // ---- bomb combinations -------------------------------------------------------------
+    // The pair table and the combination objects belong to BombMixEffect. These three hooks are
+    // the only way the swap reaches it; they answer "no combination" until it is wired in:
+    //   mixInitialize   -> BombMixEffect.Initialize()
+    //   mixContainsPair -> BombMixEffect.ContainsPair(a, b)
+    //   mixStart        -> BombMixEffect.Mix(a, b, slot)
+    internal static Action mixInitialize = NoMixTable;
+    internal static Func<string, string, bool> mixContainsPair = NoMixPair;
+    internal static Action<string, string, SlotForChip> mixStart = NoMix;
+
+    static void NoMixTable() { }
+    static bool NoMixPair(string a, string b) => false;
+    static void NoMix(string a, string b, SlotForChip slot) { }
+
+    public static void ResetStatics()
+    {
+        main = null;
+        mixInitialize = NoMixTable;
+        mixContainsPair = NoMixPair;
+        mixStart = NoMix;
+    }
+
+    protected override void Awake() { main = this; }
+
+    protected override void OnDestroy() { if (main == this) main = null; }
+
+    protected override void Start() { mixInitialize(); }
+
+    /// <summary>Asks for an animated swap of a with b (b may be none); refused silently when play does not allow it.</summary>
+    public void SwapTwoItem(Chip a, Chip b)
+    {
+        var session = SessionAssistant.main;
+        if (session == null || !session.isPlaying) return;
+        StartRoutine(SwapTwoItemRoutine(a, b));
+    }
+
+    /// <summary>Swaps two chips at once: no slide, no analysis, no charge (the shuffle's swap).</summary>
+    public void SwapTwoItemNow(Chip a, Chip b)
+    {
+        if (a == null || b == null || a == b) return;
+        var slotA = a.parentSlot;
+        var slotB = b.parentSlot;
+        if (slotA == null || slotB == null) return;
+        a.transform.position = slotB.transform.position;
+        b.transform.position = slotA.transform.position;
+        var session = SessionAssistant.main;
+        if (session != null)
+        {
+            a.movementID = session.GetMovementID();
+            b.movementID = session.GetMovementID();
+        }
+        slotB.SetChip(a);
+        slotA.SetChip(b);
+    }
+
+    /// <summary>A chip that can take part in a swap: alive, held, not on its way out.</summary>
+    static bool Swappable(Chip c) =>
+        c != null && c.Alive && !c.destroing && c.parentSlot != null && c.parentSlot.Alive;
+
+    public IEnumerator SwapTwoItemRoutine(Chip a, Chip b)
+    {
+        var session = SessionAssistant.main;
+        if (swaping || session == null || a == b || !Swappable(a) || !Swappable(b)) yield break;
+        if (!session.CanIAnimate()) yield break;
+        var target = LevelProfile.main != null ? LevelProfile.main.target : FieldTarget.Score;
+        if (target == FieldTarget.Timer ? session.timeLeft <= 0 : session.movesCount <= 0) yield break;
+
+        bool mix = mixContainsPair(a.chipType, b.chipType);
+        int move = 0;
+        // a board rebuilt under the swap has its counters zeroed already: give nothing back to it
+        int generation = session.boardGeneration;
+        session.animate++;
+        swaping = true;
+
+        var posA = a.parentSlot.transform.position;
+        var posB = b.parentSlot.transform.position;
+        float progress = 0f;
+
+        while (progress < swapDuration)
+        {
+            if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
+            float t = Fraction(progress);
+            a.transform.position = Vector3.Lerp(posA, posB, t);
+            if (!mix) b.transform.position = Vector3.Lerp(posB, posA, t);
+            progress += Time.deltaTime;
+            yield return null;
+        }
+        if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
+
+        a.transform.position = posB;
+        if (!mix) b.transform.position = posA;
+        a.movementID = session.GetMovementID();
+        b.movementID = session.GetMovementID();
+
+        if (mix)
+        {
+            swaping = false;
+            string kindA = a.chipType, kindB = b.chipType;
+            var holder = b.parentSlot;
+            a.HideChip();
+            b.HideChip();
+            if (holder != null) mixStart(kindA, kindB, holder);
+            session.movesCount--;
+            EndAnimate(session, generation);
+            yield break;
+        }
+
+        var slotA = a.parentSlot;
+        var slotB = b.parentSlot;
+        slotB.SetChip(a);
+        slotA.SetChip(b);
+        move = 1;
+
+        int lines = Count(slotA.MatchAnaliz()) + Count(slotB.MatchAnaliz());
+        if (lines != 0 || forceSwap)
+        {
+            AudioAssistant.Shot("SwapSuccess");
+        }
+        else
+        {
+            AudioAssistant.Shot("SwapFailed");
+            while (progress > 0f)
+            {
+                if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
+                float t = Fraction(progress);
+                a.transform.position = Vector3.Lerp(posA, posB, t);
+                b.transform.position = Vector3.Lerp(posB, posA, t);
+                progress -= Time.deltaTime;
+                yield return null;
+            }
+            if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
+            a.transform.position = posA;
+            b.transform.position = posB;
+            a.movementID = session.GetMovementID();
+            b.movementID = session.GetMovementID();
+            slotB.SetChip(b);
+            slotA.SetChip(a);
+            move = 0;
+        }
+
+        session.movesCount -= move;
+        session.MatchingCounter();
+        EndAnimate(session, generation);
+        swaping = false;
+    }
+
+    float Fraction(float progress) =>
+        swapDuration > 0f ? Math.Clamp(progress / swapDuration, 0f, 1f) : 1f;
+
+    static int Count(SessionAssistant.Solution s) => s != null ? s.count : 0;
+
+    static void EndAnimate(SessionAssistant session, int generation)
+    {
+        if (session.boardGeneration == generation && session.animate > 0) session.animate--;
+    }
+
+    /// <summary>
+    /// A chip vanished under the slide (the board was rebuilt or cleared): the survivor goes back
+    /// onto the holder it belongs to, and the swap ends without a charge or an event.
+    /// </summary>
+    void Abandon(SessionAssistant session, int generation, Chip a, Chip b)
+    {
+        Settle(a);
+        Settle(b);
+        EndAnimate(session, generation);
+        swaping = false;
+    }
+
+    static void Settle(Chip c)
+    {
+        if (c == null || !c.Alive || c.parentSlot == null || !c.parentSlot.Alive) return;
+        c.transform.position = c.parentSlot.transform.position;
+    }
+}
