@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
+using Chipfall.Engine.Drawing;
 using Chipfall.Session;
 using Xunit;
 
@@ -67,14 +68,19 @@ public class SwapTests
         var before = f.Snapshot();
 
         var track = new List<(float a, float b)>();
+        var pictureA = a.GetComponent<SpriteRenderer>();
+        var pictureB = b.GetComponent<SpriteRenderer>();
+        int order = pictureA.sortingOrder;
         f.Anim.SwapTwoItem(a, b);
         double start = f.host.Clock.time;
         while (f.Anim.swaping)
         {
             track.Add((a.transform.position.X, b.transform.position.X));
+            Assert.True(pictureA.sortingOrder > pictureB.sortingOrder, "the dragged chip passes over its partner");
             f.host.Step();
         }
         float took = (float)(f.host.Clock.time - start);
+        Assert.Equal(order, pictureA.sortingOrder);
 
         // forward: a moves steadily right onto b's place while b mirrors it; then both come back
         int turn = track.FindIndex(p => p.a == xB);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
+using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
 
@@ -95,6 +96,7 @@ public partial class AnimationAssistant : Component
         int generation = session.boardGeneration;
         session.animate++;
         swaping = true;
+        Lift(a, LiftOrder);
 
         var posA = a.parentSlot.transform.position;
         var posB = b.parentSlot.transform.position;
@@ -121,6 +123,7 @@ public partial class AnimationAssistant : Component
             swaping = false;
             string kindA = a.chipType, kindB = b.chipType;
             var holder = b.parentSlot;
+            Lift(a, -LiftOrder);
             a.HideChip();
             b.HideChip();
             if (holder != null) mixStart(kindA, kindB, holder);
@@ -162,6 +165,7 @@ public partial class AnimationAssistant : Component
             move = 0;
         }
 
+        Lift(a, -LiftOrder);
         session.movesCount -= move;
         session.MatchingCounter();
         EndAnimate(session, generation);
@@ -184,10 +188,29 @@ public partial class AnimationAssistant : Component
     /// </summary>
     void Abandon(SessionAssistant session, int generation, Chip a, Chip b)
     {
+        Lift(a, -LiftOrder);
         Settle(a);
         Settle(b);
         EndAnimate(session, generation);
         swaping = false;
+    }
+
+    /// <summary>How far the dragged chip is drawn above the rest while it slides.</summary>
+    const int LiftOrder = 10;
+
+    /// <summary>Raises (or lowers back) the chip's pictures in their layer, so the dragged chip passes over its partner.</summary>
+    static void Lift(Chip c, int by)
+    {
+        if (c == null || !c.Alive) return;
+        var t = c.transform;
+        LiftOne(t, by);
+        for (int i = 0; i < t.childCount; i++) LiftOne(t.GetChild(i), by);
+    }
+
+    static void LiftOne(Transform t, int by)
+    {
+        var r = t.gameObject.GetComponent<Renderer>();
+        if (r != null) r.sortingOrder += by;
     }
 
     static void Settle(Chip c)
