@@ -1,6 +1,7 @@
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Storage;
+using Chipfall.Services;
 using Chipfall.UI;
 using Xunit;
 
@@ -217,5 +218,18 @@ public class SessionTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.host.Step(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_menu_track_plays_from_the_first_frame_and_a_level_started_before_it_keeps_the_field_track()
+    {
+        var menu = new BoardFixture();
+        menu.host.StepSeconds(2.5f);
+        Assert.Equal("Music_Menu", AudioAssistant.main.music.clip.name);
+
+        var s = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Score, Open5));
+        s.host.StepSeconds(2.5f);
+        Assert.Equal("Music_Field", AudioAssistant.main.music.clip.name);
+        Assert.True(AudioAssistant.main.music.isPlaying);
     }
 }

@@ -31,9 +31,13 @@ public partial class SessionAssistant
 
     Func<bool> RestCheck => restCheck ??= CanIWait;
 
+    /// <summary>Set by the first StartSession.</summary>
+    bool sessionStarted;
+
     protected override void Start()
     {
-        AudioAssistant.main?.PlayMusic("Menu");
+        // a level started before the first frame (from the command line) keeps its "Field" track
+        if (!sessionStarted) AudioAssistant.main?.PlayMusic("Menu");
     }
 
     protected override void Update()
@@ -49,6 +53,7 @@ public partial class SessionAssistant
     public void StartSession(FieldTarget sessionType)
     {
         StopAllRoutines();
+        sessionStarted = true;
         AudioAssistant.main?.PlayMusic("Field");
         isPlaying = true;
         timeLeft = LevelProfile.main != null ? LevelProfile.main.duraction : 0f;
