@@ -48,7 +48,6 @@ public class OutcomeTests
         {
             var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, DataDir = dir, EchoLog = false });
             GameScene.Build(host);
-            new GameObject("UI").AddComponent<UIServer>();
             LevelProfile.main = SessionFixture.Level(FieldTarget.Score, Open6, number: 9);
             Session.SessionAssistant.main.score = 120;
             Session.SessionAssistant.main.ShowWinPopup();

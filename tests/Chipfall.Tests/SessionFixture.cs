@@ -20,7 +20,9 @@ public sealed class SessionFixture
     public SessionFixture(int seed = 7)
     {
         board = new BoardFixture(seed);
-        if (UIServer.main == null) new GameObject("UI").AddComponent<UIServer>();
+        // a page server left over from another test's scene would carry that test's pages
+        var ui = UIServer.main;
+        if (ui == null || !ui.Alive || ui.gameObject.scene != board.host.Scene) new GameObject("UI").AddComponent<UIServer>();
     }
 
     public SessionAssistant Session => SessionAssistant.main;
