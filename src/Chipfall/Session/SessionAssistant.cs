@@ -72,9 +72,12 @@ public partial class SessionAssistant : Component
     // ---- matches ------------------------------------------------------------------------
 
     /// <summary>A solution for every chip holder that lies on a line, holders visited column by column.</summary>
-    public List<Solution> FindSolutions()
+    public List<Solution> FindSolutions() => FindSolutions(new List<Solution>());
+
+    /// <summary>The same into a caller-owned list (cleared first), so the match loop allocates no list.</summary>
+    public List<Solution> FindSolutions(List<Solution> result)
     {
-        var result = new List<Solution>();
+        result.Clear();
         var fa = FieldAssistant.main;
         if (fa == null || fa.field == null) return result;
         int W = fa.field.width, H = fa.field.height;

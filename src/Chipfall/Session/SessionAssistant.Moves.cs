@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Chips;
+using Chipfall.Engine;
+using Chipfall.Engine.Scene;
+
+namespace Chipfall.Session;
+
+/// <summary>Which swaps make a line, the hint for a hesitating player and the shuffle of a board without moves.</summary>
+public partial class SessionAssistant
+{
+    /// <summary>A swap of two neighbouring chips that makes a line, or of two bombs.</summary>
+    public sealed class Move
+    {
+        public int fromX, fromY;
+        public int toX, toY;
+        public Solution solution;
+        public int potencial;
+    }
+
+    /// <summary>Whole passes one shuffle makes before it gives the board back and tries again after the next rest.</summary>
+    public const int shufflePassLimit = 100;
+
+    /// <summary>Event count the last hint was shown for.</summary>
+    public int hintOrder;
+    /// <summary>Event count the last shuffle check ran for.</summary>
+    public int shuffleOrder;
+
+    readonly List<SlotForChip> holderBuffer = new();
+
+    /// <summary>Whether a board is built and shown, so move search has something to look at.</summary>
+    static bool BoardShown()
+    {
+        var fa = FieldAssistant.main;
+        return fa != null && fa.Alive && fa.gameObject.activeInHierarchy && fa.field != null
+            && fa.slotFolder != null && fa.slotFolder.Alive && LevelProfile.main != null;
+    }
+
+    /// <summary>Exchanges the chips of the move's two cells in their holders, nothing moving on screen; twice restores the board.</summary>
+    public void AnalizSwap(Move move)
+    {
+        var fa = FieldAssistant.main;
+        if (fa == null || move == null) return;
+        var from = fa.GetSlot(move.fromX, move.fromY)?.slotForChip;
+        var to = fa.GetSlot(move.toX, move.toY)?.slotForChip;
+        var a = from?.GetChip();
+        var b = to?.GetChip();
+        if (a == null || b == null) return;
+        from.SetChip(b);
+        to.SetChip(a);
+    }
+
+    public List<Move> FindMoves()
+    {
+        var moves = new List<Move>();
+        if (!BoardShown()) return moves;
+        var f = FieldAssistant.main.field;
+        int W = f.width, H = f.height;
+        for (int x = 0; x < W - 1; x++)
+            for (int y = 0; y < H; y++)
+                if (!f.wallsV[x, y]) TryMove(f, x, y, x + 1, y, moves);
+        for (int x = 0; x < W; x++)
+            for (int y = 0; y < H - 1; y++)
+                if (!f.wallsH[x, y]) TryMove(f, x, y, x, y + 1, moves);
+        return moves;
+    }
+
+    void TryMove(Field f, int x1, int y1, int x2, int y2, List<Move> moves)
+    {
+        if (!f.slots[x1, y1] || !f.slots[x2, y2]) return;
+        if (f.blocks[x1, y1] > 0 || f.blocks[x2, y2] > 0) return;
+        if (f.chips[x1, y1] == f.chips[x2, y2]) return;
+
+        var fa = FieldAssistant.main;
+        var move = new Move { fromX = x1, fromY = y1, toX = x2, toY = y2 };
+        AnalizSwap(move);
+
+        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
+        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
+        string fromType = fromHolder?.GetChip()?.chipType ?? "SimpleChip";
+        var s = fromHolder?.MatchAnaliz();
+        if (s != null)
+        {
+            move.solution = s;
+            move.potencial += s.potencial;
+        }
+        string toType = toHolder?.GetChip()?.chipType ?? "SimpleChip";
+        s = toHolder?.MatchAnaliz();
+        if (s != null)
+        {
+            if (move.potencial < s.potencial || move.solution == null) move.solution = s;
+            move.potencial += s.potencial;
+        }
+
+        AnalizSwap(move);
+        if (move.potencial != 0 || (fromType != "SimpleChip" && toType != "SimpleChip")) moves.Add(move);
+    }
+
+    public void ShowHint()
+    {
+        var moves = FindMoves();
+        if (moves.Count == 0) return;
+        var move = moves[Rng.Range(0, moves.Count)];
+        var s = move.solution;
+        if (s == null)
+        {
+            // two bombs side by side make no line: show the pair itself
+            Flash(move.fromX, move.fromY);
+            Flash(move.toX, move.toY);
+            return;
+        }
+        if (s.h)
+            for (int i = s.x - s.negH; i <= s.x + s.posH; i++)
+                if (i != s.x) Flash(i, s.y);
+        if (s.v)
+            for (int j = s.y - s.negV; j <= s.y + s.posV; j++)
+                if (j != s.y) Flash(s.x, j);
+        if (move.fromX != s.x || move.fromY != s.y) Flash(move.fromX, move.fromY);
+        if (move.toX != s.x || move.toY != s.y) Flash(move.toX, move.toY);
+    }
+
+    void Flash(int x, int y)
+    {
+        var c = FieldAssistant.main?.GetSlot(x, y)?.GetChip();
+        if (c != null && c.Alive) c.Flashing(eventCount);
+    }
+
+    /// <summary>Hints and shuffles belong to play: not during a shuffle, an offer or the end of a level, nor without a board.</summary>
+    bool HelpsPlayer() => isPlaying && !wait && !ending && BoardShown();
+
+    public IEnumerator ShowingHintRoutine()
+    {
+        hintOrder = 0;
+        float delay = 5f;
+        while (true)
+        {
+            float held = 0f;
+            while (!(held > delay))
+            {
+                held = CanIWait() ? held + Time.deltaTime : 0f;
+                yield return null;
+            }
+            if (eventCount > hintOrder && HelpsPlayer())
+            {
+                hintOrder = eventCount;
+                ShowHint();
+            }
+        }
+    }
+
+    public IEnumerator ShuffleRoutine()
+    {
+        shuffleOrder = 0;
+        float delay = 1f;
+        while (true)
+        {
+            float held = 0f;
+            while (!(held > delay))
+            {
+                held = CanIWait() ? held + Time.deltaTime : 0f;
+                yield return null;
+            }
+            // an event seen while play is held is checked again later, so extra moves after an offer still get a playable board
+            if (eventCount > shuffleOrder && HelpsPlayer())
+            {
+                shuffleOrder = eventCount;
+                yield return Shuffle(false);
+            }
+        }
+    }
+
+    public IEnumerator Shuffle(bool f)
+    {
+        if (!BoardShown()) yield break;
+        var moves = FindMoves();
+        if (!f && moves.Count > 0) yield break;
+
+        isPlaying = false;
+        var slotList = new List<Slot>();
+        Scene.FindAll(slotList);
+        var slots = slotList.ToArray();
+        var recorded = new Dictionary<Slot, Vector3>(slots.Length);
+        foreach (var s in slots) recorded[s] = s.transform.position;
+
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += 3f * Time.deltaTime;
+            Place(slots, recorded, 1f - Math.Clamp(t, 0f, 1f));
+            yield return null;
+        }
+
+        var solutions = FindSolutions();
+        int passes = 0;
+        while (f || moves.Count == 0 || solutions.Count > 0)
+        {
+            if (passes++ == shufflePassLimit || !BoardShown())
+            {
+                Log.Warning("No shuffle of this board gives a move without a ready line");
+                break;
+            }
+            f = false;
+            eventCount++;
+            Scene.FindAll(holderBuffer);
+            for (int i = 0; i < holderBuffer.Count; i++)
+            {
+                int j = i >= 2 ? Rng.Range(0, i - 1) : 0;
+                SwapChipsNow(holderBuffer[i].GetChip(), holderBuffer[j].GetChip());
+            }
+            holderBuffer.Clear();
+            yield return null;
+            moves = FindMoves();
+            solutions = FindSolutions();
+            yield return null;
+        }
+
+        t = 0f;
+        while (t < 1f)
+        {
+            t += 3f * Time.deltaTime;
+            Place(slots, recorded, Math.Clamp(t, 0f, 1f));
+            yield return null;
+        }
+        isPlaying = true;
+    }
+
+    /// <summary>Every slot at the share k of the way from the origin to its recorded place.</summary>
+    static void Place(Slot[] slots, Dictionary<Slot, Vector3> recorded, float k)
+    {
+        foreach (var s in slots)
+            if (s != null && s.Alive) s.transform.position = recorded[s] * k;
+    }
+
+    /// <summary>
+    /// Exchanges two chips at once, without animation, analysis or charge: each takes the other's
+    /// place and holder and a fresh movement id.
+    /// </summary>
+    void SwapChipsNow(Chip a, Chip b)
+    {
+        if (a == null || b == null || a == b) return;
+        var holderA = a.parentSlot;
+        var holderB = b.parentSlot;
+        if (holderA == null || holderB == null) return;
+        a.transform.position = holderB.transform.position;
+        b.transform.position = holderA.transform.position;
+        a.movementID = GetMovementID();
+        b.movementID = GetMovementID();
+        holderB.SetChip(a);
+        holderA.SetChip(b);
+    }
+}
