@@ -206,7 +206,7 @@ public partial class SessionAssistant
             for (int i = 0; i < holderBuffer.Count; i++)
             {
                 int j = i >= 2 ? Rng.Range(0, i - 1) : 0;
-                SwapChipsNow(holderBuffer[i].GetChip(), holderBuffer[j].GetChip());
+                AnimationAssistant.main?.SwapTwoItemNow(holderBuffer[i].GetChip(), holderBuffer[j].GetChip());
             }
             holderBuffer.Clear();
             yield return null;
@@ -232,21 +232,4 @@ public partial class SessionAssistant
             if (s != null && s.Alive) s.transform.position = recorded[s] * k;
     }
 
-    /// <summary>
-    /// Exchanges two chips at once, without animation, analysis or charge: each takes the other's
-    /// place and holder and a fresh movement id.
-    /// </summary>
-    void SwapChipsNow(Chip a, Chip b)
-    {
-        if (a == null || b == null || a == b) return;
-        var holderA = a.parentSlot;
-        var holderB = b.parentSlot;
-        if (holderA == null || holderB == null) return;
-        a.transform.position = holderB.transform.position;
-        b.transform.position = holderA.transform.position;
-        a.movementID = GetMovementID();
-        b.movementID = GetMovementID();
-        holderB.SetChip(a);
-        holderA.SetChip(b);
-    }
 }
