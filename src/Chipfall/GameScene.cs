@@ -37,6 +37,7 @@ public sealed class GameScene
         SlotGravity.ResetStatics();
         LevelProfile.main = null;
         AudioAssistant.ResetStatics();
+        BombMixEffect.ResetStatics();
     }
 
     public static GameScene Build(Host host)
