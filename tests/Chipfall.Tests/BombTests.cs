@@ -57,6 +57,19 @@ public class BombTests
         Assert.Equal(0, b.Errors);
     }
 
+    [Fact]
+    public void A_piece_struck_by_two_blasts_at_once_scores_once()
+    {
+        var b = Settled(Shifted, new[] { ".....", ".....", ".2.2.", ".....", "....." });
+        var before = Snapshot(b);
+        int score0 = b.Session.score;
+        b.ChipAt(1, 2).DestroyChip();
+        b.ChipAt(3, 2).DestroyChip();
+        b.host.StepSeconds(0.35f);
+        Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
+        Assert.Equal(13 * 5, b.Session.score - score0); // the shared column counts once
+    }
+
     [Theory]
     [InlineData(Powerup.SimpleBomb, "CreateBomb", "BombCrush", "SimpleBump")]
     [InlineData(Powerup.CrossBomb, "CreateCrossBomb", "CrossBombCrush", "CrossBump")]

@@ -81,13 +81,21 @@ public abstract class BombKind : Component
     {
         var s = fa.GetSlot(x, y);
         if (s == null) return false;
-        var c = s.GetChip();
-        if (c != null)
-        {
-            c.SetScore(share);
-            c.DestroyChip();
-        }
+        Strike(s.GetChip(), share);
         return true;
+    }
+
+    /// <summary>
+    /// Asks a piece to go and credits its share only if this request is the one that sent it:
+    /// a piece already on its way out, struck twice in one sweep or refusing in its birth event
+    /// scores nothing here, so each destroyed piece scores once.
+    /// </summary>
+    public static void Strike(Chip c, float share)
+    {
+        if (c == null) return;
+        bool fresh = !c.destroing;
+        c.DestroyChip();
+        if (fresh && c.destroing) c.SetScore(share);
     }
 
     /// <summary>The blast's picture, placed at the bomb.</summary>

@@ -144,10 +144,7 @@ public abstract class BombMixEffect : Component
         var s = fa.GetSlot(x, y);
         fa.BlockCrush(x, y, false);
         fa.JellyCrush(x, y);
-        var c = s?.GetChip();
-        if (c == null) return;
-        c.SetScore(0.5f);
-        c.DestroyChip();
+        BombKind.Strike(s?.GetChip(), 0.5f);
     }
 
     protected GameObject Effect(string key, float rotation = 0f)

@@ -50,10 +50,9 @@ public class ColorBomb : BombKind
                     if (x == sx && y == sy) continue;
                     var c = fa.GetSlot(x, y)?.GetChip();
                     if (c == null || c.id != id) continue;
-                    c.SetScore(1f);
                     fa.BlockCrush(x, y, true);
                     fa.JellyCrush(x, y);
-                    c.DestroyChip();
+                    Strike(c, 1f);
                 }
         }
         yield return WindDown();
