@@ -23,7 +23,7 @@ public class CrossCrossMixEffect : BombMixEffect
         if (fa != null && fa.field != null)
         {
             BlastTemplates.CrossSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset, 1f);
-            BlastTemplates.DiagonalSweep(transform.position, fa.field.width, fa.field.height, fa.slotoffset);
+            BlastTemplates.DiagonalSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset);
         }
         for (int i = 1; i <= SimpleCrossMixEffect.Reach; i++)
         {

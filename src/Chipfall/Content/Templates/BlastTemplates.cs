@@ -34,21 +34,28 @@ public static class BlastTemplates
         .Track("Glow", AnimProperty.Alpha, true, (0f, 0f), (0.25f, 1f), (0.5f, 0f))
         .Track("Glow", AnimProperty.Scale, true, (0f, 1f), (0.3f, 1.8f));
 
-    /// <summary>The flash of a blast: a glow that bursts out and fades.</summary>
-    static AnimationClip Flash(string name, float size) => new AnimationClip(name, 0.4f)
-        .Track("Flash", AnimProperty.Scale, true, (0f, 0.3f * size), (0.12f, size), (0.4f, 1.15f * size))
-        .Track("Flash", AnimProperty.Alpha, true, (0f, 1f), (0.1f, 0.9f), (0.4f, 0f))
-        .Track("Ring", AnimProperty.Scale, true, (0f, 0.2f * size), (0.35f, 1.4f * size))
-        .Track("Ring", AnimProperty.Alpha, true, (0f, 0.8f), (0.35f, 0f));
+    /// <summary>
+    /// The flash of a blast, <paramref name="size"/> world units across: a soft white core that
+    /// bursts out and fades inside a ring that runs on further.
+    /// </summary>
+    static AnimationClip Flash(string name, float size)
+    {
+        float core = size / BoardArt.Spark.size.X, ring = size / BoardArt.Glow.size.X;
+        return new AnimationClip(name, 0.4f)
+            .Track("Flash", AnimProperty.Scale, true, (0f, 0.3f * core), (0.1f, core), (0.4f, 1.1f * core))
+            .Track("Flash", AnimProperty.Alpha, true, (0f, 1f), (0.1f, 0.85f), (0.4f, 0f))
+            .Track("Ring", AnimProperty.Scale, true, (0f, 0.3f * ring), (0.35f, 1.6f * ring))
+            .Track("Ring", AnimProperty.Alpha, true, (0f, 0.9f), (0.35f, 0f));
+    }
 
     static readonly AnimationClip smallFlash = Flash("BlastFlash", 2.2f);
-    static readonly AnimationClip bigFlash = Flash("BigBlastFlash", 5.5f);
-    static readonly AnimationClip colorFlash = Flash("ColorBlastFlash", 3f);
+    static readonly AnimationClip bigFlash = Flash("BigBlastFlash", 4.4f);
+    static readonly AnimationClip colorFlash = Flash("ColorBlastFlash", 2.2f);
 
     /// <summary>A beam shooting out from its root: the root's width grows, then the beam fades.</summary>
     static readonly AnimationClip sweep = new AnimationClip("BombSweep", 0.45f)
-        .Track("", AnimProperty.ScaleX, true, (0f, 0f), (0.2f, 1f))
-        .Track("Arm", AnimProperty.Alpha, true, (0f, 1f), (0.2f, 0.9f), (0.45f, 0f));
+        .Track("", AnimProperty.ScaleX, true, (0f, 0f), (0.15f, 1f))
+        .Track("Arm", AnimProperty.Alpha, true, (0f, 1f), (0.2f, 0.85f), (0.45f, 0f));
 
     public static IEnumerable<ContentAssistantItem> Items()
     {
@@ -93,7 +100,7 @@ public static class BlastTemplates
         var r = BoardTemplates.Picture(ring, BoardArt.Glow, "Effects", 1);
         r.color = color.WithAlpha(0f);
         var f = new GameObject("Flash", o.transform);
-        var g = BoardTemplates.Picture(f, BoardArt.Glow, "Effects", 2);
+        var g = BoardTemplates.Picture(f, BoardArt.Spark, "Effects", 2);
         g.color = new Color(1f, 1f, 1f, 0f);
         var anim = o.AddComponent<Animation>();
         anim.AddClip(flash);
@@ -109,7 +116,7 @@ public static class BlastTemplates
         ps.gravity = Vector2.Zero;
         ps.drag = 0.8f;
         var arm = new GameObject("Arm", o.transform);
-        var sr = BoardTemplates.Picture(arm, BoardArt.Glow, "Effects", 3);
+        var sr = BoardTemplates.Picture(arm, BoardArt.Spark, "Effects", 3);
         sr.color = new Color(1f, 0.95f, 0.75f, 0f);
         var anim = o.AddComponent<Animation>();
         anim.AddClip(sweep);
@@ -128,11 +135,15 @@ public static class BlastTemplates
         Beam(at, 270f, (sy + 0.5f) * cell, thickness * cell);
     }
 
-    /// <summary>Beams along both diagonals, long enough to leave the largest board.</summary>
-    public static void DiagonalSweep(Vector3 at, int W, int H, float cell)
+    /// <summary>Beams along both diagonals, each to where it leaves the board.</summary>
+    public static void DiagonalSweep(Vector3 at, int sx, int sy, int W, int H, float cell)
     {
-        float len = MathF.Max(W, H) * cell * 1.42f;
-        for (int k = 0; k < 4; k++) Beam(at, 45f + 90f * k, len, cell);
+        float right = W - 1 - sx, left = sx, up = H - 1 - sy, down = sy;
+        float diagonal = cell * 1.4142f;
+        Beam(at, 45f, (MathF.Min(right, up) + 0.5f) * diagonal, cell);
+        Beam(at, 135f, (MathF.Min(left, up) + 0.5f) * diagonal, cell);
+        Beam(at, 225f, (MathF.Min(left, down) + 0.5f) * diagonal, cell);
+        Beam(at, 315f, (MathF.Min(right, down) + 0.5f) * diagonal, cell);
     }
 
     static void Beam(Vector3 at, float rotation, float length, float thickness)
@@ -150,8 +161,8 @@ public static class BlastTemplates
         }
         var arm = o.transform.Find("Arm");
         if (arm == null) return;
-        var size = BoardArt.Glow.size;
+        var size = BoardArt.Spark.size;
         arm.localPosition = new Vector3(length / 2f, 0f, 0f);
-        arm.localScale = new Vector3(length / size.X * 1.2f, thickness / size.Y * 1.6f, 1f);
+        arm.localScale = new Vector3(length / size.X * 1.15f, thickness / size.Y * 1.1f, 1f);
     }
 }
