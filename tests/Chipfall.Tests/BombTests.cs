@@ -149,7 +149,7 @@ public class BombTests
         // a simple bomb at (1, 2) and a cross bomb at (2, 0) both reach the block at (2, 2)
         var block = new[] { "....3", ".....", "..3..", ".....", "3...." };
         var power = new[] { ".....", ".....", ".2...", ".....", "..1.." };
-        var jelly = new[] { ".....", ".....", "22...", ".....", "....." };
+        var jelly = new[] { ".....", ".....", "22...", ".....", "..2.." };
         var b = Settled(Shifted, power, block, jelly);
         b.ChipAt(1, 2).DestroyChip();
         b.ChipAt(2, 0).DestroyChip();
@@ -160,6 +160,7 @@ public class BombTests
         Assert.Equal(3, b.Fa.GetBlock(4, 4).level); // out of reach
         Assert.Equal(1, b.Fa.GetJelly(1, 2).level); // under the simple bomb
         Assert.Equal(1, b.Fa.GetJelly(0, 2).level); // under a neighbour
+        Assert.Null(b.Fa.GetJelly(2, 0)); // under the cross bomb: hit at its blast and again once it is gone
 
         b.Session.eventCount++;
         var next = b.Fa.AddPowerup(2, 3, Powerup.SimpleBomb);
