@@ -17,10 +17,13 @@ public abstract class BombMixEffect : Component
 
     public Chip chip;
     public bool destroingLock = true;
+    /// <summary>The combination's cell, read when it goes off.</summary>
+    public int sx, sy;
     bool counted;
     int matchingGeneration;
 
-    protected static readonly WaitSeconds wait005 = Wait.Seconds(0.05f);
+    /// <summary>Time between two passes of a growing pattern.</summary>
+    protected static readonly WaitSeconds pass = Wait.Seconds(0.05f);
 
     public static void ResetStatics() { data = new Dictionary<BombPair, string>(); }
 
@@ -104,9 +107,6 @@ public abstract class BombMixEffect : Component
         sx = slot.x;
         sy = slot.y;
     }
-
-    /// <summary>The combination's cell, read when it goes off.</summary>
-    public int sx, sy;
 
     void Hold()
     {

@@ -29,7 +29,7 @@ public class CrossCrossMixEffect : BombMixEffect
         {
             Crush(sx + i, sy + i); Crush(sx + i, sy); Crush(sx + i, sy - i); Crush(sx, sy + i);
             Crush(sx, sy - i); Crush(sx - i, sy + i); Crush(sx - i, sy); Crush(sx - i, sy - i);
-            yield return wait005;
+            yield return pass;
         }
         yield return tail;
         yield return Closing();

@@ -32,7 +32,7 @@ public class SimpleCrossMixEffect : BombMixEffect
             Crush(sx - 1, sy + i); Crush(sx, sy + i); Crush(sx + 1, sy + i);
             Crush(sx - 1, sy - i); Crush(sx, sy - i); Crush(sx + 1, sy - i);
             Wave(sx + i, sy); Wave(sx - i, sy); Wave(sx, sy + i); Wave(sx, sy - i);
-            yield return wait005;
+            yield return pass;
         }
         yield return tail;
         yield return Closing();
