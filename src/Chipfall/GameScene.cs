@@ -38,6 +38,7 @@ public sealed class GameScene
         LevelProfile.main = null;
         AudioAssistant.ResetStatics();
         ControlSetup.ResetStatics();
+        BombMixEffect.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -68,6 +69,9 @@ public sealed class GameScene
         g.backdrop.sortingOrder = -100;
         g.FitBackdrop();
         ControlSetup.Build(g);
+        AnimationAssistant.mixInitialize = BombMixEffect.Initialize;
+        AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
+        AnimationAssistant.mixStart = BombMixEffect.Mix;
         return g;
     }
 

@@ -23,7 +23,10 @@ public class ContentTests
                 Assert.True(ca.Has(k + colour), k + colour);
         foreach (var k in new[] { "SlotEmpty", "Wall", "Jelly", "Block", "JellyCrush", "BlockCrush", "ScoreBubble", "Lightning" })
             Assert.True(ca.Has(k), k);
-        Assert.Equal(32, ca.content.Count);
+        foreach (var k in new[] { "SimpleSimpleMixEffect", "SimpleCrossMixEffect", "CrossCrossMixEffect", "SimpleColorMixEffect", "CrossColorMixEffect", "ColorColorMixEffect" })
+            Assert.True(ca.Has(k), k);
+        // the six combinations and four blast pictures
+        Assert.Equal(42, ca.content.Count);
     }
 
     [Theory]

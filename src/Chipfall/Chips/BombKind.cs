@@ -1,4 +1,5 @@
 using System.Collections;
+using Chipfall.Board;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
@@ -7,9 +8,8 @@ using Chipfall.Session;
 namespace Chipfall.Chips;
 
 /// <summary>
-/// What the three bomb kinds share: their chip, the event they were born in, the matching count
-/// and the refusal of blasts from their own event. Until the blast patterns land a bomb goes away
-/// like a simple chip.
+/// What the three bomb kinds share: their chip, the event they were born in, the matching count,
+/// the refusal of blasts from their own event and the wind-down after the blast.
 /// </summary>
 public abstract class BombKind : Component
 {
@@ -18,10 +18,13 @@ public abstract class BombKind : Component
     bool mMatching;
     int matchingGeneration;
 
-    static readonly WaitSeconds holdSlot = Wait.Seconds(0.1f);
+    protected static readonly WaitSeconds fuse = Wait.Seconds(0.3f);
+    protected static readonly WaitSeconds afterBlast = Wait.Seconds(0.1f);
 
     protected abstract string KindName { get; }
     protected abstract string CreationSound { get; }
+    /// <summary>The clip the bomb plays when it goes off; its length keeps the spent bomb in view.</summary>
+    protected abstract AnimationClip BumpClip { get; }
 
     public bool matching
     {
@@ -36,11 +39,17 @@ public abstract class BombKind : Component
         }
     }
 
+    protected Animation anim;
+
     protected override void Awake()
     {
         chip = GetComponent<Chip>();
         if (chip != null) chip.chipType = KindName;
         birth = SessionAssistant.main != null ? SessionAssistant.main.eventCount : 0;
+        anim = GetComponent<Animation>();
+        // the bomb brings its own blast clip, so every piece template can stay one shape
+        var bump = BumpClip;
+        if (anim != null && bump != null && anim.GetClip(bump.name) == null) anim.AddClip(bump);
         AudioAssistant.Shot(CreationSound);
     }
 
@@ -55,17 +64,57 @@ public abstract class BombKind : Component
         return true;
     }
 
-    public virtual IEnumerator DestroyChipFunction()
+    /// <summary>Goes off: counts as matching, plays its clip and sound, leaves its slot. False without a slot.</summary>
+    protected bool GoOff(string sound, out int sx, out int sy)
     {
-        if (Refuses()) yield break;
         matching = true;
-        var anim = GetComponent<Animation>();
-        anim?.Play("Minimizing");
-        AudioAssistant.Shot("ChipCrush");
-        yield return holdSlot;
+        anim?.Play(BumpClip.name);
+        AudioAssistant.Shot(sound);
+        var slot = chip.parentSlot != null ? chip.parentSlot.slot : null;
+        sx = slot != null ? slot.x : -1;
+        sy = slot != null ? slot.y : -1;
+        return slot != null;
+    }
+
+    /// <summary>Scores and destroys whatever sits in the cell; false when there is no slot.</summary>
+    protected static bool Victim(FieldAssistant fa, int x, int y, float share)
+    {
+        var s = fa.GetSlot(x, y);
+        if (s == null) return false;
+        Strike(s.GetChip(), share);
+        return true;
+    }
+
+    /// <summary>
+    /// Asks a piece to go and credits its share only if this request is the one that sent it:
+    /// a piece already on its way out, struck twice in one sweep or refusing in its birth event
+    /// scores nothing here, so each destroyed piece scores once.
+    /// </summary>
+    public static void Strike(Chip c, float share)
+    {
+        if (c == null) return;
+        bool fresh = !c.destroing;
+        c.DestroyChip();
+        if (fresh && c.destroing) c.SetScore(share);
+    }
+
+    /// <summary>The blast's picture, placed at the bomb.</summary>
+    protected GameObject Effect(string key)
+    {
+        var ca = ContentAssistant.main;
+        return ca != null && ca.Has(key) ? ca.GetItem(key, transform.position) : null;
+    }
+
+    protected void Push(float radius, float force) => BombPush.Explode(transform.position, radius, force);
+
+    /// <summary>The board stays held 0.1 s after the blast; the spent bomb goes when its clip ends.</summary>
+    protected IEnumerator WindDown()
+    {
+        yield return afterBlast;
         matching = false;
-        chip.ParentRemove();
         while (anim != null && anim.isPlaying) yield return null;
         Destroy(gameObject);
     }
+
+    public abstract IEnumerator DestroyChipFunction();
 }

@@ -49,15 +49,20 @@ public partial class SessionAssistant
     {
         while (!CanIWait()) yield return null;
         var bombs = FindPowerups();
-        while (bombs.Count > 0)
+        do
         {
-            eventCount++;
-            bombs[Rng.Range(0, bombs.Count)].DestroyChip();
-            while (!CanIWait()) yield return null;
-            yield return bonusStep;
+            while (bombs.Count > 0)
+            {
+                eventCount++;
+                bombs[Rng.Range(0, bombs.Count)].DestroyChip();
+                while (!CanIWait()) yield return null;
+                yield return bonusStep;
+                bombs = FindPowerups();
+            }
+            yield return Utils.WaitFor(RestCheck, 0.1f);
+            // the match loop may have left a bomb from the last cascade during that rest: it goes off too
             bombs = FindPowerups();
-        }
-        yield return Utils.WaitFor(RestCheck, 0.1f);
+        } while (bombs.Count > 0);
     }
 
     /// <summary>The chip of every bomb on the board: colour bombs, then cross bombs, then simple bombs.</summary>

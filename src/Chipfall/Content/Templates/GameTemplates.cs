@@ -27,6 +27,7 @@ public static class GameTemplates
         list.Add(new("BlockCrush", EffectTemplates.BlockCrush, "Effects"));
         list.Add(new("ScoreBubble", EffectTemplates.ScoreBubble, "Effects"));
         list.Add(new("Lightning", EffectTemplates.Lightning, "Effects"));
+        list.AddRange(MixTemplates.Items());
         return list;
     }
 }

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Chipfall.Chips;
+using Chipfall.Engine.Drawing;
+using Xunit;
+using static Chipfall.Tests.BombFixture;
+
+namespace Chipfall.Tests;
+
+public class BombTests
+{
+    // five colour groups shifted by two each row: no line anywhere
+    static readonly string[] Shifted = { "12345", "34512", "51234", "23451", "45123" };
+
+    static string[] Power(int x, int y, char code, int w = 5, int h = 5)
+    {
+        var rows = new string[h];
+        for (int r = 0; r < h; r++)
+        {
+            var row = new string('.', w).ToCharArray();
+            if (h - 1 - r == y) row[x] = code;
+            rows[r] = new string(row);
+        }
+        return rows;
+    }
+
+    [Theory]
+    // a simple bomb: the eight cells around it, fewer in a corner
+    [InlineData('2', 2, 2, 40, "ooooo|oxxxo|oxxxo|oxxxo|ooooo")]
+    [InlineData('2', 0, 0, 15, "ooooo|ooooo|ooooo|xxooo|xxooo")]
+    // a cross bomb: its row and its column
+    [InlineData('1', 1, 3, 40, "oxooo|xxxxx|oxooo|oxooo|oxooo")]
+    // a colour bomb: every piece of its colour, 10 points each
+    [InlineData('3', 0, 4, 40, "xoooo|oooxo|oxooo|oooox|ooxoo")]
+    public void A_bomb_destroys_its_pattern_three_tenths_after_it_goes_off(char code, int x, int y, int score, string expected)
+    {
+        var b = Settled(Shifted, Power(x, y, code));
+        var before = Snapshot(b);
+        var bomb = b.ChipAt(x, y);
+        int score0 = b.Session.score;
+
+        bomb.DestroyChip();
+        b.host.StepSeconds(0.25f);
+        Assert.Equal(1, Gone(before).Sum(r => r.Count(c => c == 'x'))); // only the bomb itself so far
+        Assert.Equal(0, b.Session.score - score0);
+
+        b.host.StepSeconds(0.1f);
+        Assert.Equal(expected.Split('|'), Gone(before));
+        Assert.Equal(score, b.Session.score - score0);
+        var bubbles = new List<ScoreBubble>();
+        b.host.Scene.FindAll(bubbles);
+        int victims = expected.Count(c => c == 'x') - 1;
+        Assert.Equal(victims, bubbles.Count);
+
+        b.Settle();
+        Assert.False(bomb.Alive);
+        Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
+        Assert.Equal(0, b.Errors);
+    }
+
+    [Fact]
+    public void A_piece_struck_by_two_blasts_at_once_scores_once()
+    {
+        var b = Settled(Shifted, new[] { ".....", ".....", ".2.2.", ".....", "....." });
+        var before = Snapshot(b);
+        int score0 = b.Session.score;
+        b.ChipAt(1, 2).DestroyChip();
+        b.ChipAt(3, 2).DestroyChip();
+        b.host.StepSeconds(0.35f);
+        Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
+        Assert.Equal(13 * 5, b.Session.score - score0); // the shared column counts once
+    }
+
+    [Theory]
+    [InlineData(Powerup.SimpleBomb, "CreateBomb", "BombCrush", "SimpleBump")]
+    [InlineData(Powerup.CrossBomb, "CreateCrossBomb", "CrossBombCrush", "CrossBump")]
+    [InlineData(Powerup.ColorBomb, "CreateColorBomb", "ColorBombCrush", "ColorBump")]
+    public void A_bomb_sounds_when_made_and_when_it_goes_off_and_holds_the_board_until_its_blast_is_over(Powerup kind, string create, string crush, string clip)
+    {
+        var b = Settled(Shifted);
+        var bomb = b.Fa.AddPowerup(2, 2, kind);
+        Assert.Equal(1, Sounded(b, create));
+        b.Settle();
+        b.Session.eventCount++; // the next event: the bomb no longer refuses
+
+        bomb.DestroyChip();
+        Assert.Equal(1, Sounded(b, crush));
+        Assert.Equal(1, b.Session.matching);
+        Assert.Null(b.ChipAt(2, 2)); // its slot is free at once
+        Assert.True(bomb.GetComponent<Animation>().IsPlaying(clip));
+
+        b.host.StepSeconds(0.35f);
+        Assert.True(b.Session.matching >= 1); // the bomb and its victims
+        b.host.StepSeconds(0.1f);
+        Assert.False(((BombKind)bomb.GetComponent<BombKind>()).matching); // 0.1 s after the blast
+        UntilGone(b, bomb);
+        b.Settle();
+        Assert.Equal((0, 0), (b.Session.matching, b.Session.gravity));
+    }
+
+    [Fact]
+    public void A_bomb_hit_by_a_blast_goes_off_with_its_own_pattern_three_tenths_later()
+    {
+        var power = new[] { ".....", ".....", "..21.", ".....", "....." };
+        var b = Settled(Shifted, power);
+        var before = Snapshot(b);
+        b.ChipAt(2, 2).DestroyChip();
+
+        b.host.StepSeconds(0.45f); // the simple bomb's blast has set off the cross bomb at (3, 2)
+        Assert.Equal(new[] { "ooooo", "oxxxo", "oxxxo", "oxxxo", "ooooo" }, Gone(before));
+
+        b.host.StepSeconds(0.25f);
+        Assert.Equal(new[] { "oooxo", "oxxxo", "xxxxx", "oxxxo", "oooxo" }, Gone(before));
+        b.Settle();
+        Assert.Equal(0, b.Session.matching);
+    }
+
+    [Fact]
+    public void A_bomb_born_in_this_event_survives_a_blast_of_the_same_event_and_goes_off_in_a_later_one()
+    {
+        // a line of four holding a simple bomb; the new bomb goes to the chip moved last, beside the old one
+        var b = Settled(new[] { ".....", ".....", "1111." }, power: new[] { ".....", ".....", ".2..." });
+        var old = b.ChipAt(1, 0);
+        Assert.Equal("SimpleBomb", old.chipType);
+        b.ChipAt(0, 0).movementID = 100000;
+        b.Session.MatchSolution(b.SlotAt(3, 0).slotForChip.MatchAnaliz());
+        var born = b.ChipAt(0, 0);
+        Assert.Equal("SimpleBomb", born.chipType);
+        Assert.NotSame(old, born);
+
+        b.host.StepSeconds(0.35f); // the old bomb's blast reaches (0, 0)
+        Assert.True(born.Alive);
+        Assert.False(born.destroing);
+        Assert.Same(born, b.ChipAt(0, 0));
+
+        b.Settle();
+        Assert.True(born.Alive);
+        b.Session.eventCount++;
+        born.DestroyChip();
+        Assert.True(born.destroing);
+        Assert.Null(born.parentSlot);
+        UntilGone(b, born);
+        b.Settle();
+        Assert.Equal(0, b.Session.matching);
+    }
+
+    [Fact]
+    public void Blocks_lose_one_layer_per_event_and_jelly_one_per_hit()
+    {
+        // a simple bomb at (1, 2) and a cross bomb at (2, 0) both reach the block at (2, 2)
+        var block = new[] { "....3", ".....", "..3..", ".....", "3...." };
+        var power = new[] { ".....", ".....", ".2...", ".....", "..1.." };
+        var jelly = new[] { ".....", ".....", "22...", ".....", "..2.." };
+        var b = Settled(Shifted, power, block, jelly);
+        b.ChipAt(1, 2).DestroyChip();
+        b.ChipAt(2, 0).DestroyChip();
+        b.host.StepSeconds(1f);
+        b.Settle();
+        Assert.Equal(2, b.Fa.GetBlock(2, 2).level); // hit twice in one event
+        Assert.Equal(2, b.Fa.GetBlock(0, 0).level); // the cross bomb's row
+        Assert.Equal(3, b.Fa.GetBlock(4, 4).level); // out of reach
+        Assert.Equal(1, b.Fa.GetJelly(1, 2).level); // under the simple bomb
+        Assert.Equal(1, b.Fa.GetJelly(0, 2).level); // under a neighbour
+        Assert.Null(b.Fa.GetJelly(2, 0)); // under the cross bomb: hit at its blast and again once it is gone
+
+        b.Session.eventCount++;
+        var next = b.Fa.AddPowerup(2, 3, Powerup.SimpleBomb);
+        b.Session.eventCount++;
+        next.DestroyChip();
+        UntilGone(b, next);
+        Assert.Equal(1, b.Fa.GetBlock(2, 2).level);
+        Assert.Equal(0, b.Errors);
+    }
+
+    [Fact]
+    public void A_colour_bomb_victim_hits_the_blocks_beside_it()
+    {
+        var block = new[] { ".....", "....2", ".....", ".....", "2...." };
+        var b = Settled(Shifted, Power(0, 4, '3'), block);
+        b.ChipAt(0, 4).DestroyChip();
+        b.host.StepSeconds(0.4f);
+        Assert.Equal(1, b.Fa.GetBlock(4, 3).level); // beside the victim at (3, 3)
+        Assert.Equal(2, b.Fa.GetBlock(0, 0).level); // beside no victim
+    }
+
+    [Theory]
+    [InlineData(1.5f, 9.375f)]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(3.01f, 0f)]
+    public void Explode_pushes_away_by_the_offset_fading_quadratically_to_the_rim(float distance, float push)
+    {
+        var b = Settled(Shifted);
+        var c = b.ChipAt(2, 2);
+        c.impuls = Vector3.Zero;
+        BombPush.Explode(c.transform.position - new Vector3(distance, 0f, 0f), 3f, 25f);
+        Assert.Equal(push, c.impuls.X, 4);
+        Assert.Equal(0f, c.impuls.Y, 4);
+    }
+}
