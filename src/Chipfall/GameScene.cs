@@ -37,6 +37,7 @@ public sealed class GameScene
         SlotGravity.ResetStatics();
         LevelProfile.main = null;
         AudioAssistant.ResetStatics();
+        Content.Screens.ScreensSetup.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -66,6 +67,7 @@ public sealed class GameScene
         g.backdrop.sortingLayerName = "Background";
         g.backdrop.sortingOrder = -100;
         g.FitBackdrop();
+        Content.Screens.ScreensSetup.Build(g);
         return g;
     }
 
@@ -82,6 +84,7 @@ public sealed class GameScene
     /// <summary>Centres the camera on the board and fits it, with a margin, on a portrait or landscape screen.</summary>
     public void FrameBoard(int width, int height)
     {
+        if (UI.FieldCamera.main != null) { UI.FieldCamera.main.Frame(width, height); FitBackdrop(); return; }
         float s = fieldAssistant.slotoffset;
         float w = width * s * (1f + 2f * BoardMargin);
         float h = height * s * (1f + 2f * BoardMargin);
@@ -95,6 +98,8 @@ public sealed class GameScene
     public void FitBackdrop()
     {
         if (backdrop == null || backdrop.sprite == null) return;
+        var scaler = backdrop.GetComponent<UI.BackgroundScaler>();
+        if (scaler != null) { scaler.Apply(); return; }
         var (_, view) = camera.ViewRect();
         var size = backdrop.sprite.size;
         float k = MathF.Max(view.X / size.X, view.Y / size.Y) * 1.02f;
