@@ -15,6 +15,8 @@ public class HudLayout : Component
     public RectTransform[] groups = Array.Empty<RectTransform>();
     public float padding = 22f;
     public float spacing = 18f;
+    /// <summary>The column's scale on a landscape screen, where the interface is scaled by the screen's height.</summary>
+    public float columnScale = 1.6f;
     int shape = -1;
 
     protected override void OnEnable() { shape = -1; Apply(); }
@@ -38,6 +40,7 @@ public class HudLayout : Component
         bar.pivot = new Vector2(0.5f, 1f);
         bar.sizeDelta = new Vector2(w, h);
         bar.anchoredPosition = new Vector2(0, -16f);
+        bar.transform.localScale = System.Numerics.Vector3.One;
         float x = padding;
         for (int i = 0; i < groups.Length; i++)
         {
@@ -57,7 +60,8 @@ public class HudLayout : Component
         bar.anchorMin = bar.anchorMax = new Vector2(0f, 0.5f);
         bar.pivot = new Vector2(0f, 0.5f);
         bar.sizeDelta = new Vector2(w, h);
-        bar.anchoredPosition = new Vector2(40f, 0);
+        bar.anchoredPosition = new Vector2(40f * columnScale, 0);
+        bar.transform.localScale = new System.Numerics.Vector3(columnScale, columnScale, 1f);
         float y = -padding;
         for (int i = 0; i < groups.Length; i++)
         {

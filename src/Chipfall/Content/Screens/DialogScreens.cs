@@ -80,7 +80,7 @@ public static class DialogScreens
     {
         var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 900);
         Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 200), new Vector2(760, 80));
-        Buttons(box, 60, ("Resume", Green, () => UIServer.main?.ShowPage(HudScreen.PanelName)),
+        Buttons(box, 60, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
             ("Restart", Blue, SessionCommands.RestartLevel), ("Quit", Red, SessionCommands.Quit));
         return panel;
     }

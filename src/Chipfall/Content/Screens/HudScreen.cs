@@ -9,10 +9,10 @@ using static Chipfall.Content.Screens.ScreenKit;
 
 namespace Chipfall.Content.Screens;
 
-/// <summary>The in-level panel "Field": moves or time, score with its bar and stars, target or jelly, and the pause button.</summary>
+/// <summary>The in-level panel of the page "Field": moves or time, score with its bar and stars, target or jelly, and the pause button.</summary>
 public static class HudScreen
 {
-    public const string PanelName = "Field";
+    public const string PanelName = "HUD";
 
     public static CPanel Build(Transform parent)
     {

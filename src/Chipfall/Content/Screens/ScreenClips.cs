@@ -14,8 +14,7 @@ public static class ScreenClips
         .Track("Box", AnimProperty.Scale, true, (0f, 1f), (0.22f, 0.85f));
 
     public static AnimationClip HudShow() => new AnimationClip("HudShow", 0.4f)
-        .Track("", AnimProperty.Alpha, false, (0f, 0f), (0.25f, 1f))
-        .Track("Bar", AnimProperty.Scale, true, (0f, 0.92f), (0.4f, 1f));
+        .Track("", AnimProperty.Alpha, false, (0f, 0f), (0.4f, 1f));
 
     public static AnimationClip HudHide() => new AnimationClip("HudHide", 0.25f)
         .Track("", AnimProperty.Alpha, false, (0f, 1f), (0.25f, 0f));

@@ -10,6 +10,7 @@ namespace Chipfall.Content.Screens;
 public static class ScreensSetup
 {
     public const string PausePage = "Pause";
+    public const string FieldPage = "Field";
     /// <summary>An empty panel of the level list's page that keeps the game clock running there: no board waits behind the list.</summary>
     public const string MenuClock = "MenuClock";
 
@@ -18,7 +19,7 @@ public static class ScreensSetup
 
     public static Page[] Pages() => new[]
     {
-        new Page("Field", HudScreen.PanelName),
+        new Page(FieldPage, HudScreen.PanelName),
         new Page(PausePage, PausePage),
         new Page("NoMoreMoves", "NoMoreMoves"),
         new Page("NoMoreTime", "NoMoreTime"),
@@ -61,7 +62,7 @@ public static class ScreensSetup
         var server = root.AddComponent<UIServer>();
         server.pages = Pages();
         server.defaultPage = "LevelList";
-        server.levelPage = "Field";
+        server.levelPage = FieldPage;
         root.SetActive(true);
 
         HudScreen.Build(root.transform);
@@ -70,5 +71,8 @@ public static class ScreensSetup
         var clock = ScreenKit.Stretched(MenuClock, root.transform).gameObject;
         clock.AddComponent<CPanel>();
         clock.AddComponent<GamePauseObject>();
+
+        // made now rather than on first use, so the errors of the first frames are caught too
+        DebugPanel.TryToFindPanel();
     }
 }
