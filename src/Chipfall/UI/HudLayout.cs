@@ -6,7 +6,8 @@ namespace Chipfall.UI;
 
 /// <summary>
 /// Lays the in-level bar out as a row along the top of a portrait screen and as a column at the
-/// left of a landscape one, where the board takes the full height. Only acts when the shape changes.
+/// left of a landscape one, where the board takes the full height. It keeps to the band the field
+/// camera leaves clear of the board, shrinking to fit there. Only acts when the screen changes.
 /// </summary>
 public class HudLayout : Component
 {
@@ -17,21 +18,34 @@ public class HudLayout : Component
     public float spacing = 18f;
     /// <summary>The column's scale on a landscape screen, where the interface is scaled by the screen's height.</summary>
     public float columnScale = 1.6f;
-    int shape = -1;
+    Vector2 laidOutFor = new(-1, -1);
+    Canvas canvas;
 
-    protected override void OnEnable() { shape = -1; Apply(); }
+    protected override void OnEnable() { laidOutFor = new Vector2(-1, -1); Apply(); }
 
     protected override void Update() => Apply();
 
     void Apply()
     {
-        int now = CanvasFit.Landscape ? 1 : 0;
-        if (now == shape || bar == null) return;
-        shape = now;
-        if (now == 0) Row(); else Column();
+        if (bar == null) return;
+        if (canvas == null || !canvas.Alive) canvas = FindCanvas();
+        var size = canvas != null ? canvas.size : new Vector2(1080, 1920);
+        if (size == laidOutFor) return;
+        laidOutFor = size;
+        if (CanvasFit.Landscape) Column(size); else Row(size);
     }
 
-    void Row()
+    Canvas FindCanvas()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    float PortraitBand => FieldCamera.main != null ? FieldCamera.main.portraitBand : 0.15f;
+    float LandscapeBand => FieldCamera.main != null ? FieldCamera.main.landscapeBand : 0.2f;
+
+    void Row(Vector2 canvasSize)
     {
         float w = padding * 2, h = 0;
         for (int i = 0; i < groups.Length; i++) { w += groups[i].sizeDelta.X + (i > 0 ? spacing : 0); h = MathF.Max(h, groups[i].sizeDelta.Y); }
@@ -39,8 +53,11 @@ public class HudLayout : Component
         bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
         bar.pivot = new Vector2(0.5f, 1f);
         bar.sizeDelta = new Vector2(w, h);
-        bar.anchoredPosition = new Vector2(0, -16f);
-        bar.transform.localScale = System.Numerics.Vector3.One;
+        const float top = 16f;
+        float k = Math.Clamp((PortraitBand * canvasSize.Y - top) / h, 0.3f, 1f);
+        k = MathF.Min(k, canvasSize.X / w);
+        bar.anchoredPosition = new Vector2(0, -top);
+        bar.transform.localScale = new System.Numerics.Vector3(k, k, 1f);
         float x = padding;
         for (int i = 0; i < groups.Length; i++)
         {
@@ -52,7 +69,7 @@ public class HudLayout : Component
         }
     }
 
-    void Column()
+    void Column(Vector2 canvasSize)
     {
         float w = 0, h = padding * 2;
         for (int i = 0; i < groups.Length; i++) { h += groups[i].sizeDelta.Y + (i > 0 ? spacing : 0); w = MathF.Max(w, groups[i].sizeDelta.X); }
@@ -60,8 +77,11 @@ public class HudLayout : Component
         bar.anchorMin = bar.anchorMax = new Vector2(0f, 0.5f);
         bar.pivot = new Vector2(0f, 0.5f);
         bar.sizeDelta = new Vector2(w, h);
-        bar.anchoredPosition = new Vector2(40f * columnScale, 0);
-        bar.transform.localScale = new System.Numerics.Vector3(columnScale, columnScale, 1f);
+        float margin = 0.02f * canvasSize.X;
+        float k = MathF.Min(columnScale, (LandscapeBand * canvasSize.X - 2f * margin) / w);
+        k = Math.Clamp(MathF.Min(k, 0.92f * canvasSize.Y / h), 0.3f, columnScale);
+        bar.anchoredPosition = new Vector2(margin, 0);
+        bar.transform.localScale = new System.Numerics.Vector3(k, k, 1f);
         float y = -padding;
         for (int i = 0; i < groups.Length; i++)
         {
