@@ -194,4 +194,34 @@ public class PageTests
         Assert.False(b.host.Scene.Find("HUD")?.activeSelf ?? false);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void The_win_dialog_shows_the_score_and_pops_the_earned_stars_with_the_clock_stopped()
+    {
+        var p = BoardFixture.Profile(new[] { "....", "....", "...." });
+        p.firstStarScore = 100; p.secondStarScore = 200; p.thirdStarScore = 300; p.level = 4;
+        var b = new BoardFixture().Start(p);
+        b.host.Step();
+        b.Session.score = 240;
+        UIServer.main.ShowPage("YouWin");
+        b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
+        Assert.Equal(0f, Time.timeScale);
+        var view = b.host.Scene.Find("YouWin").GetComponent<OutcomeView>();
+        Assert.Equal("240", view.scoreLabel.text);
+        Assert.Equal("Level 4", view.levelLabel.text);
+        b.host.Step(90);
+        var full = Content.Art.BoardArt.Star(true);
+        Assert.Equal(new[] { true, true, false }, view.stars.Select(s => s.sprite == full));
+        Assert.Equal(0, b.Errors);
+    }
+
+    [Fact]
+    public void A_button_for_an_operation_the_session_lacks_does_nothing_and_says_so_once()
+    {
+        var b = new BoardFixture().Start("...", "...", "...");
+        b.host.Step();
+        Assert.False(SessionCommands.Call("NoSuchOperation"));
+        Assert.False(SessionCommands.Call("NoSuchOperation"));
+        Assert.Single(b.host.Logger.Entries, e => e.level == LogLevel.Warning && e.message.Contains("NoSuchOperation"));
+    }
 }
