@@ -40,6 +40,7 @@ public class CameraGlideTests
     [InlineData(1080, 1920, 6, 12)]
     [InlineData(1080, 1920, 9, 9)]
     [InlineData(720, 1600, 12, 8)]
+    [InlineData(768, 1024, 8, 12)]
     [InlineData(960, 540, 12, 12)]
     [InlineData(1920, 1080, 9, 9)]
     [InlineData(1280, 1024, 12, 5)]
