@@ -39,6 +39,7 @@ public sealed class GameScene
         AudioAssistant.ResetStatics();
         ControlSetup.ResetStatics();
         BombMixEffect.ResetStatics();
+        Content.Screens.ScreensSetup.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -72,6 +73,7 @@ public sealed class GameScene
         AnimationAssistant.mixInitialize = BombMixEffect.Initialize;
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
+        Content.Screens.ScreensSetup.Build(g);
         return g;
     }
 
@@ -88,6 +90,7 @@ public sealed class GameScene
     /// <summary>Centres the camera on the board and fits it, with a margin, on a portrait or landscape screen.</summary>
     public void FrameBoard(int width, int height)
     {
+        if (UI.FieldCamera.main != null) { UI.FieldCamera.main.Frame(width, height); FitBackdrop(); return; }
         float s = fieldAssistant.slotoffset;
         float w = width * s * (1f + 2f * BoardMargin);
         float h = height * s * (1f + 2f * BoardMargin);
@@ -101,6 +104,8 @@ public sealed class GameScene
     public void FitBackdrop()
     {
         if (backdrop == null || backdrop.sprite == null) return;
+        var scaler = backdrop.GetComponent<UI.BackgroundScaler>();
+        if (scaler != null) { scaler.Apply(); return; }
         var (_, view) = camera.ViewRect();
         var size = backdrop.sprite.size;
         float k = MathF.Max(view.X / size.X, view.Y / size.Y) * 1.02f;

@@ -69,7 +69,8 @@ public sealed class BoardFixture
         {
             if (passed > timeout) throw new TimeoutException($"The board did not come to rest within {timeout} s");
             host.Step();
-            passed += Time.deltaTime;
+            // a stopped clock still counts real time, so a frozen board fails instead of hanging
+            passed += Time.deltaTime > 0 ? Time.deltaTime : Time.unscaledDeltaTime;
             rest = Session.CanIWait() ? rest + 1 : 0;
         }
     }

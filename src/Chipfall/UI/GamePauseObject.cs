@@ -2,7 +2,24 @@ using Chipfall.Engine.Scene;
 
 namespace Chipfall.UI;
 
-/// <summary>The game clock runs while at least one of these is enabled on an active object. (Placeholder.)</summary>
+/// <summary>The game clock runs while at least one of these is enabled on an active object.</summary>
 public class GamePauseObject : Component
 {
+    public static int activeObjectsCount;
+
+    public static void ResetStatics() => activeObjectsCount = 0;
+
+    protected override void OnEnable()
+    {
+        activeObjectsCount++;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        activeObjectsCount--;
+        Apply();
+    }
+
+    static void Apply() => UIServer.main?.SetPause(activeObjectsCount == 0);
 }

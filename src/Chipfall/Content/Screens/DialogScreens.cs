@@ -1,0 +1,125 @@
+using System.Numerics;
+using Chipfall.Engine;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+using Chipfall.UI;
+using static Chipfall.Content.Screens.ScreenKit;
+
+namespace Chipfall.Content.Screens;
+
+/// <summary>The level's dialogs: out of moves, out of time, won, lost, and the pause menu.</summary>
+public static class DialogScreens
+{
+    static readonly Vector2 ButtonSize = new(620, 136);
+    const float ButtonStep = 158f;
+
+    public static void Build(Transform parent)
+    {
+        NoMoreMoves(parent);
+        NoMoreTime(parent);
+        YouWin(parent);
+        YouLose(parent);
+        Pause(parent);
+    }
+
+    public static CPanel NoMoreMoves(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 980);
+        Label(box, "Message", "So close! Keep going\nwith 5 extra moves?", 50, Ink, new Vector2(0, 190), new Vector2(760, 150));
+        var view = panel.gameObject.AddComponent<OutcomeView>();
+        view.scoreLabel = ScoreLine(box, new Vector2(0, 60));
+        view.itemId = "move";
+        view.itemLabel = Label(box, "Balance", "", 36, InkSoft, new Vector2(0, -20), new Vector2(700, 50));
+        Buttons(box, -150, ("+5 Moves", Green, SessionCommands.AddExtraMoves), ("Give up", Red, SessionCommands.Continue));
+        return panel;
+    }
+
+    public static CPanel NoMoreTime(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 980);
+        Label(box, "Message", "So close! Keep going\nwith 15 extra seconds?", 50, Ink, new Vector2(0, 190), new Vector2(760, 150));
+        var view = panel.gameObject.AddComponent<OutcomeView>();
+        view.scoreLabel = ScoreLine(box, new Vector2(0, 60));
+        view.itemId = "time";
+        view.itemLabel = Label(box, "Balance", "", 36, InkSoft, new Vector2(0, -20), new Vector2(700, 50));
+        Buttons(box, -150, ("+15 Seconds", Green, SessionCommands.AddExtraTime), ("Give up", Red, SessionCommands.Continue));
+        return panel;
+    }
+
+    public static CPanel YouWin(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, "YouWin", "Level complete!", Green, 1180);
+        var view = panel.gameObject.AddComponent<OutcomeView>();
+        view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 390), new Vector2(700, 60));
+        view.stars = new[]
+        {
+            Star(box, "Star1", new Vector2(-210, 240), 170, false),
+            Star(box, "Star2", new Vector2(0, 270), 210, false),
+            Star(box, "Star3", new Vector2(210, 240), 170, false),
+        };
+        view.scoreLabel = ScoreLine(box, new Vector2(0, 90));
+        Buttons(box, -60, ("Next level", Green, SessionCommands.PlayNextLevel), ("Play again", Blue, SessionCommands.RestartLevel),
+            ("Levels", Purple, SessionCommands.Quit));
+        return panel;
+    }
+
+    public static CPanel YouLose(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, "YouLose", "Level failed", Red, 980);
+        var view = panel.gameObject.AddComponent<OutcomeView>();
+        view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 270), new Vector2(700, 60));
+        view.scoreLabel = ScoreLine(box, new Vector2(0, 160));
+        Label(box, "GoalCaption", "NEEDED", 34, InkSoft, new Vector2(-150, 40), new Vector2(260, 50));
+        view.goalLabel = Label(box, "Goal", "", 52, Ink, new Vector2(110, 40), new Vector2(300, 60), TextAlignment.Left);
+        Buttons(box, -110, ("Try again", Green, SessionCommands.RestartLevel), ("Levels", Purple, SessionCommands.Quit));
+        return panel;
+    }
+
+    public static CPanel Pause(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 900);
+        Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 200), new Vector2(760, 80));
+        Buttons(box, 60, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
+            ("Restart", Blue, SessionCommands.RestartLevel), ("Quit", Red, SessionCommands.Quit));
+        return panel;
+    }
+
+    /// <summary>
+    /// A dimmed screen that keeps the board from the pointer, and a big rounded box with a shadow
+    /// and a coloured title ribbon. Returns the panel and the box to fill.
+    /// </summary>
+    static (CPanel, Transform) Dialog(Transform parent, string name, string title, Color ribbon, float height)
+    {
+        var panel = PanelRoot(name, parent, ScreenClips.DialogShow(), ScreenClips.DialogHide());
+        var dim = Stretched("Dim", panel.transform);
+        dim.gameObject.AddComponent<UIImage>().color = new Color(0.06f, 0.03f, 0.16f, 0.62f);
+
+        var size = new Vector2(880, height);
+        var box = Centered("Box", panel.transform, new Vector2(0, -20), size);
+        DropShadow(box.transform, Vector2.Zero, size, 1.6f, 18f);
+        Panel(Centered("Face", box.transform, Vector2.Zero, size), Paper, 1.6f);
+
+        var ribbonSize = new Vector2(700, 140);
+        var top = new Vector2(0, height / 2f);
+        DropShadow(box.transform, top, ribbonSize, 1.3f, 10f);
+        Panel(Centered("Ribbon", box.transform, top, ribbonSize), ribbon, 1.3f);
+        Label(box.transform, "Title", title, 66, Color.white, top + new Vector2(0, 2), ribbonSize - new Vector2(40, 20), outline: true);
+        return (panel, box.transform);
+    }
+
+    static Text ScoreLine(Transform box, Vector2 at)
+    {
+        Label(box, "ScoreCaption", "SCORE", 34, InkSoft, at + new Vector2(-150, 0), new Vector2(260, 50));
+        return Label(box, "Score", "0", 64, Ink, at + new Vector2(110, 0), new Vector2(300, 70), TextAlignment.Left);
+    }
+
+    static void Buttons(Transform box, float topY, params (string label, Color color, Action click)[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, color, click) = buttons[i];
+            MakeButton(box, label.Replace(" ", "") + "Button", label, color, click, new Vector2(0, topY - i * ButtonStep), ButtonSize);
+        }
+    }
+}

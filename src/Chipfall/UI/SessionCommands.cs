@@ -1,0 +1,47 @@
+using System.Collections;
+using System.Reflection;
+using Chipfall.Engine;
+using Chipfall.Session;
+
+namespace Chipfall.UI;
+
+/// <summary>
+/// The dialog buttons' way into the session's level-outcome operations. They are looked up by
+/// name once per name and called on <see cref="SessionAssistant.main"/>; one that returns a
+/// routine is started on the session. A missing operation is reported once and does nothing.
+/// </summary>
+public static class SessionCommands
+{
+    static readonly Dictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    public static void AddExtraMoves() => Call("AddExtraMoves");
+    public static void AddExtraTime() => Call("AddExtraTime");
+    public static void Continue() => Call("Continue");
+    public static void PlayNextLevel() => Call("PlayNextLevel");
+    public static void RestartLevel() => Call("RestartLevel");
+    public static void Quit() => Call("Quit");
+
+    public static void ResetStatics() => reported.Clear();
+
+    /// <summary>Calls the session's operation of that name; false when there is none to call.</summary>
+    public static bool Call(string operation)
+    {
+        var s = SessionAssistant.main;
+        if (s == null) { Report(operation, "there is no session"); return false; }
+        if (!cache.TryGetValue(operation, out var m))
+        {
+            m = typeof(SessionAssistant).GetMethod(operation, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            cache[operation] = m;
+        }
+        if (m == null) { Report(operation, "the session has no such operation"); return false; }
+        var result = m.Invoke(s, null);
+        if (result is IEnumerator routine) s.StartRoutine(routine);
+        return true;
+    }
+
+    static void Report(string operation, string why)
+    {
+        if (reported.Add(operation)) Log.Warning($"Button for {operation} does nothing: {why}");
+    }
+}
