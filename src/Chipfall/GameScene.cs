@@ -37,6 +37,7 @@ public sealed class GameScene
         SlotGravity.ResetStatics();
         LevelProfile.main = null;
         AudioAssistant.ResetStatics();
+        Economy.EconomySetup.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -66,6 +67,7 @@ public sealed class GameScene
         g.backdrop.sortingLayerName = "Background";
         g.backdrop.sortingOrder = -100;
         g.FitBackdrop();
+        Economy.EconomySetup.Build(g);
         return g;
     }
 
