@@ -67,6 +67,11 @@ public class StoreTests
         Assert.Equal(buys, f.Sounds("Buy"));
         Assert.False(string.IsNullOrEmpty(f.Store.developerPayload));
         Assert.Equal(BuildSettings.StorePayload, f.Store.developerPayload);
+        // the text comes from the build, not from a constant in the code
+        var meta = typeof(BuildSettings).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>();
+        Assert.Contains(meta, m => m.Key == "Chipfall.StorePayload" && m.Value == f.Store.developerPayload);
+        Assert.Contains(meta, m => m.Key == "Chipfall.OfferWallAppId");
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public static class EconomyWidgets
     public static readonly Color Sky = Color.FromHex(0x4FA8F0);
     public static readonly Color Berry = Color.FromHex(0xE85A8A);
 
-    /// <summary>A root canvas at the reference size, matching width and height halfway.</summary>
+    /// <summary>A root canvas at the reference size, all of which stays on screen.</summary>
     public static RectTransform Canvas(string name, int sortingOrder)
     {
         var rt = RectTransform.Create(name);
@@ -27,7 +27,7 @@ public static class EconomyWidgets
         canvas.sortingOrder = sortingOrder;
         var scaler = rt.gameObject.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
+        rt.gameObject.AddComponent<CanvasFit>();
         return rt;
     }
 

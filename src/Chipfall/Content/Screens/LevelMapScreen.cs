@@ -20,8 +20,8 @@ public static class LevelMapScreen
     public const string PanelName = "LevelList";
     public const int Columns = 3;
     public const int RowsPerPage = 4;
-    static readonly Vector2 Cell = new(270, 300);
-    static readonly Vector2 Gap = new(50, 44);
+    static readonly Vector2 Cell = new(260, 270);
+    static readonly Vector2 Gap = new(50, 40);
 
     /// <summary>Builds the page; every level button is created active so each registers its number at once.</summary>
     public static RectTransform Build(IReadOnlyList<LevelProfile> levels, OfferWallLauncher offerWall)
@@ -40,7 +40,7 @@ public static class LevelMapScreen
         Label(sub, "Pick a level", 46, Paper);
         SeedBadge(panel, new Vector2(1f, 1f), new Vector2(-150, -66));
 
-        var grid = Box("Levels", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 30),
+        var grid = Box("Levels", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -20),
             new Vector2(Columns * Cell.X + (Columns - 1) * Gap.X, RowsPerPage * Cell.Y + (RowsPerPage - 1) * Gap.Y));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = Cell;
@@ -53,10 +53,10 @@ public static class LevelMapScreen
 
         for (int i = 0; i < levels.Count; i++) LevelCard(grid, levels[i]);
 
-        var controls = Box("Pages", panel, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(600, 110));
+        var controls = Box("Pages", panel, new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(600, 100));
         pager.controls = controls.gameObject;
-        pager.previous = Button("Previous", controls, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(140, 110), "\u25C0", Sky, pager.Previous);
-        pager.next = Button("Next", controls, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(140, 110), "\u25B6", Sky, pager.Next);
+        pager.previous = Button("Previous", controls, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(140, 100), "\u25C0", Sky, pager.Previous);
+        pager.next = Button("Next", controls, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(140, 100), "\u25B6", Sky, pager.Next);
         var pageText = Box("Page", controls, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 80));
         pager.pageLabel = Label(pageText, "1 / 1", 44, Paper);
         pager.Show(0);
@@ -88,7 +88,7 @@ public static class LevelMapScreen
 
         // the first text below the button is its number
         var number = RectTransform.Create("Number", rt);
-        number.Stretch(0, 110, 0, 20);
+        number.Stretch(0, 100, 0, 14);
         var n = Label(number, "", 110, Color.white);
         n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
 
@@ -96,10 +96,10 @@ public static class LevelMapScreen
         goal.anchorMin = new Vector2(0, 0); goal.anchorMax = new Vector2(1, 0);
         goal.pivot = new Vector2(0.5f, 0f);
         goal.sizeDelta = new Vector2(0, 44);
-        goal.anchoredPosition = new Vector2(0, 118);
+        goal.anchoredPosition = new Vector2(0, 102);
         Label(goal, GoalName(profile.target), 32, new Color(1, 1, 1, 0.9f));
 
-        var stars = Box("Stars", rt, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 80));
+        var stars = Box("Stars", rt, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 80));
         for (int s = 0; s < 3; s++)
         {
             var star = Box("Star" + (s + 1), stars, new Vector2(0.5f, 0.5f), new Vector2((s - 1) * 76, s == 1 ? 8 : 0), new Vector2(74, 74));

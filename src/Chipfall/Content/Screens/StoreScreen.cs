@@ -63,8 +63,8 @@ public static class StoreScreen
         go.SetActive(false);
         Card(rt, Color.white, 0.6f);
 
-        var title = Box("Title", rt, new Vector2(0f, 1f), new Vector2(270, -44), new Vector2(500, 56));
-        var description = Box("Description", rt, new Vector2(0f, 1f), new Vector2(330, -108), new Vector2(620, 80));
+        var title = Box("Title", rt, new Vector2(0f, 1f), new Vector2(256, -46), new Vector2(472, 56));
+        var description = Box("Description", rt, new Vector2(0f, 1f), new Vector2(256, -114), new Vector2(472, 84));
         var titleText = Label(title, "", 42, Ink, TextAlignment.Left);
         var descriptionText = Label(description, "", 28, new Color(0.35f, 0.3f, 0.45f, 1f), TextAlignment.Left);
 
@@ -89,14 +89,14 @@ public static class StoreScreen
         needLabel.Stretch();
         Label(needLabel, "Need seeds", 30, new Color(0.6f, 0.5f, 0.6f, 1f));
 
-        var ownedMask = Box("OwnedMask", rt, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 140));
+        var ownedMask = Box("OwnedMask", rt, new Vector2(0f, 0.5f), new Vector2(568, 0), new Vector2(150, 136));
         var owned = ownedMask.gameObject.AddComponent<ItemMask>();
         var badge = RectTransform.Create("Owned", ownedMask);
         badge.Stretch();
         Card(badge, Color.FromHex(0xEDE2FF), 0.5f);
-        var ownedCaption = Box("Caption", badge, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(160, 40));
+        var ownedCaption = Box("Caption", badge, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(140, 40));
         Label(ownedCaption, "You have", 26, Ink);
-        var count = Box("Count", badge, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(160, 70));
+        var count = Box("Count", badge, new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(140, 70));
         count.gameObject.SetActive(false);
         Label(count, "0", 56, Color.FromHex(0x8A3FD1));
         var counter = count.gameObject.AddComponent<ItemCounter>();
