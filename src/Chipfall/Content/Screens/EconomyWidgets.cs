@@ -31,12 +31,30 @@ public static class EconomyWidgets
         return rt;
     }
 
-    /// <summary>A panel the page server can show and hide: stretched over its canvas.</summary>
+    public const string ShowClip = "PanelShow";
+    public const string HideClip = "PanelHide";
+
+    /// <summary>
+    /// A panel the page server can show and hide: stretched over its canvas, fading and settling
+    /// in, fading out. The panel plays the clips itself, in real time.
+    /// </summary>
     public static RectTransform Panel(string name, RectTransform canvas)
     {
         var rt = RectTransform.Create(name, canvas);
         rt.Stretch();
-        rt.gameObject.AddComponent<CPanel>();
+        var go = rt.gameObject;
+        go.AddComponent<CanvasGroup>();
+        var anim = go.AddComponent<Engine.Drawing.Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(new AnimationClip(ShowClip, 0.25f)
+            .Smooth(AnimProperty.Alpha, (0f, 0f), (0.25f, 1f))
+            .Smooth(AnimProperty.Scale, (0f, 0.96f), (0.25f, 1f)));
+        anim.AddClip(new AnimationClip(HideClip, 0.2f)
+            .Smooth(AnimProperty.Alpha, (0f, 1f), (0.2f, 0f))
+            .Smooth(AnimProperty.Scale, (0f, 1f), (0.2f, 1f)));
+        var panel = go.AddComponent<CPanel>();
+        panel.show = ShowClip;
+        panel.hide = HideClip;
         return rt;
     }
 
