@@ -46,6 +46,9 @@ public sealed class EconomyFixture : IDisposable
         storePanel = host.Scene.Find("Store");
         configure?.Invoke(PruvelStoreAssistant.main);
         host.Step();
+        // tests look into both pages, whichever one the page server opened with
+        mapPanel.SetActive(true);
+        storePanel.SetActive(true);
     }
 
     public EconomyFixture Restart(int seed = 7)
@@ -105,7 +108,7 @@ public sealed class EconomyFixture : IDisposable
     /// <summary>Hides a panel and shows it again, as leaving a page and coming back does.</summary>
     public void Reopen(string panel)
     {
-        var go = Find(panel);
+        var go = panel == "Store" ? storePanel : panel == "LevelList" ? mapPanel : Find(panel);
         go.SetActive(false);
         go.SetActive(true);
     }

@@ -52,4 +52,20 @@ public class EconomySceneTests
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{part} at {r.x},{r.y} {r.width}x{r.height} leaves {screen.width}x{screen.height}");
         }
     }
+
+    [Fact]
+    public void Frames_over_the_map_and_the_store_allocate_nothing()
+    {
+        using var f = new EconomyFixture();
+        Platform.ItemInventory.Give("seed", 30);
+        f.host.Step(10);
+        f.host.BuildDrawList();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            f.host.Step();
+            f.host.BuildDrawList();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
