@@ -40,6 +40,7 @@ public sealed class GameScene
         ControlSetup.ResetStatics();
         BombMixEffect.ResetStatics();
         Content.Screens.ScreensSetup.ResetStatics();
+        Economy.EconomySetup.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -74,6 +75,7 @@ public sealed class GameScene
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
+        Economy.EconomySetup.Build(g);
         return g;
     }
 

@@ -138,7 +138,7 @@ public class OutcomeTests
     [Fact]
     public void Next_level_after_the_last_one_and_a_restart_without_buttons_do_nothing()
     {
-        var s = Idle();
+        var s = Idle(number: 99); // past the shipped map: no button for this level or the next
         s.Session.ShowWinPopup();
         s.Session.PlayNextLevel();
         s.Session.RestartLevel();

@@ -151,13 +151,8 @@ public partial class SessionAssistant
     static LevelButton FindLevelButton(int number)
     {
         var all = LevelButton.all;
-        if (all == null) return null;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b != null && b.Alive && b.profile != null && b.profile.level == number) return b;
-        }
-        return null;
+        if (all == null || !all.TryGetValue(number, out var b)) return null;
+        return b != null && b.Alive ? b : null;
     }
 
     /// <summary>Leaves the level for the level list; nothing is stored.</summary>

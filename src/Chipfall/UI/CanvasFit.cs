@@ -1,9 +1,13 @@
+using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 
 namespace Chipfall.UI;
 
-/// <summary>Scales the interface by the screen's width when it is portrait and by its height when landscape.</summary>
+/// <summary>
+/// Keeps the whole reference area of a canvas on screen whatever the window's shape: a screen
+/// wider than the reference follows its height, a narrower one its width.
+/// </summary>
 public class CanvasFit : Component
 {
     CanvasScaler scaler;
@@ -11,15 +15,18 @@ public class CanvasFit : Component
     protected override void Awake()
     {
         scaler = GetComponent<CanvasScaler>();
-        Apply();
+        Fit();
     }
 
-    protected override void Update() => Apply();
+    protected override void Update() => Fit();
 
-    public static bool Landscape => Chipfall.Engine.Hosts.Host.Current is { } h && h.ScreenWidth > h.ScreenHeight;
+    public static bool Landscape => Host.Current is { } h && h.ScreenWidth > h.ScreenHeight;
 
-    void Apply()
+    void Fit()
     {
-        if (scaler != null) scaler.matchWidthOrHeight = Landscape ? 1f : 0f;
+        var h = Host.Current;
+        if (scaler == null || h == null || h.ScreenWidth <= 0 || h.ScreenHeight <= 0) return;
+        var r = scaler.referenceResolution;
+        scaler.matchWidthOrHeight = h.ScreenWidth * r.Y > h.ScreenHeight * r.X ? 1f : 0f;
     }
 }

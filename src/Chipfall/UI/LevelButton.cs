@@ -1,16 +1,76 @@
+using System.Globalization;
 using Chipfall.Board;
+using Chipfall.Engine;
 using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
 
 namespace Chipfall.UI;
 
-/// <summary>A level on the level map; starts its level. (Placeholder.)</summary>
+/// <summary>
+/// A level on the level map. Its number is its place among its siblings, so the order of the
+/// buttons is the order of the levels. A press starts the level once per showing of the map.
+/// </summary>
 public class LevelButton : Component
 {
-    public static List<LevelButton> all = new();
+    /// <summary>Every level button by level number.</summary>
+    public static Dictionary<int, LevelButton> all = new();
+    /// <summary>A button has started a level during this showing of the map.</summary>
+    public static bool selected;
+
     public LevelProfile profile;
+    public Text label;
 
-    /// <summary>Starts the button's level without the lock guard.</summary>
-    public void LoadLevel() { }
+    Button button;
 
-    public static void ResetStatics() => all = new();
+    public static void ResetStatics()
+    {
+        all = new();
+        selected = false;
+    }
+
+    protected override void Awake()
+    {
+        button = GetComponent<Button>();
+        int n = GetNumber();
+        if (profile != null) profile.level = n;
+        if (!all.TryAdd(n, this)) Log.Error($"Level {n} already has a button; \"{gameObject.name}\" is left off the map");
+        button?.onClick.AddListener(OnClick);
+        label = GetComponentInChildren<Text>(true);
+        gameObject.name = n.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = gameObject.name;
+    }
+
+    protected override void OnEnable() => selected = false;
+
+    protected override void OnDisable() => selected = false;
+
+    public int GetNumber() => transform.GetSiblingIndex() + 1;
+
+    public void OnClick()
+    {
+        if (selected) return;
+        selected = true;
+        LoadLevel();
+    }
+
+    /// <summary>Presses the button of level <paramref name="i"/>, if there is one.</summary>
+    public static void PlayLevel(int i)
+    {
+        if (all.TryGetValue(i, out var b) && b.Alive) b.OnClick();
+    }
+
+    /// <summary>Starts the button's level: the board, the session, the camera, the page.</summary>
+    public void LoadLevel()
+    {
+        if (profile == null) { Log.Error($"Level button {gameObject.name} has no level"); return; }
+        var fa = FieldAssistant.main;
+        if (fa == null) { Log.Error("There is no board to start level " + profile.level + " on"); return; }
+
+        LevelProfile.main = profile;
+        var field = new Field(profile.width, profile.height) { chipCount = profile.chipCount };
+        fa.CreateField(field);
+        Session.SessionAssistant.main?.StartSession(profile.target);
+        FieldCamera.main?.ShowField();
+        UIServer.main?.ShowPage("Field");
+    }
 }

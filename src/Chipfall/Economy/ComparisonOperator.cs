@@ -1,0 +1,10 @@
+namespace Chipfall.Economy;
+
+public enum ComparisonOperator
+{
+    Less = 0,
+    Greater = 1,
+    Equal = 2,
+    EqualLess = 3,
+    EqualGreater = 4,
+}

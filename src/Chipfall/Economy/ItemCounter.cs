@@ -1,0 +1,40 @@
+using System.Globalization;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+using Chipfall.Platform;
+
+namespace Chipfall.Economy;
+
+/// <summary>A text label showing how many units of an item the player holds.</summary>
+public class ItemCounter : Component
+{
+    public Text label;
+    public string itemID;
+
+    static readonly List<ItemCounter> counters = new();
+    static readonly List<ItemMask> masks = new();
+
+    protected override void Awake() => label = GetComponent<Text>();
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (label != null) label.text = ItemInventory.GetBalance(itemID).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every active counter, then every active mask, shows the balances of now.</summary>
+    public static void RefreshAll()
+    {
+        var host = Engine.Hosts.Host.Current;
+        if (host == null) return;
+        host.Scene.FindAll(counters);
+        for (int i = 0; i < counters.Count; i++)
+            if (counters[i].Alive) counters[i].Refresh();
+        counters.Clear();
+        host.Scene.FindAll(masks);
+        for (int i = 0; i < masks.Count; i++)
+            if (masks[i].Alive) masks[i].Refresh();
+        masks.Clear();
+    }
+}

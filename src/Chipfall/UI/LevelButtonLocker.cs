@@ -1,0 +1,49 @@
+using Chipfall.Engine;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.Storage;
+using Chipfall.Engine.UI;
+
+namespace Chipfall.UI;
+
+/// <summary>Keeps a level closed until the level before it has been completed.</summary>
+public class LevelButtonLocker : Component
+{
+    public LevelButton level;
+    public Button button;
+    public int num;
+    public bool alwaysUnlocked;
+    public GameObject[] lockedElements = [];
+    public GameObject[] unlockedElements = [];
+
+    /// <summary>As found the last time the locker was enabled.</summary>
+    public bool locked;
+
+    protected override void Awake()
+    {
+        level = GetComponent<LevelButton>();
+        button = GetComponent<Button>();
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        num = level != null ? level.GetNumber() : transform.GetSiblingIndex() + 1;
+        locked = num >= 2 && !alwaysUnlocked && Prefs.GetInt("Complete_" + (num - 1)) == 0;
+        if (locked && Application.isEditor)
+        {
+            locked = false;
+            Log.Info("Level " + num + " was unlocked because application was run in editor mode.");
+        }
+        foreach (var o in lockedElements) o?.SetActive(locked);
+        foreach (var o in unlockedElements) o?.SetActive(!locked);
+        if (button != null) button.enabled = !locked;
+    }
+
+    /// <summary>Marks every level on the map completed; the map shows it when next shown.</summary>
+    public static void UnlockAllLevels()
+    {
+        int count = LevelButton.all.Count;
+        for (int n = 1; n <= count; n++) Prefs.SetInt("Complete_" + n, 1);
+    }
+}

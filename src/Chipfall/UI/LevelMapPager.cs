@@ -1,0 +1,43 @@
+using System.Globalization;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+
+namespace Chipfall.UI;
+
+/// <summary>
+/// Shows the level buttons under its object a page at a time. Buttons are only switched off,
+/// never moved, so each keeps its place and with it its level number.
+/// </summary>
+public class LevelMapPager : Component
+{
+    public int pageSize = 12;
+    public int page;
+    public Button previous;
+    public Button next;
+    public Text pageLabel;
+    /// <summary>Holds the arrows and the page number; hidden while every level fits one page.</summary>
+    public GameObject controls;
+
+    public int PageCount => Math.Max(1, (transform.childCount + Math.Max(1, pageSize) - 1) / Math.Max(1, pageSize));
+
+    protected override void OnEnable() => Show(page);
+
+    public void Next() => Show(page + 1);
+
+    public void Previous() => Show(page - 1);
+
+    /// <summary>The page that holds level <paramref name="number"/>.</summary>
+    public void ShowLevel(int number) => Show((number - 1) / Math.Max(1, pageSize));
+
+    public void Show(int p)
+    {
+        int size = Math.Max(1, pageSize), count = PageCount;
+        page = Math.Clamp(p, 0, count - 1);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i / size == page);
+        if (previous != null) previous.interactable = page > 0;
+        if (next != null) next.interactable = page < count - 1;
+        if (pageLabel != null) pageLabel.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+        controls?.SetActive(count > 1);
+    }
+}
