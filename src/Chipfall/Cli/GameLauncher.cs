@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Chipfall.Board;
 using Chipfall.Content;
+using Chipfall.UI;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 
@@ -59,12 +60,24 @@ public sealed class GameLauncher
         return library.Levels[0];
     }
 
-    /// <summary>Fills the host's scene with the game and starts the level.</summary>
+    /// <summary>
+    /// Fills the host's scene with the game. With --level the level starts at once, through its
+    /// button on the map as a press would (locks aside); otherwise the map opens.
+    /// </summary>
     public GameScene BuildContent(Host host, LevelProfile level)
     {
         var game = GameScene.Build(host);
+        if (options.level == null || level == null) return game;
+        if (LevelButton.all.TryGetValue(level.level, out var button) && button.Alive)
+        {
+            button.LoadLevel();
+            return game;
+        }
+        // a level the map does not list (its button numbers shift past a bad file): start it directly
         game.StartLevel(level);
-        game.audio.PlayMusic("Field");
+        game.session.StartSession(level.target);
+        FieldCamera.main?.ShowField();
+        UIServer.main?.ShowPage("Field");
         return game;
     }
 
