@@ -119,4 +119,23 @@ public class FrameOrderTests : HostTest
         host.Step(3);
         Assert.DoesNotContain(Probe.Journal, e => e.EndsWith("Update"));
     }
+
+    class UpdatesInTheMiddle : Component
+    {
+        public int updates, lates;
+        protected internal override void Update() => updates++;
+        protected internal override void LateUpdate() => lates++;
+    }
+
+    sealed class InheritsItsSteps : UpdatesInTheMiddle { }
+
+    [Fact]
+    public void StepsOverriddenInABaseClassStillRunForDerivedComponents()
+    {
+        // the passes skip types that never override a step; an override further up must still count
+        var c = new GameObject("d").AddComponent<InheritsItsSteps>();
+        host.Step(3);
+        Assert.Equal(3, c.updates);
+        Assert.Equal(3, c.lates);
+    }
 }

@@ -13,6 +13,7 @@ public abstract class Component
     internal bool awoken, started, enableCalled, destroyed, retiring;
     internal int updateIndex = -1;
     internal long seq;
+    internal bool hasUpdate = true, hasLateUpdate = true;
     internal readonly List<Routine> routines = new(0);
     bool isEnabled = true;
 

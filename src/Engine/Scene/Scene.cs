@@ -59,6 +59,9 @@ public sealed class Scene
     {
         c.updateIndex = updateList.Count;
         c.seq = ++componentSeq;
+        var steps = StepsOf(c.GetType());
+        c.hasUpdate = steps.update;
+        c.hasLateUpdate = steps.late;
         updateList.Add(c);
         pendingStart.Add(c);
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
@@ -281,6 +284,30 @@ public sealed class Scene
             Log.Error($"SendMessage {methodName} has no receiver on {target.name}");
     }
 
+    static readonly Dictionary<Type, (bool update, bool late)> stepCache = new();
+
+    // Components that never override Update or LateUpdate are left out of those passes.
+    static (bool update, bool late) StepsOf(Type type)
+    {
+        lock (stepCache)
+        {
+            if (stepCache.TryGetValue(type, out var found)) return found;
+            found = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+            stepCache[type] = found;
+            return found;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        try
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            return m == null || m.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException) { return true; } // a hiding method beside the override: keep calling
+    }
+
     static MethodInfo[] MethodsOf(Type type, string name)
     {
         var key = (type, name);
@@ -330,6 +357,7 @@ public sealed class Scene
         {
             var c = updateList[i];
             if (c == null || !c.started || !c.enableCalled) continue;
+            if (late ? !c.hasLateUpdate : !c.hasUpdate) continue;
             Guard(c, late ? 6 : 5);
         }
     }
