@@ -41,6 +41,7 @@ public sealed class GameScene
         BombMixEffect.ResetStatics();
         Content.Screens.ScreensSetup.ResetStatics();
         Economy.EconomySetup.ResetStatics();
+        Boosters.BoosterList.ResetStatics();
     }
 
     public static GameScene Build(Host host)

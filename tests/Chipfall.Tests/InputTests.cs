@@ -75,8 +75,8 @@ public class InputTests
         var at = f.ScreenOf(1, 1);
         f.Press(at);
         f.Release();
-        // far below the board: no collider there, so the first press still counts
-        f.Press(at + new Vector2(0, -700));
+        // below the board and above the booster row: no collider and no UI there, so the first press still counts
+        f.Press(at + new Vector2(0, -560));
         f.Release();
         f.FinishSwap();
         Assert.Equal((1, 0), CellOf(f, pressed));

@@ -46,6 +46,7 @@ public static class HudScreen
         var layout = panel.gameObject.AddComponent<HudLayout>();
         layout.bar = bar;
         layout.groups = new[] { pause, left, score, right };
+        BoosterBar.Build(panel);
         return panel;
     }
 

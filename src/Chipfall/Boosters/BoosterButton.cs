@@ -1,0 +1,48 @@
+using Chipfall.Board;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+using Chipfall.Platform;
+using Chipfall.UI;
+
+namespace Chipfall.Boosters;
+
+/// <summary>
+/// One booster in the row: with the item held it opens the booster's page or tells its own
+/// object to act; without it, the store. Nothing is spent here, the action takes its own unit.
+/// </summary>
+public class BoosterButton : Component
+{
+    public enum BoosterButtonType { Page = 0, Message = 1 }
+
+    public const string StorePage = "Store";
+
+    public string boosterItemId = "";
+    public BoosterButtonType type;
+    public string value = "";
+    public FieldTarget[] modeMask = Array.Empty<FieldTarget>();
+    public Button button;
+
+    protected override void Awake()
+    {
+        button = GetComponent<Button>();
+        button?.onClick.AddListener(OnClick);
+    }
+
+    public void OnClick()
+    {
+        if (ItemInventory.GetBalance(boosterItemId) == 0)
+        {
+            UIServer.main?.ShowPage(StorePage);
+            return;
+        }
+        switch (type)
+        {
+            case BoosterButtonType.Message:
+                if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
+                break;
+            case BoosterButtonType.Page:
+                UIServer.main?.ShowPage(value);
+                break;
+        }
+    }
+}
