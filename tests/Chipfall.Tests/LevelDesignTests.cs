@@ -17,7 +17,7 @@ public class LevelDesignTests
     [Fact]
     public void TheSetUsesEveryCellFeatureGoalAndSize()
     {
-        Assert.InRange(levels.Count, 8, 10);
+        Assert.InRange(levels.Count, 38, 40);
         var seen = new HashSet<string>();
         foreach (var p in levels)
         {

@@ -19,7 +19,7 @@ public class LevelLibraryTests
     {
         var library = LevelLibrary.Load();
         Assert.Empty(library.Problems);
-        Assert.InRange(library.Levels.Count, 8, 10);
+        Assert.InRange(library.Levels.Count, 38, 40);
         for (int i = 0; i < library.Levels.Count; i++)
         {
             Assert.Equal(i + 1, library.Levels[i].level);

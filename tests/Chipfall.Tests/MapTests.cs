@@ -158,7 +158,14 @@ public class MapTests
         for (int i = 1; i <= n; i++) Assert.Equal(1, Prefs.GetInt("Complete_" + i));
         Assert.Equal(0, Prefs.GetInt("Complete_" + (n + 1)));
         f.Reopen("LevelList");
-        Assert.All(LevelButton.all.Values, b => Assert.False(b.GetComponent<LevelButtonLocker>().locked));
+        // a locker refreshes when its page is shown, so look at every page
+        var pager = f.host.Scene.FindFirst<LevelMapPager>();
+        for (int p = 0; p < pager.PageCount; p++)
+        {
+            pager.Show(p);
+            foreach (var b in LevelButton.all.Values)
+                if (b.gameObject.activeInHierarchy) Assert.False(b.GetComponent<LevelButtonLocker>().locked, "level " + b.GetNumber());
+        }
     }
 
     [Fact]
