@@ -31,7 +31,8 @@ public static class HudScreen
         var movesMode = Mode(left, "MovesMode", FieldTarget.Score, FieldTarget.Jelly);
         CounterBox(movesMode, "MOVES").AddComponent<MoveCounter>();
         var timeMode = Mode(left, "TimeMode", FieldTarget.Timer);
-        CounterBox(timeMode, "TIME").AddComponent<Chipfall.UI.Timer>();
+        // "00:00" is wider than a count: a smaller face keeps it on one line in the box
+        CounterBox(timeMode, "TIME", 60).AddComponent<Chipfall.UI.Timer>();
 
         var targetMode = Mode(right, "TargetMode", FieldTarget.Score, FieldTarget.Timer);
         CounterBox(targetMode, "TARGET", 60).AddComponent<TargetScoreCounter>();
@@ -67,6 +68,7 @@ public static class HudScreen
         Panel(box, NightBox, 1f);
         Label(box.transform, "Caption", caption, 30, Caption, new Vector2(0, 60), new Vector2(190, 40));
         var value = Label(box.transform, "Value", "", numberSize, Color.white, new Vector2(0, -14), new Vector2(196, 100), outline: true);
+        value.wrap = false; // a number never breaks over two lines
         return value.gameObject;
     }
 
