@@ -68,7 +68,16 @@ public partial class DebugPanel : Component
         if (f.hasNumber && f.number == value) return;
         f.hasNumber = true;
         f.number = value;
-        f.value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        f.value = Number(value);
+    }
+
+    // counters live in a small range: their texts are made once, so publishing them allocates nothing
+    static readonly string[] numbers = new string[1024];
+
+    static string Number(int v)
+    {
+        if (v < 0 || v >= numbers.Length) return v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers[v] ??= v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     Field Publish(string name, string category, string trace)

@@ -106,6 +106,7 @@ public sealed class Animation : Component
 
     protected internal override void LateUpdate()
     {
+        if (!isPlaying) return; // most pieces rest with no clip playing
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         bool any = false;
         for (int i = 0; i < states.Count; i++)

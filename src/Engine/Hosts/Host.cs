@@ -13,7 +13,9 @@ namespace Chipfall.Engine.Hosts;
 /// </summary>
 public abstract class Host : IDisposable
 {
-    [ThreadStatic] static Host current;
+    // one host runs at a time (the tests run one after another), and a plain static is read far
+    // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
+    static Host current;
     public static Host Current { get => current; internal set => current = value; }
 
     public readonly HostOptions Options;
