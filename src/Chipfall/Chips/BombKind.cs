@@ -11,12 +11,9 @@ namespace Chipfall.Chips;
 /// What the three bomb kinds share: their chip, the event they were born in, the matching count,
 /// the refusal of blasts from their own event and the wind-down after the blast.
 /// </summary>
-public abstract class BombKind : Component
+public abstract class BombKind : ChipKind
 {
-    public Chip chip;
     public int birth;
-    bool mMatching;
-    int matchingGeneration;
 
     protected static readonly WaitSeconds fuse = Wait.Seconds(0.3f);
     protected static readonly WaitSeconds afterBlast = Wait.Seconds(0.1f);
@@ -25,19 +22,6 @@ public abstract class BombKind : Component
     protected abstract string CreationSound { get; }
     /// <summary>The clip the bomb plays when it goes off; its length keeps the spent bomb in view.</summary>
     protected abstract AnimationClip BumpClip { get; }
-
-    public bool matching
-    {
-        get => mMatching;
-        set
-        {
-            if (value == mMatching) return;
-            mMatching = value;
-            var s = SessionAssistant.main;
-            if (s == null) return;
-            if (value) s.MatchingUp(ref matchingGeneration); else s.MatchingDown(matchingGeneration);
-        }
-    }
 
     protected Animation anim;
 
@@ -52,8 +36,6 @@ public abstract class BombKind : Component
         if (anim != null && bump != null && anim.GetClip(bump.name) == null) anim.AddClip(bump);
         AudioAssistant.Shot(CreationSound);
     }
-
-    protected override void OnDestroy() { matching = false; }
 
     /// <summary>True (and the chip kept) when the request comes in the bomb's own event.</summary>
     protected bool Refuses()

@@ -1,0 +1,31 @@
+using Chipfall.Engine.Scene;
+using Chipfall.Session;
+
+namespace Chipfall.Chips;
+
+/// <summary>
+/// What a piece's kind component shares: its chip and the <c>matching</c> flag, which holds one
+/// unit of the session's matching count while the piece's destruction holds the board.
+/// </summary>
+public abstract class ChipKind : Component
+{
+    public Chip chip;
+    bool mMatching;
+    int matchingGeneration;
+
+    public bool matching
+    {
+        get => mMatching;
+        set
+        {
+            if (value == mMatching) return;
+            mMatching = value;
+            var s = SessionAssistant.main;
+            if (s == null) return;
+            if (value) s.MatchingUp(ref matchingGeneration); else s.MatchingDown(matchingGeneration);
+        }
+    }
+
+    // a piece removed in any way leaves the session's count balanced
+    protected override void OnDestroy() { matching = false; }
+}
