@@ -177,7 +177,7 @@ public class FieldAssistant : Component
         if (session != null)
         {
             session.enabled = true;
-            session.eventCount++;
+            session.MatchingCounter();
         }
     }
 
