@@ -15,8 +15,8 @@ public abstract class Host : IDisposable
 {
     // one host runs at a time (the tests run one after another), and a plain static is read far
     // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
-    static Host current;
-    public static Host Current { get => current; internal set => current = value; }
+    static Host? current;
+    public static Host? Current { get => current; internal set => current = value; }
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -41,10 +41,10 @@ public abstract class Host : IDisposable
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
     /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
-    public AtomicFileStore Store => Preferences.Store;
+    public AtomicFileStore? Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
-    public event Action Drawing;
+    public event Action? Drawing;
 
     protected Host(HostOptions options)
     {
@@ -81,8 +81,14 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True while the game fills the screen; a headless host only keeps the flag.</summary>
+    public bool Fullscreen { get; protected set; }
+
+    /// <summary>Puts the window in or out of full screen.</summary>
+    public virtual void SetFullscreen(bool on) => Fullscreen = on;
+
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
+        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
 
     protected void RunFrame(float realStep)
     {
