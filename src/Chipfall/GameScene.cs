@@ -59,6 +59,7 @@ public sealed class GameScene
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
         Economy.EconomySetup.Build(g);
+        Desktop.DesktopSetup.Build(g);
         return g;
     }
 

@@ -65,6 +65,9 @@ public sealed class GameState
     public readonly Dictionary<BombPair, string> bombMixes = new();
     public bool shakeBusy;
     public bool freeBombsBusy;
+    public Desktop.BoardCursor boardCursor;
+    public Desktop.KeyboardFocus keyboardFocus;
+    public Desktop.DesktopKeys desktopKeys;
 
     // the swap reaches the bomb combinations only through these; "no combination" until wired in
     public Action mixInitialize = NoMixTable;

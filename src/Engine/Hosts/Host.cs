@@ -83,6 +83,12 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True while the game fills the screen; a headless host only keeps the flag.</summary>
+    public bool Fullscreen { get; protected set; }
+
+    /// <summary>Puts the window in or out of full screen.</summary>
+    public virtual void SetFullscreen(bool on) => Fullscreen = on;
+
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
         AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
 
