@@ -5,7 +5,7 @@ namespace Chipfall.Engine;
 /// <summary>The game's one seeded random source, reached through the running host.</summary>
 public static class Rng
 {
-    [ThreadStatic] static RandomSource fallback;
+    [ThreadStatic] static RandomSource? fallback;
 
     public static RandomSource Source => Host.Current?.Random ?? (fallback ??= new RandomSource(0));
 

@@ -5,7 +5,7 @@ namespace Chipfall.Engine;
 /// <summary>The running host's clocks, Unity-style: deltaTime is scaled and capped.</summary>
 public static class Time
 {
-    [ThreadStatic] static GameClock idle;
+    [ThreadStatic] static GameClock? idle;
     static GameClock Clock => Host.Current?.Clock ?? (idle ??= new GameClock());
 
     public static float deltaTime => Clock.deltaTime;

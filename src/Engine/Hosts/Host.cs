@@ -14,11 +14,11 @@ namespace Chipfall.Engine.Hosts;
 public abstract class Host : IDisposable
 {
     // each thread steps its own host, so games on several threads never meet
-    [ThreadStatic] static Host current;
-    public static Host Current { get => current; internal set => current = value; }
+    [ThreadStatic] static Host? current;
+    public static Host? Current { get => current; internal set => current = value; }
 
     /// <summary>The game's own state for this host, made by the game on first use: a new host is a clean game.</summary>
-    public object GameState;
+    public object? GameState;
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -43,10 +43,10 @@ public abstract class Host : IDisposable
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
     /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
-    public AtomicFileStore Store => Preferences.Store;
+    public AtomicFileStore? Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
-    public event Action Drawing;
+    public event Action? Drawing;
 
     protected Host(HostOptions options)
     {
@@ -90,7 +90,7 @@ public abstract class Host : IDisposable
     public virtual void SetFullscreen(bool on) => Fullscreen = on;
 
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
+        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
 
     protected void RunFrame(float realStep)
     {

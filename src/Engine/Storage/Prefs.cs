@@ -5,7 +5,7 @@ namespace Chipfall.Engine.Storage;
 /// <summary>The running host's preferences; in memory only when no host runs.</summary>
 public static class Prefs
 {
-    [ThreadStatic] static Preferences fallback;
+    [ThreadStatic] static Preferences? fallback;
 
     public static Preferences Current => Host.Current?.Preferences ?? (fallback ??= new Preferences());
 
