@@ -196,4 +196,29 @@ public class BombTests
         Assert.Equal(push, c.impuls.X, 4);
         Assert.Equal(0f, c.impuls.Y, 4);
     }
+    [Theory]
+    [InlineData('.', 0.05f)]  // a chip while it holds its slot
+    [InlineData('.', 0.15f)]  // a chip shrinking out of its slot
+    [InlineData('2', 0.1f)]   // a bomb on its fuse
+    [InlineData('1', 0.35f)]  // a bomb after its blast
+    [InlineData('3', 0.2f)]   // a colour bomb before its victims go
+    public void A_destruction_stopped_half_way_gives_the_board_back_and_takes_its_piece_away(char code, float after)
+    {
+        var b = Settled(Shifted, Power(2, 2, code));
+        var piece = b.ChipAt(2, 2);
+        var kind = piece.GetComponent<ChipKind>();
+        piece.DestroyChip();
+        b.host.StepSeconds(after);
+        Assert.True(piece.Alive);
+        Assert.True(b.Session.matching > 0 || code == '.', "the piece holds the board while it goes");
+
+        kind.StopAllRoutines();
+
+        Assert.False(piece.Alive);
+        Assert.False(kind.matching);
+        b.Settle();
+        Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
+        Assert.NotNull(b.ChipAt(2, 2)); // refilled
+        Assert.Equal(0, b.Errors);
+    }
 }

@@ -174,7 +174,17 @@ public partial class SessionAssistant
         var slots = slotList.ToArray();
         var recorded = new Dictionary<Slot, Vector3>(slots.Length);
         foreach (var s in slots) recorded[s] = s.transform.position;
+        // stopped or failed half-way, the board still comes back into place and into play
+        try { yield return Shuffling(slots, recorded, moves, f); }
+        finally
+        {
+            Place(slots, recorded, 1f);
+            isPlaying = true;
+        }
+    }
 
+    IEnumerator Shuffling(Slot[] slots, Dictionary<Slot, Vector3> recorded, List<Move> moves, bool f)
+    {
         float t = 0f;
         while (t < 1f)
         {
@@ -214,7 +224,6 @@ public partial class SessionAssistant
             Place(slots, recorded, Math.Clamp(t, 0f, 1f));
             yield return null;
         }
-        isPlaying = true;
     }
 
     /// <summary>Every slot at the share k of the way from the origin to its recorded place.</summary>
