@@ -73,11 +73,14 @@ public partial class SessionAssistant
         if (f.chips[x1, y1] == f.chips[x2, y2]) return;
 
         var fa = FieldAssistant.main;
+        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
+        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
+        // an empty cell keeps the id of the chip that left it; with nothing there, there is nothing to swap
+        if (fromHolder == null || fromHolder.chip == null || toHolder == null || toHolder.chip == null) return;
+
         var move = new Move { fromX = x1, fromY = y1, toX = x2, toY = y2 };
         AnalizSwap(move);
 
-        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
-        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
         string fromType = fromHolder?.GetChip()?.chipType ?? "SimpleChip";
         var s = fromHolder?.MatchAnaliz();
         if (s != null)
