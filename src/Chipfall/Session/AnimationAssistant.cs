@@ -127,6 +127,7 @@ public partial class AnimationAssistant : Component
             a.HideChip();
             b.HideChip();
             if (holder != null) mixStart(kindA, kindB, holder);
+            session.combinations++;
             session.movesCount--;
             EndAnimate(session, generation);
             yield break;

@@ -11,6 +11,8 @@ public abstract class Component
 {
     public GameObject gameObject { get; internal set; }
     internal bool awoken, started, enableCalled, destroyed, retiring;
+    /// <summary>Off the start list until it is next enabled and active.</summary>
+    internal bool startParked;
     internal int updateIndex = -1;
     internal long seq;
     internal bool hasUpdate = true, hasLateUpdate = true;
