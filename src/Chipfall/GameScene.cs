@@ -42,6 +42,7 @@ public sealed class GameScene
         Content.Screens.ScreensSetup.ResetStatics();
         Economy.EconomySetup.ResetStatics();
         Boosters.BoosterList.ResetStatics();
+        Desktop.DesktopSetup.ResetStatics();
     }
 
     public static GameScene Build(Host host)
@@ -77,6 +78,7 @@ public sealed class GameScene
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
         Economy.EconomySetup.Build(g);
+        Desktop.DesktopSetup.Build(g);
         return g;
     }
 

@@ -59,7 +59,7 @@ public sealed class DesktopHost : Host, IDisposable
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (Options.Fullscreen) SetFullscreen(true);
         ScreenWidth = Raylib.GetScreenWidth();
         ScreenHeight = Raylib.GetScreenHeight();
 
@@ -136,7 +136,7 @@ public sealed class DesktopHost : Host, IDisposable
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         }
-        if (firstStepOfFrame && Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
 
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -188,6 +188,13 @@ public sealed class DesktopHost : Host, IDisposable
         lastTouches.Clear();
         lastTouches.AddRange(touches);
         input.SetTouches(touches);
+    }
+
+    public override void SetFullscreen(bool on)
+    {
+        if (!windowOpen || on == Fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        Fullscreen = on;
     }
 
     protected override void Draw() => Paint();

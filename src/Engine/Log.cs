@@ -9,9 +9,9 @@ public static class Log
 
     public static Logger Current => Host.Current?.Logger ?? fallback;
 
-    public static void Info(object message) => Current.Write(LogLevel.Info, message?.ToString());
-    public static void Warning(object message) => Current.Write(LogLevel.Warning, message?.ToString());
-    public static void Error(object message) => Current.Write(LogLevel.Error, message?.ToString());
+    public static void Info(object? message) => Current.Write(LogLevel.Info, message?.ToString());
+    public static void Warning(object? message) => Current.Write(LogLevel.Warning, message?.ToString());
+    public static void Error(object? message) => Current.Write(LogLevel.Error, message?.ToString());
 
     public static void Exception(Exception ex)
     {

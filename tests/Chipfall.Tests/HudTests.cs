@@ -182,7 +182,7 @@ public class HudTests
         // the components' own per-frame steps, called directly so only their cost is measured
         var steps = new Component[]
         {
-            Hud<ScoreCounter>(b), Hud<ScoreBar>(b), Hud<Chipfall.UI.Timer>(b), 
+            Hud<ScoreCounter>(b), Hud<ScoreBar>(b), Hud<Chipfall.UI.Timer>(b),
         }.Select(c => c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .CreateDelegate<Action>(c)).ToArray();
         foreach (var s in steps) s();

@@ -4,8 +4,8 @@ using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
-using Raylib = Raylib_cs.Raylib;
 using Xunit;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Chipfall.Engine.Tests;
 

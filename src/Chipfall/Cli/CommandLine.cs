@@ -55,7 +55,8 @@ public static class CommandLine
 
             switch (name)
             {
-                case "--help": case "-h":
+                case "--help":
+                case "-h":
                     o.command = Command.Help;
                     return o;
                 case "--fullscreen": if (!NoValue(o, name, inline)) return o; o.fullscreen = true; break;

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using Chipfall.Board;
 using Chipfall.Content;
-using Chipfall.UI;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
+using Chipfall.UI;
 
 namespace Chipfall.Cli;
 

@@ -1,6 +1,6 @@
 using Chipfall.Engine;
-using Chipfall.Engine.Input;
 using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.DebugConsole;

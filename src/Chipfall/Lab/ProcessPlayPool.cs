@@ -48,7 +48,8 @@ public sealed class ProcessPlayPool : PlayPool
                     p.WaitForExit();
                 }
                 catch (Exception ex) { lock (gate) failure ??= ex; }
-            }) { IsBackground = true, Name = "lab worker " + w };
+            })
+            { IsBackground = true, Name = "lab worker " + w };
             threads.Add(t);
             t.Start();
         }

@@ -15,8 +15,8 @@ public abstract class Host : IDisposable
 {
     // one host runs at a time (the tests run one after another), and a plain static is read far
     // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
-    static Host current;
-    public static Host Current { get => current; internal set => current = value; }
+    static Host? current;
+    public static Host? Current { get => current; internal set => current = value; }
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -41,17 +41,17 @@ public abstract class Host : IDisposable
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
     /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
-    public AtomicFileStore Store => Preferences.Store;
+    public AtomicFileStore? Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
-    public event Action Drawing;
+    public event Action? Drawing;
     /// <summary>Called once a step is over, its clocks advanced.</summary>
-    public event Action Stepped;
+    public event Action? Stepped;
 
     /// <summary>Notes every step's input as sampled, for a replay; null records nothing.</summary>
-    public InputRecorder Recorder { get; set; }
+    public InputRecorder? Recorder { get; set; }
     /// <summary>Recorded input the host plays instead of sampling its own; null samples as usual.</summary>
-    public InputPlayback Playback { get; set; }
+    public InputPlayback? Playback { get; set; }
 
     protected Host(HostOptions options)
     {
@@ -88,8 +88,14 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True while the game fills the screen; a headless host only keeps the flag.</summary>
+    public bool Fullscreen { get; protected set; }
+
+    /// <summary>Puts the window in or out of full screen.</summary>
+    public virtual void SetFullscreen(bool on) => Fullscreen = on;
+
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
+        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
 
     /// <summary>One fixed step. A host running several steps per display frame draws only the last.</summary>
     protected void RunFrame(float realStep, bool draw = true)

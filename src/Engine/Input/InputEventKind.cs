@@ -13,4 +13,6 @@ public enum InputEventKind
     Char,
     /// <summary>The wheel turned by a this step.</summary>
     Scroll,
+    /// <summary>The window has the focus when flag is set.</summary>
+    Focus,
 }

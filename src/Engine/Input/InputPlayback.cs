@@ -32,6 +32,7 @@ public sealed class InputPlayback
                 case InputEventKind.Key: input.SetKey((Key)(int)e.a, e.flag); break;
                 case InputEventKind.Char: input.AddTyped((char)(int)e.a); break;
                 case InputEventKind.Scroll: input.SetScroll(e.a); break;
+                case InputEventKind.Focus: input.SetFocus(e.flag); break;
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed class InputRecorder
     readonly bool[] down = new bool[keys.Length];
     int width = -1, height = -1;
     Vector2 pointer = new(float.NaN, float.NaN);
-    bool held;
+    bool held, focus = true;
 
     /// <summary>Notes the changes against the last captured step.</summary>
     public void Capture(InputState input, int step, int screenWidth, int screenHeight)
@@ -40,6 +40,11 @@ public sealed class InputRecorder
             if (d == down[i]) continue;
             down[i] = d;
             events.Add(new InputEvent(step, InputEventKind.Key, (int)keys[i], 0, d));
+        }
+        if (input.hasFocus != focus)
+        {
+            focus = input.hasFocus;
+            events.Add(new InputEvent(step, InputEventKind.Focus, 0, 0, focus));
         }
         var typed = input.typedChars;
         for (int i = 0; i < typed.Count; i++) events.Add(new InputEvent(step, InputEventKind.Char, typed[i], 0, false));
