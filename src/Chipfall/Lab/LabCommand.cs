@@ -42,12 +42,31 @@ public static class LabCommand
         var profile = library.Get(level.Value);
         if (profile == null) { stderr.WriteLine($"chipfall: there is no playable level {level} in {library.Folder}"); return 1; }
 
-        var play = new LabPlay { level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile };
+        var play = new LabPlay
+        {
+            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile,
+            recordPath = record, levelFolder = library.Folder, faultFolder = Path.Combine(Path.GetTempPath(), "chipfall-faults"),
+        };
         var result = play.Run();
-        for (int r = 1; r < int.Parse(Environment.GetEnvironmentVariable("LAB_REPEAT") ?? "1"); r++) { play.seed++; play.Run(); }
         stdout.WriteLine(result.ToString());
 
         return result.fault == null ? 0 : 1;
+    }
+
+    public const string ReplayUsage = "usage: levels replay FILE";
+
+    /// <summary>levels replay: "same" and 0, or the first step that differs and 1; a replay of another game is one line and 1.</summary>
+    public static int Replay(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length != 1) return Bad(stderr, args.Length == 0 ? "which replay? give its file" : $"unexpected argument '{args[1]}'", ReplayUsage);
+        var r = ReplayRunner.Load(args[0], out var problem);
+        if (r == null) { stdout.WriteLine(problem); return 1; }
+        var library = LevelLibrary.Load();
+        string mismatch = ReplayRunner.Mismatch(r, library.Folder);
+        if (mismatch != null) { stdout.WriteLine(mismatch); return 1; }
+        string diff = ReplayRunner.Verify(r, library);
+        stdout.WriteLine(diff ?? "same");
+        return diff == null ? 0 : 1;
     }
 
     static int Bad(TextWriter stderr, string message, string usage)

@@ -31,6 +31,13 @@ public sealed class LabPlay
     public string botName = "greedy";
     public bool boosters;
     public LevelProfile profile;
+    /// <summary>Where the replay goes: always written when set; null writes one only for a fault, into <see cref="faultFolder"/>.</summary>
+    public string recordPath;
+    public string faultFolder;
+    /// <summary>The level files' folder, for the replay's hashes.</summary>
+    public string levelFolder;
+    /// <summary>The replay of the last play.</summary>
+    public Replay replay;
 
     HeadlessHost host;
     Bot bot;
@@ -41,9 +48,6 @@ public sealed class LabPlay
     int left, drags;
     string firstError;
 
-    /// <summary>The host of the last play (its recorder holds the input); kept until the next play.</summary>
-    public HeadlessHost Host => host;
-
     /// <summary>Plays to the end; <paramref name="beforeStart"/> sees the host before the scene is built (a recorder hooks in there).</summary>
     public PlayResult Run(Action<HeadlessHost> beforeStart = null)
     {
@@ -51,6 +55,9 @@ public sealed class LabPlay
         var result = new PlayResult { level = level, seed = seed, bot = botName };
         host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false });
         host.Logger.Received += OnLog;
+        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder);
+        Replay ended = null;
+        recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
         launcher.BuildContent(host, profile);
@@ -74,6 +81,17 @@ public sealed class LabPlay
         result.steps = host.Clock.frameCount;
         if (result.fault == null && errors > 0) result.fault = errors + " error(s) logged, the first: " + firstError;
         host.Logger.Received -= OnLog;
+        replay = ended ?? recorder.Finish(result.fault != null ? "stalled" : "closed") ?? recorder.Snapshot("closed");
+        recorder.Detach();
+        string path = recordPath;
+        if (path == null && result.fault != null && faultFolder != null)
+            path = Path.Combine(faultFolder, $"fault-level{level}-seed{seed}-{botName}.replay");
+        if (path != null)
+        {
+            if (ReplayRunner.Save(replay, path)) result.replay = path;
+            else result.fault ??= "the replay could not be written to " + path;
+        }
+        host.Dispose();
         return result;
     }
 
