@@ -21,7 +21,6 @@ public class PageTests
         public Pages(params Page[] pages)
         {
             host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
-            GameScene.ResetStatics();
             host.MakeCurrent();
             var root = new GameObject("UI");
             root.SetActive(false);

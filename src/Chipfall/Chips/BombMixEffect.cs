@@ -13,7 +13,7 @@ namespace Chipfall.Chips;
 /// </summary>
 public abstract class BombMixEffect : Component
 {
-    public static Dictionary<BombPair, string> data = new();
+    public static Dictionary<BombPair, string> data => GameState.Current.bombMixes;
 
     public Chip chip;
     public bool destroingLock = true;
@@ -24,8 +24,6 @@ public abstract class BombMixEffect : Component
 
     /// <summary>Time between two passes of a growing pattern.</summary>
     protected static readonly WaitSeconds pass = Wait.Seconds(0.05f);
-
-    public static void ResetStatics() { data = new Dictionary<BombPair, string>(); }
 
     public static void Initialize()
     {

@@ -46,8 +46,6 @@ public class Chip : Component
 
     const float Epsilon = 1e-10f;
 
-    public static void ResetStatics() { velocityLimit = 12f; }
-
     protected override void Awake()
     {
         move = true;

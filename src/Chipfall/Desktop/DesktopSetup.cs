@@ -8,14 +8,6 @@ namespace Chipfall.Desktop;
 /// <summary>Puts the keyboard into the scene: the global keys, the board cursor and the focus of the shown controls.</summary>
 public static class DesktopSetup
 {
-    public static void ResetStatics()
-    {
-        DesktopKeys.ResetStatics();
-        BoardCursor.ResetStatics();
-        KeyboardFocus.ResetStatics();
-        GameSettings.ResetStatics();
-    }
-
     public static DesktopKeys Build(GameScene g)
     {
         var cursor = new GameObject("BoardCursor").AddComponent<BoardCursor>();

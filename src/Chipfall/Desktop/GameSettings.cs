@@ -15,7 +15,7 @@ public class GameSettings : Component
     public const string MusicKey = "Settings_Music", SoundKey = "Settings_Sound", MuteKey = "Settings_Mute";
     public const int DefaultMusic = 70, DefaultSound = 100;
 
-    public static GameSettings main;
+    public static GameSettings main { get => GameState.Current.gameSettings; set => GameState.Current.gameSettings = value; }
 
     /// <summary>Muted for this run only (the command line's --mute); the saved setting is left alone.</summary>
     public bool runMuted;
@@ -25,8 +25,6 @@ public class GameSettings : Component
 
     float appliedMusic = -1f, appliedSound = -1f;
     bool audioWanted;
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake()
     {

@@ -17,33 +17,22 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class AnimationAssistant : Component
 {
-    public static AnimationAssistant main;
+    public static AnimationAssistant main { get => GameState.Current.animation; set => GameState.Current.animation = value; }
 
     public bool swaping;
     public bool forceSwap;
     public float swapDuration = 0.2f;
 
     // ---- bomb combinations -------------------------------------------------------------
-    // The pair table and the combination objects belong to BombMixEffect. These three hooks are
-    // the only way the swap reaches it; they answer "no combination" until it is wired in:
+    // The pair table and the combination objects belong to BombMixEffect. These three hooks, one
+    // set per game, are the only way the swap reaches it; they answer "no combination" until it
+    // is wired in:
     //   mixInitialize   -> BombMixEffect.Initialize()
     //   mixContainsPair -> BombMixEffect.ContainsPair(a, b)
     //   mixStart        -> BombMixEffect.Mix(a, b, slot)
-    internal static Action mixInitialize = NoMixTable;
-    internal static Func<string, string, bool> mixContainsPair = NoMixPair;
-    internal static Action<string, string, SlotForChip> mixStart = NoMix;
-
-    static void NoMixTable() { }
-    static bool NoMixPair(string a, string b) => false;
-    static void NoMix(string a, string b, SlotForChip slot) { }
-
-    public static void ResetStatics()
-    {
-        main = null;
-        mixInitialize = NoMixTable;
-        mixContainsPair = NoMixPair;
-        mixStart = NoMix;
-    }
+    internal static Action mixInitialize { get => GameState.Current.mixInitialize; set => GameState.Current.mixInitialize = value; }
+    internal static Func<string, string, bool> mixContainsPair { get => GameState.Current.mixContainsPair; set => GameState.Current.mixContainsPair = value; }
+    internal static Action<string, string, SlotForChip> mixStart { get => GameState.Current.mixStart; set => GameState.Current.mixStart = value; }
 
     protected override void Awake() { main = this; }
 

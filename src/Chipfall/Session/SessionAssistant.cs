@@ -10,7 +10,7 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class SessionAssistant : Component
 {
-    public static SessionAssistant main;
+    public static SessionAssistant main { get => GameState.Current.session; set => GameState.Current.session = value; }
     public static int scoreC = 10;
 
     public int animate;
@@ -29,12 +29,6 @@ public partial class SessionAssistant : Component
     /// back counts of the current one, so leftovers of a removed board cannot drain the new board's counters.
     /// </summary>
     public int boardGeneration;
-
-    public static void ResetStatics()
-    {
-        main = null;
-        scoreC = 10;
-    }
 
     protected override void Awake() { main = this; }
 

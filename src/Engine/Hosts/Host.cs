@@ -9,14 +9,16 @@ namespace Chipfall.Engine.Hosts;
 /// <summary>
 /// Runs the frame loop on one scene. Frame order: input, pending Starts, Update, routines,
 /// LateUpdate, draw, clocks; then preferences changed in the frame are saved. The host being
-/// stepped is Host.Current. Dispose (or Shutdown) saves preferences and closes the audio device.
+/// stepped is Host.Current on its thread; hosts on other threads each have their own. Dispose (or Shutdown) saves preferences and closes the audio device.
 /// </summary>
 public abstract class Host : IDisposable
 {
-    // one host runs at a time (the tests run one after another), and a plain static is read far
-    // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
-    static Host current;
-    public static Host Current { get => current; internal set => current = value; }
+    // each thread steps its own host, so games on several threads never meet
+    [ThreadStatic] static Host? current;
+    public static Host? Current { get => current; internal set => current = value; }
+
+    /// <summary>The game's own state for this host, made by the game on first use: a new host is a clean game.</summary>
+    public object? GameState;
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -41,10 +43,10 @@ public abstract class Host : IDisposable
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
     /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
-    public AtomicFileStore Store => Preferences.Store;
+    public AtomicFileStore? Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
-    public event Action Drawing;
+    public event Action? Drawing;
 
     protected Host(HostOptions options)
     {
@@ -88,7 +90,7 @@ public abstract class Host : IDisposable
     public virtual void SetFullscreen(bool on) => Fullscreen = on;
 
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
+        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
 
     protected void RunFrame(float realStep)
     {

@@ -6,7 +6,7 @@ public sealed class HostOptions
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
     /// <summary>Folder for preferences and other kept files; null keeps nothing on disk.</summary>
-    public string DataDir;
+    public string? DataDir;
     public bool Editor;
     public bool Mute;
     public bool Fullscreen;
@@ -20,5 +20,5 @@ public sealed class HostOptions
     public LogLevel EchoLevel = LogLevel.Warning;
     public bool EchoLog = true;
     /// <summary>Calendar time for naming kept files (a damaged file set aside); null reads the machine's clock.</summary>
-    public Func<DateTime> WallClockUtc;
+    public Func<DateTime>? WallClockUtc;
 }

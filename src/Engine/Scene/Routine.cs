@@ -10,13 +10,13 @@ public sealed class Routine
 {
     enum Kind { None, Frame, GameTime, RealTime, Until, Other }
 
-    internal Component owner;
+    internal Component? owner;
     readonly List<IEnumerator> stack = new(2);
     Kind kind;
     int resumeFrame;
     double deadline;
-    Func<bool> until;
-    Routine other;
+    Func<bool>? until;
+    Routine? other;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -25,7 +25,7 @@ public sealed class Routine
     }
 
     public bool IsDone { get; private set; }
-    public Component Owner => owner;
+    public Component? Owner => owner;
 
     public void Stop()
     {
@@ -45,8 +45,8 @@ public sealed class Routine
         {
             case Kind.GameTime: return clock.time + 1e-6 >= deadline;
             case Kind.RealTime: return clock.unscaledTime + 1e-6 >= deadline;
-            case Kind.Until: return until();
-            case Kind.Other: return other.IsDone;
+            case Kind.Until: return until == null || until();
+            case Kind.Other: return other == null || other.IsDone;
             default: return true;
         }
     }

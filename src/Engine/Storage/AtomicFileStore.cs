@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Chipfall.Engine.Hosts;
@@ -25,7 +26,7 @@ public sealed class AtomicFileStore
     readonly HashSet<string> damagedInPlace = new(StringComparer.Ordinal);
 
     /// <param name="utcNow">Names the set-aside copies; the running host's wall clock by default.</param>
-    public AtomicFileStore(string directory, Func<DateTime> utcNow = null)
+    public AtomicFileStore(string directory, Func<DateTime>? utcNow = null)
     {
         if (string.IsNullOrEmpty(directory)) throw new ArgumentException("A store needs a folder", nameof(directory));
         this.directory = Path.GetFullPath(directory);
@@ -91,14 +92,14 @@ public sealed class AtomicFileStore
     /// The file's content, or its backup's when the file is missing or damaged, or null when
     /// neither holds anything usable. Damaged copies are set aside and reported.
     /// </summary>
-    public string Read(string name)
+    public string? Read(string name)
     {
         string path = PathOf(name), bak = BackupPathOf(name);
-        var main = Load(path, out string body, out string problem);
+        var main = Load(path, out string? body, out string? problem);
         if (main == Outcome.Whole) { damagedInPlace.Remove(name); return body; }
-        if (main == Outcome.Damaged && !SetAside(path, problem)) damagedInPlace.Add(name);
+        if (main == Outcome.Damaged && !SetAside(path, problem ?? "unreadable")) damagedInPlace.Add(name);
 
-        var backup = Load(bak, out body, out string bakProblem);
+        var backup = Load(bak, out body, out string? bakProblem);
         if (backup == Outcome.Whole)
         {
             Log.Warning(main == Outcome.Missing
@@ -106,13 +107,13 @@ public sealed class AtomicFileStore
                 : $"Using the backup {bak} instead of the damaged {path}");
             return body;
         }
-        if (backup == Outcome.Damaged) SetAside(bak, bakProblem);
+        if (backup == Outcome.Damaged) SetAside(bak, bakProblem ?? "unreadable");
         if (main == Outcome.Damaged || backup == Outcome.Damaged)
             Log.Error($"Nothing usable in {path} or its backup; starting from empty");
         return null;
     }
 
-    static Outcome Load(string path, out string body, out string problem)
+    static Outcome Load(string path, out string? body, out string? problem)
     {
         body = null; problem = null;
         byte[] bytes;
@@ -170,7 +171,7 @@ public sealed class AtomicFileStore
         return all;
     }
 
-    public static bool TryDecode(byte[] bytes, out string body, out string problem)
+    public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out string? body, [NotNullWhen(false)] out string? problem)
     {
         body = null;
         int headLen = Header.Length + 1;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -13,7 +14,7 @@ public sealed class Preferences
     public const string DefaultFileName = "prefs";
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    readonly AtomicFileStore store;
+    readonly AtomicFileStore? store;
     readonly string fileName;
     bool dirty;
     // after a failed save, wait for the next change (or an explicit Save) instead of retrying every frame
@@ -22,7 +23,7 @@ public sealed class Preferences
     /// <summary>Preferences kept in memory only.</summary>
     public Preferences() : this(null) { }
 
-    public Preferences(AtomicFileStore store, string fileName = DefaultFileName)
+    public Preferences(AtomicFileStore? store, string fileName = DefaultFileName)
     {
         this.store = store;
         this.fileName = fileName ?? DefaultFileName;
@@ -32,7 +33,7 @@ public sealed class Preferences
     public bool IsPersistent => store != null;
     public bool IsDirty => dirty;
     public int Count => values.Count;
-    public AtomicFileStore Store => store;
+    public AtomicFileStore? Store => store;
 
     public int GetInt(string key, int defaultValue = 0) =>
         key != null && values.TryGetValue(key, out int v) ? v : defaultValue;
@@ -97,7 +98,7 @@ public sealed class Preferences
         return sb.ToString();
     }
 
-    void Load(string body)
+    void Load(string? body)
     {
         values.Clear();
         if (string.IsNullOrEmpty(body)) return;
@@ -106,7 +107,7 @@ public sealed class Preferences
         {
             if (line.Length == 0) continue;
             int tab = line.LastIndexOf('\t');
-            if (tab < 0 || !TryUnescape(line.AsSpan(0, tab), out string key)
+            if (tab < 0 || !TryUnescape(line.AsSpan(0, tab), out string? key)
                 || !int.TryParse(line.AsSpan(tab + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             {
                 bad++;
@@ -114,7 +115,7 @@ public sealed class Preferences
             }
             values[key] = v;
         }
-        if (bad > 0) Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {store.PathOf(fileName)}");
+        if (bad > 0) Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {store?.PathOf(fileName)}");
     }
 
     /// <summary>Backslash escapes for the backslash, control characters and unpaired surrogates, so any key survives the file.</summary>
@@ -138,7 +139,7 @@ public sealed class Preferences
         }
     }
 
-    internal static bool TryUnescape(ReadOnlySpan<char> s, out string key)
+    internal static bool TryUnescape(ReadOnlySpan<char> s, [NotNullWhen(true)] out string? key)
     {
         var sb = new StringBuilder(s.Length);
         for (int i = 0; i < s.Length; i++)

@@ -36,7 +36,7 @@ public static class SettingsScreen
         var server = UIServer.main;
         if (server != null)
         {
-            var pages = new List<Page>(server.pages ?? Array.Empty<Page>()) 
+            var pages = new List<Page>(server.pages ?? Array.Empty<Page>())
             {
                 // over the map, when opened from there, and the confirmation over the settings
                 new Page(PageName, PageName, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
