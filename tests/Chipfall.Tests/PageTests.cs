@@ -206,7 +206,7 @@ public class PageTests
         p.firstStarScore = 100; p.secondStarScore = 200; p.thirdStarScore = 300; p.level = 4;
         var b = new BoardFixture().Start(p);
         b.host.Step();
-        b.Session.score = 240;
+        b.Session.SetScore(240);
         UIServer.main.ShowPage("YouWin");
         b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
         Assert.Equal(0f, Time.timeScale);
