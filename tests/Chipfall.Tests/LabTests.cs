@@ -110,7 +110,8 @@ public class LabTests
             var s = SessionAssistant.main;
             if (done || s == null || s.movesCount == 0 || s.movesCount == Chipfall.Board.LevelProfile.main?.moveCount) return;
             done = true;
-            s.animate++;
+            // taken and never given back, as a faulty activity would
+            s.Hold(BoardCounter.Animate);
         }
     }
 

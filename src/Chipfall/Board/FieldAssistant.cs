@@ -10,7 +10,7 @@ namespace Chipfall.Board;
 /// <summary>Builds the board from the level, keeps its directory and is the only chip factory.</summary>
 public class FieldAssistant : Component
 {
-    public static FieldAssistant main;
+    public static FieldAssistant main { get => GameState.Current.field; set => GameState.Current.field = value; }
 
     public Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
     public float slotoffset = 0.7f;
@@ -40,8 +40,6 @@ public class FieldAssistant : Component
 
     public static int width => main?.field?.width ?? 0;
     public static int height => main?.field?.height ?? 0;
-
-    public static void ResetStatics() { main = null; }
 
     protected override void Awake() { main = this; }
 
@@ -177,7 +175,7 @@ public class FieldAssistant : Component
         if (session != null)
         {
             session.enabled = true;
-            session.eventCount++;
+            session.MatchingCounter();
         }
     }
 

@@ -20,7 +20,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class BoardCursor : Component
 {
-    public static BoardCursor main;
+    public static BoardCursor main { get => GameState.Current.boardCursor; set => GameState.Current.boardCursor = value; }
 
     public int x, y;
     public bool shown;
@@ -34,8 +34,6 @@ public class BoardCursor : Component
     int boosterPickFrame = -1;
     int frameCount;
     Vector2 lastMouse;
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake()
     {

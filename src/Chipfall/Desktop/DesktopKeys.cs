@@ -14,7 +14,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class DesktopKeys : Component
 {
-    public static DesktopKeys main;
+    public static DesktopKeys main { get => GameState.Current.desktopKeys; set => GameState.Current.desktopKeys = value; }
 
     /// <summary>What Esc does on a page; a page without an entry ignores it.</summary>
     public readonly Dictionary<string, Action> back = new(StringComparer.Ordinal);
@@ -30,8 +30,6 @@ public class DesktopKeys : Component
     public BoardCursor cursor;
     public KeyboardFocus focus;
     bool hadFocus = true;
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake() => main = this;
 

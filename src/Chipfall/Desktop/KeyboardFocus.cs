@@ -16,7 +16,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class KeyboardFocus : Component
 {
-    public static KeyboardFocus main;
+    public static KeyboardFocus main { get => GameState.Current.keyboardFocus; set => GameState.Current.keyboardFocus = value; }
 
     /// <summary>The focused control, or none.</summary>
     public Selectable focused;
@@ -34,8 +34,6 @@ public class KeyboardFocus : Component
     string focusPage = "";
     float nextTry;
     Vector2 lastMouse;
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Chipfall.Engine;
 using Chipfall.Session;
@@ -12,8 +13,8 @@ namespace Chipfall.UI;
 /// </summary>
 public static class SessionCommands
 {
-    static readonly Dictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
-    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
+    static HashSet<string> reported => GameState.Current.reportedCommands;
 
     public static void AddExtraMoves() => Call("AddExtraMoves");
     public static void AddExtraTime() => Call("AddExtraTime");
@@ -21,8 +22,6 @@ public static class SessionCommands
     public static void PlayNextLevel() => Call("PlayNextLevel");
     public static void RestartLevel() => Call("RestartLevel");
     public static void Quit() => Call("Quit");
-
-    public static void ResetStatics() => reported.Clear();
 
     /// <summary>Calls the session's operation of that name; false when there is none to call.</summary>
     public static bool Call(string operation)

@@ -9,14 +9,16 @@ namespace Chipfall.Engine.Hosts;
 /// <summary>
 /// Runs the frame loop on one scene. Frame order: input, pending Starts, Update, routines,
 /// LateUpdate, draw, clocks; then preferences changed in the frame are saved. The host being
-/// stepped is Host.Current. Dispose (or Shutdown) saves preferences and closes the audio device.
+/// stepped is Host.Current on its thread; hosts on other threads each have their own. Dispose (or Shutdown) saves preferences and closes the audio device.
 /// </summary>
 public abstract class Host : IDisposable
 {
-    // one host runs at a time (the tests run one after another), and a plain static is read far
-    // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
-    static Host? current;
+    // each thread steps its own host, so games on several threads never meet
+    [ThreadStatic] static Host? current;
     public static Host? Current { get => current; internal set => current = value; }
+
+    /// <summary>The game's own state for this host, made by the game on first use: a new host is a clean game.</summary>
+    public object? GameState;
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -137,6 +139,8 @@ public abstract class Host : IDisposable
         IsShutDown = true;
         var previous = Current;
         Current = this; // the save reports to this host's log
+        try { BeforeSave(); }
+        catch (Exception ex) { Log.Exception(ex); }
         try { Preferences.Save(); }
         catch (Exception ex) { Log.Exception(ex); }
         try { OnShutdown(); }
@@ -146,6 +150,15 @@ public abstract class Host : IDisposable
         Audio = new NullAudioDevice();
         Current = previous == this ? null : previous;
     }
+
+    /// <summary>Hosts write what they keep into the preferences here, just before the last save.</summary>
+    protected virtual void BeforeSave() { }
+
+    /// <summary>Opens the sound output if there is one; until then nothing is heard. Hosts without sound do nothing.</summary>
+    public virtual void OpenAudio() => AudioRequested = true;
+
+    /// <summary>True once the game asked for sound output.</summary>
+    public bool AudioRequested { get; private set; }
 
     /// <summary>Hosts release their own resources here (after the save, before the audio device closes).</summary>
     protected virtual void OnShutdown() { }

@@ -11,13 +11,15 @@ public static class CursorArt
     public const int RingBorder = 40;
     const int RingSize = 128;
 
-    static Sprite cell, ring;
+    // painted once for every game in the process, by whichever asks first
+    static readonly Lazy<Sprite> cell = new(() => Paint("cursorCell", CellSize, CellSize, PaintCell));
+    static readonly Lazy<Sprite> ring = new(() => Paint("focusRing", RingSize, RingSize, PaintRing));
 
     /// <summary>A white rounded frame with a soft halo, a little larger than a slot; tinted when a chip is picked.</summary>
-    public static Sprite Cell => cell ??= Paint("cursorCell", CellSize, CellSize, PaintCell);
+    public static Sprite Cell => cell.Value;
 
     /// <summary>A rounded outline with a glow, stretched around a focused control.</summary>
-    public static Sprite Ring => ring ??= Paint("focusRing", RingSize, RingSize, PaintRing);
+    public static Sprite Ring => ring.Value;
 
     static void PaintCell(ArtCanvas a)
     {
