@@ -88,6 +88,8 @@ public static class ReplayRunner
         Mute = true,
         EchoLog = false,
         WallClockUtc = () => DateTime.UnixEpoch,
+        // the recorded screen, not the window the player's data remembers
+        WindowGiven = true,
     };
 
     /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
