@@ -57,6 +57,7 @@ public sealed class DesktopHost : Host, IDisposable
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
+        if (Options.KeepWindow) Restore();
         if (Options.Fullscreen) SetFullscreen(true);
         ScreenWidth = Raylib.GetScreenWidth();
         ScreenHeight = Raylib.GetScreenHeight();
@@ -66,7 +67,60 @@ public sealed class DesktopHost : Host, IDisposable
         previousMeasurer = TextMetrics.measurer;
         measurer = MeasureWidth;
         TextMetrics.measurer = measurer;
+    }
+
+    bool audioTried;
+
+    /// <summary>Opens raylib's sound device once; a game that is muted never asks, so no device is opened.</summary>
+    public override void OpenAudio()
+    {
+        base.OpenAudio();
+        if (audioTried || !windowOpen) return;
+        audioTried = true;
         Audio = RaylibAudioDevice.Open(Options.Mute);
+    }
+
+    // the windowed place, tracked while not in full screen so leaving it later restores it
+    readonly WindowPlacement placement = new();
+    readonly List<(int, int, int, int)> displays = new();
+
+    /// <summary>The window the last run left, unless it no longer fits a display; a size given for this run wins.</summary>
+    void Restore()
+    {
+        TrackPlacement();
+        var kept = WindowPlacement.Load(Preferences);
+        if (kept == null) return;
+        displays.Clear();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            displays.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (!Options.WindowGiven && kept.FitsOn(displays))
+        {
+            Raylib.SetWindowSize(kept.width, kept.height);
+            Raylib.SetWindowPosition(kept.x, kept.y);
+        }
+        if (kept.fullscreen && !Options.WindowGiven) SetFullscreen(true);
+        TrackPlacement();
+    }
+
+    void TrackPlacement()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        placement.x = (int)at.X;
+        placement.y = (int)at.Y;
+        placement.width = Raylib.GetScreenWidth();
+        placement.height = Raylib.GetScreenHeight();
+    }
+
+    protected override void BeforeSave()
+    {
+        if (!windowOpen || !Options.KeepWindow || Options.WindowGiven) return;
+        TrackPlacement();
+        placement.fullscreen = Fullscreen;
+        placement.Save(Preferences);
     }
 
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
@@ -111,6 +165,7 @@ public sealed class DesktopHost : Host, IDisposable
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         }
         input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        TrackPlacement();
 
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -118,6 +173,9 @@ public sealed class DesktopHost : Host, IDisposable
 
         var keys = KeyMap.pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
+        // a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyMap.byRaylib.TryGetValue(k, out var key)) input.SetKey(key, true);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
 
         SampleTouches(input);

@@ -80,7 +80,7 @@ public class BombTests
         var bomb = b.Fa.AddPowerup(2, 2, kind);
         Assert.Equal(1, Sounded(b, create));
         b.Settle();
-        b.Session.eventCount++; // the next event: the bomb no longer refuses
+        b.Session.MatchingCounter(); // the next event: the bomb no longer refuses
 
         bomb.DestroyChip();
         Assert.Equal(1, Sounded(b, crush));
@@ -134,7 +134,7 @@ public class BombTests
 
         b.Settle();
         Assert.True(born.Alive);
-        b.Session.eventCount++;
+        b.Session.MatchingCounter();
         born.DestroyChip();
         Assert.True(born.destroing);
         Assert.Null(born.parentSlot);
@@ -162,9 +162,9 @@ public class BombTests
         Assert.Equal(1, b.Fa.GetJelly(0, 2).level); // under a neighbour
         Assert.Null(b.Fa.GetJelly(2, 0)); // under the cross bomb: hit at its blast and again once it is gone
 
-        b.Session.eventCount++;
+        b.Session.MatchingCounter();
         var next = b.Fa.AddPowerup(2, 3, Powerup.SimpleBomb);
-        b.Session.eventCount++;
+        b.Session.MatchingCounter();
         next.DestroyChip();
         UntilGone(b, next);
         Assert.Equal(1, b.Fa.GetBlock(2, 2).level);

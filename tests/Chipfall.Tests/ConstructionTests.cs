@@ -215,7 +215,7 @@ public class ConstructionTests
         var p = BoardFixture.Profile(new[] { "...", "...", "..." }, jelly: new[] { "...", ".2.", "..." }, block: new[] { "..2", "...", "..." });
         var b = new BoardFixture().Start(p);
         b.Settle();
-        b.Session.eventCount++; // a new board event: the block may lose a layer
+        b.Session.MatchingCounter(); // a new board event: the block may lose a layer
         var jelly = b.SlotAt(1, 1).GetJelly();
         jelly.gameObject.SendMessage("JellyCrush");
         Assert.Equal(1, jelly.level);

@@ -98,7 +98,7 @@ public class ShuffleTests
         var p = Walled(FieldTarget.Score);
         p.firstStarScore = 50;
         var s = new SessionFixture().Play(p);
-        s.Session.movesCount = 0; // out of moves before the board first rests
+        s.Session.SetMoves(0); // out of moves before the board first rests
         s.StepUntilPage("NoMoreMoves");
         s.host.StepSeconds(3f);
         Assert.Empty(s.Session.FindMoves()); // no shuffle while the offer waits

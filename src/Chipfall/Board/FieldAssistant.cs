@@ -80,7 +80,7 @@ public class FieldAssistant : Component
         if (session != null)
         {
             session.enabled = true;
-            session.eventCount++;
+            session.MatchingCounter();
         }
     }
 

@@ -19,8 +19,7 @@ public abstract class BombMixEffect : Component
     public bool destroingLock = true;
     /// <summary>The combination's cell, read when it goes off.</summary>
     public int sx, sy;
-    bool counted;
-    int matchingGeneration;
+    readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
     /// <summary>Time between two passes of a growing pattern.</summary>
     protected static readonly WaitSeconds pass = Wait.Seconds(0.05f);
@@ -106,20 +105,10 @@ public abstract class BombMixEffect : Component
         sy = slot.y;
     }
 
-    void Hold()
-    {
-        if (counted) return;
-        counted = true;
-        SessionAssistant.main?.MatchingUp(ref matchingGeneration);
-    }
+    void Hold() => matchingHold.Take();
 
     /// <summary>Gives the board back; also when the object goes early, so the count never stays raised.</summary>
-    protected void Release()
-    {
-        if (!counted) return;
-        counted = false;
-        SessionAssistant.main?.MatchingDown(matchingGeneration);
-    }
+    protected void Release() => matchingHold.Release();
 
     /// <summary>Closing of the three non-colour combinations.</summary>
     protected IEnumerator Closing()

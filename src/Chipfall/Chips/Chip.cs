@@ -41,8 +41,8 @@ public class Chip : Component
     public float velocity;
     public float acceleration = 14f;
 
-    /// <summary>Board generation the chip's gravity unit was counted in.</summary>
-    internal int gravityGeneration;
+    /// <summary>The chip's unit of the session's gravity count while it moves.</summary>
+    readonly BoardHold gravityHold = new(BoardCounter.Gravity);
 
     const float Epsilon = 1e-10f;
 
@@ -50,13 +50,10 @@ public class Chip : Component
     {
         move = true;
         velocity = 1f;
-        SessionAssistant.main?.GravityUp(ref gravityGeneration);
+        gravityHold.Take();
     }
 
-    protected override void OnDestroy()
-    {
-        if (move) SessionAssistant.main?.GravityDown(gravityGeneration);
-    }
+    protected override void OnDestroy() { gravityHold.Release(); }
 
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
@@ -136,7 +133,7 @@ public class Chip : Component
         if (id < 0 || id > 5) return;
         int v = (int)MathF.Round(SessionAssistant.scoreC * s, MidpointRounding.ToEven);
         var session = SessionAssistant.main;
-        if (session != null) session.score += v;
+        session?.AddScore(v);
         ScoreBubble.Bubbling(v, transform, id);
     }
 
@@ -184,7 +181,7 @@ public class Chip : Component
         if (!move)
         {
             move = true;
-            session.GravityUp(ref gravityGeneration);
+            gravityHold.Take(session);
             velocity = 2f;
         }
         velocity = MathF.Min(velocity + acceleration * dt, velocityLimit);
@@ -225,14 +222,14 @@ public class Chip : Component
         velocity = 0;
         movementID = session.GetMovementID();
         AudioAssistant.Shot("ChipHit");
-        session.GravityDown(gravityGeneration);
+        gravityHold.Release();
     }
 
     void Wobble(SessionAssistant session, float dt, Vector3 P)
     {
         if (impulsParent.Z == -1f)
         {
-            if (!move) session.GravityUp(ref gravityGeneration);
+            if (!move) gravityHold.Take(session);
             move = true;
             impulsParent = parentSlot.transform.position;
         }
@@ -253,7 +250,7 @@ public class Chip : Component
         if (move)
         {
             AudioAssistant.Shot("ChipHit");
-            session.GravityDown(gravityGeneration);
+            gravityHold.Release();
         }
         move = false;
     }

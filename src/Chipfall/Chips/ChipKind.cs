@@ -12,7 +12,7 @@ public abstract class ChipKind : Component
 {
     public Chip chip;
     bool mMatching;
-    int matchingGeneration;
+    readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
     public bool matching
     {
@@ -21,9 +21,7 @@ public abstract class ChipKind : Component
         {
             if (value == mMatching) return;
             mMatching = value;
-            var s = SessionAssistant.main;
-            if (s == null) return;
-            if (value) s.MatchingUp(ref matchingGeneration); else s.MatchingDown(matchingGeneration);
+            if (value) matchingHold.Take(); else matchingHold.Release();
         }
     }
 

@@ -31,6 +31,8 @@ public sealed class GameLauncher
             Editor = options.editor,
             Mute = options.mute,
             Fullscreen = options.fullscreen,
+            KeepWindow = true,
+            WindowGiven = options.fullscreen || options.windowWidth != null,
         };
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
         string dir = DataFolder.Resolve(options.dataDir, getEnv);

@@ -136,11 +136,7 @@ public partial class SessionAssistant
         while (true)
         {
             float held = 0f;
-            while (!(held > delay))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, delay)) yield return null;
             if (eventCount > hintOrder && HelpsPlayer())
             {
                 hintOrder = eventCount;
@@ -156,11 +152,7 @@ public partial class SessionAssistant
         while (true)
         {
             float held = 0f;
-            while (!(held > delay))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, delay)) yield return null;
             // an event seen while play is held is checked again later, so extra moves after an offer still get a playable board
             if (eventCount > shuffleOrder && HelpsPlayer())
             {
@@ -201,7 +193,7 @@ public partial class SessionAssistant
                 break;
             }
             f = false;
-            eventCount++;
+            MatchingCounter();
             Scene.FindAll(holderBuffer);
             for (int i = 0; i < holderBuffer.Count; i++)
             {

@@ -120,6 +120,8 @@ public abstract class Host : IDisposable
         IsShutDown = true;
         var previous = Current;
         Current = this; // the save reports to this host's log
+        try { BeforeSave(); }
+        catch (Exception ex) { Log.Exception(ex); }
         try { Preferences.Save(); }
         catch (Exception ex) { Log.Exception(ex); }
         try { OnShutdown(); }
@@ -129,6 +131,15 @@ public abstract class Host : IDisposable
         Audio = new NullAudioDevice();
         Current = previous == this ? null : previous;
     }
+
+    /// <summary>Hosts write what they keep into the preferences here, just before the last save.</summary>
+    protected virtual void BeforeSave() { }
+
+    /// <summary>Opens the sound output if there is one; until then nothing is heard. Hosts without sound do nothing.</summary>
+    public virtual void OpenAudio() => AudioRequested = true;
+
+    /// <summary>True once the game asked for sound output.</summary>
+    public bool AudioRequested { get; private set; }
 
     /// <summary>Hosts release their own resources here (after the save, before the audio device closes).</summary>
     protected virtual void OnShutdown() { }
