@@ -68,6 +68,7 @@ public sealed class GameState
     public Desktop.BoardCursor boardCursor;
     public Desktop.KeyboardFocus keyboardFocus;
     public Desktop.DesktopKeys desktopKeys;
+    public Desktop.GameSettings gameSettings;
 
     // the swap reaches the bomb combinations only through these; "no combination" until wired in
     public Action mixInitialize = NoMixTable;

@@ -29,4 +29,13 @@ static class KeyMap
         (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         (Key.KeypadEnter, KeyboardKey.KpEnter),
     };
+
+    public static readonly Dictionary<int, Key> byRaylib = ByRaylib();
+
+    static Dictionary<int, Key> ByRaylib()
+    {
+        var d = new Dictionary<int, Key>();
+        foreach (var (key, raylib) in pairs) d[(int)raylib] = key;
+        return d;
+    }
 }

@@ -15,11 +15,13 @@ public sealed class GameFixture : IDisposable
     public HeadlessHost host;
     public GameScene game;
     readonly int width, height;
+    public bool mute;
 
-    public GameFixture(int width = 1080, int height = 1920, int seed = 7)
+    public GameFixture(int width = 1080, int height = 1920, int seed = 7, bool mute = false)
     {
         this.width = width;
         this.height = height;
+        this.mute = mute;
         dir = Directory.CreateTempSubdirectory("chipfall-game-").FullName;
         Open(seed);
     }
@@ -28,7 +30,7 @@ public sealed class GameFixture : IDisposable
     {
         host = new HeadlessHost(new HostOptions
         {
-            Seed = seed, ScreenWidth = width, ScreenHeight = height, DataDir = dir, EchoLog = false,
+            Seed = seed, ScreenWidth = width, ScreenHeight = height, DataDir = dir, EchoLog = false, Mute = mute,
             WallClockUtc = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
         });
         game = GameScene.Build(host);
@@ -43,6 +45,17 @@ public sealed class GameFixture : IDisposable
     }
 
     public string Page => UIServer.main.currentPage;
+
+    public Engine.Scene.GameObject Find(string name) => host.Scene.Find(name);
+
+    /// <summary>Clicks a shown button by the name of its object, as the mouse would, and lets the panels move.</summary>
+    public void Click(string name)
+    {
+        var go = Find(name);
+        Xunit.Assert.True(go != null, "no " + name + " on the screen");
+        go.GetComponent<Engine.UI.Button>().Click();
+        host.StepSeconds(0.6f);
+    }
     public SessionAssistant Session => SessionAssistant.main;
 
     /// <summary>Presses and releases a key, a frame for each.</summary>

@@ -185,7 +185,7 @@ public class PageTests
         // every page's panels are there, but those the level map and store bring
         foreach (var page in server.pages)
             foreach (var entry in page.panels)
-                Assert.True(server.dPanels.ContainsKey(entry) || entry is "LevelList" or "Store", entry);
+                Assert.True(server.dPanels.ContainsKey(entry.TrimStart('?')) || entry.TrimStart('?') is "LevelList" or "Store", entry);
         Assert.Equal(0, b.Errors);
     }
 

@@ -14,9 +14,19 @@ public static class DesktopSetup
         cursor.boosters = BoosterButtons(g.host.Scene);
         var focus = new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
         focus.preferred = Preferred;
-        var keys = new GameObject("DesktopKeys").AddComponent<DesktopKeys>();
+        var keysObj = new GameObject("DesktopKeys");
+        var keys = keysObj.AddComponent<DesktopKeys>();
         keys.cursor = cursor;
         keys.focus = focus;
+        var settings = keysObj.AddComponent<GameSettings>();
+        keys.toggleMute = settings.ToggleMute;
+
+        SettingsPanel panel = null;
+        if (ScreensSetup.canvas != null)
+        {
+            panel = SettingsScreen.Build(ScreensSetup.canvas.transform);
+            AddMapButton(g.host.Scene);
+        }
 
         string[] level = { ScreensSetup.FieldPage, BoosterBar.CutPage, BoosterBar.FingerPage, BoosterBar.SwitchPage };
         foreach (var p in level) { keys.playPages.Add(p); focus.passPages.Add(p); }
@@ -31,7 +41,23 @@ public static class DesktopSetup
         keys.back["YouLose"] = SessionCommands.Quit;
         keys.back["NoMoreMoves"] = SessionCommands.Continue;
         keys.back["NoMoreTime"] = SessionCommands.Continue;
+        if (panel != null)
+        {
+            keys.back[SettingsScreen.PageName] = panel.Done;
+            keys.back[SettingsScreen.ConfirmPage] = () => UIServer.main?.ShowPage(SettingsScreen.PageName);
+        }
         return keys;
+    }
+
+    /// <summary>A settings button in the map's top left corner (the editor's unlock button moves below it).</summary>
+    static void AddMapButton(Scene scene)
+    {
+        var map = scene.Find(LevelMapScreen.PanelName)?.GetComponent<RectTransform>();
+        if (map == null) return;
+        EconomyWidgets.Button("SettingsButton", map, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(170, -66),
+            new System.Numerics.Vector2(300, 96), "Settings", ScreenKit.Purple, static () => UIServer.main?.ShowPage(SettingsScreen.PageName), 40);
+        var unlock = map.transform.Find("UnlockAll")?.gameObject.GetComponent<RectTransform>();
+        if (unlock != null) unlock.anchoredPosition = new System.Numerics.Vector2(170, -176);
     }
 
     /// <summary>The buttons of the booster row, in its order.</summary>
