@@ -28,6 +28,7 @@ public sealed class DesktopHost : Host, IDisposable
     bool captureThisFrame;
     bool screenshotTaken;
     long framesRun;
+    int targetFps = 60;
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public long MaxFrames { get; set; }
@@ -36,6 +37,10 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
     public long FramesRun => framesRun;
+    /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
+    public double FirstFrameMilliseconds { get; private set; } = -1;
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window benchmark).</summary>
+    public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
@@ -172,11 +177,22 @@ public sealed class DesktopHost : Host, IDisposable
         var bg = cam != null ? cam.backgroundColor : Color.black;
         Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
         BuildDrawList();
-        rasterizer.Paint(DrawList, ScreenHeight);
+        rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
         Raylib.EndDrawing();
+        if (FirstFrameMilliseconds < 0) LogFirstFrame();
         textures.EndFrame();
         Audio.Update();
+    }
+
+    void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        string line = $"first frame after {FirstFrameMilliseconds:0} ms";
+        Log.Info(line);
+        // shown on every start, whatever the log echoes; the window benchmark reads it
+        if (!Logger.echo || Logger.echoLevel > Engine.LogLevel.Info) Console.Error.WriteLine(line);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -210,6 +226,7 @@ public sealed class DesktopHost : Host, IDisposable
         Audio.Close();
         Audio = new Audio.NullAudioDevice();
         if (TextMetrics.measurer == measurer) TextMetrics.measurer = previousMeasurer;
+        rasterizer.Unload();
         textures.Clear();
         fonts.Unload();
         Raylib.CloseWindow();

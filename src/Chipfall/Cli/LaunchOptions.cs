@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public bool editor;
     public int? frames;
     public string screenshot;
+    /// <summary>"bench --window": the window figures instead of the headless ones.</summary>
+    public bool benchWindow;
     /// <summary>Arguments after a subcommand (for "levels").</summary>
     public string[] rest = Array.Empty<string>();
 }
