@@ -27,7 +27,29 @@ public sealed class Preferences
     {
         this.store = store;
         this.fileName = fileName ?? DefaultFileName;
-        if (store != null) Load(store.Read(this.fileName));
+        if (store != null) Open(store);
+    }
+
+    /// <summary>Reads the kept values and tells the store's notices when any were restored or lost.</summary>
+    void Open(AtomicFileStore store)
+    {
+        string? body = store.Read(fileName, out var source, out string? keptAs);
+        int bad = Load(body);
+        if (bad > 0)
+        {
+            string read = source == StoreSource.Backup ? store.BackupPathOf(fileName) : store.PathOf(fileName);
+            Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {read}");
+            // the next save leaves those lines out, so they are kept elsewhere first
+            if (source != StoreSource.Salvaged) keptAs = store.KeepCopy(read, $"{bad} line(s) could not be read") ?? keptAs;
+        }
+        var kind = source switch
+        {
+            StoreSource.Salvaged => values.Count > 0 ? StoreNoticeKind.PartlyLost : StoreNoticeKind.Lost,
+            _ when bad > 0 => StoreNoticeKind.PartlyLost,
+            StoreSource.Backup => StoreNoticeKind.Restored,
+            _ => (StoreNoticeKind?)null,
+        };
+        if (kind != null) store.Report(new StoreNotice(fileName, kind.Value, keptAs));
     }
 
     public bool IsPersistent => store != null;
@@ -81,6 +103,10 @@ public sealed class Preferences
     internal void EndFrame()
     {
         if (dirty && !holdUntilChange) Save();
+        if (store == null) return;
+        // the store tries refused saves again (this file's and the other kept files')
+        store.Tick();
+        if (dirty && holdUntilChange && !store.IsRefused(fileName)) { dirty = false; holdUntilChange = false; }
     }
 
     // ---- file body: one "key<TAB>value" line per entry, keys escaped, sorted ----------------
@@ -98,10 +124,11 @@ public sealed class Preferences
         return sb.ToString();
     }
 
-    void Load(string? body)
+    /// <summary>Takes every readable line; answers how many could not be read.</summary>
+    int Load(string? body)
     {
         values.Clear();
-        if (string.IsNullOrEmpty(body)) return;
+        if (string.IsNullOrEmpty(body)) return 0;
         int bad = 0;
         foreach (var line in body.Split('\n'))
         {
@@ -115,7 +142,7 @@ public sealed class Preferences
             }
             values[key] = v;
         }
-        if (bad > 0) Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {store?.PathOf(fileName)}");
+        return bad;
     }
 
     /// <summary>Backslash escapes for the backslash, control characters and unpaired surrogates, so any key survives the file.</summary>
