@@ -62,7 +62,7 @@ public class LevelDesignTests
     [MemberData(nameof(Numbers))]
     public void EverySlotCanBeRefilled(int number)
     {
-        var starved = Starved(LevelLoader.ToField(levels[number - 1]));
+        var starved = Starved(levels[number - 1].ToField());
         Assert.True(starved.Count == 0, $"{number}.json: never refilled: " + string.Join(", ", starved));
     }
 
@@ -139,6 +139,6 @@ public class LevelDesignTests
             """ + layers + " }";
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
-        Assert.Equal(expected, string.Join(", ", Starved(LevelLoader.ToField(result.Profile))));
+        Assert.Equal(expected, string.Join(", ", Starved(result.Profile.ToField())));
     }
 }

@@ -97,6 +97,4 @@ public abstract class BombKind : ChipKind
         while (anim != null && anim.isPlaying) yield return null;
         Destroy(gameObject);
     }
-
-    public abstract IEnumerator DestroyChipFunction();
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Chipfall.Engine.Scene;
 using Chipfall.Session;
 
@@ -23,6 +24,9 @@ public abstract class ChipKind : Component
             if (value) matchingHold.Take(); else matchingHold.Release();
         }
     }
+
+    /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
+    public abstract IEnumerator DestroyChipFunction();
 
     // a piece removed in any way leaves the session's count balanced
     protected override void OnDestroy() { matching = false; }

@@ -18,7 +18,7 @@ public class SimpleChip : ChipKind
         if (chip != null) chip.chipType = "SimpleChip";
     }
 
-    public IEnumerator DestroyChipFunction()
+    public override IEnumerator DestroyChipFunction()
     {
         matching = true;
         var anim = GetComponent<Animation>();
