@@ -169,6 +169,7 @@ public partial class SessionAssistant
         if (!f && moves.Count > 0) yield break;
 
         isPlaying = false;
+        shuffles++;
         var slotList = new List<Slot>();
         Scene.FindAll(slotList);
         var slots = slotList.ToArray();
