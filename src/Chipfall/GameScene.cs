@@ -27,26 +27,8 @@ public sealed class GameScene
     public AudioAssistant audio;
     public SpriteRenderer backdrop;
 
-    /// <summary>Clears every static the game keeps, so a new scene starts from nothing.</summary>
-    public static void ResetStatics()
-    {
-        SessionAssistant.ResetStatics();
-        FieldAssistant.ResetStatics();
-        ContentAssistant.ResetStatics();
-        Chip.ResetStatics();
-        SlotGravity.ResetStatics();
-        LevelProfile.main = null;
-        AudioAssistant.ResetStatics();
-        ControlSetup.ResetStatics();
-        BombMixEffect.ResetStatics();
-        Content.Screens.ScreensSetup.ResetStatics();
-        Economy.EconomySetup.ResetStatics();
-        Boosters.BoosterList.ResetStatics();
-    }
-
     public static GameScene Build(Host host)
     {
-        ResetStatics();
         host.MakeCurrent();
         var g = new GameScene { host = host };
 
@@ -77,6 +59,7 @@ public sealed class GameScene
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
         Economy.EconomySetup.Build(g);
+        Desktop.DesktopSetup.Build(g);
         return g;
     }
 

@@ -29,6 +29,8 @@ public sealed class DesktopHost : Host, IDisposable
     bool screenshotTaken;
     long framesRun;
     int targetFps = 60;
+    /// <summary>Events raylib reports once per display frame (F11, wheel, typed text) are read on its first step only.</summary>
+    bool firstStepOfFrame = true;
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public long MaxFrames { get; set; }
@@ -62,7 +64,8 @@ public sealed class DesktopHost : Host, IDisposable
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (Options.KeepWindow) Restore();
+        if (Options.Fullscreen) SetFullscreen(true);
         ScreenWidth = Raylib.GetScreenWidth();
         ScreenHeight = Raylib.GetScreenHeight();
 
@@ -71,32 +74,109 @@ public sealed class DesktopHost : Host, IDisposable
         previousMeasurer = TextMetrics.measurer;
         measurer = MeasureWidth;
         TextMetrics.measurer = measurer;
+    }
+
+    bool audioTried;
+
+    /// <summary>Opens raylib's sound device once; a game that is muted never asks, so no device is opened.</summary>
+    public override void OpenAudio()
+    {
+        base.OpenAudio();
+        if (audioTried || !windowOpen) return;
+        audioTried = true;
         Audio = RaylibAudioDevice.Open(Options.Mute);
+    }
+
+    // the windowed place, tracked while not in full screen so leaving it later restores it
+    readonly WindowPlacement placement = new();
+    readonly List<(int, int, int, int)> displays = new();
+
+    /// <summary>The window the last run left, unless it no longer fits a display; a size given for this run wins.</summary>
+    void Restore()
+    {
+        TrackPlacement();
+        var kept = WindowPlacement.Load(Preferences);
+        if (kept == null) return;
+        displays.Clear();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            displays.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (!Options.WindowGiven && kept.FitsOn(displays))
+        {
+            Raylib.SetWindowSize(kept.width, kept.height);
+            Raylib.SetWindowPosition(kept.x, kept.y);
+        }
+        if (kept.fullscreen && !Options.WindowGiven) SetFullscreen(true);
+        TrackPlacement();
+    }
+
+    void TrackPlacement()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        placement.x = (int)at.X;
+        placement.y = (int)at.Y;
+        placement.width = Raylib.GetScreenWidth();
+        placement.height = Raylib.GetScreenHeight();
+    }
+
+    protected override void BeforeSave()
+    {
+        if (!windowOpen || !Options.KeepWindow || Options.WindowGiven) return;
+        TrackPlacement();
+        placement.fullscreen = Fullscreen;
+        placement.Save(Preferences);
     }
 
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
+    /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    /// <summary>Game steps per second of real time, in multiples of real speed (a replay watched fast).</summary>
+    public double Speed { get; set; } = 1.0;
+
     /// <summary>
-    /// Runs frames until the window is closed, the game quits, <paramref name="keepGoing"/> says
-    /// stop or <see cref="MaxFrames"/> have run. Then the screenshot, if asked for, is saved.
+    /// Runs fixed steps until the window is closed, the game quits, <paramref name="keepGoing"/>
+    /// says stop or <see cref="MaxFrames"/> steps have run, drawing once per display frame. Then the
+    /// screenshot, if asked for, is saved.
     /// </summary>
     public void Run(Func<bool> keepGoing = null)
     {
         if (!windowOpen) throw new ObjectDisposedException(nameof(DesktopHost));
+        float step = Options.FixedStep > 0 ? Options.FixedStep : 1f / 60f;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        bool first = true;
+        double due = step; // the first display frame runs one step at once
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             if (MaxFrames > 0 && framesRun >= MaxFrames) break;
             if (keepGoing != null && !keepGoing()) break;
             double now = clock.Elapsed.TotalSeconds;
-            float step = first ? 1f / 60f : (float)(now - last);
-            first = false;
+            double speed = Speed > 0 ? Speed : 1.0;
+            int cap = (int)Math.Max(MaxStepsPerFrame, Math.Ceiling(MaxStepsPerFrame * speed));
+            due += (now - last) * speed;
             last = now;
-            captureThisFrame = ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
-            RunFrame(step);
-            framesRun++;
+            int steps = (int)(due / step);
+            if (steps > cap) { steps = cap; due = 0; } // what could not be run is dropped, not owed
+            else due -= steps * (double)step;
+            if (MaxFrames > 0) steps = (int)Math.Min(steps, MaxFrames - framesRun);
+            if (steps == 0)
+            {
+                Paint(); // nothing due yet: keep the window and its events alive
+                continue;
+            }
+            for (int i = 0; i < steps; i++)
+            {
+                firstStepOfFrame = i == 0;
+                bool drawn = i == steps - 1;
+                captureThisFrame = drawn && ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
+                RunFrame(step, drawn);
+                framesRun++;
+                if (QuitRequested) break;
+            }
         }
         if (ScreenshotPath != null && !screenshotTaken)
         {
@@ -115,15 +195,22 @@ public sealed class DesktopHost : Host, IDisposable
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        TrackPlacement();
 
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetScroll(Raylib.GetMouseWheelMove());
+        if (firstStepOfFrame) input.SetScroll(Raylib.GetMouseWheelMove());
 
         var keys = KeyMap.pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
+        if (firstStepOfFrame)
+        {
+            // a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+                if (KeyMap.byRaylib.TryGetValue(k, out var key)) input.SetKey(key, true);
+            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
+        }
 
         SampleTouches(input);
     }
@@ -166,6 +253,13 @@ public sealed class DesktopHost : Host, IDisposable
         lastTouches.Clear();
         lastTouches.AddRange(touches);
         input.SetTouches(touches);
+    }
+
+    public override void SetFullscreen(bool on)
+    {
+        if (!windowOpen || on == Fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        Fullscreen = on;
     }
 
     protected override void Draw() => Paint();

@@ -26,5 +26,16 @@ static class KeyMap
         (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four), (Key.Alpha5, KeyboardKey.Five),
         (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
         (Key.Alpha9, KeyboardKey.Nine),
+        (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.KeypadEnter, KeyboardKey.KpEnter),
     };
+
+    public static readonly Dictionary<int, Key> byRaylib = ByRaylib();
+
+    static Dictionary<int, Key> ByRaylib()
+    {
+        var d = new Dictionary<int, Key>();
+        foreach (var (key, raylib) in pairs) d[(int)raylib] = key;
+        return d;
+    }
 }

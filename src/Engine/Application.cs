@@ -8,7 +8,7 @@ public static class Application
     /// <summary>True only when the game was started with --editor.</summary>
     public static bool isEditor => Host.Current?.Options.Editor ?? false;
 
-    public static string dataPath => Host.Current?.Options.DataDir;
+    public static string? dataPath => Host.Current?.Options.DataDir;
 
     public static void Quit() => Host.Current?.RequestQuit();
 }

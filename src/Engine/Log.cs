@@ -5,13 +5,13 @@ namespace Chipfall.Engine;
 /// <summary>The running host's log. Without a host, lines go to stderr.</summary>
 public static class Log
 {
-    static readonly Logger fallback = new();
+    [ThreadStatic] static Logger? fallback;
 
-    public static Logger Current => Host.Current?.Logger ?? fallback;
+    public static Logger Current => Host.Current?.Logger ?? (fallback ??= new Logger());
 
-    public static void Info(object message) => Current.Write(LogLevel.Info, message?.ToString());
-    public static void Warning(object message) => Current.Write(LogLevel.Warning, message?.ToString());
-    public static void Error(object message) => Current.Write(LogLevel.Error, message?.ToString());
+    public static void Info(object? message) => Current.Write(LogLevel.Info, message?.ToString());
+    public static void Warning(object? message) => Current.Write(LogLevel.Warning, message?.ToString());
+    public static void Error(object? message) => Current.Write(LogLevel.Error, message?.ToString());
 
     public static void Exception(Exception ex)
     {

@@ -22,7 +22,7 @@ public sealed class Logger
 
     public void Clear() => entries.Clear();
 
-    public void Write(LogLevel level, string message, string stackTrace = null, int skipFrames = 2)
+    public void Write(LogLevel level, string? message, string? stackTrace = null, int skipFrames = 2)
     {
         var e = new LogEntry
         {

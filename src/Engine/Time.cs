@@ -5,8 +5,8 @@ namespace Chipfall.Engine;
 /// <summary>The running host's clocks, Unity-style: deltaTime is scaled and capped.</summary>
 public static class Time
 {
-    static readonly GameClock idle = new();
-    static GameClock Clock => Host.Current?.Clock ?? idle;
+    [ThreadStatic] static GameClock? idle;
+    static GameClock Clock => Host.Current?.Clock ?? (idle ??= new GameClock());
 
     public static float deltaTime => Clock.deltaTime;
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;

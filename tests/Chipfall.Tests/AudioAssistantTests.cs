@@ -20,12 +20,11 @@ public class AudioAssistantTests : IDisposable
 
     public AudioAssistantTests()
     {
-        AudioAssistant.ResetStatics();
         host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, FixedStep = 0.01f });
         audio = Create();
     }
 
-    public void Dispose() => AudioAssistant.ResetStatics();
+    public void Dispose() => host.Dispose();
 
     static AudioClip Clip(string name, float seconds = 0.1f) => new(name, new float[(int)(seconds * 44100)]);
 
@@ -140,8 +139,9 @@ public class AudioAssistantTests : IDisposable
     [Fact]
     public void ShotBeforeAnyAssistantExistsDoesNothing()
     {
-        AudioAssistant.ResetStatics();
+        using var bare = new HeadlessHost(new HostOptions { Seed = 7 });
         AudioAssistant.Shot("ChipCrush");
+        Assert.Empty(bare.AudioLog);
         Assert.Empty(host.AudioLog);
         Assert.Empty(AudioAssistant.mixBuffer);
     }

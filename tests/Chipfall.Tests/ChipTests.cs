@@ -76,14 +76,14 @@ public class ChipTests
         var c = b.ChipAt(1, 1);
         c.transform.position += new System.Numerics.Vector3(0.2f, 0, 0);
         Assert.True(c.IsMatcheble()); // nothing falls: position does not matter
-        b.Session.gravity = 1;
+        var falling = b.Session.Hold(BoardCounter.Gravity);
         Assert.False(c.IsMatcheble());
         c.transform.position = b.PositionOf(1, 1);
         Assert.True(c.IsMatcheble());
         b.ChipAt(1, 0).HideChip(); // open gravity slot below, not in shadow
         Assert.False(c.IsMatcheble());
         Assert.True(b.ChipAt(0, 2).IsMatcheble());
-        b.Session.gravity = 0;
+        falling.Release();
         Assert.True(c.IsMatcheble());
         c.destroing = true;
         Assert.False(c.IsMatcheble());
@@ -115,22 +115,35 @@ public class ChipTests
         var s = b.Session;
         int id = s.GetMovementID();
         Assert.Equal(id + 1, s.GetMovementID());
-        s.gravity = 2; s.animate = 1;
+        var falls = new[] { s.Hold(BoardCounter.Gravity), s.Hold(BoardCounter.Gravity) };
+        var swap = s.Hold(BoardCounter.Animate);
+        Assert.Equal((2, 1, 0), (s.gravity, s.animate, s.matching));
         Assert.True(s.CanIGravity());
         Assert.False(s.CanIMatch());
         Assert.False(s.CanIAnimate());
         Assert.False(s.CanIWait());
-        s.gravity = 0; s.animate = 0; s.matching = 1;
+        foreach (var h in falls) h.Release();
+        swap.Release();
+        swap.Release(); // given back once only
+        var blast = s.Hold(BoardCounter.Matching);
+        blast.Take(); // taken once only
+        Assert.Equal((0, 0, 1), (s.gravity, s.animate, s.matching));
         Assert.False(s.CanIGravity());
         Assert.True(s.CanIMatch());
-        s.matching = 0;
+        blast.Dispose();
         Assert.True(s.CanIGravity() && s.CanIMatch() && s.CanIAnimate() && s.CanIWait());
 
         Chipfall.Board.LevelProfile.main.moveCount = 30;
-        s.score = 50; s.eventCount = 9; s.isPlaying = false; s.timeLeft = 4f;
+        s.SetScore(50); s.MatchingCounter(); s.isPlaying = false; s.timeLeft = 4f;
+        var left = s.Hold(BoardCounter.Animate); // an activity of the old board, still running
         int last = s.lastMovementId;
         SessionAssistant.Reset();
         Assert.Equal((30, 0, 0, 0, 0, 0), (s.movesCount, s.score, s.animate, s.matching, s.gravity, s.eventCount));
+        var next = s.Hold(BoardCounter.Animate);
+        left.Release(); // gives nothing back to the new board
+        Assert.Equal(1, s.animate);
+        next.Release();
+        Assert.Equal(0, s.animate);
         Assert.True(s.isPlaying);
         Assert.Equal(4f, s.timeLeft);
         Assert.Equal(last, s.lastMovementId);

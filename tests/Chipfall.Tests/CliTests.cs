@@ -1,5 +1,5 @@
-using Chipfall.Content;
 using Chipfall.Cli;
+using Chipfall.Content;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Xunit;

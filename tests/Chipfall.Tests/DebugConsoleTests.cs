@@ -12,7 +12,6 @@ public class DebugConsoleTests
 {
     static HeadlessHost Bare(bool editor = false)
     {
-        GameScene.ResetStatics();
         var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false, Editor = editor });
         host.MakeCurrent();
         return host;

@@ -1,6 +1,7 @@
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
+using Chipfall.Session;
 using Xunit;
 
 namespace Chipfall.Tests;
@@ -55,9 +56,9 @@ public class HintTests
         Assert.Equal(order, s.Session.hintOrder);
 
         // a swap that is undone: the board moves for a moment, then the event count rises
-        s.Session.animate = 1;
+        var swap = s.Session.Hold(BoardCounter.Animate);
         s.host.StepSeconds(0.2f);
-        s.Session.animate = 0;
+        swap.Release();
         s.Session.MatchingCounter();
         s.host.StepSeconds(0.5f);
         Assert.Empty(FlashingCells(s));
@@ -82,7 +83,7 @@ public class HintTests
     {
         var s = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Score, new[] { "2345", "1121", "3456" }, moves: 1, first: 50));
         s.Settle();
-        s.Session.movesCount = 0;
+        s.Session.SetMoves(0);
         s.StepUntilPage("NoMoreMoves");
         s.host.StepSeconds(8f);
         Assert.Empty(FlashingCells(s));

@@ -40,7 +40,7 @@ public class HudTests
     {
         var b = Level();
         var counter = Hud<ScoreCounter>(b);
-        b.Session.score = 1000;
+        b.Session.SetScore(1000);
         b.host.Step();
         Assert.Equal("17", TextOf(counter));
         int last = 17;
@@ -53,13 +53,13 @@ public class HudTests
         Assert.Equal("1000", TextOf(counter));
 
         // three points come in three steps of one
-        b.Session.score = 1003;
+        b.Session.SetScore(1003);
         var seen = new List<string>();
         for (int i = 0; i < 4; i++) { b.host.Step(); seen.Add(TextOf(counter)); }
         Assert.Equal(new[] { "1001", "1002", "1003", "1003" }, seen);
 
         // a score set back (a restart while the page stays) runs down all the way
-        b.Session.score = 0;
+        b.Session.SetScore(0);
         b.host.StepUntil(() => counter.current == 0, 20f);
         Assert.Equal("0", TextOf(counter));
     }
@@ -70,7 +70,7 @@ public class HudTests
         var b = Level();
         var bar = Hud<ScoreBar>(b);
         Assert.Equal(300, bar.max);
-        b.Session.score = 150;
+        b.Session.SetScore(150);
         b.host.StepUntil(() => bar.current == 150, 30f);
         Assert.Equal(0.5f, bar.GetComponent<Slider>().value, 4);
 
@@ -92,7 +92,7 @@ public class HudTests
         b.host.Step(40);
         Assert.All(stars, s => Assert.False(s.filled));
         Time.timeScale = 0f;
-        b.Session.score = 200;
+        b.Session.SetScore(200);
         b.host.Step(31);
         Assert.Equal(new[] { true, true, false }, stars.Select(s => s.filled));
         Assert.Equal(stars[0].fullStar, stars[0].image.sprite);
@@ -159,7 +159,7 @@ public class HudTests
         Assert.Equal("25", TextOf(Hud<MoveCounter>(b)));
         var jelly = Hud<JellyCounter>(b);
         Assert.Equal("7", TextOf(jelly));
-        b.Session.movesCount = 24;
+        b.Session.SetMoves(24);
         b.host.Step();
         Assert.Equal("24", TextOf(Hud<MoveCounter>(b)));
 
@@ -182,7 +182,7 @@ public class HudTests
         // the components' own per-frame steps, called directly so only their cost is measured
         var steps = new Component[]
         {
-            Hud<ScoreCounter>(b), Hud<ScoreBar>(b), Hud<Chipfall.UI.Timer>(b), 
+            Hud<ScoreCounter>(b), Hud<ScoreBar>(b), Hud<Chipfall.UI.Timer>(b),
         }.Select(c => c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .CreateDelegate<Action>(c)).ToArray();
         foreach (var s in steps) s();

@@ -123,7 +123,7 @@ public class InputTests
                 f.Anim.SwapTwoItem(f.ChipAt(0, 2), f.ChipAt(1, 2));
                 return 1;
             case "not playing": f.Session.isPlaying = false; return 0;
-            case "no moves": f.Session.movesCount = 0; return 0;
+            case "no moves": f.Session.SetMoves(0); return 0;
             case "paused": Time.timeScale = 0f; return 0;
         }
         throw new ArgumentException(state);

@@ -57,7 +57,7 @@ public class LevelLibraryTests
             Assert.Equal(new[] { 1, 5, 11 }, library.Levels.Select(p => p.level));
             Assert.Equal(new[] { "1.json", "2.json", "3.json", "5.json", "10.json", "11.json" }, library.Results.Select(r => r.File));
             var lines = library.Problems.Select(p => p.ToString()).ToList();
-            Assert.Contains("2.json: chipCount: 9 is outside 1..6 (colours)", lines);
+            Assert.Contains("2.json: chipCount: 9 is outside 3..6 (colours)", lines);
             Assert.Contains(lines, l => l.StartsWith("3.json: json: line 1, position 3: "));
             Assert.Contains(lines, l => l.StartsWith("4.json: file: missing"));
             Assert.Contains(lines, l => l.StartsWith("6.json: file: missing"));
@@ -67,6 +67,53 @@ public class LevelLibraryTests
             Assert.Contains(lines, l => l.StartsWith("07.json: file: a level file is named by its number"));
             Assert.DoesNotContain(lines, l => l.Contains("readme"));
             Assert.Equal(10, lines.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void FilesThatCannotBeReadNeverStopTheOthers()
+    {
+        string dir = Folder(
+            ("1.json", Good(1)),
+            ("2.json", Good(2).Replace("\"Score\"", "\"\\ud800\"")),
+            ("7.json", Good(7)));
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                File.CreateSymbolicLink(Path.Combine(dir, "3.json"), "/dev/zero");
+                Assert.Equal(0, Fifo.Make(Path.Combine(dir, "4.json")));
+            }
+            else
+            {
+                File.WriteAllText(Path.Combine(dir, "3.json"), Good(3));
+                File.WriteAllText(Path.Combine(dir, "4.json"), Good(4));
+            }
+            Directory.CreateDirectory(Path.Combine(dir, "5.json"));
+            File.WriteAllText(Path.Combine(dir, "6.json"), new string(' ', LevelFile.MaxBytes + 1));
+
+            LevelLibrary library = null;
+            var output = new StringWriter();
+            int code = -1;
+            // a pipe that blocked the open, or a device read to its end, would never come back
+            var load = new Thread(() => { library = LevelLibrary.Load(dir); code = LevelCheck.Run(new[] { dir }, output); }) { IsBackground = true };
+            load.Start();
+            Assert.True(load.Join(TimeSpan.FromMinutes(1)), "loading did not come back");
+
+            Assert.Equal(OperatingSystem.IsLinux() ? new[] { 1, 7 } : new[] { 1, 3, 4, 7 }, library.Levels.Select(p => p.level));
+            var lines = library.Problems.Select(p => p.ToString()).ToList();
+            Assert.Contains(lines, l => l.StartsWith("2.json: target: line 4, position 14: \\ud800 is half of a surrogate pair"));
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.Contains("3.json: file: is a device, not a regular file", lines);
+                Assert.Contains("4.json: file: is a pipe (FIFO), not a regular file", lines);
+            }
+            Assert.Contains(lines, l => l.StartsWith("5.json: file: missing")); // a folder is not listed as a level at all
+            Assert.Contains(lines, l => l.StartsWith("6.json: file: is bigger than the"));
+            Assert.Equal(1, code);
+            Assert.Equal(lines, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(new[] { "5.json: file: is a folder, not a file" }, LevelLoader.Load(Path.Combine(dir, "5.json")).Problems.Select(p => p.ToString()));
         }
         finally { Directory.Delete(dir, true); }
     }

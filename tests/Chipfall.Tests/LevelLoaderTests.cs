@@ -93,8 +93,10 @@ public class LevelLoaderTests
     [InlineData("\"width\": 5 => \"width\": \"5\"", "3.json: width: must be a whole number, not a string")]
     [InlineData("\"moveCount\": 20 => \"moveCount\": 2.5", "3.json: moveCount: 2.5 is not a whole number")]
     [InlineData("\"moveCount\": 20 => \"moveCount\": 30000000000", "3.json: moveCount: 30000000000 is far too big")]
-    [InlineData("\"chipCount\": 5 => \"chipCount\": 0", "3.json: chipCount: 0 is outside 1..6")]
-    [InlineData("\"chipCount\": 5 => \"chipCount\": 7", "3.json: chipCount: 7 is outside 1..6")]
+    [InlineData("\"chipCount\": 5 => \"chipCount\": 2", "3.json: chipCount: 2 is outside 3..6")]
+    [InlineData("\"chipCount\": 5 => \"chipCount\": 7", "3.json: chipCount: 7 is outside 3..6")]
+    [InlineData("\"moveCount\": 20 => \"moveCount\": 1000", "3.json: moveCount: 1000 is more than the 999 moves the top bar can show")]
+    [InlineData("\"target\": \"Score\", \"duraction\": 60 => \"target\": \"Timer\", \"duraction\": 2147483647", "3.json: duraction: 2147483647 is more than the 5999 seconds")]
     [InlineData("\"moveCount\": 20 => \"moveCount\": 0", "3.json: moveCount: 0: a Score level needs at least 1 move")]
     [InlineData("\"target\": \"Score\", \"duraction\": 60 => \"target\": \"Timer\", \"duraction\": 0", "3.json: duraction: 0: a Timer level needs at least 1 second")]
     [InlineData("\"duraction\": 60 => \"duraction\": -5", "3.json: duraction: -5 must not be negative")]
@@ -137,7 +139,7 @@ public class LevelLoaderTests
     // whole-board rules
     [InlineData("\"slots\":  [\"#####\" => \"slots\":  [\".....\" && \"bombs\":  [\"1....\" => \"bombs\":  [\".....\" && \"wallsV\": [\"|....\" => \"wallsV\": [\".....\" && \"wallsH\": [\"..._.\" => \"wallsH\": [\".....\"", "3.json: slots row 1: the top row has no slot")]
     [InlineData("\"target\": \"Score\" => \"target\": \"Jelly\" && \"1...1\" => \".....\"", "3.json: jelly: a Jelly goal needs at least one jelly on a slot")]
-    [InlineData("\"chipCount\": 5 => \"chipCount\": 2 && \"chips\":  [\"00000\", \"01.10\" => \"chips\":  [\"01000\", \"21.10\"", "3.json: chips row 1 col 1: this random chip touches fixed groups of all 2 colours")]
+    [InlineData("\"chipCount\": 5 => \"chipCount\": 3 && \"chips\":  [\"00000\", \"01.10\" => \"chips\":  [\"10200\", \"03.10\"", "3.json: chips row 1 col 2: this random chip touches fixed groups of all 3 colours")]
     [InlineData("\"chips\":  [\"00000\" => \"chips\":  [\"01110\"", "3.json: chips row 1 col 2: group 1 makes a ready line across this row")]
     [InlineData("\"chips\":  [\"00000\", \"01.10\", \"0-000\" => \"chips\":  [\"30000\", \"31.10\", \"3-000\"", "3.json: chips row 1 col 1: group 3 makes a ready line down this column")]
     public void BrokenVariantIsRejectedNamingFileFieldAndCell(string edits, string expected)
@@ -160,6 +162,18 @@ public class LevelLoaderTests
     {
         var result = LevelLoader.Parse(Edit(Fixture, edits), "3.json");
         Assert.Empty(result.Problems);
+    }
+
+    [Theory]
+    [InlineData("\"target\": \"Score\" => \"target\": \"\\ud800Score\"", "3.json: target: line 4, position 14: \\ud800 is half of a surrogate pair")]
+    [InlineData("\"moveCount\": 20 => \"mo\\uDC00veCount\": 20", "3.json: mo\\uDC00veCount: line 6, position 6: \\uDC00 is half")]
+    [InlineData("\"##.##\" => \"#\\u0023\\ud83d##\"", "3.json: slots row 2: line 8, position 31: \\ud83d is half")]
+    [InlineData("\"0-000\" => \"0-\\ud83d\\ude00\\udc00\"", "3.json: chips row 3: line 9, position 47: \\udc00 is half")] // the pair before it is whole
+    public void ALoneSurrogateEscapeIsOneProblemNamingItsPlace(string edits, string expected)
+    {
+        var result = LevelLoader.Parse(Edit(Fixture, edits), "3.json");
+        Assert.StartsWith(expected, Assert.Single(result.Problems).ToString());
+        Assert.Null(result.Profile);
     }
 
     [Theory]

@@ -217,7 +217,7 @@ public class MapTests
         using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 1, EchoLog = false });
         GameScene.Build(host);
         // the shipped map makes way for a longer one
-        LevelButton.ResetStatics();
+        LevelButton.all.Clear();
         foreach (var c in host.Scene.Roots.ToList()) if (c.name == "LevelListCanvas") c.gameObject.Destroy();
         Content.Screens.LevelMapScreen.Build(many, null);
         host.Step();

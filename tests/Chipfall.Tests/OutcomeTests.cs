@@ -30,7 +30,7 @@ public class OutcomeTests
     {
         var s = Idle();
         if (stored.HasValue) Prefs.SetInt("Best_Score_4", stored.Value);
-        s.Session.score = score;
+        s.Session.SetScore(score);
         s.Session.ShowWinPopup();
         Assert.Equal(1, Prefs.GetInt("Complete_4"));
         Assert.Equal(expected.HasValue, Prefs.HasKey("Best_Score_4"));
@@ -49,7 +49,7 @@ public class OutcomeTests
             var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, DataDir = dir, EchoLog = false });
             GameScene.Build(host);
             LevelProfile.main = SessionFixture.Level(FieldTarget.Score, Open6, number: 9);
-            Session.SessionAssistant.main.score = 120;
+            Session.SessionAssistant.main.SetScore(120);
             Session.SessionAssistant.main.ShowWinPopup();
             host.Step();
             host.Shutdown();

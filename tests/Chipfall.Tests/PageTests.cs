@@ -21,7 +21,6 @@ public class PageTests
         public Pages(params Page[] pages)
         {
             host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
-            GameScene.ResetStatics();
             host.MakeCurrent();
             var root = new GameObject("UI");
             root.SetActive(false);
@@ -186,7 +185,7 @@ public class PageTests
         // every page's panels are there, but those the level map and store bring
         foreach (var page in server.pages)
             foreach (var entry in page.panels)
-                Assert.True(server.dPanels.ContainsKey(entry) || entry is "LevelList" or "Store", entry);
+                Assert.True(server.dPanels.ContainsKey(entry.TrimStart('?')) || entry.TrimStart('?') is "LevelList" or "Store", entry);
         Assert.Equal(0, b.Errors);
     }
 
@@ -207,7 +206,7 @@ public class PageTests
         p.firstStarScore = 100; p.secondStarScore = 200; p.thirdStarScore = 300; p.level = 4;
         var b = new BoardFixture().Start(p);
         b.host.Step();
-        b.Session.score = 240;
+        b.Session.SetScore(240);
         UIServer.main.ShowPage("YouWin");
         b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
         Assert.Equal(0f, Time.timeScale);

@@ -1,5 +1,6 @@
 using Chipfall.Board;
 using Chipfall.Chips;
+using Chipfall.Session;
 using Xunit;
 
 namespace Chipfall.Tests;
@@ -34,12 +35,12 @@ public class SessionMatchLoopTests
     public void No_match_is_searched_while_a_swap_animates_and_the_search_waits_a_tenth_after()
     {
         var s = Loop("111..", ".....", ".....", ".....");
-        s.Session.animate = 1; // a swap in progress from the first frame
+        var swap = s.Session.Hold(BoardCounter.Animate); // a swap in progress from the first frame
         s.host.StepSeconds(3f);
         Assert.Equal(0, s.Session.gravity); // the chips are in
         Assert.Equal(0, s.Session.score);
 
-        s.Session.animate = 0;
+        swap.Release();
         s.host.StepSeconds(0.08f);
         Assert.Equal(0, s.Session.score);
         s.host.StepSeconds(0.1f);
@@ -50,10 +51,10 @@ public class SessionMatchLoopTests
     public void The_loop_idles_while_the_session_is_not_playing()
     {
         var s = Loop("111..", ".....", ".....", ".....");
-        s.Session.animate = 1;
+        var swap = s.Session.Hold(BoardCounter.Animate);
         s.host.StepSeconds(3f); // chips in, line ready
         s.Session.isPlaying = false;
-        s.Session.animate = 0;
+        swap.Release();
         s.host.StepSeconds(3f);
         Assert.Equal(0, s.Session.score);
         s.Session.isPlaying = true;

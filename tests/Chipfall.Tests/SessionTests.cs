@@ -2,6 +2,7 @@ using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Storage;
 using Chipfall.Services;
+using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
 
@@ -47,8 +48,8 @@ public class SessionTests
     public void The_last_move_wins_at_exactly_the_first_star_and_one_point_less_is_offered_more_moves(int offset, string page)
     {
         var s = Settled(FieldTarget.Score);
-        s.Session.movesCount = 0;
-        s.Session.score = 50 + offset;
+        s.Session.SetMoves(0);
+        s.Session.SetScore(50 + offset);
         s.StepUntilPage(page);
         if (page != "NoMoreMoves") return;
         Assert.True(s.Session.wait);
@@ -73,7 +74,7 @@ public class SessionTests
     {
         var s = Settled(FieldTarget.Score, power: new[] { ".....", "..2..", ".....", ".....", "....." });
         var bomb = Assert.Single(s.Bombs());
-        s.Session.movesCount = 0;
+        s.Session.SetMoves(0);
         s.StepUntilPage("NoMoreMoves");
         Assert.True(bomb.Alive && !bomb.destroing);
         s.Session.Continue();
@@ -87,7 +88,7 @@ public class SessionTests
     public void A_timed_level_runs_to_the_end_of_its_clock_past_the_first_star_and_burns_no_moves()
     {
         var s = Settled(FieldTarget.Timer, moves: 10, seconds: 3, first: 10);
-        s.Session.score = 10;
+        s.Session.SetScore(10);
         s.host.StepSeconds(0.5f);
         Assert.Equal("Field", s.Page);
         Assert.True(s.Session.timeLeft < 3f);
@@ -102,7 +103,7 @@ public class SessionTests
     {
         var s = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Timer, Open5, seconds: 20));
         Assert.Equal(19.9f, s.Session.timeLeft, 3); // the first tenth goes as the session starts
-        s.Session.animate = 1;
+        using var swap = s.Session.Hold(BoardCounter.Animate);
         s.host.StepSeconds(1f);
         Assert.InRange(s.Session.timeLeft, 18.85f, 19.05f);
     }
@@ -116,7 +117,7 @@ public class SessionTests
             FieldTarget.Jelly => Settled(FieldTarget.Jelly, jelly: new[] { ".....", ".....", "..1..", ".....", "....." }),
             _ => Settled(FieldTarget.Score),
         };
-        if (target != FieldTarget.Timer) s.Session.movesCount = 0;
+        if (target != FieldTarget.Timer) s.Session.SetMoves(0);
         s.StepUntilPage(target == FieldTarget.Timer ? "NoMoreTime" : "NoMoreMoves");
         Assert.True(s.Session.wait);
         return s;

@@ -8,10 +8,8 @@ namespace Chipfall.Tests;
 
 /// <summary>The synthesised clips, checked by numbers since nobody can listen here.</summary>
 [Collection("Audio")]
-public class SoundBankTests : IDisposable
+public class SoundBankTests
 {
-    public void Dispose() => AudioAssistant.ResetStatics();
-
     public static TheoryData<string> Keys()
     {
         var d = new TheoryData<string>();
@@ -97,8 +95,7 @@ public class SoundBankTests : IDisposable
     [Fact]
     public void AudioObjectHasMusicThenEffectsAndEveryKeySounds()
     {
-        var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920 });
-        AudioAssistant.ResetStatics();
+        using var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920 });
         var go = SoundBank.CreateAudio();
         var a = go.GetComponent<AudioAssistant>();
         var sources = go.GetComponents<AudioSource>();

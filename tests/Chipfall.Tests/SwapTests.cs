@@ -123,7 +123,7 @@ public class SwapTests
         var p = BoardFixture.Profile(LineBoard);
         p.target = FieldTarget.Timer;
         var f = new InputFixture(p);
-        f.Session.movesCount = 0;
+        f.Session.SetMoves(0);
         f.Session.timeLeft = 10f;
         f.Drag(2, 0, Side.Right);
         f.FinishSwap();
@@ -212,5 +212,89 @@ public class SwapTests
         Assert.Equal((last + 1, last + 2), (a.movementID, b.movementID));
         Assert.Equal(before, f.Snapshot());
         Assert.False(f.Anim.swaping);
+    }
+    public enum SwapEnd { Throws, Stopped, OwnerDeactivated }
+
+    [Theory]
+    [InlineData(SwapEnd.Throws)]
+    [InlineData(SwapEnd.Stopped)]
+    [InlineData(SwapEnd.OwnerDeactivated)]
+    public void A_swap_that_fails_or_is_stopped_gives_the_board_back_and_play_goes_on(SwapEnd how)
+    {
+        var board = new BoardFixture();
+        if (how == SwapEnd.Throws)
+        {
+            AnimationAssistant.mixContainsPair = (x, y) => x != "SimpleChip" && y != "SimpleChip";
+            AnimationAssistant.mixStart = (x, y, s) => throw new InvalidOperationException("combination failed");
+        }
+        board.Start(BoardFixture.Profile(new[] { "2323", "3232", "1121" }, power: new[] { "12..", "....", "...." }));
+        board.Settle();
+        var anim = AnimationAssistant.main;
+        var session = board.Session;
+        var a = board.ChipAt(0, 2);
+        var b = board.ChipAt(1, 2);
+        a.Swap(Side.Right);
+        Assert.True(anim.swaping);
+        board.host.Step(4); // mid-slide
+        switch (how)
+        {
+            case SwapEnd.Throws: board.host.StepUntil(() => !anim.swaping, 2f); break;
+            case SwapEnd.Stopped: anim.StopAllRoutines(); break;
+            case SwapEnd.OwnerDeactivated: anim.gameObject.SetActive(false); anim.gameObject.SetActive(true); break;
+        }
+
+        Assert.False(anim.swaping);
+        Assert.Equal(0, session.animate);
+        var failures = board.host.Logger.Entries.Where(e => e.level == Engine.LogLevel.Exception).ToList();
+        if (how == SwapEnd.Throws)
+        {
+            var e = Assert.Single(failures);
+            Assert.Contains("combination failed", e.message);
+            Assert.Contains(nameof(AnimationAssistant.SwapTwoItemRoutine), e.stackTrace);
+        }
+        else
+        {
+            Assert.Empty(failures);
+            Assert.True(a.Alive && b.Alive);
+        }
+
+        // the next swap is taken and stands: the 2 at (2,0) and the 1 at (3,0) make 1 1 1
+        board.Settle();
+        int moves = session.movesCount;
+        board.ChipAt(2, 0).Swap(Side.Right);
+        Assert.True(anim.swaping);
+        board.host.StepUntil(() => !anim.swaping, 2f);
+        Assert.Equal(moves - 1, session.movesCount);
+        Assert.Equal(0, session.animate);
+    }
+
+    [Fact]
+    public void A_swap_asked_for_as_a_waiting_line_is_due_keeps_the_line_waiting_until_the_swap_ends()
+    {
+        // the line 1 1 1 on the bottom row waits a tenth of a second of rest before it goes;
+        // the swap of its last chip with the 4 beside it makes no line and slides back
+        var rows = new[] { "23232", "34343", "11145" };
+        int due = 0;
+        {
+            var dry = new SessionFixture().Play(SessionFixture.Level((FieldTarget)7, rows, moves: 10, first: 0));
+            while (dry.Session.score == 0 && due < 600) { dry.host.Step(); due++; }
+        }
+        var s = new SessionFixture().Play(SessionFixture.Level((FieldTarget)7, rows, moves: 10, first: 0));
+        s.host.Step(due - 1);
+        Assert.Equal(0, s.Session.score);
+        var moving = s.ChipAt(2, 0);
+        int events = s.Session.eventCount;
+        moving.Swap(Side.Right); // between frames, as the line's wait would end on the next
+        var anim = AnimationAssistant.main;
+        Assert.True(anim.swaping);
+        s.host.StepUntil(() => !anim.swaping, 2f);
+
+        Assert.DoesNotContain(s.host.Logger.Entries, e => e.level == Engine.LogLevel.Exception);
+        Assert.Equal(0, s.Session.score); // the line waited for the swap
+        Assert.Equal(events + 1, s.Session.eventCount);
+        Assert.Same(moving, s.ChipAt(2, 0));
+        s.host.StepUntil(() => s.Session.score == 9, 1f);
+        s.Settle();
+        Assert.Equal((0, 0, 0), (s.Session.animate, s.Session.matching, s.Session.gravity));
     }
 }

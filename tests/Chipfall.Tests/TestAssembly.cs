@@ -1,4 +1,5 @@
 using Xunit;
 
-// Rng, Time and the scene's singletons reach the one current host: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game's state lives on its host and a host is current on its own thread only, so test
+// classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

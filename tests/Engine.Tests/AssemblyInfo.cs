@@ -1,4 +1,5 @@
 using Xunit;
 
-// One host runs at a time: Host.Current, the Rng/Time/Log facades and raylib are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host is current on its own thread only, so test classes run side by side; the
+// window tests, which share raylib, keep to their serial collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -143,6 +143,97 @@ public class AtomicFileStoreTests : HostTest
         Assert.False(DirectorySync.Flush(dir["no such folder"]));
     }
 
+    [Fact]
+    public void ASaveNeverWritesThroughALink()
+    {
+        using var outside = new StorageFolder();
+        File.WriteAllText(outside["target"], "precious");
+        store.Write("data", "first");
+        File.CreateSymbolicLink(dir["data.tmp"], outside["target"]); // planted where the next save begins
+        File.CreateSymbolicLink(dir["data.bak"], outside["target"]);
+
+        Assert.True(store.Write("data", "second"));
+        Assert.Equal("precious", File.ReadAllText(outside["target"]));
+        Assert.Equal("second", store.Read("data"));
+        Assert.Equal(new[] { "data", "data.bak" }, dir.Files());
+        Assert.Null(new FileInfo(dir["data.bak"]).LinkTarget);
+
+        File.Delete(dir["data"]);
+        File.CreateSymbolicLink(dir["data"], outside["target"]); // the file itself a link: replaced, not followed
+        Assert.True(store.Write("data", "third"));
+        Assert.Equal("precious", File.ReadAllText(outside["target"]));
+        Assert.Equal("third", store.Read("data"));
+    }
+
+    public static TheoryData<string> NotFiles => new() { "link to /dev/zero", "fifo", "folder", "too big" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void WhatIsNotASmallRegularFileIsSetAsideUnread(string kind)
+    {
+        if (!OperatingSystem.IsLinux() && kind != "too big") return;
+        store.Write("data", "old state");
+        store.Write("data", "new state");
+        File.Delete(dir["data"]);
+        switch (kind)
+        {
+            case "link to /dev/zero": File.CreateSymbolicLink(dir["data"], "/dev/zero"); break;
+            case "fifo": Assert.Equal(0, Fifo.Make(dir["data"])); break;
+            case "folder": Directory.CreateDirectory(dir["data"]); break;
+            case "too big": File.WriteAllBytes(dir["data"], new byte[AtomicFileStore.MaxFileBytes + 1]); break;
+        }
+        // a read that blocked on the pipe or read the device forever would never come back
+        string got = null;
+        var reader = new Thread(() => got = store.Read("data")) { IsBackground = true };
+        reader.Start();
+        Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "the read did not come back");
+        Assert.Equal("old state", got);
+        Assert.Contains("data.corrupt-20260102030405", dir.Files());
+        Assert.True(store.Write("data", "after")); // and saving works again
+        Assert.Equal("after", store.Read("data"));
+    }
+
+    [Theory]
+    [InlineData("flip", "a\t1\nb\t2\nc\t3\n")]
+    [InlineData("cut", "a\t1\nb\t2\n")] // the line cut in half is not kept
+    [InlineData("foreign", null)]
+    public void WithNoWholeCopyTheLinesStillReadableAreKept(string damage, string expected)
+    {
+        store.Write("data", "a\t1\nb\t2\nc\t3\n");
+        var bytes = File.ReadAllBytes(dir["data"]);
+        bytes = damage switch
+        {
+            "flip" => bytes.Select((b, i) => i == bytes.Length - 3 ? (byte)(b ^ 1) : b).ToArray(), // in the checksum
+            "cut" => bytes.AsSpan(0, Encoding.ASCII.GetByteCount(AtomicFileStore.Header + "\na\t1\nb\t2\nc\t")).ToArray(),
+            _ => Encoding.ASCII.GetBytes("a\t1\n"),
+        };
+        File.WriteAllBytes(dir["data"], bytes);
+
+        Assert.Equal(expected, store.Read("data", out var source, out var keptAs));
+        Assert.Equal(StoreSource.Salvaged, source);
+        Assert.Equal(dir["data.corrupt-20260102030405"], keptAs);
+    }
+
+    [Fact]
+    public void ARefusedSaveIsKeptAndTriedAgainUntilItGoesThrough()
+    {
+        Directory.CreateDirectory(dir["data"]); // a folder where the file should be
+        int version = store.Version;
+        Assert.False(store.Write("data", "body"));
+        Assert.Equal(1, store.FailingSaves);
+        Assert.Contains("a folder named data", store.SaveFailure);
+        Assert.NotEqual(version, store.Version);
+
+        for (int i = 0; i < 300; i++) store.Tick(); // still in the way: tried, refused again
+        Assert.True(store.IsRefused("data"));
+        Directory.Delete(dir["data"]);
+        for (int i = 0; i < 600 && store.IsRefused("data"); i++) store.Tick();
+
+        Assert.Equal(0, store.FailingSaves);
+        Assert.Null(store.SaveFailure);
+        Assert.Equal("body", store.Read("data"));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]

@@ -170,6 +170,64 @@ public class PreferencesTests : IDisposable
         Assert.Equal(4, h.Logger.Entries.Count(e => e.level == LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("none", null, 2, null)]
+    [InlineData("file damaged", StoreNoticeKind.Restored, 1, "prefs.corrupt-20260102030405")]
+    [InlineData("file missing", StoreNoticeKind.Restored, 1, null)]
+    [InlineData("both damaged", StoreNoticeKind.PartlyLost, 2, "prefs.corrupt-20260102030405")]
+    [InlineData("both unreadable", StoreNoticeKind.Lost, 0, "prefs.corrupt-20260102030405")]
+    [InlineData("a line of the wrong type", StoreNoticeKind.PartlyLost, 2, "prefs.damaged-20260102030405")]
+    public void WhatWasRestoredOrLostIsNoticedWithWhereTheDamagedCopyIs(string damage, StoreNoticeKind? kind, int x, string keptAs)
+    {
+        using (var h = Start()) { Prefs.SetInt("x", 1); Prefs.SetInt("y", 5); }
+        using (var h = Start()) Prefs.SetInt("x", 2);
+        var bytes = File.ReadAllBytes(dir["prefs"]);
+        switch (damage)
+        {
+            case "file damaged": bytes[^3] ^= 1; File.WriteAllBytes(dir["prefs"], bytes); break;
+            case "file missing": File.Delete(dir["prefs"]); break;
+            case "both damaged": bytes[^3] ^= 1; File.WriteAllBytes(dir["prefs"], bytes); File.WriteAllText(dir["prefs.bak"], "x"); break;
+            case "both unreadable": File.WriteAllText(dir["prefs"], "?"); File.WriteAllText(dir["prefs.bak"], "?"); break;
+            case "a line of the wrong type":
+                File.WriteAllBytes(dir["prefs"], AtomicFileStore.Encode("x\t2\ny\tfive\n"));
+                break;
+        }
+        using (var h = Start())
+        {
+            Assert.Equal(x, Prefs.GetInt("x"));
+            var notices = h.Store.Notices;
+            if (kind == null) { Assert.Empty(notices); return; }
+            var notice = Assert.Single(notices);
+            Assert.Equal(("prefs", kind.Value, keptAs == null ? null : dir[keptAs]), (notice.file, notice.kind, notice.keptAs));
+            if (keptAs != null) Assert.True(File.Exists(dir[keptAs]) || Directory.Exists(dir[keptAs]));
+            Prefs.SetInt("z", 1);
+        }
+        if (damage == "a line of the wrong type")
+        {
+            // the unreadable line is gone from the file but kept in the copy
+            Assert.True(AtomicFileStore.TryDecode(File.ReadAllBytes(dir["prefs.damaged-20260102030405"]), out var copy, out _));
+            Assert.Contains("y\tfive", copy);
+        }
+    }
+
+    [Fact]
+    public void ARefusedSaveIsTriedAgainWhilePlayGoesOn()
+    {
+        using (var h = Start())
+        {
+            Directory.CreateDirectory(dir["prefs"]); // in the way of the first save
+            Prefs.SetInt("a", 1);
+            h.Step();
+            Assert.Equal(1, h.Store.FailingSaves);
+            Assert.True(h.Preferences.IsDirty);
+            Directory.Delete(dir["prefs"]);
+            for (int i = 0; i < 600 && h.Preferences.IsDirty; i++) h.Step();
+            Assert.False(h.Preferences.IsDirty);
+            Assert.Equal(0, h.Store.FailingSaves);
+        }
+        using (var h = Start()) Assert.Equal(1, Prefs.GetInt("a"));
+    }
+
     [Fact]
     public void WithoutADataFolderValuesLiveInMemoryOnly()
     {

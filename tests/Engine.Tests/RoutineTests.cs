@@ -221,4 +221,69 @@ public class RoutineTests : HostTest
         host.Step();
         Assert.False(hb.IsDone);
     }
+    public enum Finish { Returns, Throws, StoppedFromOutside, StopsItself, DestroysItsObject, ObjectDestroyed, ObjectDeactivated }
+
+    [Theory]
+    [InlineData(Finish.Returns)]
+    [InlineData(Finish.Throws)]
+    [InlineData(Finish.StoppedFromOutside)]
+    [InlineData(Finish.StopsItself)]
+    [InlineData(Finish.DestroysItsObject)]
+    [InlineData(Finish.ObjectDestroyed)]
+    [InlineData(Finish.ObjectDeactivated)]
+    public void EveryFinallyOfANestedRoutineRunsOnceHoweverItEnds(Finish how)
+    {
+        var r = NewRunner();
+        var log = new List<string>();
+        bool go = false;
+        Routine handle = null;
+        IEnumerator Inner()
+        {
+            try
+            {
+                while (!go) yield return null;
+                log.Add("acting");
+                switch (how)
+                {
+                    case Finish.Throws: throw new InvalidOperationException("inner fails");
+                    case Finish.StopsItself: r.StopRoutine(handle); break;
+                    case Finish.DestroysItsObject: Component.Destroy(r.gameObject); break;
+                }
+                yield return null;
+                log.Add("after");
+            }
+            finally { log.Add("inner finally"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); log.Add("outer resumed"); }
+            finally { log.Add("outer finally"); }
+        }
+        handle = r.StartRoutine(Outer());
+        host.Step(2);
+        Assert.Empty(log);
+        switch (how)
+        {
+            case Finish.StoppedFromOutside: r.StopRoutine(handle); break;
+            case Finish.ObjectDestroyed: Component.Destroy(r.gameObject); break;
+            case Finish.ObjectDeactivated: r.gameObject.SetActive(false); break;
+            default: go = true; break;
+        }
+        host.Step(3);
+
+        var expected = new List<string>();
+        if (go) expected.Add("acting");
+        if (how == Finish.Returns) expected.AddRange(new[] { "after", "inner finally", "outer resumed", "outer finally" });
+        else expected.AddRange(new[] { "inner finally", "outer finally" });
+        Assert.Equal(expected, log);
+        Assert.True(handle.IsDone);
+        var failures = host.Logger.Entries.Where(e => e.level == LogLevel.Exception).ToList();
+        if (how == Finish.Throws)
+        {
+            var e = Assert.Single(failures);
+            Assert.Contains("inner fails", e.message);
+            Assert.Contains(nameof(InvalidOperationException), e.stackTrace);
+        }
+        else Assert.Empty(failures);
+    }
 }

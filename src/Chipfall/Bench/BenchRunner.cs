@@ -8,6 +8,7 @@ public static class BenchRunner
     {
         () => new EngineBenchmark(),
         () => new BoardBenchmark(),
+        () => new LabBenchmark(),
     };
 
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>

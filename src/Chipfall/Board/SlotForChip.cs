@@ -1,6 +1,6 @@
 using Chipfall.Chips;
-using Chipfall.Session;
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.Board;
 

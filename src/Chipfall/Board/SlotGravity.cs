@@ -16,7 +16,7 @@ public class SlotGravity : Component
     /// <summary>The slot cannot be fed straight from the top row.</summary>
     public bool shadow;
 
-    static readonly List<SlotGravity> all = new();
+    [ThreadStatic] static List<SlotGravity> all;
 
     protected override void Awake()
     {
@@ -32,12 +32,10 @@ public class SlotGravity : Component
     {
         var scene = Host.Current?.Scene;
         if (scene == null) return;
-        scene.FindAll(all);
+        scene.FindAll(all ??= new List<SlotGravity>());
         for (int i = 0; i < all.Count; i++) all[i].Shading();
         all.Clear();
     }
-
-    public static void ResetStatics() { all.Clear(); }
 
     public void Shading()
     {

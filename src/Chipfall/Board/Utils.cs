@@ -37,11 +37,19 @@ public static class Utils
     public static IEnumerator WaitFor(Func<bool> Action, float delay)
     {
         float held = 0f;
-        while (true)
-        {
-            if (held > delay) yield break;
-            if (Action()) held += Time.deltaTime; else held = 0f;
-            yield return null;
-        }
+        while (!Rested(Action(), ref held, delay)) yield return null;
+    }
+
+    /// <summary>
+    /// One frame of such a wait: <paramref name="now"/> is the condition on this frame. True when
+    /// it has held long enough and still holds now, so a wait never ends on a frame where something
+    /// (a swap asked for since the last frame) has already made it false.
+    /// </summary>
+    public static bool Rested(bool now, ref float held, float delay)
+    {
+        if (!now) { held = 0f; return false; }
+        if (held > delay) return true;
+        held += Time.deltaTime;
+        return false;
     }
 }

@@ -18,7 +18,7 @@ public class BoosterCut : Component
     public const string FieldPage = "Field";
 
     Chip thrown;
-    int thrownGeneration;
+    readonly BoardHold throwHold = new(BoardCounter.Animate);
 
     protected override void OnEnable()
     {
@@ -60,31 +60,33 @@ public class BoosterCut : Component
         fa?.JellyCrush(x, y);
         ItemInventory.Take(ItemId, 1);
         session?.MatchingCounter();
-        if (session != null) { session.animate++; thrownGeneration = session.boardGeneration; }
+        throwHold.Take(session);
         thrown = targetChip;
-
-        float t = 1f;
-        float velocity = 0f;
-        var impuls = new Vector3(Rng.Range(-3f, 3f), 0f, 0f);
-        impuls.Y = Rng.Range(1f, 5f);
-        var sprite = targetChip.GetComponent<SpriteRenderer>();
-        if (sprite != null) sprite.sortingLayerName = "Foreground";
-
-        while (t > 0f)
+        try
         {
-            float dt = Time.deltaTime;
-            t -= dt;
-            velocity = MathF.Min(velocity + 20f * dt, 40f);
-            if (targetChip.Alive)
-            {
-                var tr = targetChip.transform;
-                tr.position += impuls * dt;
-                tr.position -= new Vector3(0f, 1f, 0f) * dt * velocity;
-            }
-            yield return null;
-        }
+            float t = 1f;
+            float velocity = 0f;
+            var impuls = new Vector3(Rng.Range(-3f, 3f), 0f, 0f);
+            impuls.Y = Rng.Range(1f, 5f);
+            var sprite = targetChip.GetComponent<SpriteRenderer>();
+            if (sprite != null) sprite.sortingLayerName = "Foreground";
 
-        Finish();
+            while (t > 0f)
+            {
+                float dt = Time.deltaTime;
+                t -= dt;
+                velocity = MathF.Min(velocity + 20f * dt, 40f);
+                if (targetChip.Alive)
+                {
+                    var tr = targetChip.transform;
+                    tr.position += impuls * dt;
+                    tr.position -= new Vector3(0f, 1f, 0f) * dt * velocity;
+                }
+                yield return null;
+            }
+        }
+        // stopped or failed mid-throw, the board is given back all the same
+        finally { Finish(); }
         UIServer.main?.ShowPage(FieldPage);
     }
 
@@ -93,9 +95,7 @@ public class BoosterCut : Component
     {
         var chip = thrown;
         thrown = null;
-        var session = SessionAssistant.main;
-        // a board rebuilt meanwhile has counters of its own
-        if (session != null && session.boardGeneration == thrownGeneration) session.animate--;
+        throwHold.Release();
         if (chip != null && chip.Alive)
         {
             chip.ParentRemove();

@@ -14,7 +14,7 @@ public class BoosterFreeBombs : Component
     public const string ItemId = "freebombs";
     public const float Pause = 0.1f;
 
-    public static bool busy;
+    public static bool busy { get => GameState.Current.freeBombsBusy; set => GameState.Current.freeBombsBusy = value; }
 
     static readonly Powerup[] order =
         { Powerup.SimpleBomb, Powerup.SimpleBomb, Powerup.SimpleBomb, Powerup.CrossBomb, Powerup.CrossBomb, Powerup.ColorBomb };

@@ -9,13 +9,6 @@ public class BoosterList : Component
 {
     public readonly List<(FieldTarget goal, Transform button)> pairs = new();
 
-    /// <summary>Class-wide state of the boosters, cleared for a new scene.</summary>
-    public static void ResetStatics()
-    {
-        BoosterFreeBombs.busy = false;
-        BoosterShake.busy = false;
-    }
-
     protected override void Awake() => Initialize();
 
     protected override void OnEnable() => Refresh();

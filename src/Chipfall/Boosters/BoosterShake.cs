@@ -10,7 +10,7 @@ public class BoosterShake : Component
 {
     public const string ItemId = "shake";
 
-    public static bool busy;
+    public static bool busy { get => GameState.Current.shakeBusy; set => GameState.Current.shakeBusy = value; }
 
     bool running;
 

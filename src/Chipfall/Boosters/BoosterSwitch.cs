@@ -34,7 +34,7 @@ public class BoosterSwitch : Component
         while (session.eventCount == currentEventCount || session.movesCount == currentMovesCount) yield return null;
 
         anim.forceSwap = false;
-        session.movesCount++;
+        session.AddMoves(1);
         ItemInventory.Take(ItemId, 1);
         UIServer.main?.ShowPage(BoosterCut.FieldPage);
     }

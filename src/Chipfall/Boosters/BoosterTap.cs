@@ -17,6 +17,8 @@ public static class BoosterTap
     public static Chip Picked(Host host)
     {
         var input = host.Input;
+        var keyed = Desktop.BoardCursor.TakeBoosterPick();
+        if (keyed != null) return keyed;
         if (EventSystem.PointerCapturedByUI) return null;
         if (input.GetMouseButtonDown(0))
             return ControlAssistant.main != null ? ControlAssistant.main.GetChipFromTouch() : Under(input.mousePosition);

@@ -13,19 +13,16 @@ namespace Chipfall.Chips;
 /// </summary>
 public abstract class BombMixEffect : Component
 {
-    public static Dictionary<BombPair, string> data = new();
+    public static Dictionary<BombPair, string> data => GameState.Current.bombMixes;
 
     public Chip chip;
     public bool destroingLock = true;
     /// <summary>The combination's cell, read when it goes off.</summary>
     public int sx, sy;
-    bool counted;
-    int matchingGeneration;
+    readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
     /// <summary>Time between two passes of a growing pattern.</summary>
     protected static readonly WaitSeconds pass = Wait.Seconds(0.05f);
-
-    public static void ResetStatics() { data = new Dictionary<BombPair, string>(); }
 
     public static void Initialize()
     {
@@ -83,7 +80,22 @@ public abstract class BombMixEffect : Component
         Destroy(gameObject);
     }
 
-    protected override void Start() { StartRoutine(MixEffect()); }
+    protected override void Start() { StartRoutine(Run()); }
+
+    // however the combination ends, stopped or failed included, it gives the board back and leaves
+    IEnumerator Run()
+    {
+        try { yield return MixEffect(); }
+        finally
+        {
+            Release();
+            if (Alive)
+            {
+                destroingLock = false;
+                DestroyChipFunction();
+            }
+        }
+    }
 
     protected override void OnDestroy() { Release(); }
 
@@ -108,20 +120,10 @@ public abstract class BombMixEffect : Component
         sy = slot.y;
     }
 
-    void Hold()
-    {
-        if (counted) return;
-        counted = true;
-        SessionAssistant.main?.MatchingUp(ref matchingGeneration);
-    }
+    void Hold() => matchingHold.Take();
 
     /// <summary>Gives the board back; also when the object goes early, so the count never stays raised.</summary>
-    protected void Release()
-    {
-        if (!counted) return;
-        counted = false;
-        SessionAssistant.main?.MatchingDown(matchingGeneration);
-    }
+    protected void Release() => matchingHold.Release();
 
     /// <summary>Closing of the three non-colour combinations.</summary>
     protected IEnumerator Closing()

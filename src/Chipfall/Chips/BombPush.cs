@@ -12,7 +12,7 @@ namespace Chipfall.Chips;
 /// </summary>
 public static class BombPush
 {
-    static readonly List<Chip> scratch = new(160);
+    [ThreadStatic] static List<Chip> scratch;
 
     /// <summary>
     /// Adds to the impulse of every active chip within <paramref name="radius"/> of the centre:
@@ -22,7 +22,7 @@ public static class BombPush
     {
         var scene = Host.Current?.Scene;
         if (scene == null || !(radius > 0)) return;
-        scene.FindAll(scratch);
+        scene.FindAll(scratch ??= new List<Chip>(160));
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];

@@ -41,24 +41,19 @@ public class Chip : Component
     public float velocity;
     public float acceleration = 14f;
 
-    /// <summary>Board generation the chip's gravity unit was counted in.</summary>
-    internal int gravityGeneration;
+    /// <summary>The chip's unit of the session's gravity count while it moves.</summary>
+    readonly BoardHold gravityHold = new(BoardCounter.Gravity);
 
     const float Epsilon = 1e-10f;
-
-    public static void ResetStatics() { velocityLimit = 12f; }
 
     protected override void Awake()
     {
         move = true;
         velocity = 1f;
-        SessionAssistant.main?.GravityUp(ref gravityGeneration);
+        gravityHold.Take();
     }
 
-    protected override void OnDestroy()
-    {
-        if (move) SessionAssistant.main?.GravityDown(gravityGeneration);
-    }
+    protected override void OnDestroy() { gravityHold.Release(); }
 
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
@@ -116,6 +111,12 @@ public class Chip : Component
     {
         if (destroing) return;
         destroing = true;
+        if (!gameObject.Alive) return;
+        // the piece's kind says how it goes; a piece of another make still hears the message by name
+        var kind = GetComponent<ChipKind>();
+        if (kind != null) { if (kind.Alive) kind.StartRoutine(kind.DestroyChipFunction()); return; }
+        var mix = GetComponent<BombMixEffect>();
+        if (mix != null) { if (mix.Alive) mix.DestroyChipFunction(); return; }
         gameObject.SendMessage("DestroyChipFunction", true);
     }
 
@@ -132,7 +133,7 @@ public class Chip : Component
         if (id < 0 || id > 5) return;
         int v = (int)MathF.Round(SessionAssistant.scoreC * s, MidpointRounding.ToEven);
         var session = SessionAssistant.main;
-        if (session != null) session.score += v;
+        session?.AddScore(v);
         ScoreBubble.Bubbling(v, transform, id);
     }
 
@@ -180,7 +181,7 @@ public class Chip : Component
         if (!move)
         {
             move = true;
-            session.GravityUp(ref gravityGeneration);
+            gravityHold.Take(session);
             velocity = 2f;
         }
         velocity = MathF.Min(velocity + acceleration * dt, velocityLimit);
@@ -221,14 +222,14 @@ public class Chip : Component
         velocity = 0;
         movementID = session.GetMovementID();
         AudioAssistant.Shot("ChipHit");
-        session.GravityDown(gravityGeneration);
+        gravityHold.Release();
     }
 
     void Wobble(SessionAssistant session, float dt, Vector3 P)
     {
         if (impulsParent.Z == -1f)
         {
-            if (!move) session.GravityUp(ref gravityGeneration);
+            if (!move) gravityHold.Take(session);
             move = true;
             impulsParent = parentSlot.transform.position;
         }
@@ -249,7 +250,7 @@ public class Chip : Component
         if (move)
         {
             AudioAssistant.Shot("ChipHit");
-            session.GravityDown(gravityGeneration);
+            gravityHold.Release();
         }
         move = false;
     }

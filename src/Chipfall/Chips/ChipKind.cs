@@ -1,3 +1,4 @@
+using System.Collections;
 using Chipfall.Engine.Scene;
 using Chipfall.Session;
 
@@ -11,7 +12,7 @@ public abstract class ChipKind : Component
 {
     public Chip chip;
     bool mMatching;
-    int matchingGeneration;
+    readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
     public bool matching
     {
@@ -20,12 +21,22 @@ public abstract class ChipKind : Component
         {
             if (value == mMatching) return;
             mMatching = value;
-            var s = SessionAssistant.main;
-            if (s == null) return;
-            if (value) s.MatchingUp(ref matchingGeneration); else s.MatchingDown(matchingGeneration);
+            if (value) matchingHold.Take(); else matchingHold.Release();
         }
     }
 
+    /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
+    public abstract IEnumerator DestroyChipFunction();
+
     // a piece removed in any way leaves the session's count balanced
     protected override void OnDestroy() { matching = false; }
+
+    /// <summary>The end of a destruction, however its routine ends: the board given back, the piece off it.</summary>
+    protected void PutAway()
+    {
+        matching = false;
+        if (!Alive) return;
+        chip?.ParentRemove();
+        Destroy(gameObject);
+    }
 }

@@ -43,7 +43,7 @@ public class ColorMixEffect : BombMixEffect
 
         // the new bombs were born in this event; the next one lets them go off
         var s = SessionAssistant.main;
-        if (s != null) s.eventCount++;
+        s?.MatchingCounter();
         for (int i = 0; i < targets.Count; i++)
         {
             var bomb = targets[i];

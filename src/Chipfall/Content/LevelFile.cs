@@ -11,6 +11,11 @@ public static class LevelFile
     /// <summary>A level is a few kilobytes; anything far bigger is not a level and is not read whole.</summary>
     public const int MaxBytes = 1 << 20;
 
+    /// <summary>Fewer than three colours clear the board on their own; the chip art has six.</summary>
+    public const int MinColours = 3, MaxColours = 6;
+    /// <summary>The most moves and seconds a level may start with: the top bar shows them whole, bought extras included.</summary>
+    public const int MaxMoves = 999, MaxSeconds = 5999;
+
     public const string LevelID = "levelID";
     public const string Width = "width";
     public const string Height = "height";

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Chipfall.Board;
 using Chipfall.Content.Art;
+using Chipfall.Engine.Storage;
 
 namespace Chipfall.Content;
 
@@ -56,55 +57,30 @@ public sealed class LevelLoader
         return loader.Result();
     }
 
-    /// <summary>
-    /// The field description of a profile, filled the way the board builder fills it: rows flipped
-    /// (profile row r is board row height - 1 - r) and horizontal walls moved one row (the wall under
-    /// profile cell (x, r) is the wall on top of board cell (x, height - 2 - r)). Chips hold the
-    /// profile's codes, ready for <see cref="Field.FirstChipGeneration"/>.
-    /// </summary>
-    public static Field ToField(LevelProfile p)
-    {
-        int w = p.width, h = p.height;
-        var f = new Field(w, h) { chipCount = p.chipCount };
-        for (int x = 0; x < w; x++)
-            for (int y = 0; y < h; y++)
-            {
-                int r = h - 1 - y;
-                f.slots[x, y] = p.GetSlot(x, r);
-                f.chips[x, y] = p.GetChip(x, r);
-                f.jellies[x, y] = p.GetJelly(x, r);
-                f.blocks[x, y] = p.GetBlock(x, r);
-                f.powerUps[x, y] = p.GetPowerup(x, r);
-                if (x < w - 1) f.wallsV[x, y] = p.GetWallV(x, r);
-                if (y < h - 1) f.wallsH[x, y] = p.GetWallH(x, h - 2 - y);
-            }
-        return f;
-    }
-
     LevelLoaderResult Result() => new(file, numbered ? number : 0, profile, problems);
 
     void Problem(string field, string message, int x = -1, int r = -1) =>
         problems.Add(new LevelFileProblem(file, field, message, x, r));
 
+    static readonly UTF8Encoding strictUtf8 = new(false, true);
+
     string ReadFile(string path)
     {
-        try
+        switch (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out string why))
         {
-            if (string.IsNullOrEmpty(path) || !File.Exists(path))
-            {
+            case SafeFile.Result.Missing:
                 Problem("file", "no such file");
                 return null;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > LevelFile.MaxBytes)
-            {
-                Problem("file", $"{stream.Length} bytes is too big for a level (at most {LevelFile.MaxBytes})");
+            case SafeFile.Result.Refused:
+                Problem("file", why);
                 return null;
-            }
-            using var reader = new StreamReader(stream, new UTF8Encoding(false, true), true);
+        }
+        try
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes, false), strictUtf8, true);
             return reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
             Problem("file", "cannot be read: " + e.Message);
             return null;
@@ -128,6 +104,7 @@ public sealed class LevelLoader
         }
         using (doc)
         {
+            if (!EveryStringReadable(text)) return;
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Problem("json", "a level is a JSON object { ... }, not " + Describe(doc.RootElement.ValueKind));
@@ -144,6 +121,92 @@ public sealed class LevelLoader
             ReadLayers();
         }
     }
+
+    /// <summary>
+    /// A lone surrogate escape ("\ud800") is valid JSON but no string can hold it, and reading one
+    /// throws. Every name and string is tried first, so each such escape is one problem naming its
+    /// field (row) and place, and nothing later reads a string that cannot be read.
+    /// </summary>
+    bool EveryStringReadable(string text)
+    {
+        byte[] utf8 = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = jsonOptions.MaxDepth,
+        });
+        bool ok = true, inRows = false;
+        string field = "json";
+        int row = -1;
+        try
+        {
+            while (reader.Read())
+            {
+                var token = reader.TokenType;
+                int depth = reader.CurrentDepth;
+                if (token == JsonTokenType.PropertyName && depth == 1)
+                    field = Readable(ref reader) ? reader.GetString() : Encoding.UTF8.GetString(reader.ValueSpan);
+                // the items of a top-level array are the rows of a layer
+                if (depth == 1) { inRows = token == JsonTokenType.StartArray; row = -1; }
+                else if (inRows && depth == 2 && token is not (JsonTokenType.EndArray or JsonTokenType.EndObject)) row++;
+                if (token is JsonTokenType.PropertyName or JsonTokenType.String && !Readable(ref reader))
+                {
+                    long at = reader.TokenStartIndex + 1 + LoneSurrogateAt(reader.ValueSpan);
+                    int line = 1, lineStart = 0;
+                    for (int i = 0; i < at; i++) if (utf8[i] == '\n') { line++; lineStart = i + 1; }
+                    string escape = Encoding.ASCII.GetString(utf8, (int)at, Math.Min(6, utf8.Length - (int)at));
+                    Problem(field, $"line {line}, position {at - lineStart + 1}: {escape} is half of a surrogate pair with no other half, so it stands for no character",
+                        -1, inRows && depth == 2 ? row : -1);
+                    ok = false;
+                }
+            }
+        }
+        catch (JsonException) { /* the document parsed, so the reader agrees; nothing more to find */ }
+        return ok;
+    }
+
+    static bool Readable(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped) return true;
+        try { reader.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Offset of the first lone surrogate escape in a raw (escaped) JSON string.</summary>
+    static int LoneSurrogateAt(ReadOnlySpan<byte> raw)
+    {
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != '\\') continue;
+            if (i + 1 < raw.Length && raw[i + 1] != 'u') { i++; continue; }
+            if (!Hex4(raw, i + 2, out int unit)) continue;
+            if (unit >= 0xD800 && unit <= 0xDBFF && raw.Length >= i + 12 && raw[i + 6] == '\\' && raw[i + 7] == 'u'
+                && Hex4(raw, i + 8, out int low) && low >= 0xDC00 && low <= 0xDFFF)
+            {
+                i += 11;
+                continue;
+            }
+            if (unit >= 0xD800 && unit <= 0xDFFF) return i;
+            i += 5;
+        }
+        return 0;
+    }
+
+    static bool Hex4(ReadOnlySpan<byte> raw, int at, out int value)
+    {
+        value = 0;
+        if (at + 4 > raw.Length) return false;
+        for (int k = 0; k < 4; k++)
+        {
+            int d = HexDigit(raw[at + k]);
+            if (d < 0) return false;
+            value = value * 16 + d;
+        }
+        return true;
+    }
+
+    static int HexDigit(byte b) => b >= '0' && b <= '9' ? b - '0' : b >= 'a' && b <= 'f' ? b - 'a' + 10 : b >= 'A' && b <= 'F' ? b - 'A' + 10 : -1;
 
     static string Describe(JsonValueKind kind) => kind switch
     {
@@ -210,7 +273,7 @@ public sealed class LevelLoader
         sizeOk = wOk && hOk;
         if (sizeOk) { profile.width = w; profile.height = h; }
 
-        if (IntInRange(LevelFile.ChipCount, 1, 6, " (colours)", out int colours)) profile.chipCount = colours;
+        if (IntInRange(LevelFile.ChipCount, LevelFile.MinColours, LevelFile.MaxColours, " (colours)", out int colours)) profile.chipCount = colours;
 
         if (!values.TryGetValue(LevelFile.Target, out var t)) Problem(LevelFile.Target, "missing");
         else if (TryGoal(t, out var goal))
@@ -225,12 +288,14 @@ public sealed class LevelLoader
         {
             int least = targetOk && !timed ? 1 : 0;
             if (moves < least) Problem(LevelFile.MoveCount, least == 1 ? $"{moves}: a {profile.target} level needs at least 1 move" : $"{moves} must not be negative");
+            else if (moves > LevelFile.MaxMoves) Problem(LevelFile.MoveCount, $"{moves} is more than the {LevelFile.MaxMoves} moves the top bar can show");
             else profile.moveCount = moves;
         }
         if (TryInt(LevelFile.Duraction, out int seconds))
         {
             int least = timed ? 1 : 0;
             if (seconds < least) Problem(LevelFile.Duraction, least == 1 ? $"{seconds}: a Timer level needs at least 1 second" : $"{seconds} must not be negative");
+            else if (seconds > LevelFile.MaxSeconds) Problem(LevelFile.Duraction, $"{seconds} is more than the {LevelFile.MaxSeconds} seconds (99:59) the top bar's clock can show");
             else profile.duraction = seconds;
         }
 

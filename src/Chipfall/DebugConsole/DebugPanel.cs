@@ -1,6 +1,6 @@
 using Chipfall.Engine;
-using Chipfall.Engine.Input;
 using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.DebugConsole;
@@ -12,7 +12,7 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public partial class DebugPanel : Component
 {
-    static DebugPanel mMain;
+    static DebugPanel mMain { get => GameState.Current.debugPanel; set => GameState.Current.debugPanel = value; }
 
     public readonly Dictionary<string, Field> parameters = new(StringComparer.Ordinal);
     public readonly Dictionary<string, bool> categories = new(StringComparer.Ordinal);
@@ -33,8 +33,6 @@ public partial class DebugPanel : Component
     Logger registered;
 
     public static DebugPanel main => TryToFindPanel();
-
-    public static void ResetStatics() => mMain = null;
 
     /// <summary>The scene's panel; made when the scene has none. Null only without a running host.</summary>
     public static DebugPanel TryToFindPanel()

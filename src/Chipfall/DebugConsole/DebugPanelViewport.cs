@@ -13,7 +13,7 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public class DebugPanelViewport : Component
 {
-    public static DebugPanelViewport main;
+    public static DebugPanelViewport main { get => GameState.Current.debugViewport; set => GameState.Current.debugViewport = value; }
 
     public RectTransform root, categoriesRect, fieldsRect;
     public RectTransform lockButton, clearButton, ignoreButton, showAllButton, hideAllButton;

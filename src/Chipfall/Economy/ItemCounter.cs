@@ -11,8 +11,8 @@ public class ItemCounter : Component
     public Text label;
     public string itemID;
 
-    static readonly List<ItemCounter> counters = new();
-    static readonly List<ItemMask> masks = new();
+    [ThreadStatic] static List<ItemCounter> counters;
+    [ThreadStatic] static List<ItemMask> masks;
 
     protected override void Awake() => label = GetComponent<Text>();
 
@@ -28,11 +28,11 @@ public class ItemCounter : Component
     {
         var host = Engine.Hosts.Host.Current;
         if (host == null) return;
-        host.Scene.FindAll(counters);
+        host.Scene.FindAll(counters ??= new List<ItemCounter>());
         for (int i = 0; i < counters.Count; i++)
             if (counters[i].Alive) counters[i].Refresh();
         counters.Clear();
-        host.Scene.FindAll(masks);
+        host.Scene.FindAll(masks ??= new List<ItemMask>());
         for (int i = 0; i < masks.Count; i++)
             if (masks[i].Alive) masks[i].Refresh();
         masks.Clear();

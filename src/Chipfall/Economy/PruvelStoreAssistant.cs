@@ -16,15 +16,13 @@ public class PruvelStoreAssistant : Component, IStoreAssets
     public const string Seed = "seed";
     public const int CatalogueVersion = 1;
 
-    public static PruvelStoreAssistant main;
+    public static PruvelStoreAssistant main { get => GameState.Current.store; set => GameState.Current.store = value; }
 
     public StoreItem[] items = [];
     public StoreItemPack[] itemPacks = [];
     public string developerPayload;
 
     bool subscribed;
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake()
     {

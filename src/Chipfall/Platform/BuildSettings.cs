@@ -13,19 +13,18 @@ public static class BuildSettings
     const string PayloadKey = "Chipfall.StorePayload";
     const string FallbackPayload = "chipfall-seed-store";
 
-    static bool read;
-    static int offerWallAppId;
-    static string storePayload;
+    // read once, before any game asks
+    static readonly int offerWallAppId;
+    static readonly string storePayload;
 
     /// <summary>The id the offer-wall service knows this game by; 0 when the build was given none.</summary>
-    public static int OfferWallAppId { get { Read(); return offerWallAppId; } }
+    public static int OfferWallAppId => offerWallAppId;
 
     /// <summary>The tag every purchase carries and is expected back with; never empty.</summary>
-    public static string StorePayload { get { Read(); return storePayload; } }
+    public static string StorePayload => storePayload;
 
-    static void Read()
+    static BuildSettings()
     {
-        if (read) return;
         string id = null, payload = null;
         foreach (var a in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
@@ -34,6 +33,5 @@ public static class BuildSettings
         }
         offerWallAppId = int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
         storePayload = string.IsNullOrWhiteSpace(payload) ? FallbackPayload : payload;
-        read = true;
     }
 }

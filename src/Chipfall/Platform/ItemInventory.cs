@@ -15,39 +15,42 @@ public static class ItemInventory
 {
     public const string FileName = "inventory";
 
-    /// <summary>currency, new balance, amount added (negative when taken).</summary>
-    public static event Action<VirtualCurrency, int, int> CurrencyBalanceChanged;
-    /// <summary>good, new balance, amount added (negative when taken).</summary>
-    public static event Action<VirtualGood, int, int> GoodBalanceChanged;
-    /// <summary>the good bought, the payload the purchase carried.</summary>
-    public static event Action<VirtualGood, string> ItemPurchased;
-    /// <summary>the item the price could not be paid in.</summary>
-    public static event Action<VirtualItem> NotEnoughTargetItem;
+    static InventoryState State => GameState.Current.inventory;
 
-    static readonly Dictionary<string, VirtualItem> items = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, VirtualGood> goods = new(StringComparer.Ordinal);
-    static readonly List<VirtualCategory> categories = new();
-    static Preferences balances;
-    static int version;
+    /// <summary>currency, new balance, amount added (negative when taken).</summary>
+    public static event Action<VirtualCurrency, int, int> CurrencyBalanceChanged
+    {
+        add => State.currencyBalanceChanged += value;
+        remove => State.currencyBalanceChanged -= value;
+    }
+    /// <summary>good, new balance, amount added (negative when taken).</summary>
+    public static event Action<VirtualGood, int, int> GoodBalanceChanged
+    {
+        add => State.goodBalanceChanged += value;
+        remove => State.goodBalanceChanged -= value;
+    }
+    /// <summary>the good bought, the payload the purchase carried.</summary>
+    public static event Action<VirtualGood, string> ItemPurchased
+    {
+        add => State.itemPurchased += value;
+        remove => State.itemPurchased -= value;
+    }
+    /// <summary>the item the price could not be paid in.</summary>
+    public static event Action<VirtualItem> NotEnoughTargetItem
+    {
+        add => State.notEnoughTargetItem += value;
+        remove => State.notEnoughTargetItem -= value;
+    }
+
+    static Dictionary<string, VirtualItem> items => State.items;
+    static Dictionary<string, VirtualGood> goods => State.goods;
+    static List<VirtualCategory> categories => State.categories;
+    static Preferences balances { get => State.balances; set => State.balances = value; }
 
     public static bool IsInitialized => balances != null;
-    public static int Version => version;
+    public static int Version => State.version;
     public static IReadOnlyCollection<VirtualGood> Goods => goods.Values;
     public static IReadOnlyList<VirtualCategory> Categories => categories;
-
-    /// <summary>Forgets the catalogue, the balances in memory and every subscriber (the file stays).</summary>
-    public static void ResetStatics()
-    {
-        items.Clear();
-        goods.Clear();
-        categories.Clear();
-        balances = null;
-        version = 0;
-        CurrencyBalanceChanged = null;
-        GoodBalanceChanged = null;
-        ItemPurchased = null;
-        NotEnoughTargetItem = null;
-    }
 
     /// <summary>
     /// Takes the catalogue and reads the kept balances from the running host's data folder (in
@@ -59,7 +62,7 @@ public static class ItemInventory
         items.Clear();
         goods.Clear();
         categories.Clear();
-        version = assets?.GetVersion() ?? 0;
+        State.version = assets?.GetVersion() ?? 0;
 
         foreach (var c in assets?.GetCurrencies() ?? [])
             if (Usable(c, "currency")) items.Add(c.itemId, c);
@@ -159,7 +162,7 @@ public static class ItemInventory
         int money = Stored(currency.itemId);
         if (money < good.price)
         {
-            Raise(NotEnoughTargetItem, currency);
+            Raise(State.notEnoughTargetItem, currency);
             return;
         }
 
@@ -173,7 +176,7 @@ public static class ItemInventory
 
         if (good.price != 0 && currency != target) Changed(currency, moneyNow, -good.price);
         Changed(target, after, after - before);
-        var purchased = ItemPurchased;
+        var purchased = State.itemPurchased;
         if (purchased != null)
             foreach (Action<VirtualGood, string> h in purchased.GetInvocationList())
                 Guard(() => h(good, payload));
@@ -189,14 +192,14 @@ public static class ItemInventory
     {
         if (item is VirtualCurrency c)
         {
-            var e = CurrencyBalanceChanged;
+            var e = State.currencyBalanceChanged;
             if (e != null)
                 foreach (Action<VirtualCurrency, int, int> h in e.GetInvocationList())
                     Guard(() => h(c, balance, added));
         }
         else if (item is VirtualGood g)
         {
-            var e = GoodBalanceChanged;
+            var e = State.goodBalanceChanged;
             if (e != null)
                 foreach (Action<VirtualGood, int, int> h in e.GetInvocationList())
                     Guard(() => h(g, balance, added));

@@ -3,13 +3,10 @@ namespace Chipfall.Platform;
 /// <summary>The offer-wall service this build talks to: the offline one unless another is set.</summary>
 public static class OfferWallSdk
 {
-    static IOfferWallService service;
-
+    /// <summary>The running game's service.</summary>
     public static IOfferWallService Current
     {
-        get => service ??= new OfflineOfferWall();
-        set => service = value;
+        get => GameState.Current.offerWall ??= new OfflineOfferWall();
+        set => GameState.Current.offerWall = value;
     }
-
-    public static void ResetStatics() => service = null;
 }

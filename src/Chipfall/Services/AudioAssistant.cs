@@ -12,9 +12,9 @@ namespace Chipfall.Services;
 /// </summary>
 public class AudioAssistant : Component
 {
-    public static AudioAssistant main;
-    public static Dictionary<string, List<AudioClip>> data = new(StringComparer.Ordinal);
-    public static List<string> mixBuffer = new(16);
+    public static AudioAssistant main { get => GameState.Current.audio; set => GameState.Current.audio = value; }
+    public static Dictionary<string, List<AudioClip>> data => GameState.Current.sounds;
+    public static List<string> mixBuffer => GameState.Current.soundedKeys;
     public static float mixBufferClearDelay = 0.05f;
 
     public AudioSource music;
@@ -41,14 +41,6 @@ public class AudioAssistant : Component
     readonly List<AudioSource> sources = new(2);
     Routine mixRoutine;
     WaitSeconds mixWait;
-
-    /// <summary>Forgets the class-wide state so a new scene starts clean.</summary>
-    public static void ResetStatics()
-    {
-        main = null;
-        data.Clear();
-        mixBuffer.Clear();
-    }
 
     protected override void Awake()
     {

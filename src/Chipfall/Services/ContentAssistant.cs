@@ -6,15 +6,13 @@ namespace Chipfall.Services;
 /// <summary>The registry of object templates by content key.</summary>
 public class ContentAssistant : Component
 {
-    public static ContentAssistant main;
+    public static ContentAssistant main { get => GameState.Current.content; set => GameState.Current.content = value; }
 
     public List<ContentAssistantItem> cItems = new();
     public Dictionary<string, Func<GameObject>> content = new(StringComparer.Ordinal);
     public Transform front;
     public Transform quarantine;
     public GameObject zObj;
-
-    public static void ResetStatics() { main = null; }
 
     protected override void Awake()
     {

@@ -17,33 +17,22 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class AnimationAssistant : Component
 {
-    public static AnimationAssistant main;
+    public static AnimationAssistant main { get => GameState.Current.animation; set => GameState.Current.animation = value; }
 
     public bool swaping;
     public bool forceSwap;
     public float swapDuration = 0.2f;
 
     // ---- bomb combinations -------------------------------------------------------------
-    // The pair table and the combination objects belong to BombMixEffect. These three hooks are
-    // the only way the swap reaches it; they answer "no combination" until it is wired in:
+    // The pair table and the combination objects belong to BombMixEffect. These three hooks, one
+    // set per game, are the only way the swap reaches it; they answer "no combination" until it
+    // is wired in:
     //   mixInitialize   -> BombMixEffect.Initialize()
     //   mixContainsPair -> BombMixEffect.ContainsPair(a, b)
     //   mixStart        -> BombMixEffect.Mix(a, b, slot)
-    internal static Action mixInitialize = NoMixTable;
-    internal static Func<string, string, bool> mixContainsPair = NoMixPair;
-    internal static Action<string, string, SlotForChip> mixStart = NoMix;
-
-    static void NoMixTable() { }
-    static bool NoMixPair(string a, string b) => false;
-    static void NoMix(string a, string b, SlotForChip slot) { }
-
-    public static void ResetStatics()
-    {
-        main = null;
-        mixInitialize = NoMixTable;
-        mixContainsPair = NoMixPair;
-        mixStart = NoMix;
-    }
+    internal static Action mixInitialize { get => GameState.Current.mixInitialize; set => GameState.Current.mixInitialize = value; }
+    internal static Func<string, string, bool> mixContainsPair { get => GameState.Current.mixContainsPair; set => GameState.Current.mixContainsPair = value; }
+    internal static Action<string, string, SlotForChip> mixStart { get => GameState.Current.mixStart; set => GameState.Current.mixStart = value; }
 
     protected override void Awake() { main = this; }
 
@@ -82,6 +71,10 @@ public partial class AnimationAssistant : Component
     static bool Swappable(Chip c) =>
         c != null && c.Alive && !c.destroing && c.parentSlot != null && c.parentSlot.Alive;
 
+    /// <summary>The chip is still whole and still in the holder the swap expects it in.</summary>
+    static bool Intact(Chip c, SlotForChip holder) =>
+        c.Alive && !c.destroing && holder != null && holder.Alive && c.parentSlot == holder && holder.chip == c;
+
     public IEnumerator SwapTwoItemRoutine(Chip a, Chip b)
     {
         var session = SessionAssistant.main;
@@ -91,85 +84,85 @@ public partial class AnimationAssistant : Component
         if (target == FieldTarget.Timer ? session.timeLeft <= 0 : session.movesCount <= 0) yield break;
 
         bool mix = mixContainsPair(a.chipType, b.chipType);
-        int move = 0;
-        // a board rebuilt under the swap has its counters zeroed already: give nothing back to it
-        int generation = session.boardGeneration;
-        session.animate++;
+        // given back however the swap ends: done, abandoned, stopped or failed
+        using var hold = session.Hold(BoardCounter.Animate);
         swaping = true;
         Lift(a, LiftOrder);
-
-        var posA = a.parentSlot.transform.position;
-        var posB = b.parentSlot.transform.position;
-        float progress = 0f;
-
-        while (progress < swapDuration)
-        {
-            if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
-            float t = Fraction(progress);
-            a.transform.position = Vector3.Lerp(posA, posB, t);
-            if (!mix) b.transform.position = Vector3.Lerp(posB, posA, t);
-            progress += Time.deltaTime;
-            yield return null;
-        }
-        if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
-
-        a.transform.position = posB;
-        if (!mix) b.transform.position = posA;
-        a.movementID = session.GetMovementID();
-        b.movementID = session.GetMovementID();
-
-        if (mix)
-        {
-            swaping = false;
-            string kindA = a.chipType, kindB = b.chipType;
-            var holder = b.parentSlot;
-            Lift(a, -LiftOrder);
-            a.HideChip();
-            b.HideChip();
-            if (holder != null) mixStart(kindA, kindB, holder);
-            session.movesCount--;
-            EndAnimate(session, generation);
-            yield break;
-        }
-
         var slotA = a.parentSlot;
         var slotB = b.parentSlot;
-        slotB.SetChip(a);
-        slotA.SetChip(b);
-        move = 1;
+        try
+        {
+            var posA = slotA.transform.position;
+            var posB = slotB.transform.position;
+            float progress = 0f;
 
-        int lines = Count(slotA.MatchAnaliz()) + Count(slotB.MatchAnaliz());
-        if (lines != 0 || forceSwap)
-        {
-            AudioAssistant.Shot("SwapSuccess");
-        }
-        else
-        {
-            AudioAssistant.Shot("SwapFailed");
-            while (progress > 0f)
+            while (progress < swapDuration)
             {
-                if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
+                if (!Intact(a, slotA) || !Intact(b, slotB)) { Abandon(a, b); yield break; }
                 float t = Fraction(progress);
                 a.transform.position = Vector3.Lerp(posA, posB, t);
-                b.transform.position = Vector3.Lerp(posB, posA, t);
-                progress -= Time.deltaTime;
+                if (!mix) b.transform.position = Vector3.Lerp(posB, posA, t);
+                progress += Time.deltaTime;
                 yield return null;
             }
-            if (!a.Alive || !b.Alive) { Abandon(session, generation, a, b); yield break; }
-            a.transform.position = posA;
-            b.transform.position = posB;
+            if (!Intact(a, slotA) || !Intact(b, slotB)) { Abandon(a, b); yield break; }
+
+            a.transform.position = posB;
+            if (!mix) b.transform.position = posA;
             a.movementID = session.GetMovementID();
             b.movementID = session.GetMovementID();
-            slotB.SetChip(b);
-            slotA.SetChip(a);
-            move = 0;
-        }
 
-        Lift(a, -LiftOrder);
-        session.movesCount -= move;
-        session.MatchingCounter();
-        EndAnimate(session, generation);
-        swaping = false;
+            if (mix)
+            {
+                swaping = false;
+                string kindA = a.chipType, kindB = b.chipType;
+                a.HideChip();
+                b.HideChip();
+                mixStart(kindA, kindB, slotB);
+                session.combinations++;
+                session.SpendMove();
+                yield break;
+            }
+
+            slotB.SetChip(a);
+            slotA.SetChip(b);
+            int move = 1;
+
+            int lines = Count(slotA.MatchAnaliz()) + Count(slotB.MatchAnaliz());
+            if (lines != 0 || forceSwap)
+            {
+                AudioAssistant.Shot("SwapSuccess");
+            }
+            else
+            {
+                AudioAssistant.Shot("SwapFailed");
+                while (progress > 0f)
+                {
+                    if (!Intact(a, slotB) || !Intact(b, slotA)) { Abandon(a, b); yield break; }
+                    float t = Fraction(progress);
+                    a.transform.position = Vector3.Lerp(posA, posB, t);
+                    b.transform.position = Vector3.Lerp(posB, posA, t);
+                    progress -= Time.deltaTime;
+                    yield return null;
+                }
+                if (!Intact(a, slotB) || !Intact(b, slotA)) { Abandon(a, b); yield break; }
+                a.transform.position = posA;
+                b.transform.position = posB;
+                a.movementID = session.GetMovementID();
+                b.movementID = session.GetMovementID();
+                slotB.SetChip(b);
+                slotA.SetChip(a);
+                move = 0;
+            }
+
+            if (move != 0) session.SpendMove();
+            session.MatchingCounter();
+        }
+        finally
+        {
+            Lift(a, -LiftOrder);
+            swaping = false;
+        }
     }
 
     float Fraction(float progress) =>
@@ -177,22 +170,14 @@ public partial class AnimationAssistant : Component
 
     static int Count(SessionAssistant.Solution s) => s != null ? s.count : 0;
 
-    static void EndAnimate(SessionAssistant session, int generation)
-    {
-        if (session.boardGeneration == generation && session.animate > 0) session.animate--;
-    }
-
     /// <summary>
-    /// A chip vanished under the slide (the board was rebuilt or cleared): the survivor goes back
-    /// onto the holder it belongs to, and the swap ends without a charge or an event.
+    /// A chip of the swap was taken from under the slide (struck, removed, its board rebuilt):
+    /// whatever is still held goes back onto its holder, and the swap ends without a charge or an event.
     /// </summary>
-    void Abandon(SessionAssistant session, int generation, Chip a, Chip b)
+    static void Abandon(Chip a, Chip b)
     {
-        Lift(a, -LiftOrder);
         Settle(a);
         Settle(b);
-        EndAnimate(session, generation);
-        swaping = false;
     }
 
     /// <summary>How far the dragged chip is drawn above the rest while it slides.</summary>

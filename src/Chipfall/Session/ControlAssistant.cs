@@ -16,7 +16,7 @@ namespace Chipfall.Session;
 /// </summary>
 public class ControlAssistant : Component
 {
-    public static ControlAssistant main;
+    public static ControlAssistant main { get => GameState.Current.control; set => GameState.Current.control = value; }
 
     /// <summary>Share of the screen height a drag must exceed before it becomes a swap.</summary>
     public const float dragShare = 0.05f;
@@ -25,8 +25,6 @@ public class ControlAssistant : Component
     public Collider2D hit;
     public Chip pressedChip;
     public Vector2 pressPoint;
-
-    public static void ResetStatics() { main = null; }
 
     protected override void Awake() { main = this; }
 

@@ -11,10 +11,4 @@ public static class ControlSetup
         obj.AddComponent<AnimationAssistant>();
         obj.AddComponent<ControlAssistant>().controlCamera = g.camera;
     }
-
-    public static void ResetStatics()
-    {
-        AnimationAssistant.ResetStatics();
-        ControlAssistant.ResetStatics();
-    }
 }

@@ -138,35 +138,28 @@ public sealed class MoveSearch
     {
         if (!open[a] || !open[b] || mirror[a] == mirror[b]) return;
 
+        // an empty cell keeps the id of the chip that left it; with nothing there, there is nothing to swap
+        if (!present[a] || !present[b]) return;
+
         Line first = default, second = default;
-        bool bothSpecial = false;
-        if (present[a] && present[b])
+        bool bothSpecial = special[a] && special[b];
+        // a swapped chip sits off its new slot: while anything falls it cannot match
+        if (!falling)
         {
-            bothSpecial = special[a] && special[b];
-            // a swapped chip sits off its new slot: while anything falls it cannot match
-            if (!falling)
+            int colourA = colours[a], colourB = colours[b];
+            if (colourA != colourB || colourA == None)
             {
-                int colourA = colours[a], colourB = colours[b];
-                if (colourA != colourB || colourA == None)
-                {
-                    Swapped(a, x1, y1, colourB, potencials[b], towardB, ref first);
-                    Swapped(b, x2, y2, colourA, potencials[a], towardB ^ 1, ref second);
-                }
-                else
-                {
-                    // the same colour both ways (the colour mirror lags the chips): read it cell by cell
-                    Swap(a, b);
-                    Scan(a, y1, ref first);
-                    Scan(b, y2, ref second);
-                    Swap(a, b);
-                }
+                Swapped(a, x1, y1, colourB, potencials[b], towardB, ref first);
+                Swapped(b, x2, y2, colourA, potencials[a], towardB ^ 1, ref second);
             }
-        }
-        else
-        {
-            // with an empty cell nothing is exchanged and the board is read as it stands
-            Scan(a, y1, ref first);
-            Scan(b, y2, ref second);
+            else
+            {
+                // the same colour both ways (the colour mirror lags the chips): read it cell by cell
+                Swap(a, b);
+                Scan(a, y1, ref first);
+                Scan(b, y2, ref second);
+                Swap(a, b);
+            }
         }
 
         int potencial = 0;

@@ -25,6 +25,9 @@ public partial class SessionAssistant
     /// <summary>Set once a goal routine has left play for its end sequence; hints and shuffles keep off the board then.</summary>
     bool ending;
 
+    /// <summary>True once the goal routine has left play for its end sequence (bonus bombs, the dialog).</summary>
+    public bool IsEnding => ending;
+
     // the console takes objects: re-boxed only when a counter changes
     int shownAnimate = -1, shownGravity = -1, shownMatching = -1;
     object boxedAnimate, boxedGravity, boxedMatching;
@@ -107,11 +110,7 @@ public partial class SessionAssistant
             resolvedThisFrame = 0;
             // the same wait as Utils.WaitFor(CanIMatch, 0.1f), without an iterator per pass
             float held = 0f;
-            while (!(held > 0.1f))
-            {
-                held = CanIMatch() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIMatch(), ref held, 0.1f)) yield return null;
         }
     }
 
@@ -120,11 +119,7 @@ public partial class SessionAssistant
         while (movesCount > 0 && score < ThirdStar)
         {
             float held = 0f;
-            while (!(held > 1f))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, 1f)) yield return null;
             if (movesCount == 0 && score < FirstStar)
             {
                 UIServer.main?.ShowPage("NoMoreMoves");
@@ -191,11 +186,7 @@ public partial class SessionAssistant
         while (movesCount > 0 && JelliesLeft() > 0)
         {
             float held = 0f;
-            while (!(held > 1f))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, 1f)) yield return null;
             if (movesCount == 0 && JelliesLeft() > 0)
             {
                 UIServer.main?.ShowPage("NoMoreMoves");

@@ -104,11 +104,7 @@ public partial class SessionAssistant
         while (true)
         {
             float held = 0f;
-            while (!(held > delay))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, delay)) yield return null;
             if (eventCount > hintOrder && HelpsPlayer())
             {
                 hintOrder = eventCount;
@@ -124,11 +120,7 @@ public partial class SessionAssistant
         while (true)
         {
             float held = 0f;
-            while (!(held > delay))
-            {
-                held = CanIWait() ? held + Time.deltaTime : 0f;
-                yield return null;
-            }
+            while (!Utils.Rested(CanIWait(), ref held, delay)) yield return null;
             // an event seen while play is held is checked again later, so extra moves after an offer still get a playable board
             if (eventCount > shuffleOrder && HelpsPlayer())
             {
@@ -145,12 +137,23 @@ public partial class SessionAssistant
         if (!f && moves.Count > 0) yield break;
 
         isPlaying = false;
+        shuffles++;
         var slotList = new List<Slot>();
         Scene.FindAll(slotList);
         var slots = slotList.ToArray();
         var recorded = new Dictionary<Slot, Vector3>(slots.Length);
         foreach (var s in slots) recorded[s] = s.transform.position;
+        // stopped or failed half-way, the board still comes back into place and into play
+        try { yield return Shuffling(slots, recorded, moves, f); }
+        finally
+        {
+            Place(slots, recorded, 1f);
+            isPlaying = true;
+        }
+    }
 
+    IEnumerator Shuffling(Slot[] slots, Dictionary<Slot, Vector3> recorded, List<Move> moves, bool f)
+    {
         float t = 0f;
         while (t < 1f)
         {
@@ -169,7 +172,7 @@ public partial class SessionAssistant
                 break;
             }
             f = false;
-            eventCount++;
+            MatchingCounter();
             Scene.FindAll(holderBuffer);
             for (int i = 0; i < holderBuffer.Count; i++)
             {
@@ -190,7 +193,6 @@ public partial class SessionAssistant
             Place(slots, recorded, Math.Clamp(t, 0f, 1f));
             yield return null;
         }
-        isPlaying = true;
     }
 
     /// <summary>Every slot at the share k of the way from the origin to its recorded place.</summary>

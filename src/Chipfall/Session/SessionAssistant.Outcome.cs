@@ -35,7 +35,7 @@ public partial class SessionAssistant
             while (count > 0)
             {
                 count--;
-                movesCount--;
+                SpendMove();
                 FieldAssistant.main?.AddPowerup(Rng.Range(0, 2) == 0 ? Powerup.SimpleBomb : Powerup.CrossBomb);
                 yield return bonusStep;
             }
@@ -53,7 +53,7 @@ public partial class SessionAssistant
         {
             while (bombs.Count > 0)
             {
-                eventCount++;
+                MatchingCounter();
                 bombs[Rng.Range(0, bombs.Count)].DestroyChip();
                 while (!CanIWait()) yield return null;
                 yield return bonusStep;
@@ -124,7 +124,7 @@ public partial class SessionAssistant
     /// <summary>What one "move" item buys, once it is paid for.</summary>
     internal void GrantExtraMoves()
     {
-        movesCount += extraMoves;
+        AddMoves(extraMoves);
         UIServer.main?.ShowPage("Field");
         wait = false;
     }

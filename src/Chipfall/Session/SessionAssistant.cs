@@ -10,31 +10,30 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class SessionAssistant : Component
 {
-    public static SessionAssistant main;
+    public static SessionAssistant main { get => GameState.Current.session; set => GameState.Current.session = value; }
     public static int scoreC = 10;
 
-    public int animate;
-    public int matching;
-    public int gravity;
+    // The board-activity counts, the moves, the events and the score change only through the
+    // operations below: a count through a BoardHold, the rest through AddScore, SpendMove,
+    // AddMoves and MatchingCounter.
+    public int animate { get; private set; }
+    public int matching { get; private set; }
+    public int gravity { get; private set; }
     public int lastMovementId;
-    public int movesCount;
+    public int movesCount { get; private set; }
     public float timeLeft;
-    public int eventCount;
-    public int score;
+    public int eventCount { get; private set; }
+    public int score { get; private set; }
     public bool isPlaying;
     public bool wait;
+    /// <summary>Tallies of the level for the lab: shuffles run, bombs made by lines, bomb pairs set off.</summary>
+    public int shuffles, bombsMade, combinations;
 
     /// <summary>
-    /// Raised by every Reset. Pieces remember the generation they were counted in and only give
+    /// Raised by every Reset. Holds remember the generation they were taken in and only give
     /// back counts of the current one, so leftovers of a removed board cannot drain the new board's counters.
     /// </summary>
-    public int boardGeneration;
-
-    public static void ResetStatics()
-    {
-        main = null;
-        scoreC = 10;
-    }
+    public int boardGeneration { get; private set; }
 
     protected override void Awake() { main = this; }
 
@@ -50,6 +49,7 @@ public partial class SessionAssistant : Component
         s.eventCount = 0;
         s.score = 0;
         s.isPlaying = true;
+        s.shuffles = s.bombsMade = s.combinations = 0;
         s.movesCount = LevelProfile.main != null ? LevelProfile.main.moveCount : 0;
         s.boardGeneration++;
     }
@@ -61,13 +61,43 @@ public partial class SessionAssistant : Component
 
     public int GetMovementID() => ++lastMovementId;
     public int GetMovesCount() => movesCount;
+    /// <summary>The next board event.</summary>
     public void MatchingCounter() => eventCount++;
 
-    /// <summary>Adds one to gravity and stamps the caller with the board it was counted for.</summary>
-    public void GravityUp(ref int generation) { gravity++; generation = boardGeneration; }
-    public void GravityDown(int generation) { if (generation == boardGeneration) gravity--; }
-    public void MatchingUp(ref int generation) { matching++; generation = boardGeneration; }
-    public void MatchingDown(int generation) { if (generation == boardGeneration) matching--; }
+    public void AddScore(int points) => score += points;
+    /// <summary>One move used; in a timed level the count may go below 0.</summary>
+    public void SpendMove() => movesCount--;
+    /// <summary>Moves given (extra moves, a move given back); a negative count takes them away.</summary>
+    public void AddMoves(int count) => movesCount += count;
+
+    /// <summary>A new hold on one count, taken at once: for a routine's <c>using</c>.</summary>
+    public BoardHold Hold(BoardCounter counter)
+    {
+        var h = new BoardHold(counter);
+        h.Take(this);
+        return h;
+    }
+
+    internal void Raise(BoardCounter c)
+    {
+        switch (c)
+        {
+            case BoardCounter.Animate: animate++; break;
+            case BoardCounter.Matching: matching++; break;
+            default: gravity++; break;
+        }
+    }
+
+    // never below 0: a count is only tested for zero (or, gravity, for more than zero)
+    internal void Lower(BoardCounter c)
+    {
+        switch (c)
+        {
+            case BoardCounter.Animate: if (animate > 0) animate--; break;
+            case BoardCounter.Matching: if (matching > 0) matching--; break;
+            default: if (gravity > 0) gravity--; break;
+        }
+    }
 
     // ---- matches ------------------------------------------------------------------------
 
@@ -94,7 +124,7 @@ public partial class SessionAssistant : Component
 
     public void MatchSolution(Solution solution)
     {
-        eventCount++;
+        MatchingCounter();
         var fa = FieldAssistant.main;
         if (solution == null || fa == null || fa.field == null) return;
         var holder = fa.GetSlot(solution.x, solution.y);
@@ -128,6 +158,7 @@ public partial class SessionAssistant : Component
         var bombSlot = fa.GetSlot(bestX, bestY);
         if (bombSlot == null) return;
         var at = bombSlot.transform.position;
+        if (solution.count >= 4) bombsMade++;
         if (solution.count >= 5 && solution.h && solution.v) fa.GetNewCrossBomb(bestX, bestY, at, id);
         else if (solution.count >= 5) fa.GetNewColorBomb(bestX, bestY, at, id);
         else if (solution.count == 4) fa.GetNewBomb(bestX, bestY, at, id);

@@ -13,7 +13,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class FieldCamera : Component
 {
-    public static FieldCamera main;
+    public static FieldCamera main { get => GameState.Current.fieldCamera; set => GameState.Current.fieldCamera = value; }
 
     public static readonly Vector3 restingPosition = new(0f, 7f, -10f);
     public static readonly Vector3 boardPosition = new(0f, 0f, -10f);
@@ -29,8 +29,6 @@ public class FieldCamera : Component
     Camera cam;
 
     public Camera targetCamera => cam != null && cam.Alive ? cam : (cam = GetComponent<Camera>());
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake()
     {

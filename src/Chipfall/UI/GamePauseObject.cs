@@ -5,9 +5,7 @@ namespace Chipfall.UI;
 /// <summary>The game clock runs while at least one of these is enabled on an active object.</summary>
 public class GamePauseObject : Component
 {
-    public static int activeObjectsCount;
-
-    public static void ResetStatics() => activeObjectsCount = 0;
+    public static int activeObjectsCount { get => GameState.Current.pauseObjects; set => GameState.Current.pauseObjects = value; }
 
     protected override void OnEnable()
     {

@@ -13,20 +13,14 @@ namespace Chipfall.UI;
 public class LevelButton : Component
 {
     /// <summary>Every level button by level number.</summary>
-    public static Dictionary<int, LevelButton> all = new();
+    public static Dictionary<int, LevelButton> all => GameState.Current.levelButtons;
     /// <summary>A button has started a level during this showing of the map.</summary>
-    public static bool selected;
+    public static bool selected { get => GameState.Current.levelSelected; set => GameState.Current.levelSelected = value; }
 
     public LevelProfile profile;
     public Text label;
 
     Button button;
-
-    public static void ResetStatics()
-    {
-        all = new();
-        selected = false;
-    }
 
     protected override void Awake()
     {

@@ -40,7 +40,7 @@ public class Timer : Component
     }
 
     // every whole second of the level is formatted when the clock appears, so a running clock allocates nothing
-    static string[] formatted = Array.Empty<string>();
+    string[] formatted = Array.Empty<string>();
 
     void Prefill(int upTo)
     {

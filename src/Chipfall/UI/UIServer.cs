@@ -10,7 +10,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class UIServer : Component
 {
-    public static UIServer main;
+    public static UIServer main { get => GameState.Current.ui; set => GameState.Current.ui = value; }
 
     public string defaultPage = "";
     /// <summary>Shown at start instead of <see cref="defaultPage"/> when a level is already running (started from the command line).</summary>
@@ -25,8 +25,6 @@ public class UIServer : Component
 
     readonly List<CPanel> found = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
-
-    public static void ResetStatics() => main = null;
 
     protected override void Awake() => main = this;
 

@@ -8,7 +8,7 @@ public sealed class AudioClip
     public readonly int channels;
     public readonly int frequency;
     /// <summary>Set by an audio device that uploaded the clip.</summary>
-    internal object deviceHandle;
+    internal object? deviceHandle;
 
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = 44100)
     {

@@ -9,7 +9,7 @@ namespace Chipfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip clip;
+    public AudioClip? clip;
     public bool loop;
     public bool playOnAwake;
     public bool mute;
@@ -29,7 +29,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    static IAudioDevice Device => Host.Current?.Audio;
+    static IAudioDevice? Device => Host.Current?.Audio;
     static double Now => Host.Current?.Clock.unscaledTime ?? 0;
     float Effective(float v) => mute || (Host.Current?.Options.Mute ?? false) ? 0f : v;
 

@@ -12,7 +12,7 @@ namespace Chipfall.Engine.Drawing;
 /// </summary>
 public sealed class Animation : Component
 {
-    public AnimationClip clip;
+    public AnimationClip? clip;
     public bool playAutomatically = true;
     public bool useUnscaledTime;
     readonly List<AnimationState> states = new();
@@ -23,7 +23,7 @@ public sealed class Animation : Component
     Channel[] channels = new Channel[8];
     int channelCount;
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo> eventCache = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> eventCache = new();
     static readonly object[] noArgs = Array.Empty<object>();
 
     public void AddClip(AnimationClip c)
@@ -36,11 +36,11 @@ public sealed class Animation : Component
         clip ??= c;
     }
 
-    public AnimationClip GetClip(string name) => byName.TryGetValue(name, out var s) ? s.clip : null;
+    public AnimationClip? GetClip(string name) => byName.TryGetValue(name, out var s) ? s.clip : null;
     public int GetClipCount() => states.Count;
 
     /// <summary>The state of a clip, or null when the clip is unknown.</summary>
-    public AnimationState this[string name] => name != null && byName.TryGetValue(name, out var s) ? s : null;
+    public AnimationState? this[string? name] => name != null && byName.TryGetValue(name, out var s) ? s : null;
 
     public bool isPlaying
     {
@@ -190,7 +190,7 @@ public sealed class Animation : Component
         return ref ch;
     }
 
-    Transform Resolve(string path)
+    Transform? Resolve(string path)
     {
         if (path.Length == 0) return transform;
         var t = transform;
@@ -199,7 +199,7 @@ public sealed class Animation : Component
         {
             int slash = path.IndexOf('/', start);
             int end = slash < 0 ? path.Length : slash;
-            Transform next = null;
+            Transform? next = null;
             for (int c = 0; c < t.childCount; c++)
             {
                 var ch = t.GetChild(c);
@@ -290,7 +290,7 @@ public sealed class Animation : Component
             var c = comps[i];
             var m = EventMethod(c.GetType(), e.functionName);
             if (m == null) continue;
-            try { m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { e.stringParameter } : noArgs); }
+            try { m.Invoke(c, m.GetParameters().Length == 1 ? new object?[] { e.stringParameter } : noArgs); }
             catch (TargetInvocationException ex)
             {
                 var inner = ex.InnerException ?? ex;
@@ -299,7 +299,7 @@ public sealed class Animation : Component
         }
     }
 
-    static MethodInfo EventMethod(Type t, string name)
+    static MethodInfo? EventMethod(Type t, string name)
     {
         var key = (t, name);
         if (eventCache.TryGetValue(key, out var m)) return m;

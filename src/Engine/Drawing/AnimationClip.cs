@@ -29,7 +29,7 @@ public sealed class AnimationClip
         return this;
     }
 
-    public AnimationClip Event(float time, string function, string parameter = null)
+    public AnimationClip Event(float time, string function, string? parameter = null)
     {
         events.Add(new AnimationEvent(time, function, parameter));
         events.Sort(static (a, b) => a.time.CompareTo(b.time));

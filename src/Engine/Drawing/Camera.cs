@@ -14,7 +14,7 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.1f, 0.1f, 0.15f, 1f);
 
     /// <summary>The first active camera of the running host's scene.</summary>
-    public static Camera main => Host.Current?.Scene.FindFirst<Camera>();
+    public static Camera? main => Host.Current?.Scene.FindFirst<Camera>();
 
     static float ScreenW => Math.Max(1, Host.Current?.ScreenWidth ?? 1);
     static float ScreenH => Math.Max(1, Host.Current?.ScreenHeight ?? 1);

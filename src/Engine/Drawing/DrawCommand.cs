@@ -10,7 +10,7 @@ public struct DrawCommand
 {
     public DrawOp op;
     /// <summary>Texture of a quad; null draws a solid colour.</summary>
-    public Image image;
+    public Image? image;
     /// <summary>Quad corners: bottom left, bottom right, top right, top left.</summary>
     public Vector2 p0, p1, p2, p3;
     /// <summary>Texture rectangle in 0..1 image space (top left origin): min and max.</summary>

@@ -20,7 +20,7 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void AddQuad(Image image, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Vector2 uvMin, Vector2 uvMax, Color color, bool additive = false)
+    public void AddQuad(Image? image, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Vector2 uvMin, Vector2 uvMax, Color color, bool additive = false)
     {
         ref var c = ref Add();
         c.op = DrawOp.Quad; c.image = image;
@@ -29,11 +29,11 @@ public sealed class DrawList
     }
 
     /// <summary>An axis-aligned rectangle, textured with the whole image or solid.</summary>
-    public void AddRect(Vector2 min, Vector2 max, Color color, Image image = null) =>
+    public void AddRect(Vector2 min, Vector2 max, Color color, Image? image = null) =>
         AddQuad(image, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), Vector2.Zero, Vector2.One, color);
 
     /// <summary>A rotated textured rectangle: centre, size, rotation in degrees (counter-clockwise).</summary>
-    public void AddRotated(Image image, Vector2 center, Vector2 size, float rotation, Color color, bool flipX = false, bool flipY = false, bool additive = false)
+    public void AddRotated(Image? image, Vector2 center, Vector2 size, float rotation, Color color, bool flipX = false, bool flipY = false, bool additive = false)
     {
         float rad = rotation * (MathF.PI / 180f);
         float cs = MathF.Cos(rad), sn = MathF.Sin(rad);

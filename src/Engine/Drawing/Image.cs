@@ -9,9 +9,9 @@ public sealed class Image
     /// <summary>Raised on every change so a host re-uploads its texture.</summary>
     public int version { get; private set; }
     /// <summary>Set by a host that uploaded the image.</summary>
-    internal object hostTexture;
+    internal object? hostTexture;
 
-    public Image(int width, int height, byte[] pixels = null)
+    public Image(int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Image sides must be positive");
         this.width = width;

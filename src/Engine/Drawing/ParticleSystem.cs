@@ -9,7 +9,7 @@ namespace Chipfall.Engine.Drawing;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public float duration = 1f;
     public float startLifetime = 0.6f;
     public float lifetimeJitter = 0.25f;
@@ -31,7 +31,7 @@ public sealed class ParticleSystem : Renderer
     public bool additive;
     public int maxParticles = 128;
 
-    Particle[] pool;
+    Particle[]? pool;
     int count;
     float elapsed, emitDebt;
     bool running;
@@ -104,6 +104,7 @@ public sealed class ParticleSystem : Renderer
                 else running = false;
             }
         }
+        if (pool == null) return;
         float damp = Math.Max(0f, 1f - drag * dt);
         for (int i = 0; i < count;)
         {

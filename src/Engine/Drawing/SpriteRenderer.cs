@@ -4,7 +4,7 @@ namespace Chipfall.Engine.Drawing;
 public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     Color IColorTarget.color { get => color; set => color = value; }
-    public Sprite sprite;
+    public Sprite? sprite;
     public Color color = Color.white;
     public bool flipX, flipY;
 }

@@ -6,7 +6,7 @@ namespace Chipfall.Engine.Drawing;
 /// </summary>
 public static class TextMetrics
 {
-    public static Func<string, float, bool, float> measurer;
+    public static Func<string, float, bool, float>? measurer;
 
     /// <summary>Width in pixels of one line at a font size in pixels.</summary>
     public static float Width(string text, float fontSize, bool bold = true)

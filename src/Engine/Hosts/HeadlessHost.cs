@@ -3,7 +3,7 @@ namespace Chipfall.Engine.Hosts;
 /// <summary>A host without a window: fixed steps, scripted input. Tests and tools drive it.</summary>
 public sealed class HeadlessHost : Host
 {
-    public HeadlessHost(HostOptions options = null) : base(options ?? new HostOptions()) { }
+    public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions()) { }
 
     public void SetScreenSize(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
 

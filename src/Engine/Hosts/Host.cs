@@ -9,14 +9,16 @@ namespace Chipfall.Engine.Hosts;
 /// <summary>
 /// Runs the frame loop on one scene. Frame order: input, pending Starts, Update, routines,
 /// LateUpdate, draw, clocks; then preferences changed in the frame are saved. The host being
-/// stepped is Host.Current. Dispose (or Shutdown) saves preferences and closes the audio device.
+/// stepped is Host.Current on its thread; hosts on other threads each have their own. Dispose (or Shutdown) saves preferences and closes the audio device.
 /// </summary>
 public abstract class Host : IDisposable
 {
-    // one host runs at a time (the tests run one after another), and a plain static is read far
-    // more cheaply than a thread-static by Time, Rng and Log, which every frame calls many times
-    static Host current;
-    public static Host Current { get => current; internal set => current = value; }
+    // each thread steps its own host, so games on several threads never meet
+    [ThreadStatic] static Host? current;
+    public static Host? Current { get => current; internal set => current = value; }
+
+    /// <summary>The game's own state for this host, made by the game on first use: a new host is a clean game.</summary>
+    public object? GameState;
 
     public readonly HostOptions Options;
     public readonly GameClock Clock = new();
@@ -41,10 +43,17 @@ public abstract class Host : IDisposable
     /// <summary>Integers by key, kept in DataDir (in memory only without one).</summary>
     public Preferences Preferences { get; }
     /// <summary>The data folder's store for other kept files; null without a DataDir.</summary>
-    public AtomicFileStore Store => Preferences.Store;
+    public AtomicFileStore? Store => Preferences.Store;
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
-    public event Action Drawing;
+    public event Action? Drawing;
+    /// <summary>Called once a step is over, its clocks advanced.</summary>
+    public event Action? Stepped;
+
+    /// <summary>Notes every step's input as sampled, for a replay; null records nothing.</summary>
+    public InputRecorder? Recorder { get; set; }
+    /// <summary>Recorded input the host plays instead of sampling its own; null samples as usual.</summary>
+    public InputPlayback? Playback { get; set; }
 
     protected Host(HostOptions options)
     {
@@ -81,25 +90,43 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name, Clock.time, oneShot));
+    /// <summary>True while the game fills the screen; a headless host only keeps the flag.</summary>
+    public bool Fullscreen { get; protected set; }
 
-    protected void RunFrame(float realStep)
+    /// <summary>Puts the window in or out of full screen.</summary>
+    public virtual void SetFullscreen(bool on) => Fullscreen = on;
+
+    internal void RecordAudio(AudioClip clip, bool oneShot) =>
+        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
+
+    /// <summary>One fixed step. A host running several steps per display frame draws only the last.</summary>
+    protected void RunFrame(float realStep, bool draw = true)
     {
         if (IsShutDown) throw new ObjectDisposedException(GetType().Name, "The host was shut down");
         Current = this;
         Clock.BeginFrame(realStep);
-        SampleInput();
+        int step = Clock.frameCount;
+        if (Playback != null)
+        {
+            Playback.Apply(Input, step, out int w, out int h);
+            if (w > 0 && h > 0) { ScreenWidth = w; ScreenHeight = h; }
+        }
+        else SampleInput();
+        Recorder?.Capture(Input, step, ScreenWidth, ScreenHeight);
         EventSystem.For(this).Process();
         Scene.RunStarts();
         Scene.RunUpdates(false);
         Scene.RunRoutines();
         Scene.RunUpdates(true);
-        Drawing?.Invoke();
-        Draw();
+        if (draw)
+        {
+            Drawing?.Invoke();
+            Draw();
+        }
         Clock.EndFrame();
         Scene.EndFrame();
         Preferences.EndFrame();
+        Stepped?.Invoke();
     }
 
     /// <summary>
@@ -112,6 +139,8 @@ public abstract class Host : IDisposable
         IsShutDown = true;
         var previous = Current;
         Current = this; // the save reports to this host's log
+        try { BeforeSave(); }
+        catch (Exception ex) { Log.Exception(ex); }
         try { Preferences.Save(); }
         catch (Exception ex) { Log.Exception(ex); }
         try { OnShutdown(); }
@@ -121,6 +150,15 @@ public abstract class Host : IDisposable
         Audio = new NullAudioDevice();
         Current = previous == this ? null : previous;
     }
+
+    /// <summary>Hosts write what they keep into the preferences here, just before the last save.</summary>
+    protected virtual void BeforeSave() { }
+
+    /// <summary>Opens the sound output if there is one; until then nothing is heard. Hosts without sound do nothing.</summary>
+    public virtual void OpenAudio() => AudioRequested = true;
+
+    /// <summary>True once the game asked for sound output.</summary>
+    public bool AudioRequested { get; private set; }
 
     /// <summary>Hosts release their own resources here (after the save, before the audio device closes).</summary>
     protected virtual void OnShutdown() { }

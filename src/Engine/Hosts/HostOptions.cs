@@ -6,15 +6,19 @@ public sealed class HostOptions
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
     /// <summary>Folder for preferences and other kept files; null keeps nothing on disk.</summary>
-    public string DataDir;
+    public string? DataDir;
     public bool Editor;
     public bool Mute;
     public bool Fullscreen;
+    /// <summary>The desktop window takes its kept size, place and full-screen state and keeps them when it closes.</summary>
+    public bool KeepWindow;
+    /// <summary>The size or full screen was asked for on the command line: used for this run only, the kept window left as it was.</summary>
+    public bool WindowGiven;
     /// <summary>Headless step in seconds of real time per frame.</summary>
     public float FixedStep = 1f / 60f;
     /// <summary>Echo log lines of at least this level to stderr.</summary>
     public LogLevel EchoLevel = LogLevel.Warning;
     public bool EchoLog = true;
     /// <summary>Calendar time for naming kept files (a damaged file set aside); null reads the machine's clock.</summary>
-    public Func<DateTime> WallClockUtc;
+    public Func<DateTime>? WallClockUtc;
 }

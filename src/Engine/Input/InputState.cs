@@ -8,7 +8,7 @@ namespace Chipfall.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    enum Op { Down, Move, Up, KeyDown, KeyUp }
+    enum Op { Down, Move, Up, KeyDown, KeyUp, Focus, Blur }
     readonly Queue<(Op op, Vector2 p, Key key)> script = new();
 
     bool pointerHeld, pointerWasHeld;
@@ -19,6 +19,8 @@ public sealed class InputState
     public Vector2 mousePosition { get; private set; }
     public float scrollDelta { get; private set; }
     public bool IsTouchDevice { get; set; }
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public bool hasFocus { get; private set; } = true;
     /// <summary>Characters typed this frame (text input).</summary>
     public IReadOnlyList<char> typedChars => typed;
 
@@ -60,6 +62,7 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down) { if (down) held.Add(k); else held.Remove(k); }
     public void AddTyped(char c) => typed.Add(c);
+    public void SetFocus(bool focused) => hasFocus = focused;
     public void SetScroll(float delta) => scrollDelta = delta;
 
     public void SetTouches(IReadOnlyList<Touch> now)
@@ -75,6 +78,8 @@ public sealed class InputState
     public void PointerUp() => script.Enqueue((Op.Up, default, Key.None));
     public void KeyDown(Key k) => script.Enqueue((Op.KeyDown, default, k));
     public void KeyUp(Key k) => script.Enqueue((Op.KeyUp, default, k));
+    /// <summary>The window goes to the background (false) or comes back (true), in a frame of its own.</summary>
+    public void Focus(bool focused) => script.Enqueue((focused ? Op.Focus : Op.Blur, default, Key.None));
     public void Type(string text) { foreach (var c in text) typedQueue.Enqueue(c); }
     readonly Queue<char> typedQueue = new();
 
@@ -96,6 +101,8 @@ public sealed class InputState
                 case Op.Up: pointerHeld = false; EndTouch(); return;
                 case Op.KeyDown: held.Add(key); return;
                 case Op.KeyUp: held.Remove(key); return;
+                case Op.Focus: hasFocus = true; return;
+                case Op.Blur: hasFocus = false; return;
             }
         }
     }

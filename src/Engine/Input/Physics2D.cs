@@ -11,13 +11,13 @@ namespace Chipfall.Engine.Input;
 /// </summary>
 public static class Physics2D
 {
-    [ThreadStatic] static List<Collider2D> scratch;
+    [ThreadStatic] static List<Collider2D>? scratch;
 
     /// <summary>The topmost enabled collider on an active object containing the point, or null.</summary>
-    public static Collider2D Raycast(Vector2 worldPoint)
+    public static Collider2D? Raycast(Vector2 worldPoint)
     {
         var all = Colliders();
-        Collider2D best = null;
+        Collider2D? best = null;
         int bestIndex = -1;
         for (int i = 0; i < all.Count; i++)
         {
@@ -29,10 +29,10 @@ public static class Physics2D
         return best;
     }
 
-    public static Collider2D Raycast(Vector3 worldPoint) => Raycast(new Vector2(worldPoint.X, worldPoint.Y));
+    public static Collider2D? Raycast(Vector3 worldPoint) => Raycast(new Vector2(worldPoint.X, worldPoint.Y));
 
     /// <summary>Casts at a screen point through a camera (the main camera by default).</summary>
-    public static Collider2D RaycastScreen(Vector2 screenPoint, Camera camera = null)
+    public static Collider2D? RaycastScreen(Vector2 screenPoint, Camera? camera = null)
     {
         camera ??= Camera.main;
         if (camera == null) return null;

@@ -9,8 +9,11 @@ namespace Chipfall.Engine.Scene;
 /// </summary>
 public abstract class Component
 {
-    public GameObject gameObject { get; internal set; }
+    // set by AddComponent before any lifecycle call reaches the component
+    public GameObject gameObject { get; internal set; } = null!;
     internal bool awoken, started, enableCalled, destroyed, retiring;
+    /// <summary>Off the start list until it is next enabled and active.</summary>
+    internal bool startParked;
     internal int updateIndex = -1;
     internal long seq;
     internal bool hasUpdate = true, hasLateUpdate = true;
@@ -38,7 +41,7 @@ public abstract class Component
     public bool isActiveAndEnabled => isEnabled && Alive && gameObject.activeInHierarchy;
 
     // Ambient services of the running host.
-    protected Host host => Host.Current;
+    protected Host? host => Host.Current;
     protected Scene Scene => gameObject.scene;
 
     protected internal virtual void Awake() { }
@@ -49,13 +52,13 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a frame routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => gameObject.scene.StartRoutine(this, routine);
 
-    public void StopRoutine(Routine routine)
+    public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.owner != this) return;
         routine.Stop();
@@ -67,8 +70,8 @@ public abstract class Component
         routines.Clear();
     }
 
-    public static void Destroy(GameObject obj) { if (obj != null && obj.Alive) obj.Destroy(); }
-    public static void Destroy(Component c) { if (c != null && c.Alive) c.gameObject.scene.DestroyComponent(c); }
+    public static void Destroy(GameObject? obj) { if (obj != null && obj.Alive) obj.Destroy(); }
+    public static void Destroy(Component? c) { if (c != null && c.Alive) c.gameObject.scene.DestroyComponent(c); }
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
 }

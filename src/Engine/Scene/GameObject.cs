@@ -15,10 +15,10 @@ public sealed class GameObject
     internal bool destroying;
 
     /// <summary>Creates an object in the running host's scene, at the root unless a parent is given.</summary>
-    public GameObject(string name = "GameObject", Transform parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null)
         : this(parent?.gameObject.scene ?? Host.Current?.Scene ?? throw new InvalidOperationException("No host is running"), name, parent) { }
 
-    public GameObject(Scene scene, string name, Transform parent = null)
+    public GameObject(Scene scene, string name, Transform? parent = null)
     {
         this.scene = scene;
         objName = name ?? "";
@@ -57,7 +57,7 @@ public sealed class GameObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"{type} has no public constructor", nameof(type)));
         Attach(c);
         return c;
     }
@@ -76,14 +76,14 @@ public sealed class GameObject
         }
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         for (int i = 0; i < components.Count; i++)
             if (type.IsInstanceOfType(components[i])) return components[i];
@@ -104,7 +104,7 @@ public sealed class GameObject
             if (components[i] is T t) into.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();

@@ -5,18 +5,23 @@ namespace Chipfall.Engine.Scene;
 /// <summary>
 /// A running frame routine: a stack of iterators (a yielded IEnumerator runs nested) and the
 /// wait it is suspended on. Also the handle a caller keeps to stop it or wait for it.
+/// However it ends (stopped, its object gone, an exception), every iterator still on the stack
+/// is disposed, innermost first, so the <c>finally</c> blocks of its body run exactly once and
+/// what it held is given back.
 /// </summary>
 public sealed class Routine
 {
     enum Kind { None, Frame, GameTime, RealTime, Until, Other }
 
-    internal Component owner;
+    internal Component? owner;
     readonly List<IEnumerator> stack = new(2);
     Kind kind;
     int resumeFrame;
     double deadline;
-    Func<bool> until;
-    Routine other;
+    Func<bool>? until;
+    Routine? other;
+    // set while an iterator of this routine executes: a stop from inside waits for it to return
+    bool running;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -25,16 +30,33 @@ public sealed class Routine
     }
 
     public bool IsDone { get; private set; }
-    public Component Owner => owner;
+    public Component? Owner => owner;
 
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
         until = null;
         other = null;
         owner?.routines.Remove(this);
+        if (!running) DisposeStack();
+    }
+
+    /// <summary>Disposes what is left of the stack, innermost first; a failing finally is logged and the rest still run.</summary>
+    void DisposeStack()
+    {
+        for (int i = stack.Count - 1; i >= 0; i--)
+        {
+            var it = stack[i];
+            stack.RemoveAt(i);
+            if (it is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception ex)
+            {
+                Log.Current.Write(LogLevel.Exception,
+                    $"{ex.GetType().Name} while ending a routine of {owner}: {ex.Message}", ex.ToString());
+            }
+        }
     }
 
     internal bool Ready(int frame, GameClock clock)
@@ -45,8 +67,8 @@ public sealed class Routine
         {
             case Kind.GameTime: return clock.time + 1e-6 >= deadline;
             case Kind.RealTime: return clock.unscaledTime + 1e-6 >= deadline;
-            case Kind.Until: return until();
-            case Kind.Other: return other.IsDone;
+            case Kind.Until: return until == null || until();
+            case Kind.Other: return other == null || other.IsDone;
             default: return true;
         }
     }
@@ -58,15 +80,20 @@ public sealed class Routine
         {
             var top = stack[stack.Count - 1];
             bool more;
+            running = true;
             try { more = top.MoveNext(); }
             catch (Exception ex)
             {
+                running = false;
                 Log.Current.Write(LogLevel.Exception,
                     $"{ex.GetType().Name} in routine of {owner}: {ex.Message}", ex.ToString());
-                Stop();
+                // the failed iterator has run its own finally blocks on the way out; its callers run theirs
+                stack.RemoveAt(stack.Count - 1);
+                if (IsDone) DisposeStack(); else Stop();
                 return;
             }
-            if (IsDone) return; // stopped from inside
+            running = false;
+            if (IsDone) { DisposeStack(); return; } // stopped from inside
             if (!more)
             {
                 stack.RemoveAt(stack.Count - 1);

@@ -14,7 +14,7 @@ public sealed class Scene
     readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Component>> byType = new();
     long componentSeq;
-    readonly List<Component> updateList = new();
+    readonly List<Component?> updateList = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> startScratch = new();
     readonly List<Routine> routines = new();
@@ -105,7 +105,7 @@ public sealed class Scene
     // ---- lookups ------------------------------------------------------------------------
 
     /// <summary>The first active object of that name, in creation order, or null.</summary>
-    public GameObject Find(string name)
+    public GameObject? Find(string? name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
@@ -127,7 +127,7 @@ public sealed class Scene
     }
 
     /// <summary>The first component of type T on an active object, or null.</summary>
-    public T FindFirst<T>() where T : Component
+    public T? FindFirst<T>() where T : Component
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;
         for (int i = 0; i < list.Count; i++)
@@ -151,6 +151,7 @@ public sealed class Scene
     {
         if (c.enableCalled || !c.Alive) return;
         c.enableCalled = true;
+        if (c.startParked && !c.started) { c.startParked = false; pendingStart.Add(c); }
         Guard(c, 1);
     }
 
@@ -268,7 +269,7 @@ public sealed class Scene
             for (int m = 0; m < methods.Length; m++)
             {
                 received = true;
-                object result;
+                object? result;
                 try { result = methods[m].Invoke(c, null); }
                 catch (TargetInvocationException ex)
                 {
@@ -345,7 +346,9 @@ public sealed class Scene
                 c.started = true;
                 Guard(c, 4);
             }
-            else pendingStart.Add(c); // starts once it is enabled and active
+            // starts once it is enabled and active: its enabling puts it back on the list, so
+            // the many hidden pages and buttons are not looked at every frame
+            else c.startParked = true;
         }
         startScratch.Clear();
     }

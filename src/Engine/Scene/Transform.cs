@@ -14,12 +14,12 @@ public sealed class Transform
     public float localRotation;
     public Vector3 localScale = Vector3.One;
 
-    Transform parentT;
+    Transform? parentT;
     internal readonly List<Transform> children = new();
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
-    public Transform parent
+    public Transform? parent
     {
         get => parentT;
         set => SetParent(value, true);
@@ -142,7 +142,7 @@ public sealed class Transform
         return new Vector3(xy.X, xy.Y, world.Z - WorldZ());
     }
 
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentT) return;
         for (var p = newParent; p != null; p = p.parentT)
@@ -170,7 +170,7 @@ public sealed class Transform
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
     /// <summary>Finds a direct child by name.</summary>
-    public Transform Find(string childName)
+    public Transform? Find(string childName)
     {
         foreach (var c in children) if (c.gameObject.name == childName) return c;
         return null;

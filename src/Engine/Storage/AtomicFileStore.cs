@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Chipfall.Engine.Hosts;
@@ -25,7 +26,7 @@ public sealed class AtomicFileStore
     readonly HashSet<string> damagedInPlace = new(StringComparer.Ordinal);
 
     /// <param name="utcNow">Names the set-aside copies; the running host's wall clock by default.</param>
-    public AtomicFileStore(string directory, Func<DateTime> utcNow = null)
+    public AtomicFileStore(string directory, Func<DateTime>? utcNow = null)
     {
         if (string.IsNullOrEmpty(directory)) throw new ArgumentException("A store needs a folder", nameof(directory));
         this.directory = Path.GetFullPath(directory);
@@ -46,36 +47,127 @@ public sealed class AtomicFileStore
     public string BackupPathOf(string name) => PathOf(name) + ".bak";
     public string TempPathOf(string name) => PathOf(name) + ".tmp";
 
+    /// <summary>A kept file is a few kilobytes; anything bigger is not one of ours and is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    // frames between tries of a save the disk refused, doubling up to the cap
+    const int FirstRetryFrames = 300, MaxRetryFrames = 3600;
+
+    /// <summary>What was found damaged or missing and what was done about it, oldest first, for the player to hear of.</summary>
+    public readonly List<StoreNotice> Notices = new();
+    // name -> body of a save the disk refused; tried again from Tick until it goes through
+    readonly Dictionary<string, string> failedSaves = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> failureReasons = new(StringComparer.Ordinal);
+    int retryIn, retryEvery = FirstRetryFrames;
+
+    /// <summary>Rises whenever a notice is added or a save starts or stops failing, so a view redraws only then.</summary>
+    public int Version { get; private set; }
+    /// <summary>How many kept files the disk is refusing right now.</summary>
+    public int FailingSaves => failedSaves.Count;
+
+    /// <summary>Why the first refused file could not be saved (a plain reason), or null when every save went through.</summary>
+    public string? SaveFailure
+    {
+        get
+        {
+            foreach (var reason in failureReasons.Values) return reason;
+            return null;
+        }
+    }
+
+    public void Report(StoreNotice notice)
+    {
+        Notices.Add(notice);
+        Version++;
+    }
+
     // ---- writing ------------------------------------------------------------------------
 
-    /// <summary>Replaces the file's content atomically. False, with an error logged, when the disk refuses.</summary>
+    /// <summary>
+    /// Replaces the file's content atomically. False, with an error logged, when the disk refuses;
+    /// the store then keeps the content and tries again from <see cref="Tick"/> until it goes through.
+    /// </summary>
     public bool Write(string name, string body)
     {
         string path = PathOf(name), tmp = TempPathOf(name);
+        body ??= "";
         try
         {
             Directory.CreateDirectory(directory);
-            byte[] bytes = Encode(body ?? "");
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (Directory.Exists(path)) throw new IOException($"a folder named {name} is where the file should be");
+            byte[] bytes = Encode(body);
+            // whatever is at the temporary name (a leftover, or a planted link) goes; the new file is
+            // created new and exclusive, so it can never follow a link out of the folder
+            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
+            // renames replace a link itself, never what it points to
             if (File.Exists(path) && !damagedInPlace.Contains(name))
                 File.Replace(tmp, path, BackupPathOf(name), ignoreMetadataErrors: true);
             else
                 File.Move(tmp, path, overwrite: true);
             damagedInPlace.Remove(name);
             DirectorySync.Flush(directory);
+            Saved(name);
             return true;
         }
         catch (Exception ex)
         {
             Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
+            Refused(name, body, ex);
             return false;
         }
     }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception) { return false; }
+    }
+
+    void Saved(string name)
+    {
+        if (!failedSaves.Remove(name)) return;
+        failureReasons.Remove(name);
+        if (failedSaves.Count == 0) retryEvery = FirstRetryFrames;
+        Version++;
+    }
+
+    void Refused(string name, string body, Exception ex)
+    {
+        string reason = ex switch
+        {
+            UnauthorizedAccessException => $"the folder {directory} cannot be written to",
+            IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
+            DirectoryNotFoundException => $"the folder {directory} cannot be made",
+            _ => ex.Message,
+        };
+        bool known = failedSaves.ContainsKey(name);
+        failedSaves[name] = body;
+        if (!known || failureReasons[name] != reason) Version++;
+        failureReasons[name] = reason;
+        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+    }
+
+    /// <summary>
+    /// The host's after-frame hook (through its preferences): tries the refused saves again now and
+    /// then, backing off while the disk keeps refusing.
+    /// </summary>
+    public void Tick()
+    {
+        if (failedSaves.Count == 0 || --retryIn > 0) return;
+        var names = new List<string>(failedSaves.Keys);
+        foreach (var name in names) Write(name, failedSaves[name]);
+        if (failedSaves.Count == 0) return;
+        retryEvery = Math.Min(MaxRetryFrames, retryEvery * 2);
+        retryIn = retryEvery;
+    }
+
+    /// <summary>True while a save of that file is waiting to be tried again.</summary>
+    public bool IsRefused(string name) => failedSaves.ContainsKey(name);
 
     static void TryDelete(string path)
     {
@@ -88,62 +180,123 @@ public sealed class AtomicFileStore
     enum Outcome { Missing, Whole, Damaged }
 
     /// <summary>
-    /// The file's content, or its backup's when the file is missing or damaged, or null when
-    /// neither holds anything usable. Damaged copies are set aside and reported.
+    /// The file's content, or its backup's when the file is missing or damaged, or what can still
+    /// be read of a damaged copy when neither is whole, or null when there is nothing at all.
+    /// Damaged copies are set aside and reported.
     /// </summary>
-    public string Read(string name)
+    public string? Read(string name) => Read(name, out _, out _);
+
+    /// <summary>As <see cref="Read(string)"/>, saying where the content came from and where a damaged copy is kept (null when none was).</summary>
+    public string? Read(string name, out StoreSource source, out string? keptAs)
     {
         string path = PathOf(name), bak = BackupPathOf(name);
-        var main = Load(path, out string body, out string problem);
-        if (main == Outcome.Whole) { damagedInPlace.Remove(name); return body; }
-        if (main == Outcome.Damaged && !SetAside(path, problem)) damagedInPlace.Add(name);
+        keptAs = null;
+        var main = Load(path, out string? body, out string? problem, out byte[]? mainRaw);
+        if (main == Outcome.Whole) { damagedInPlace.Remove(name); source = StoreSource.File; return body; }
+        if (main == Outcome.Damaged)
+        {
+            keptAs = SetAside(path, problem ?? "unreadable");
+            if (keptAs == null) { damagedInPlace.Add(name); keptAs = path; }
+        }
 
-        var backup = Load(bak, out body, out string bakProblem);
+        var backup = Load(bak, out body, out string? bakProblem, out byte[]? bakRaw);
         if (backup == Outcome.Whole)
         {
             Log.Warning(main == Outcome.Missing
                 ? $"{path} is missing; using its backup {bak}"
                 : $"Using the backup {bak} instead of the damaged {path}");
+            source = StoreSource.Backup;
             return body;
         }
-        if (backup == Outcome.Damaged) SetAside(bak, bakProblem);
+        if (backup == Outcome.Damaged)
+        {
+            string? bakKept = SetAside(bak, bakProblem ?? "unreadable");
+            keptAs ??= bakKept ?? bak;
+        }
         if (main == Outcome.Damaged || backup == Outcome.Damaged)
-            Log.Error($"Nothing usable in {path} or its backup; starting from empty");
+        {
+            // the newest copy that is not a foreign file gives what it still holds
+            string? salvaged = Salvage(mainRaw) ?? Salvage(bakRaw);
+            Log.Error(!string.IsNullOrEmpty(salvaged)
+                ? $"Nothing whole in {path} or its backup; keeping what can still be read"
+                : $"Nothing usable in {path} or its backup; starting from empty");
+            source = StoreSource.Salvaged;
+            return salvaged;
+        }
+        source = StoreSource.None;
         return null;
     }
 
-    static Outcome Load(string path, out string body, out string problem)
+    static Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
     {
-        body = null; problem = null;
-        byte[] bytes;
-        try
+        body = null; problem = null; raw = null;
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
         {
-            if (!File.Exists(path)) return Outcome.Missing;
-            bytes = File.ReadAllBytes(path);
+            case SafeFile.Result.Missing: return Outcome.Missing;
+            case SafeFile.Result.Refused: problem = why; return Outcome.Damaged;
         }
-        catch (Exception ex)
-        {
-            problem = $"{ex.GetType().Name}: {ex.Message}";
-            return Outcome.Damaged;
-        }
+        raw = bytes;
         return TryDecode(bytes, out body, out problem) ? Outcome.Whole : Outcome.Damaged;
     }
 
-    bool SetAside(string path, string problem)
+    /// <summary>
+    /// What can still be read of a damaged copy of one of our files: the body's whole lines, header
+    /// and trailer dropped, bytes that are not UTF-8 replaced. Null for a file that is not ours.
+    /// </summary>
+    public static string? Salvage(byte[]? bytes)
     {
-        string stamp = SafeNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
+        if (bytes == null || bytes.Length <= Header.Length || Encoding.ASCII.GetString(bytes, 0, Header.Length) != Header) return null;
+        string text = Encoding.UTF8.GetString(bytes, Header.Length, bytes.Length - Header.Length);
+        int first = text.IndexOf('\n');
+        if (first < 0) return null;
+        int end = text.LastIndexOf('\n') + 1; // a line cut short at the end is not whole
+        string body = text.Substring(first + 1, Math.Max(0, end - first - 1));
+        int trailer = body.LastIndexOf("\n" + TrailerTag, StringComparison.Ordinal);
+        if (trailer >= 0) body = body.Substring(0, trailer); // the newline before the trailer is the format's own
+        else if (body.StartsWith(TrailerTag, StringComparison.Ordinal)) body = "";
+        return body;
+    }
+
+    /// <summary>Keeps a copy of one of the store's files as it is now, beside it, before its content is changed; the copy's path, or null.</summary>
+    public string? KeepCopy(string path, string why)
+    {
+        string target = FreeName(path + ".damaged-");
         try
         {
-            for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
-            File.Move(path, target);
+            File.Copy(path, target);
+            Log.Warning($"{path}: {why}; a copy is kept as {target}");
+            return target;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{path}: {why}, and no copy could be kept: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
+    }
+
+    string FreeName(string prefix)
+    {
+        string stamp = SafeNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string target = prefix + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target) || IsLink(target); n++) target = prefix + stamp + "-" + n;
+        return target;
+    }
+
+    /// <summary>Moves a damaged copy out of the way; its new path, or null when it could not be moved.</summary>
+    string? SetAside(string path, string problem)
+    {
+        try
+        {
+            string target = FreeName(path + ".corrupt-");
+            if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             Log.Error($"{path} is unreadable ({problem}); kept aside as {target}");
-            return true;
+            return target;
         }
         catch (Exception ex)
         {
             Log.Error($"{path} is unreadable ({problem}) and could not be set aside: {ex.GetType().Name}: {ex.Message}");
-            return false;
+            return null;
         }
     }
 
@@ -170,7 +323,7 @@ public sealed class AtomicFileStore
         return all;
     }
 
-    public static bool TryDecode(byte[] bytes, out string body, out string problem)
+    public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out string? body, [NotNullWhen(false)] out string? problem)
     {
         body = null;
         int headLen = Header.Length + 1;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -13,7 +14,7 @@ public sealed class Preferences
     public const string DefaultFileName = "prefs";
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    readonly AtomicFileStore store;
+    readonly AtomicFileStore? store;
     readonly string fileName;
     bool dirty;
     // after a failed save, wait for the next change (or an explicit Save) instead of retrying every frame
@@ -22,17 +23,39 @@ public sealed class Preferences
     /// <summary>Preferences kept in memory only.</summary>
     public Preferences() : this(null) { }
 
-    public Preferences(AtomicFileStore store, string fileName = DefaultFileName)
+    public Preferences(AtomicFileStore? store, string fileName = DefaultFileName)
     {
         this.store = store;
         this.fileName = fileName ?? DefaultFileName;
-        if (store != null) Load(store.Read(this.fileName));
+        if (store != null) Open(store);
+    }
+
+    /// <summary>Reads the kept values and tells the store's notices when any were restored or lost.</summary>
+    void Open(AtomicFileStore store)
+    {
+        string? body = store.Read(fileName, out var source, out string? keptAs);
+        int bad = Load(body);
+        if (bad > 0)
+        {
+            string read = source == StoreSource.Backup ? store.BackupPathOf(fileName) : store.PathOf(fileName);
+            Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {read}");
+            // the next save leaves those lines out, so they are kept elsewhere first
+            if (source != StoreSource.Salvaged) keptAs = store.KeepCopy(read, $"{bad} line(s) could not be read") ?? keptAs;
+        }
+        var kind = source switch
+        {
+            StoreSource.Salvaged => values.Count > 0 ? StoreNoticeKind.PartlyLost : StoreNoticeKind.Lost,
+            _ when bad > 0 => StoreNoticeKind.PartlyLost,
+            StoreSource.Backup => StoreNoticeKind.Restored,
+            _ => (StoreNoticeKind?)null,
+        };
+        if (kind != null) store.Report(new StoreNotice(fileName, kind.Value, keptAs));
     }
 
     public bool IsPersistent => store != null;
     public bool IsDirty => dirty;
     public int Count => values.Count;
-    public AtomicFileStore Store => store;
+    public AtomicFileStore? Store => store;
 
     public int GetInt(string key, int defaultValue = 0) =>
         key != null && values.TryGetValue(key, out int v) ? v : defaultValue;
@@ -80,6 +103,10 @@ public sealed class Preferences
     internal void EndFrame()
     {
         if (dirty && !holdUntilChange) Save();
+        if (store == null) return;
+        // the store tries refused saves again (this file's and the other kept files')
+        store.Tick();
+        if (dirty && holdUntilChange && !store.IsRefused(fileName)) { dirty = false; holdUntilChange = false; }
     }
 
     // ---- file body: one "key<TAB>value" line per entry, keys escaped, sorted ----------------
@@ -97,16 +124,17 @@ public sealed class Preferences
         return sb.ToString();
     }
 
-    void Load(string body)
+    /// <summary>Takes every readable line; answers how many could not be read.</summary>
+    int Load(string? body)
     {
         values.Clear();
-        if (string.IsNullOrEmpty(body)) return;
+        if (string.IsNullOrEmpty(body)) return 0;
         int bad = 0;
         foreach (var line in body.Split('\n'))
         {
             if (line.Length == 0) continue;
             int tab = line.LastIndexOf('\t');
-            if (tab < 0 || !TryUnescape(line.AsSpan(0, tab), out string key)
+            if (tab < 0 || !TryUnescape(line.AsSpan(0, tab), out string? key)
                 || !int.TryParse(line.AsSpan(tab + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             {
                 bad++;
@@ -114,7 +142,7 @@ public sealed class Preferences
             }
             values[key] = v;
         }
-        if (bad > 0) Log.Warning($"Preferences: skipped {bad} unreadable line(s) in {store.PathOf(fileName)}");
+        return bad;
     }
 
     /// <summary>Backslash escapes for the backslash, control characters and unpaired surrogates, so any key survives the file.</summary>
@@ -138,7 +166,7 @@ public sealed class Preferences
         }
     }
 
-    internal static bool TryUnescape(ReadOnlySpan<char> s, out string key)
+    internal static bool TryUnescape(ReadOnlySpan<char> s, [NotNullWhen(true)] out string? key)
     {
         var sb = new StringBuilder(s.Length);
         for (int i = 0; i < s.Length; i++)

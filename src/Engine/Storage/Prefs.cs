@@ -5,9 +5,9 @@ namespace Chipfall.Engine.Storage;
 /// <summary>The running host's preferences; in memory only when no host runs.</summary>
 public static class Prefs
 {
-    static readonly Preferences fallback = new();
+    [ThreadStatic] static Preferences? fallback;
 
-    public static Preferences Current => Host.Current?.Preferences ?? fallback;
+    public static Preferences Current => Host.Current?.Preferences ?? (fallback ??= new Preferences());
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Current.SetInt(key, value);

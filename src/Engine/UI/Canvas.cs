@@ -15,7 +15,7 @@ public sealed class Canvas : Component
     public int sortingOrder;
     /// <summary>Pixel size of a unit when there is no enabled CanvasScaler on the object.</summary>
     public float baseScaleFactor = 1f;
-    CanvasScaler scaler;
+    CanvasScaler? scaler;
     bool scalerLooked;
 
     /// <summary>Pixels per canvas unit on the current screen.</summary>

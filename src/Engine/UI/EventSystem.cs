@@ -25,7 +25,7 @@ public sealed class EventSystem
     public static EventSystem For(Host host) => byHost.GetValue(host, static h => new EventSystem(h));
 
     /// <summary>The running host's event system, or null without a host.</summary>
-    public static EventSystem current => Host.Current is { } h ? For(h) : null;
+    public static EventSystem? current => Host.Current is { } h ? For(h) : null;
 
     /// <summary>The pointer is over a UI graphic that blocks input (this frame).</summary>
     public static bool IsPointerOverUI => current?.pointerOverUI ?? false;
@@ -42,9 +42,9 @@ public sealed class EventSystem
     public bool pointerOverUI { get; private set; }
     public bool captured { get; private set; }
     /// <summary>The topmost raycast-target graphic under the pointer this frame, or null.</summary>
-    public Graphic hovered { get; private set; }
+    public Graphic? hovered { get; private set; }
     /// <summary>The selectable holding the current press, or null.</summary>
-    public Selectable pressed { get; private set; }
+    public Selectable? pressed { get; private set; }
 
     bool releaseSeen;
     int touchId = -1;
@@ -52,12 +52,12 @@ public sealed class EventSystem
     EventSystem(Host host) { this.host = host; }
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
-    public static Graphic Raycast(Vector2 screenPoint) => current?.RaycastAt(screenPoint);
+    public static Graphic? Raycast(Vector2 screenPoint) => current?.RaycastAt(screenPoint);
 
-    public Graphic RaycastAt(Vector2 screen)
+    public Graphic? RaycastAt(Vector2 screen)
     {
         UITree.RootCanvases(host.Scene, allCanvases, canvases);
-        Graphic hit = null;
+        Graphic? hit = null;
         for (int i = canvases.Count - 1; i >= 0 && hit == null; i--)
         {
             var c = canvases[i];
@@ -69,7 +69,7 @@ public sealed class EventSystem
         return hit;
     }
 
-    static Graphic HitNode(GameObject go, in Matrix3x2 m, in Rect r, Vector2 screen, bool isRoot)
+    static Graphic? HitNode(GameObject go, in Matrix3x2 m, in Rect r, Vector2 screen, bool isRoot)
     {
         bool blocks = true;
         UITree.GroupAlpha(go, ref blocks);
@@ -95,7 +95,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The selectable that answers a hit: the nearest one at or above the graphic.</summary>
-    static Selectable HandlerOf(Graphic g)
+    static Selectable? HandlerOf(Graphic? g)
     {
         for (var t = g?.transform; t != null; t = t.parent)
         {

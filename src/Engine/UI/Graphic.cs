@@ -16,8 +16,9 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Set by a button for its pressed and disabled looks.</summary>
     public Color tint = Color.white;
 
-    RectTransform rt;
-    public RectTransform rectTransform => rt != null && rt.Alive ? rt : (rt = GetComponent<RectTransform>());
+    RectTransform? rt;
+    // null only before Awake has added one
+    public RectTransform rectTransform => rt != null && rt.Alive ? rt : (rt = GetComponent<RectTransform>())!;
 
     protected internal override void Awake()
     {
@@ -38,7 +39,7 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Whether a screen point hits the graphic; the rectangle by default.</summary>
     internal virtual bool Hit(in Matrix3x2 m, in Rect r, Vector2 screen) => UITree.LocalContains(m, r, screen);
 
-    internal static void Quad(DrawList list, Drawing.Image image, in Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color)
+    internal static void Quad(DrawList list, Drawing.Image? image, in Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color)
     {
         list.AddQuad(image,
             Vector2.Transform(min, m), Vector2.Transform(new Vector2(max.X, min.Y), m),

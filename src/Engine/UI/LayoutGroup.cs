@@ -15,8 +15,9 @@ public abstract class LayoutGroup : Component
     /// <summary>Grow or shrink this rectangle's height to its content (top edge stays put).</summary>
     public bool sizeToContent;
 
-    RectTransform rt;
-    public RectTransform rectTransform => rt != null && rt.Alive ? rt : (rt = GetComponent<RectTransform>());
+    RectTransform? rt;
+    // null only before Awake has added one
+    public RectTransform rectTransform => rt != null && rt.Alive ? rt : (rt = GetComponent<RectTransform>())!;
 
     protected internal override void Awake()
     {
@@ -53,7 +54,7 @@ public abstract class LayoutGroup : Component
         return n;
     }
 
-    protected static RectTransform Placeable(Transform t) =>
+    protected static RectTransform? Placeable(Transform t) =>
         t.gameObject.activeSelf ? t.gameObject.GetComponent<RectTransform>() : null;
 
     /// <summary>The child's current size under a parent rectangle (before its anchors are pinned).</summary>

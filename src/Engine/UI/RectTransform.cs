@@ -30,16 +30,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Creates an active object with a RectTransform under a parent (or at the root).</summary>
-    public static RectTransform Create(string name, Transform parent = null)
+    public static RectTransform Create(string name, Transform? parent = null)
     {
         var go = parent != null ? new GameObject(name, parent) : new GameObject(name);
         return go.AddComponent<RectTransform>();
     }
 
-    public static RectTransform Create(string name, RectTransform parent) => Create(name, parent?.transform);
+    public static RectTransform Create(string name, RectTransform? parent) => Create(name, parent?.transform);
 
     /// <summary>The parent's RectTransform, or null.</summary>
-    public RectTransform parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
 
     /// <summary>Stretches over the whole parent with the given insets (left, bottom, right, top).</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)

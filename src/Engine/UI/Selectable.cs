@@ -11,7 +11,7 @@ public abstract class Selectable : Component
 {
     public bool interactable = true;
     /// <summary>Tinted for the control's state; defaults to the graphic on the same object.</summary>
-    public Graphic targetGraphic;
+    public Graphic? targetGraphic;
     public Color normalColor = Color.white;
     /// <summary>Multiplies the graphic's colour while pressed with the pointer over it.</summary>
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);

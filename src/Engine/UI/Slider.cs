@@ -8,9 +8,9 @@ namespace Chipfall.Engine.UI;
 /// </summary>
 public sealed class Slider : Selectable
 {
-    public RectTransform fillRect;
+    public RectTransform? fillRect;
     /// <summary>Optional: moved to the value along its parent.</summary>
-    public RectTransform handleRect;
+    public RectTransform? handleRect;
     public bool wholeNumbers;
     public readonly UIValueEvent onValueChanged = new();
     /// <summary>False ignores the pointer; the value still shows.</summary>

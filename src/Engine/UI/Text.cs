@@ -22,7 +22,7 @@ public sealed class Text : Graphic
     public float lineSpacing = 1.2f;
 
     readonly List<string> lines = new();
-    string cachedText;
+    string? cachedText;
     float cachedSize, cachedWidth;
     bool cachedBold, cachedWrap, cachedValid;
 

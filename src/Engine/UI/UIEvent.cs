@@ -6,7 +6,7 @@ namespace Chipfall.Engine.UI;
 /// </summary>
 public sealed class UIEvent : List<Action>
 {
-    Action[] running = new Action[4];
+    Action[]? running = new Action[4];
 
     public void AddListener(Action a) { if (a != null) Add(a); }
     public void RemoveListener(Action a) => Remove(a);

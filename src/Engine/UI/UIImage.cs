@@ -9,7 +9,7 @@ namespace Chipfall.Engine.UI;
 /// </summary>
 public sealed class UIImage : Graphic
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     /// <summary>Nine-slice border in pixels of the sprite's image: x left, y bottom, z right, w top.</summary>
     public Vector4 border;

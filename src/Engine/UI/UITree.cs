@@ -116,7 +116,7 @@ internal static class UITree
         return a;
     }
 
-    internal static Mask MaskOf(GameObject go)
+    internal static Mask? MaskOf(GameObject go)
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)

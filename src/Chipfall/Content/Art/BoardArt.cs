@@ -21,10 +21,17 @@ public static class BoardArt
     static Sprite[] chips, bombs, crosses, colorBombs, jellies, blocks;
     static Sprite slot, wall, spark, shard, glow, backdrop, starFilled, starEmpty, panel, button;
 
-    /// <summary>Draws every picture; cheap to call again.</summary>
+    static readonly object building = new();
+
+    /// <summary>Draws every picture once, whichever game asks first; cheap to call again.</summary>
     public static void Build()
     {
-        if (chips != null) return;
+        if (Volatile.Read(ref chips) != null) return;
+        lock (building) { if (chips == null) PaintAll(); }
+    }
+
+    static void PaintAll()
+    {
         // Every picture paints into its own surface, so they can be drawn side by side.
         var c = new Sprite[6]; var b = new Sprite[6]; var x = new Sprite[6]; var cb = new Sprite[6];
         var j = new Sprite[MaxLayers]; var bl = new Sprite[MaxLayers];
@@ -69,7 +76,7 @@ public static class BoardArt
         slot = misc[0]; wall = misc[1]; spark = misc[2]; shard = misc[3]; glow = misc[4];
         backdrop = misc[5]; starFilled = misc[6]; starEmpty = misc[7]; panel = misc[8]; button = misc[9];
         bombs = b; crosses = x; colorBombs = cb; jellies = j; blocks = bl;
-        chips = c; // last: a non-null chips array means the set is complete
+        Volatile.Write(ref chips, c); // last: a non-null chips array means the set is complete
     }
 
     static Sprite Paint(string name, int w, int h, Action<ArtCanvas> painter)

@@ -78,10 +78,11 @@ public static class DialogScreens
 
     public static CPanel Pause(Transform parent)
     {
-        var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 900);
-        Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 200), new Vector2(760, 80));
-        Buttons(box, 60, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
-            ("Restart", Blue, SessionCommands.RestartLevel), ("Quit", Red, SessionCommands.Quit));
+        var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 1060);
+        Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 300), new Vector2(760, 80));
+        Buttons(box, 160, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
+            ("Restart", Blue, SessionCommands.RestartLevel), ("Settings", Purple, () => UIServer.main?.ShowPage(SettingsScreen.PageName)),
+            ("Map", Red, SessionCommands.Quit));
         return panel;
     }
 
@@ -89,7 +90,7 @@ public static class DialogScreens
     /// A dimmed screen that keeps the board from the pointer, and a big rounded box with a shadow
     /// and a coloured title ribbon. Returns the panel and the box to fill.
     /// </summary>
-    static (CPanel, Transform) Dialog(Transform parent, string name, string title, Color ribbon, float height)
+    internal static (CPanel, Transform) Dialog(Transform parent, string name, string title, Color ribbon, float height)
     {
         var panel = PanelRoot(name, parent, ScreenClips.DialogShow(), ScreenClips.DialogHide());
         var dim = Stretched("Dim", panel.transform);
@@ -114,7 +115,7 @@ public static class DialogScreens
         return Label(box, "Score", "0", 64, Ink, at + new Vector2(110, 0), new Vector2(300, 70), TextAlignment.Left);
     }
 
-    static void Buttons(Transform box, float topY, params (string label, Color color, Action click)[] buttons)
+    internal static void Buttons(Transform box, float topY, params (string label, Color color, Action click)[] buttons)
     {
         for (int i = 0; i < buttons.Length; i++)
         {

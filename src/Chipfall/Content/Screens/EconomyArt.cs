@@ -9,10 +9,12 @@ public static class EconomyArt
 {
     public const int IconSize = 128;
 
-    static Sprite padlock, seed;
+    // painted once for every game in the process, by whichever asks first
+    static readonly Lazy<Sprite> padlock = new(() => Paint("padlock", PaintPadlock));
+    static readonly Lazy<Sprite> seed = new(() => Paint("seed", PaintSeed));
 
-    public static Sprite Padlock => padlock ??= Paint("padlock", PaintPadlock);
-    public static Sprite Seed => seed ??= Paint("seed", PaintSeed);
+    public static Sprite Padlock => padlock.Value;
+    public static Sprite Seed => seed.Value;
 
     static Sprite Paint(string name, Action<ArtCanvas> painter)
     {

@@ -15,7 +15,7 @@ public static class ScreensSetup
     public const string MenuClock = "MenuClock";
 
     /// <summary>The canvas the pages' panels live under; other screens may add their panels here.</summary>
-    public static Canvas canvas;
+    public static Canvas canvas { get => GameState.Current.canvas; set => GameState.Current.canvas = value; }
 
     public static Page[] Pages() => new[]
     {
@@ -28,16 +28,6 @@ public static class ScreensSetup
         new Page("LevelList", "LevelList", MenuClock),
         new Page("Store", "Store"),
     };
-
-    public static void ResetStatics()
-    {
-        canvas = null;
-        UIServer.ResetStatics();
-        FieldCamera.ResetStatics();
-        GamePauseObject.ResetStatics();
-        SessionCommands.ResetStatics();
-        DebugPanel.ResetStatics();
-    }
 
     public static void Build(GameScene g)
     {

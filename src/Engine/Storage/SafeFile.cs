@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Chipfall.Engine.Storage;
+
+/// <summary>
+/// Reads the game's own files (levels, saves) without trusting what sits at the path: only a
+/// regular file is read, and never more than a limit, whatever length it reports. A link to a
+/// device would otherwise read forever, and a FIFO would block the open until someone writes.
+/// On Linux the file is opened without blocking and its type is checked on the open handle, so
+/// nothing can be swapped in between; elsewhere the type is checked before opening.
+/// </summary>
+public static class SafeFile
+{
+    public enum Result { Read, Missing, Refused }
+
+    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    const int AT_EMPTY_PATH = 0x1000;
+    const uint STATX_TYPE = 1;
+    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
+    const int ENOENT = 2, ENOTDIR = 20;
+    // struct statx is laid out the same on every Linux architecture; stx_mode is a u16 at 28
+    const int StatxSize = 256, StatxModeOffset = 28;
+
+    static bool noLibc = !OperatingSystem.IsLinux();
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    static extern int Close(int fd);
+
+    /// <summary>
+    /// Reads the whole file at <paramref name="path"/> when it is a regular file of at most
+    /// <paramref name="maxBytes"/> bytes. Missing: nothing there. Refused: anything else, with the
+    /// reason in <paramref name="problem"/> (not a regular file, too big, unreadable).
+    /// </summary>
+    public static Result TryRead(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = Array.Empty<byte>();
+        problem = "";
+        try
+        {
+            using var stream = OpenRegular(path, out var result, out problem);
+            if (stream == null) return result;
+            return ReadLimited(stream, maxBytes, out bytes, out problem) ? Result.Read : Result.Refused;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (e is FileNotFoundException or DirectoryNotFoundException) return Result.Missing;
+            problem = "cannot be read: " + e.Message;
+            return Result.Refused;
+        }
+    }
+
+    static FileStream? OpenRegular(string path, out Result result, out string problem)
+    {
+        result = Result.Refused;
+        problem = "";
+        if (string.IsNullOrEmpty(path)) { result = Result.Missing; return null; }
+        if (!noLibc)
+        {
+            try { return OpenRegularLinux(path, out result, out problem); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+            {
+                noLibc = true;
+            }
+        }
+        if (!File.Exists(path))
+        {
+            if (Directory.Exists(path)) { problem = "is a folder, not a file"; return null; }
+            result = Result.Missing;
+            return null;
+        }
+        var attributes = File.GetAttributes(path);
+        if ((attributes & FileAttributes.Device) != 0) { problem = "is a device, not a regular file"; return null; }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+    }
+
+    static FileStream? OpenRegularLinux(string path, out Result result, out string problem)
+    {
+        result = Result.Refused;
+        problem = "";
+        int fd = Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == ENOENT || errno == ENOTDIR) { result = Result.Missing; return null; }
+            problem = "cannot be opened: " + Marshal.GetPInvokeErrorMessage(errno);
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var buffer = new byte[StatxSize];
+        if (Statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            problem = "cannot be read: " + Marshal.GetPInvokeErrorMessage(errno);
+            return null;
+        }
+        int type = BitConverter.ToUInt16(buffer, StatxModeOffset) & S_IFMT;
+        if (type != S_IFREG)
+        {
+            handle.Dispose();
+            problem = type switch
+            {
+                S_IFDIR => "is a folder, not a file",
+                S_IFIFO => "is a pipe (FIFO), not a regular file",
+                S_IFCHR or S_IFBLK => "is a device, not a regular file",
+                S_IFSOCK => "is a socket, not a regular file",
+                _ => "is not a regular file",
+            };
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Read, 1);
+    }
+
+    // reads one byte past the limit to tell "exactly the limit" from "more"; the reported length is not trusted
+    static bool ReadLimited(Stream stream, int maxBytes, out byte[] bytes, out string problem)
+    {
+        problem = "";
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) break;
+                Array.Resize(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2));
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n <= 0) break;
+            total += n;
+        }
+        if (total > maxBytes)
+        {
+            bytes = Array.Empty<byte>();
+            problem = $"is bigger than the {maxBytes} bytes such a file may have";
+            return false;
+        }
+        bytes = total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
+        return true;
+    }
+}

@@ -1,0 +1,145 @@
+using Chipfall.Board;
+using Chipfall.Desktop;
+using Chipfall.Engine;
+using Chipfall.Engine.Input;
+using Chipfall.Engine.Storage;
+using Chipfall.Session;
+using Chipfall.UI;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+public class KeyboardTests
+{
+    /// <summary>Moves the board cursor to a cell with arrows (the first arrow only shows it).</summary>
+    static void CursorTo(GameFixture f, int x, int y)
+    {
+        var c = BoardCursor.main;
+        if (!c.shown) f.Tap(Key.Up);
+        while (c.x < x) f.Tap(Key.Right);
+        while (c.x > x) f.Tap(Key.Left);
+        while (c.y < y) f.Tap(Key.Up);
+        while (c.y > y) f.Tap(Key.Down);
+        Assert.Equal((x, y), (c.x, c.y));
+    }
+
+    static Side SideBetween(SessionAssistant.Move m) =>
+        m.toX > m.fromX ? Side.Right : m.toX < m.fromX ? Side.Left : m.toY > m.fromY ? Side.Top : Side.Bottom;
+
+    /// <summary>Starts the newest open level from the map with Enter, then any key for the goal card.</summary>
+    static void EnterLevel(GameFixture f)
+    {
+        f.Tap(Key.Enter);
+        f.host.StepSeconds(0.5f);
+        f.host.StepUntil(() => f.Page == "Field" && f.Session.CanIWait(), 10f);
+        f.host.StepSeconds(1.5f);
+    }
+
+    [Fact]
+    public void Keyboard_alone_wins_the_first_level_and_goes_on_to_the_next()
+    {
+        using var f = new GameFixture();
+        Assert.Equal("LevelList", f.Page);
+        EnterLevel(f);
+        Assert.Equal(1, LevelProfile.main.level);
+
+        for (int turn = 0; turn < 60 && f.Page == "Field" && f.Session.movesCount > 0; turn++)
+        {
+            f.host.StepUntil(() => f.Session.CanIWait() || f.Page != "Field", 20f);
+            if (f.Page != "Field") break;
+            var moves = f.Session.FindMoves();
+            Assert.NotEmpty(moves);
+            var m = moves[0];
+            foreach (var c in moves) if (c.potencial > m.potencial) m = c;
+            CursorTo(f, m.fromX, m.fromY);
+            int before = f.Session.movesCount;
+            f.Tap(Key.Space);
+            Assert.NotNull(BoardCursor.main.picked);
+            f.Tap(SideBetween(m) switch { Side.Right => Key.Right, Side.Left => Key.Left, Side.Top => Key.Up, _ => Key.Down });
+            for (int i = 0; i < 300 && f.Session.movesCount == before && f.Page == "Field"; i++) f.host.Step();
+            f.host.StepSeconds(1f);
+        }
+        f.host.StepUntil(() => f.Page == "YouWin", 90f);
+        Assert.Equal(1, Prefs.GetInt("Complete_1"));
+
+        // the win panel takes the keys: its first button is "Next level"
+        f.host.StepSeconds(1f);
+        f.Tap(Key.Enter);
+        f.host.StepUntil(() => LevelProfile.main.level == 2, 10f);
+    }
+
+    [Fact]
+    public void Esc_and_P_pause_and_resume_and_Esc_lets_a_picked_chip_go()
+    {
+        using var f = new GameFixture();
+        EnterLevel(f);
+        CursorTo(f, 2, 2);
+        f.Tap(Key.Space);
+        Assert.NotNull(BoardCursor.main.picked);
+        f.Tap(Key.Escape);
+        Assert.Null(BoardCursor.main.picked);
+        Assert.Equal("Field", f.Page);
+
+        f.Tap(Key.Escape);
+        Assert.Equal("Pause", f.Page);
+        f.host.StepSeconds(0.5f);
+        Assert.Equal(0f, Time.timeScale);
+        f.Tap(Key.Escape);
+        Assert.Equal("Field", f.Page);
+        f.Tap(Key.P);
+        Assert.Equal("Pause", f.Page);
+        f.Tap(Key.P);
+        Assert.Equal("Field", f.Page);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_a_level_and_nothing_resumes_by_itself()
+    {
+        using var f = new GameFixture();
+        f.host.Input.Focus(false);
+        f.host.Step(3);
+        Assert.Equal("LevelList", f.Page); // the map needs no pause
+        f.host.Input.Focus(true);
+        f.host.Step(3);
+
+        EnterLevel(f);
+        int moves = f.Session.movesCount;
+        f.host.Input.Focus(false);
+        f.host.Step(2);
+        Assert.Equal("Pause", f.Page);
+        f.host.StepSeconds(3f);
+        f.host.Input.Focus(true);
+        f.host.StepSeconds(3f);
+        Assert.Equal("Pause", f.Page);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(moves, f.Session.movesCount);
+        f.Tap(Key.Enter); // "Resume" has the focus
+        Assert.Equal("Field", f.Page);
+    }
+
+    [Fact]
+    public void Number_keys_arm_boosters_and_Enter_applies_one_at_the_cursor()
+    {
+        using var f = new GameFixture();
+        EnterLevel(f);
+        Platform.ItemInventory.Take("cut", Platform.ItemInventory.GetBalance("cut"));
+        // none held: the key opens the store, and Esc closes it again
+        f.Tap(Key.Alpha1);
+        f.host.StepSeconds(0.5f);
+        Assert.Equal("Store", f.Page);
+        f.Tap(Key.Escape);
+        Assert.Equal("Field", f.Page);
+
+        Platform.ItemInventory.Give("cut", 1);
+        f.Tap(Key.Alpha1);
+        Assert.Equal("BoosterCut", f.Page);
+        CursorTo(f, 4, 4);
+        var chip = FieldAssistant.main.GetSlot(4, 4).GetChip();
+        f.Tap(Key.Enter);
+        f.host.StepSeconds(2f);
+        Assert.False(chip.Alive && chip.parentSlot != null && chip.parentSlot.slot.x == 4 && chip.parentSlot.slot.y == 4);
+        Assert.Equal(0, Platform.ItemInventory.GetBalance("cut"));
+        f.host.StepUntil(() => f.Page == "Field", 5f);
+    }
+}
