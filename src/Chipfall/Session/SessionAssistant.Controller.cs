@@ -146,8 +146,11 @@ public partial class SessionAssistant
 
     public IEnumerator TimerSession()
     {
+        // the clock starts when the player has read the goal card, which is shown right after this start
+        if (GameState.Current.levelStory) yield return null;
         while (timeLeft > 0f)
         {
+            if (Desktop.GoalCard.Showing) { yield return null; continue; }
             timeLeft -= 0.1f;
             // tenths do not add up exactly in floats: without this a whole-second budget runs one step over
             if (MathF.Abs(timeLeft) < 0.001f) timeLeft = 0f;

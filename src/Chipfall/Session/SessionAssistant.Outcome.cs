@@ -91,6 +91,7 @@ public partial class SessionAssistant
         AudioAssistant.Shot("YouWin");
         AudioAssistant.main?.PlayMusic("Menu");
         isPlaying = false;
+        Economy.WinReward.Pay(LevelNumber, score);
         string key = "Best_Score_" + LevelNumber;
         if (Prefs.GetInt(key) < score) Prefs.SetInt(key, score);
         Prefs.SetInt("Complete_" + LevelNumber, 1);
@@ -140,8 +141,17 @@ public partial class SessionAssistant
     /// <summary>Declines the offer: the goal routine's next test ends the level.</summary>
     public void Continue()
     {
-        UIServer.main?.ShowPage("Field");
         wait = false;
+        // giving up ends the level now: the lose panel follows at once instead of after the board's glide
+        if (isPlaying && ending == false && FieldAssistant.main != null && BoardShown())
+        {
+            StopAllRoutines();
+            ending = true;
+            FieldAssistant.main.RemoveField();
+            ShowLosePopup();
+            return;
+        }
+        UIServer.main?.ShowPage("Field");
     }
 
     public void PlayNextLevel() => FindLevelButton(LevelNumber + 1)?.LoadLevel();
@@ -168,7 +178,9 @@ public partial class SessionAssistant
     {
         isPlaying = false;
         UIServer.main?.HideAll();
-        yield return CameraLeavesBoard();
+        // from the win or lose panel the board is gone already: the map comes at once
+        if (BoardShown()) yield return CameraLeavesBoard();
+        else FieldCamera.main?.HideField();
         FieldAssistant.main?.RemoveField();
         UIServer.main?.ShowPage("LevelList");
         AudioAssistant.main?.PlayMusic("Menu");
