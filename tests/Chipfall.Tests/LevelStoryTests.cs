@@ -135,6 +135,7 @@ public class LevelStoryTests
         f.Tap(Key.Escape); // an offer waits for its answer
         Assert.Equal("NoMoreMoves", f.Page);
         f.Find("GiveupButton").GetComponent<Button>().Click();
-        Assert.Equal("YouLose", f.Page);
+        // the board's bombs still go off first, then the lose panel comes without the board's glide
+        f.host.StepUntil(() => f.Page == "YouLose", 1f);
     }
 }

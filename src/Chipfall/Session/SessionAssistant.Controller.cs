@@ -64,6 +64,7 @@ public partial class SessionAssistant
         // a level left while its offer was shown must not leave the next one waiting
         wait = false;
         ending = false;
+        declined = false;
 
         switch (sessionType)
         {
@@ -131,9 +132,7 @@ public partial class SessionAssistant
         yield return BurnLastMovesToPowerups();
         if (score < FirstStar)
         {
-            yield return CameraLeavesBoard();
-            FieldAssistant.main?.RemoveField();
-            ShowLosePopup();
+            yield return LoseEnd(removeBeforePanel: true);
         }
         else
         {
@@ -178,9 +177,7 @@ public partial class SessionAssistant
         }
         else
         {
-            yield return CameraLeavesBoard();
-            ShowLosePopup();
-            FieldAssistant.main?.RemoveField();
+            yield return LoseEnd(removeBeforePanel: false);
         }
     }
 
@@ -201,9 +198,7 @@ public partial class SessionAssistant
         yield return Utils.WaitFor(RestCheck, 1f);
         if (JelliesLeft() > 0)
         {
-            yield return CameraLeavesBoard();
-            ShowLosePopup();
-            FieldAssistant.main?.RemoveField();
+            yield return LoseEnd(removeBeforePanel: false);
         }
         else
         {

@@ -141,17 +141,31 @@ public partial class SessionAssistant
     /// <summary>Declines the offer: the goal routine's next test ends the level.</summary>
     public void Continue()
     {
-        wait = false;
-        // giving up ends the level now: the lose panel follows at once instead of after the board's glide
-        if (isPlaying && ending == false && FieldAssistant.main != null && BoardShown())
-        {
-            StopAllRoutines();
-            ending = true;
-            FieldAssistant.main.RemoveField();
-            ShowLosePopup();
-            return;
-        }
         UIServer.main?.ShowPage("Field");
+        wait = false;
+        declined = true;
+    }
+
+    /// <summary>The offer was declined: the level is lost once its bombs have gone off.</summary>
+    bool declined;
+
+    /// <summary>
+    /// A lost level's end. After a declined offer the lose panel comes at once (the player has
+    /// seen the board already) and the camera glides off behind it; otherwise the board glides
+    /// away first, as it does for a win.
+    /// </summary>
+    IEnumerator LoseEnd(bool removeBeforePanel)
+    {
+        if (declined)
+        {
+            FieldAssistant.main?.RemoveField();
+            ShowLosePopup();
+            yield break;
+        }
+        yield return CameraLeavesBoard();
+        if (removeBeforePanel) FieldAssistant.main?.RemoveField();
+        ShowLosePopup();
+        if (!removeBeforePanel) FieldAssistant.main?.RemoveField();
     }
 
     public void PlayNextLevel() => FindLevelButton(LevelNumber + 1)?.LoadLevel();
