@@ -113,12 +113,16 @@ sealed unsafe class DesktopFonts
         return true;
     }
 
-    /// <summary>Swaps the grey-and-alpha atlas for premultiplied RGBA: white times alpha is alpha.</summary>
+    /// <summary>
+    /// Makes the atlas premultiplied: its grey (white) becomes its alpha, which the sampler spreads
+    /// to red, green and blue. It stays grey-and-alpha, half the memory of RGBA.
+    /// </summary>
     static void Premultiply(ref Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        byte* p = (byte*)image.Data;
+        for (long i = 0, n = (long)image.Width * image.Height * 2; i < n; i += 2) p[i] = (byte)(p[i] * p[i + 1] / 255);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0) return;

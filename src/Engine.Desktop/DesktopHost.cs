@@ -277,7 +277,12 @@ public sealed class DesktopHost : Host, IDisposable
         rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
         Raylib.EndDrawing();
-        if (FirstFrameMilliseconds < 0) LogFirstFrame();
+        if (FirstFrameMilliseconds < 0)
+        {
+            LogFirstFrame();
+            // start-up is over: what it left behind goes back before play begins
+            MemoryTrim.Now();
+        }
         textures.EndFrame();
         Audio.Update();
     }
