@@ -109,7 +109,7 @@ public sealed class LabPlay
         var input = host.Input;
         int limit = (int)(LimitMinutes * 60f / host.Options.FixedStep);
         int rest = 0, idleSteps = 0, dragStage = 0, offerWait = 0;
-        int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0;
+        int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0, scoreSeen = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
         bool verdictDue = false, undone = false;
@@ -148,6 +148,8 @@ public sealed class LabPlay
             }
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
+            // a long cascade keeps the bot waiting but is no stall: points still come
+            if (s.score != scoreSeen) { scoreSeen = s.score; idleSteps = 0; }
 
             if (page == "NoMoreMoves" || page == "NoMoreTime")
             {
