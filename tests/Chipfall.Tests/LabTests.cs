@@ -115,6 +115,33 @@ public class LabTests
         }
     }
 
+    /// <summary>After the first swap, holds the board for 15 s while a point comes every second, as a long cascade would.</summary>
+    sealed class Churn : Component
+    {
+        BoardHold hold;
+        int frames;
+        protected override void Update()
+        {
+            var s = SessionAssistant.main;
+            if (s == null) return;
+            if (hold == null)
+            {
+                if (s.movesCount == 0 || s.movesCount == Chipfall.Board.LevelProfile.main?.moveCount) return;
+                hold = s.Hold(BoardCounter.Animate);
+            }
+            if (frames++ > 15 * 60) { hold.Release(); return; }
+            if (frames % 60 == 0) s.AddScore(1);
+        }
+    }
+
+    [Fact]
+    public void A_board_held_busy_while_it_scores_is_no_stall()
+    {
+        var result = Play("greedy").Run(_ => new GameObject("churn").AddComponent<Churn>());
+        Assert.Null(result.fault);
+        Assert.True(result.swaps > 1, result.ToString());
+    }
+
     [Fact]
     public void A_stall_is_a_fault_reported_with_its_replay_which_replays_the_stall()
     {
