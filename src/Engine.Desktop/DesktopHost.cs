@@ -28,6 +28,8 @@ public sealed class DesktopHost : Host, IDisposable
     bool captureThisFrame;
     bool screenshotTaken;
     long framesRun;
+    /// <summary>Events raylib reports once per display frame (F11, wheel, typed text) are read on its first step only.</summary>
+    bool firstStepOfFrame = true;
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public long MaxFrames { get; set; }
@@ -125,27 +127,51 @@ public sealed class DesktopHost : Host, IDisposable
 
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
+    /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    /// <summary>Game steps per second of real time, in multiples of real speed (a replay watched fast).</summary>
+    public double Speed { get; set; } = 1.0;
+
     /// <summary>
-    /// Runs frames until the window is closed, the game quits, <paramref name="keepGoing"/> says
-    /// stop or <see cref="MaxFrames"/> have run. Then the screenshot, if asked for, is saved.
+    /// Runs fixed steps until the window is closed, the game quits, <paramref name="keepGoing"/>
+    /// says stop or <see cref="MaxFrames"/> steps have run, drawing once per display frame. Then the
+    /// screenshot, if asked for, is saved.
     /// </summary>
     public void Run(Func<bool> keepGoing = null)
     {
         if (!windowOpen) throw new ObjectDisposedException(nameof(DesktopHost));
+        float step = Options.FixedStep > 0 ? Options.FixedStep : 1f / 60f;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        bool first = true;
+        double due = step; // the first display frame runs one step at once
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             if (MaxFrames > 0 && framesRun >= MaxFrames) break;
             if (keepGoing != null && !keepGoing()) break;
             double now = clock.Elapsed.TotalSeconds;
-            float step = first ? 1f / 60f : (float)(now - last);
-            first = false;
+            double speed = Speed > 0 ? Speed : 1.0;
+            int cap = (int)Math.Max(MaxStepsPerFrame, Math.Ceiling(MaxStepsPerFrame * speed));
+            due += (now - last) * speed;
             last = now;
-            captureThisFrame = ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
-            RunFrame(step);
-            framesRun++;
+            int steps = (int)(due / step);
+            if (steps > cap) { steps = cap; due = 0; } // what could not be run is dropped, not owed
+            else due -= steps * (double)step;
+            if (MaxFrames > 0) steps = (int)Math.Min(steps, MaxFrames - framesRun);
+            if (steps == 0)
+            {
+                Paint(); // nothing due yet: keep the window and its events alive
+                continue;
+            }
+            for (int i = 0; i < steps; i++)
+            {
+                firstStepOfFrame = i == 0;
+                bool drawn = i == steps - 1;
+                captureThisFrame = drawn && ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
+                RunFrame(step, drawn);
+                framesRun++;
+                if (QuitRequested) break;
+            }
         }
         if (ScreenshotPath != null && !screenshotTaken)
         {
@@ -169,14 +195,17 @@ public sealed class DesktopHost : Host, IDisposable
 
         var m = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetScroll(Raylib.GetMouseWheelMove());
+        if (firstStepOfFrame) input.SetScroll(Raylib.GetMouseWheelMove());
 
         var keys = KeyMap.pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
-        // a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (KeyMap.byRaylib.TryGetValue(k, out var key)) input.SetKey(key, true);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
+        if (firstStepOfFrame)
+        {
+            // a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+                if (KeyMap.byRaylib.TryGetValue(k, out var key)) input.SetKey(key, true);
+            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
+        }
 
         SampleTouches(input);
     }

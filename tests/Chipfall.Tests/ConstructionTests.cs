@@ -170,4 +170,75 @@ public class ConstructionTests
         Assert.Equal("CrossBomb", d.ChipAt(1, 1).chipType);
         Assert.Equal(0, d.Errors);
     }
+
+    /// <summary>
+    /// The builder reads the level through the profile's one row mapping: every slot, jelly,
+    /// block, wall and starting bomb of a shipped level stands where the level's field description
+    /// puts it, and the field the game keeps says the same.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void A_shipped_level_is_built_where_its_field_description_says(int level)
+    {
+        var p = Content.LevelLibrary.Load().Get(level);
+        var want = p.ToField();
+        var b = new BoardFixture().Start(p);
+        int walls = 0, bombs = 0;
+        for (int x = 0; x < p.width; x++)
+            for (int y = 0; y < p.height; y++)
+            {
+                var slot = b.SlotAt(x, y);
+                bool here = want.slots[x, y];
+                Assert.Equal(here, slot != null);
+                Assert.Equal(here, b.field.slots[x, y]);
+                Assert.Equal((want.wallsV[x, y], want.wallsH[x, y]), (b.field.wallsV[x, y], b.field.wallsH[x, y]));
+                if (!here) continue;
+                Assert.Equal(want.jellies[x, y], slot.GetJelly()?.level ?? 0);
+                Assert.Equal(want.blocks[x, y], slot.GetBlock()?.level ?? 0);
+                if (want.powerUps[x, y] > 0) { Assert.Equal(want.powerUps[x, y], b.ChipAt(x, y).powerId); bombs++; }
+                bool wallV = want.wallsV[x, y] && want.GetSlot(x + 1, y), wallH = want.wallsH[x, y] && want.GetSlot(x, y + 1);
+                Assert.Equal(wallV, b.host.Scene.Find("WallV_" + x + "x" + y) != null);
+                Assert.Equal(wallH, b.host.Scene.Find("WallH_" + x + "x" + y) != null);
+                walls += (wallV ? 1 : 0) + (wallH ? 1 : 0);
+            }
+        Assert.Equal(walls, b.host.Scene.FindAll(new List<Wall>()).Count);
+        if (level != 2) Assert.True(bombs > 0);
+        Assert.Equal(0, b.Errors);
+    }
+
+    [Fact]
+    public void The_named_messages_still_reach_the_pieces_jelly_blocks_and_slots()
+    {
+        var p = BoardFixture.Profile(new[] { "...", "...", "..." }, jelly: new[] { "...", ".2.", "..." }, block: new[] { "..2", "...", "..." });
+        var b = new BoardFixture().Start(p);
+        b.Settle();
+        b.Session.MatchingCounter(); // a new board event: the block may lose a layer
+        var jelly = b.SlotAt(1, 1).GetJelly();
+        jelly.gameObject.SendMessage("JellyCrush");
+        Assert.Equal(1, jelly.level);
+        var block = b.SlotAt(2, 2).GetBlock();
+        block.gameObject.SendMessage("BlockCrush");
+        Assert.Equal((1, 1), (block.level, b.field.blocks[2, 2]));
+
+        var chip = b.ChipAt(0, 0);
+        chip.gameObject.SendMessage("DestroyChipFunction");
+        b.Settle();
+        Assert.False(chip.Alive);
+        Assert.NotNull(b.ChipAt(0, 0)); // refilled from above
+
+        // a slot whose own step is switched off still answers by name: it hands its chip down into the hole
+        var above = b.SlotAt(0, 1);
+        above.slotGravity.enabled = false;
+        var falling = b.ChipAt(0, 1);
+        b.ChipAt(0, 0).DestroyChip();
+        b.host.StepUntil(() => b.ChipAt(0, 0) == null, 2f);
+        b.host.Step(3);
+        Assert.Null(b.ChipAt(0, 0));
+        above.gameObject.SendMessage("GravityReaction");
+        Assert.Same(falling, b.ChipAt(0, 0));
+        Assert.Equal(0, b.Errors);
+    }
 }

@@ -122,7 +122,7 @@ public class FieldGenerationTests
         for (int seed = 1; seed <= 60; seed++)
         {
             Host(seed);
-            var f = LevelLoader.ToField(profile);
+            var f = profile.ToField();
             var codes = (int[,])f.chips.Clone();
             f.FirstChipGeneration();
             Assert.Null(ReadyLine(f));

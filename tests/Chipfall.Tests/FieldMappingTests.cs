@@ -22,7 +22,7 @@ public class FieldMappingTests
     [Fact]
     public void ProfileRowZeroIsTheTopBoardRow()
     {
-        var field = LevelLoader.ToField(Nine("##.######", "........."));
+        var field = Nine("##.######", ".........").ToField();
         Assert.False(field.slots[2, 8]);
         int holes = 0;
         foreach (var s in field.slots) if (!s) holes++;
@@ -33,7 +33,7 @@ public class FieldMappingTests
     public void WallUnderProfileCellIsTheWallOnTopOfTheBoardCellBelowIt()
     {
         // The wall under profile (4, 0) lies between board (4, 8) and (4, 7): stored on top of (4, 7).
-        var field = LevelLoader.ToField(Nine("#########", "...._....", "..|......"));
+        var field = Nine("#########", "...._....", "..|......").ToField();
         Assert.True(field.wallsH[4, 7]);
         Assert.True(field.wallsV[2, 8]);
         int walls = 0;
@@ -47,7 +47,7 @@ public class FieldMappingTests
     public void EveryLayerOfTheFixtureLandsOnItsBoardCell()
     {
         var profile = LevelLoader.Parse(LevelLoaderTests.Fixture, "3.json").Profile;
-        var f = LevelLoader.ToField(profile);
+        var f = profile.ToField();
         Assert.Equal((5, 4, 5), (f.width, f.height, f.chipCount));
         for (int x = 0; x < 5; x++)
             for (int y = 0; y < 4; y++)
@@ -75,7 +75,7 @@ public class FieldMappingTests
         var p = new LevelProfile();
         Assert.Equal((9, 9, 6, 30, 100, 200, 300, FieldTarget.Score, 100),
             (p.width, p.height, p.chipCount, p.moveCount, p.firstStarScore, p.secondStarScore, p.thirdStarScore, p.target, p.duraction));
-        var f = LevelLoader.ToField(p);
+        var f = p.ToField();
         foreach (var s in f.slots) Assert.True(s);
         Assert.Equal(81, f.slots.Length);
     }

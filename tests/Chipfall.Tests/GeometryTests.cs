@@ -83,6 +83,8 @@ public class GeometryTests
         Assert.Equal(0f, b.PositionOf(4, 4).Length(), 4);
         Assert.Equal("Slot_3x5", b.SlotAt(3, 5).name);
         Assert.Same(b.SlotAt(3, 5), b.Fa.slots["3x5"]);
+        foreach (var key in new[] { "2x8", "03x5", "3x05", "3-5", "9x0", "x5", "3x", "" }) Assert.False(b.Fa.slots.ContainsKey(key), key);
+        Assert.Equal(80, b.Fa.slots.Count);
         Assert.Null(b.Fa.GetSlot(-1, 0));
         Assert.Null(b.Fa.GetSlot(9, 0));
         Assert.Null(b.Fa.GetNearSlot(0, 0, Side.Left));

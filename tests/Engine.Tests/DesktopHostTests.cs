@@ -120,6 +120,32 @@ public class DesktopHostTests
         finally { Directory.Delete(dir, true); }
     }
 
+    sealed class StepLog : Component
+    {
+        public readonly List<(float scaled, float unscaled)> steps = new();
+        protected internal override void Update() => steps.Add((Time.deltaTime, Time.unscaledDeltaTime));
+    }
+
+    [DisplayFact]
+    public void TheWindowAdvancesTheGameInFixedStepsAndDrawsOncePerDisplayFrame()
+    {
+        using var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false });
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var log = new GameObject("log").AddComponent<StepLog>();
+        int draws = 0;
+        host.Drawing += () => draws++;
+        host.Clock.timeScale = 0.5f;
+        // many times real speed: several steps fall due per display frame, and only the last is drawn
+        host.Speed = 20;
+        host.MaxFrames = 240;
+        host.Run();
+        Assert.Equal(240, host.Clock.frameCount);
+        Assert.Equal(240, log.steps.Count);
+        Assert.All(log.steps, s => Assert.Equal((1f / 60f * 0.5f, 1f / 60f), s));
+        Assert.InRange(draws, 1, 120);
+        Assert.Equal(240 / 60.0, host.Clock.realtimeSinceStartup, 6);
+    }
+
     [Fact]
     public void AMissingDisplayIsAClearErrorNotACrash()
     {

@@ -8,6 +8,7 @@ public static class BenchRunner
     {
         () => new EngineBenchmark(),
         () => new BoardBenchmark(),
+        () => new LabBenchmark(),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>

@@ -12,13 +12,16 @@ public class FieldAssistant : Component
 {
     public static FieldAssistant main { get => GameState.Current.field; set => GameState.Current.field = value; }
 
-    public Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+    /// <summary>The slots by key x + "x" + y: a view of the index by cell below.</summary>
+    public SlotMap slots = SlotMap.Empty;
     public float slotoffset = 0.7f;
     public Field field;
     public GameObject slotFolder;
-    public readonly string[] chipTypes = { "Red", "Green", "Blue", "Yellow", "Purple", "Orange" };
+    /// <summary>The colour names by colour id; templates, piece names and art all read this one list.</summary>
+    public static readonly string[] colorNames = { "Red", "Green", "Blue", "Yellow", "Purple", "Orange" };
+    public readonly string[] chipTypes = colorNames;
 
-    // the same slots by cell, so per-frame lookups build no key strings
+    // the board's one slot index, by cell, so per-frame lookups build no key strings
     Slot[,] grid = new Slot[0, 0];
     readonly List<SimpleChip> simpleScratch = new();
     readonly List<Wall> wallScratch = new();
@@ -28,7 +31,7 @@ public class FieldAssistant : Component
 
     static string[][] BuildNames(params string[] prefixes)
     {
-        string[] colours = { "Red", "Green", "Blue", "Yellow", "Purple", "Orange" };
+        var colours = colorNames;
         var r = new string[prefixes.Length][];
         for (int k = 0; k < prefixes.Length; k++)
         {
@@ -52,115 +55,138 @@ public class FieldAssistant : Component
 
     // ---- construction -------------------------------------------------------------------
 
+    /// <summary>
+    /// Builds the board of the running level's profile (a full board of random chips without
+    /// one): slots, jelly, blocks, walls, the starting chips and bombs, in that order.
+    /// </summary>
     public void CreateField(Field f)
     {
         RemoveField();
         field = f;
         SessionAssistant.Reset();
         var profile = LevelProfile.main ?? new LevelProfile { width = f.width, height = f.height, chipCount = f.chipCount };
-        int W = f.width, H = f.height;
+        profile.Fill(f);
         var content = ContentAssistant.main;
-
         slotFolder = new GameObject("Slots");
-        slots = new Dictionary<string, Slot>(StringComparer.Ordinal);
-        grid = new Slot[W, H];
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+        BuildSlots(f, content);
+        BuildJelly(f, content);
+        BuildBlocks(f, content);
+        SlotGravity.Reshading();
+        BuildWalls(f, content);
+        BuildChips(f);
+        BuildBombs(f, profile);
+
+        var session = SessionAssistant.main;
+        if (session != null)
+        {
+            session.enabled = true;
+            session.MatchingCounter();
+        }
+    }
+
+    void BuildSlots(Field f, ContentAssistant content)
+    {
+        grid = new Slot[f.width, f.height];
+        slots = new SlotMap(grid);
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
             {
-                f.slots[x, y] = profile.GetSlot(x, H - 1 - y);
                 if (!f.slots[x, y]) continue;
-                var obj = content.GetItem("SlotEmpty", SlotPosition(x, y, W, H));
+                var obj = content.GetItem("SlotEmpty", SlotPosition(x, y, f.width, f.height));
                 obj.name = "Slot_" + x + "x" + y;
                 obj.transform.SetParent(slotFolder.transform, true);
                 var s = obj.GetComponent<Slot>();
                 s.x = x;
                 s.y = y;
-                slots[x + "x" + y] = s;
                 grid[x, y] = s;
             }
         foreach (var s in slots.Values) s.Initialize();
+    }
 
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+    /// <summary>Puts a copy of a template on a slot, named after the slot's cell.</summary>
+    GameObject OnSlot(ContentAssistant content, string key, string name, Slot s)
+    {
+        var obj = content.GetItem(key);
+        obj.transform.position = s.transform.position;
+        obj.name = name + s.x + "x" + s.y;
+        obj.transform.SetParent(s.transform, true);
+        return obj;
+    }
+
+    void BuildJelly(Field f, ContentAssistant content)
+    {
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
             {
-                int v = profile.GetJelly(x, H - 1 - y);
-                f.jellies[x, y] = v;
                 var s = grid[x, y];
-                if (s == null || v < 1) continue;
-                var obj = content.GetItem("Jelly");
-                obj.transform.position = s.transform.position;
-                obj.name = "Jelly_" + x + "x" + y;
-                obj.transform.SetParent(s.transform, true);
-                var j = obj.GetComponent<Jelly>();
-                j.level = v;
+                if (s == null || f.jellies[x, y] < 1) continue;
+                var j = OnSlot(content, "Jelly", "Jelly_", s).GetComponent<Jelly>();
+                j.level = f.jellies[x, y];
                 s.jelly = j;
             }
+    }
 
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+    void BuildBlocks(Field f, ContentAssistant content)
+    {
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
             {
-                int v = profile.GetBlock(x, H - 1 - y);
-                f.blocks[x, y] = v;
                 var s = grid[x, y];
-                if (s == null || v < 1) continue;
-                var obj = content.GetItem("Block");
-                obj.transform.position = s.transform.position;
-                obj.name = "Block_" + x + "x" + y;
-                obj.transform.SetParent(s.transform, true);
-                var b = obj.GetComponent<Block>();
+                if (s == null || f.blocks[x, y] < 1) continue;
+                var b = OnSlot(content, "Block", "Block_", s).GetComponent<Block>();
                 s.block = b;
                 b.slot = s;
-                b.level = v;
+                b.level = f.blocks[x, y];
                 b.Initialize();
             }
-        SlotGravity.Reshading();
+    }
 
+    // a wall whose own cell is a hole has nothing to hang on: skipped
+    void BuildWalls(Field f, ContentAssistant content)
+    {
+        int W = f.width, H = f.height;
         wallScratch.Clear();
         for (int x = 0; x < W - 1; x++)
             for (int y = 0; y < H; y++)
-            {
-                bool v = profile.GetWallV(x, H - 1 - y);
-                f.wallsV[x, y] = v;
-                // a wall whose own cell is a hole has nothing to hang on: skipped
-                if (!v || grid[x, y] == null) continue;
-                var obj = content.GetItem("Wall", new Vector3(slotoffset * (x - (W - 2) / 2f), slotoffset * (y - (H - 1) / 2f), 0f));
-                obj.name = "WallV_" + x + "x" + y;
-                obj.transform.SetParent(grid[x, y].transform, true);
-                var w = obj.GetComponent<Wall>();
-                w.x = x; w.y = y; w.h = false;
-                wallScratch.Add(w);
-            }
+                if (f.wallsV[x, y] && grid[x, y] != null)
+                    AddWall(content, x, y, false, new Vector3(slotoffset * (x - (W - 2) / 2f), slotoffset * (y - (H - 1) / 2f), 0f));
         for (int x = 0; x < W; x++)
             for (int y = 0; y < H - 1; y++)
-            {
-                bool v = profile.GetWallH(x, H - 2 - y);
-                f.wallsH[x, y] = v;
-                if (!v || grid[x, y] == null) continue;
-                var obj = content.GetItem("Wall", new Vector3(slotoffset * (x - (W - 1) / 2f), slotoffset * (y - (H - 2) / 2f), 0f), -90f);
-                obj.name = "WallH_" + x + "x" + y;
-                obj.transform.SetParent(grid[x, y].transform, true);
-                var w = obj.GetComponent<Wall>();
-                w.x = x; w.y = y; w.h = true;
-                wallScratch.Add(w);
-            }
+                if (f.wallsH[x, y] && grid[x, y] != null)
+                    AddWall(content, x, y, true, new Vector3(slotoffset * (x - (W - 1) / 2f), slotoffset * (y - (H - 2) / 2f), 0f));
         for (int i = 0; i < wallScratch.Count; i++) wallScratch[i].Initialize();
         wallScratch.Clear();
+    }
 
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-                f.chips[x, y] = profile.GetChip(x, H - 1 - y);
+    // a horizontal wall is the vertical one turned a quarter
+    void AddWall(ContentAssistant content, int x, int y, bool h, Vector3 position)
+    {
+        var obj = h ? content.GetItem("Wall", position, -90f) : content.GetItem("Wall", position);
+        obj.name = (h ? "WallH_" : "WallV_") + x + "x" + y;
+        obj.transform.SetParent(grid[x, y].transform, true);
+        var w = obj.GetComponent<Wall>();
+        w.x = x; w.y = y; w.h = h;
+        wallScratch.Add(w);
+    }
+
+    void BuildChips(Field f)
+    {
         f.FirstChipGeneration();
         var spawn = new Vector3(0f, 2f, 0f);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
                 if (f.chips[x, y] >= 0 && f.blocks[x, y] == 0 && grid[x, y] != null)
                     GetNewSimpleChip(x, y, spawn, f.chips[x, y]);
+    }
 
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-                f.powerUps[x, y] = profile.GetPowerup(x, H - 1 - y);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
+    // the chips just made wrote their own power into the field's layer: it is read again from the profile
+    void BuildBombs(Field f, LevelProfile profile)
+    {
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
+                f.powerUps[x, y] = profile.GetPowerup(x, profile.Row(y));
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
             {
                 if (grid[x, y] == null) continue;
                 switch (f.powerUps[x, y])
@@ -170,13 +196,6 @@ public class FieldAssistant : Component
                     case 3: AddPowerup(x, y, Powerup.ColorBomb); break;
                 }
             }
-
-        var session = SessionAssistant.main;
-        if (session != null)
-        {
-            session.enabled = true;
-            session.MatchingCounter();
-        }
     }
 
     public void RemoveField()
@@ -273,11 +292,8 @@ public class FieldAssistant : Component
 
     // ---- obstacle hits ------------------------------------------------------------------
 
-    public void JellyCrush(int x, int y)
-    {
-        var obj = Scene.Find("Jelly_" + x + "x" + y);
-        obj?.SendMessage("JellyCrush", false);
-    }
+    /// <summary>One hit on the jelly of a cell, if it has any.</summary>
+    public void JellyCrush(int x, int y) => GetJelly(x, y)?.JellyCrush();
 
     public void BlockCrush(int x, int y, bool radius)
     {

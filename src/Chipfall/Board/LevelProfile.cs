@@ -2,7 +2,7 @@ namespace Chipfall.Board;
 
 /// <summary>
 /// A level as authored: sizes, goal, budgets, star scores and seven 12 x 12 cell layers.
-/// Rows are stored top-down: profile row r is board row height - 1 - r; cell (x, r) is index x + 12 r.
+/// Rows are stored top-down (see <see cref="Row"/>); cell (x, r) is index x + 12 r.
 /// </summary>
 [Serializable]
 public class LevelProfile
@@ -55,6 +55,44 @@ public class LevelProfile
     public void SetWallV(int x, int r, bool v) => wallV[Index(x, r)] = v;
     public bool GetWallH(int x, int r) => wallH[Index(x, r)];
     public void SetWallH(int x, int r, bool v) => wallH[Index(x, r)] = v;
+
+    /// <summary>
+    /// The profile row of board row y. Profiles keep rows as authored, top first; the board counts
+    /// rows from the bottom. Every layer crosses between the two here.
+    /// </summary>
+    public int Row(int y) => height - 1 - y;
+
+    /// <summary>
+    /// Fills a field description of this profile's size with its layers in board coordinates. The
+    /// wall under profile cell (x, r) is the wall on top of the board cell below it, so board
+    /// wall row y reads profile row <see cref="Row"/>(y + 1). Chips keep the profile's codes, ready
+    /// for <see cref="Field.FirstChipGeneration"/>.
+    /// </summary>
+    public void Fill(Field f)
+    {
+        int w = f.width, h = f.height;
+        f.chipCount = chipCount;
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                int r = Row(y);
+                f.slots[x, y] = GetSlot(x, r);
+                f.chips[x, y] = GetChip(x, r);
+                f.jellies[x, y] = GetJelly(x, r);
+                f.blocks[x, y] = GetBlock(x, r);
+                f.powerUps[x, y] = GetPowerup(x, r);
+                if (x < w - 1) f.wallsV[x, y] = GetWallV(x, r);
+                if (y < h - 1) f.wallsH[x, y] = GetWallH(x, Row(y + 1));
+            }
+    }
+
+    /// <summary>A new field description of this profile (see <see cref="Fill"/>).</summary>
+    public Field ToField()
+    {
+        var f = new Field(width, height);
+        Fill(f);
+        return f;
+    }
 
     /// <summary>A copy of the numbers that shares this profile's cell arrays; levelID stays 0.</summary>
     public LevelProfile GetClone() => new()

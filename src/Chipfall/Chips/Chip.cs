@@ -111,6 +111,12 @@ public class Chip : Component
     {
         if (destroing) return;
         destroing = true;
+        if (!gameObject.Alive) return;
+        // the piece's kind says how it goes; a piece of another make still hears the message by name
+        var kind = GetComponent<ChipKind>();
+        if (kind != null) { if (kind.Alive) kind.StartRoutine(kind.DestroyChipFunction()); return; }
+        var mix = GetComponent<BombMixEffect>();
+        if (mix != null) { if (mix.Alive) mix.DestroyChipFunction(); return; }
         gameObject.SendMessage("DestroyChipFunction", true);
     }
 

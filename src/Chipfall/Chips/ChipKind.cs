@@ -1,3 +1,4 @@
+using System.Collections;
 using Chipfall.Engine.Scene;
 using Chipfall.Session;
 
@@ -24,6 +25,18 @@ public abstract class ChipKind : Component
         }
     }
 
+    /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
+    public abstract IEnumerator DestroyChipFunction();
+
     // a piece removed in any way leaves the session's count balanced
     protected override void OnDestroy() { matching = false; }
+
+    /// <summary>The end of a destruction, however its routine ends: the board given back, the piece off it.</summary>
+    protected void PutAway()
+    {
+        matching = false;
+        if (!Alive) return;
+        chip?.ParentRemove();
+        Destroy(gameObject);
+    }
 }

@@ -6,6 +6,7 @@ namespace Chipfall.Cli;
 public static class CommandLine
 {
     public const int MinWindowSide = 160, MaxWindowSide = 16384;
+    public const double MaxSpeed = 1000;
 
     public const string Usage =
         "usage: chipfall [options]\n" +
@@ -23,6 +24,8 @@ public static class CommandLine
         "  --editor           turn on the editor-only tools\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
+        "  --replay FILE      watch a replay (levels play --record, or the data folder's replays/)\n" +
+        "  --speed K          play the replay K times as fast (default 1)\n" +
         "  --help             show this text\n";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -99,6 +102,21 @@ public static class CommandLine
                     o.screenshot = v;
                     break;
                 }
+                case "--replay":
+                {
+                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail(o, $"{name} needs a file name");
+                    o.replay = v;
+                    break;
+                }
+                case "--speed":
+                {
+                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double k) || !(k > 0) || k > MaxSpeed)
+                        return Fail(o, $"{name} needs a speed above 0 and at most {MaxSpeed}, got '{v}'");
+                    o.speed = k;
+                    break;
+                }
                 case "--window":
                 {
                     if (!Value(args, ref i, name, inline, o, out var v)) return o;
@@ -115,6 +133,7 @@ public static class CommandLine
                     return Fail(o, $"unexpected argument '{arg}'");
             }
         }
+        if (o.speed != null && o.replay == null) return Fail(o, "--speed is for --replay");
         return o;
     }
 

@@ -3,6 +3,8 @@ using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
+using Chipfall.Lab;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;
@@ -83,39 +85,86 @@ public sealed class GameLauncher
         return game;
     }
 
-    /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
+    /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
-        var level = PickLevel(LevelLibrary.Load());
+        var library = LevelLibrary.Load();
+        if (options.replay != null) return RunReplay(library);
+        var level = PickLevel(library);
         if (level == null) return 1;
-        DesktopHost host;
-        try { host = new DesktopHost(HostOptions()); }
-        catch (DesktopUnavailableException ex)
-        {
-            err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
-            return 1;
-        }
-        catch (DllNotFoundException ex)
-        {
-            err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
-            return 1;
-        }
+        var hostOptions = HostOptions();
+        // what the game is about to read, for the replays of this run
+        var data = ReplayKeeper.ReadData(hostOptions.DataDir);
+        DesktopHost host = OpenWindow(hostOptions);
+        if (host == null) return 1;
         using (host)
         {
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
+            var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             BuildContent(host, level);
             host.Run();
-            if (options.screenshot != null)
-            {
-                if (!host.ScreenshotSaved)
-                {
-                    err.WriteLine($"chipfall: the screenshot {options.screenshot} could not be saved");
-                    return 1;
-                }
-                Console.WriteLine($"screenshot saved to {Path.GetFullPath(options.screenshot)}");
-            }
+            keeper.Close();
+            if (!ScreenshotReported(host)) return 1;
         }
         return 0;
+    }
+
+    /// <summary>--replay: the recorded game in the window, with the replay's seed, screen and data (a copy: the player's own is not touched).</summary>
+    int RunReplay(LevelLibrary library)
+    {
+        var replay = ReplayRunner.Load(options.replay, out var problem);
+        if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
+        string mismatch = ReplayRunner.Mismatch(replay, library.Folder);
+        if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
+        string dataDir = ReplayRunner.PrepareData(replay);
+        try
+        {
+            var hostOptions = ReplayRunner.Options(replay, dataDir);
+            hostOptions.Mute = options.mute;
+            DesktopHost host = OpenWindow(hostOptions);
+            if (host == null) return 1;
+            using (host)
+            {
+                host.Playback = new InputPlayback(replay.inputs);
+                host.Speed = options.speed ?? 1.0;
+                // the recorded steps, then a moment to see how it ended
+                host.MaxFrames = options.frames ?? replay.end.step + 90;
+                host.ScreenshotPath = options.screenshot;
+                var start = replay.start is int n ? library.Get(n) : null;
+                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start);
+                host.Run();
+                if (!ScreenshotReported(host)) return 1;
+            }
+            return 0;
+        }
+        finally { ReplayRunner.DeleteData(dataDir); }
+    }
+
+    DesktopHost OpenWindow(HostOptions hostOptions)
+    {
+        try { return new DesktopHost(hostOptions); }
+        catch (DesktopUnavailableException ex)
+        {
+            err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
+            return null;
+        }
+        catch (DllNotFoundException ex)
+        {
+            err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
+            return null;
+        }
+    }
+
+    bool ScreenshotReported(DesktopHost host)
+    {
+        if (options.screenshot == null) return true;
+        if (!host.ScreenshotSaved)
+        {
+            err.WriteLine($"chipfall: the screenshot {options.screenshot} could not be saved");
+            return false;
+        }
+        Console.WriteLine($"screenshot saved to {Path.GetFullPath(options.screenshot)}");
+        return true;
     }
 }

@@ -57,31 +57,6 @@ public sealed class LevelLoader
         return loader.Result();
     }
 
-    /// <summary>
-    /// The field description of a profile, filled the way the board builder fills it: rows flipped
-    /// (profile row r is board row height - 1 - r) and horizontal walls moved one row (the wall under
-    /// profile cell (x, r) is the wall on top of board cell (x, height - 2 - r)). Chips hold the
-    /// profile's codes, ready for <see cref="Field.FirstChipGeneration"/>.
-    /// </summary>
-    public static Field ToField(LevelProfile p)
-    {
-        int w = p.width, h = p.height;
-        var f = new Field(w, h) { chipCount = p.chipCount };
-        for (int x = 0; x < w; x++)
-            for (int y = 0; y < h; y++)
-            {
-                int r = h - 1 - y;
-                f.slots[x, y] = p.GetSlot(x, r);
-                f.chips[x, y] = p.GetChip(x, r);
-                f.jellies[x, y] = p.GetJelly(x, r);
-                f.blocks[x, y] = p.GetBlock(x, r);
-                f.powerUps[x, y] = p.GetPowerup(x, r);
-                if (x < w - 1) f.wallsV[x, y] = p.GetWallV(x, r);
-                if (y < h - 1) f.wallsH[x, y] = p.GetWallH(x, h - 2 - y);
-            }
-        return f;
-    }
-
     LevelLoaderResult Result() => new(file, numbered ? number : 0, profile, problems);
 
     void Problem(string field, string message, int x = -1, int r = -1) =>

@@ -119,6 +119,7 @@ public partial class AnimationAssistant : Component
                 a.HideChip();
                 b.HideChip();
                 mixStart(kindA, kindB, slotB);
+                session.combinations++;
                 session.SpendMove();
                 yield break;
             }

@@ -25,6 +25,9 @@ public partial class SessionAssistant
     /// <summary>Set once a goal routine has left play for its end sequence; hints and shuffles keep off the board then.</summary>
     bool ending;
 
+    /// <summary>True once the goal routine has left play for its end sequence (bonus bombs, the dialog).</summary>
+    public bool IsEnding => ending;
+
     // the console takes objects: re-boxed only when a counter changes
     int shownAnimate = -1, shownGravity = -1, shownMatching = -1;
     object boxedAnimate, boxedGravity, boxedMatching;

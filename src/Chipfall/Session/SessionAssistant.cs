@@ -26,6 +26,8 @@ public partial class SessionAssistant : Component
     public int score { get; private set; }
     public bool isPlaying;
     public bool wait;
+    /// <summary>Tallies of the level for the lab: shuffles run, bombs made by lines, bomb pairs set off.</summary>
+    public int shuffles, bombsMade, combinations;
 
     /// <summary>
     /// Raised by every Reset. Holds remember the generation they were taken in and only give
@@ -47,6 +49,7 @@ public partial class SessionAssistant : Component
         s.eventCount = 0;
         s.score = 0;
         s.isPlaying = true;
+        s.shuffles = s.bombsMade = s.combinations = 0;
         s.movesCount = LevelProfile.main != null ? LevelProfile.main.moveCount : 0;
         s.boardGeneration++;
     }
@@ -155,6 +158,7 @@ public partial class SessionAssistant : Component
         var bombSlot = fa.GetSlot(bestX, bestY);
         if (bombSlot == null) return;
         var at = bombSlot.transform.position;
+        if (solution.count >= 4) bombsMade++;
         if (solution.count >= 5 && solution.h && solution.v) fa.GetNewCrossBomb(bestX, bestY, at, id);
         else if (solution.count >= 5) fa.GetNewColorBomb(bestX, bestY, at, id);
         else if (solution.count == 4) fa.GetNewBomb(bestX, bestY, at, id);

@@ -7,21 +7,29 @@ using Chipfall.Session;
 namespace Chipfall.UI;
 
 /// <summary>
-/// The dialog buttons' way into the session's level-outcome operations. They are looked up by
-/// name once per name and called on <see cref="SessionAssistant.main"/>; one that returns a
-/// routine is started on the session. A missing operation is reported once and does nothing.
+/// The dialog buttons' way into the session's level-outcome operations, called on
+/// <see cref="SessionAssistant.main"/>. <see cref="Call"/> still reaches any operation by name
+/// (looked up once per name; one that returns a routine is started on the session). A missing
+/// session or operation is reported once and does nothing.
 /// </summary>
 public static class SessionCommands
 {
     static readonly ConcurrentDictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
     static HashSet<string> reported => GameState.Current.reportedCommands;
 
-    public static void AddExtraMoves() => Call("AddExtraMoves");
-    public static void AddExtraTime() => Call("AddExtraTime");
-    public static void Continue() => Call("Continue");
-    public static void PlayNextLevel() => Call("PlayNextLevel");
-    public static void RestartLevel() => Call("RestartLevel");
-    public static void Quit() => Call("Quit");
+    public static void AddExtraMoves() => Session(nameof(AddExtraMoves))?.AddExtraMoves();
+    public static void AddExtraTime() => Session(nameof(AddExtraTime))?.AddExtraTime();
+    public static void Continue() => Session(nameof(Continue))?.Continue();
+    public static void PlayNextLevel() => Session(nameof(PlayNextLevel))?.PlayNextLevel();
+    public static void RestartLevel() => Session(nameof(RestartLevel))?.RestartLevel();
+    public static void Quit() => Session(nameof(Quit))?.Quit();
+
+    static SessionAssistant Session(string operation)
+    {
+        var s = SessionAssistant.main;
+        if (s == null) Report(operation, "there is no session");
+        return s;
+    }
 
     /// <summary>Calls the session's operation of that name; false when there is none to call.</summary>
     public static bool Call(string operation)

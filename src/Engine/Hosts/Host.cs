@@ -47,6 +47,13 @@ public abstract class Host : IDisposable
 
     /// <summary>Called after LateUpdate, before the clocks advance; the desktop host draws here.</summary>
     public event Action? Drawing;
+    /// <summary>Called once a step is over, its clocks advanced.</summary>
+    public event Action? Stepped;
+
+    /// <summary>Notes every step's input as sampled, for a replay; null records nothing.</summary>
+    public InputRecorder? Recorder { get; set; }
+    /// <summary>Recorded input the host plays instead of sampling its own; null samples as usual.</summary>
+    public InputPlayback? Playback { get; set; }
 
     protected Host(HostOptions options)
     {
@@ -92,22 +99,34 @@ public abstract class Host : IDisposable
     internal void RecordAudio(AudioClip clip, bool oneShot) =>
         AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
 
-    protected void RunFrame(float realStep)
+    /// <summary>One fixed step. A host running several steps per display frame draws only the last.</summary>
+    protected void RunFrame(float realStep, bool draw = true)
     {
         if (IsShutDown) throw new ObjectDisposedException(GetType().Name, "The host was shut down");
         Current = this;
         Clock.BeginFrame(realStep);
-        SampleInput();
+        int step = Clock.frameCount;
+        if (Playback != null)
+        {
+            Playback.Apply(Input, step, out int w, out int h);
+            if (w > 0 && h > 0) { ScreenWidth = w; ScreenHeight = h; }
+        }
+        else SampleInput();
+        Recorder?.Capture(Input, step, ScreenWidth, ScreenHeight);
         EventSystem.For(this).Process();
         Scene.RunStarts();
         Scene.RunUpdates(false);
         Scene.RunRoutines();
         Scene.RunUpdates(true);
-        Drawing?.Invoke();
-        Draw();
+        if (draw)
+        {
+            Drawing?.Invoke();
+            Draw();
+        }
         Clock.EndFrame();
         Scene.EndFrame();
         Preferences.EndFrame();
+        Stepped?.Invoke();
     }
 
     /// <summary>

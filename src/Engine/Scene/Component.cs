@@ -12,6 +12,8 @@ public abstract class Component
     // set by AddComponent before any lifecycle call reaches the component
     public GameObject gameObject { get; internal set; } = null!;
     internal bool awoken, started, enableCalled, destroyed, retiring;
+    /// <summary>Off the start list until it is next enabled and active.</summary>
+    internal bool startParked;
     internal int updateIndex = -1;
     internal long seq;
     internal bool hasUpdate = true, hasLateUpdate = true;

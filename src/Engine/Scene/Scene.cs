@@ -151,6 +151,7 @@ public sealed class Scene
     {
         if (c.enableCalled || !c.Alive) return;
         c.enableCalled = true;
+        if (c.startParked && !c.started) { c.startParked = false; pendingStart.Add(c); }
         Guard(c, 1);
     }
 
@@ -345,7 +346,9 @@ public sealed class Scene
                 c.started = true;
                 Guard(c, 4);
             }
-            else pendingStart.Add(c); // starts once it is enabled and active
+            // starts once it is enabled and active: its enabling puts it back on the list, so
+            // the many hidden pages and buttons are not looked at every frame
+            else c.startParked = true;
         }
         startScratch.Clear();
     }

@@ -1,3 +1,4 @@
+using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
@@ -10,7 +11,7 @@ namespace Chipfall.Content.Templates;
 /// <summary>Templates of the pieces: a simple chip and three bombs for each colour.</summary>
 public static class ChipTemplates
 {
-    public static readonly string[] colorNames = { "Red", "Green", "Blue", "Yellow", "Purple", "Orange" };
+    public static readonly string[] colorNames = FieldAssistant.colorNames;
 
     // powerId numbers the pieces as the level file's bomb codes do, so the field mirror and the match weights agree
     public const int SimplePower = 0, CrossPower = 1, SimpleBombPower = 2, ColorPower = 3;

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Cli;
+using Chipfall.Content;
+using Chipfall.Engine;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.UI;
+using Chipfall.Session;
+using Chipfall.UI;
+
+namespace Chipfall.Lab;
+
+/// <summary>
+/// One headless play of a level by a bot, at full speed. The bot's swaps go in as pointer
+/// presses, moves and releases, one per step, exactly as a drag would; the offers at the end
+/// are declined with a tap on "Give up". A play that stalls or logs an error is a fault.
+/// </summary>
+public sealed class LabPlay
+{
+    public const int ScreenWidth = 540, ScreenHeight = 960;
+    /// <summary>Game seconds a still board with moves may go without an accepted swap.</summary>
+    public const float StallSeconds = 10f;
+    /// <summary>A play still running after this many game minutes has no end.</summary>
+    public const float LimitMinutes = 30f;
+    /// <summary>Steps the board must stay at rest before the bot moves, so the match loop has had its look.</summary>
+    const int RestSteps = 8;
+
+    public int level;
+    public int seed = 1;
+    public string botName = "greedy";
+    public bool boosters;
+    public LevelProfile profile;
+    /// <summary>Where the replay goes: always written when set; null writes one only for a fault, into <see cref="faultFolder"/>.</summary>
+    public string recordPath;
+    public string faultFolder;
+    /// <summary>The level files' folder, for the replay's hashes.</summary>
+    public string levelFolder;
+    /// <summary>The replay of the last play.</summary>
+    public Replay replay;
+
+    HeadlessHost host;
+    Bot bot;
+    readonly BoardModel model = new();
+    readonly List<BotMove> refused = new();
+    readonly List<Button> buttons = new();
+    int errors;
+    int left, drags;
+    string firstError;
+
+    /// <summary>Plays to the end; <paramref name="beforeStart"/> sees the host before the scene is built (a recorder hooks in there).</summary>
+    public PlayResult Run(Action<HeadlessHost> beforeStart = null)
+    {
+        bot = Bot.Create(botName, seed ^ 0x5bd1e995) ?? throw new ArgumentException("unknown bot " + botName);
+        var result = new PlayResult { level = level, seed = seed, bot = botName };
+        host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false });
+        host.Logger.Received += OnLog;
+        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder);
+        Replay ended = null;
+        recorder.LevelEnded += r => ended ??= r;
+        beforeStart?.Invoke(host);
+        var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
+        launcher.BuildContent(host, profile);
+        result.goal = profile.target;
+        try { Play(result); }
+        catch (Exception ex)
+        {
+            // the frame loop keeps component faults to itself: anything here is the lab's own or the host's
+            result.fault ??= "the play threw " + ex.GetType().Name + ": " + ex.Message;
+        }
+        var s = SessionAssistant.main;
+        if (s != null)
+        {
+            result.score = s.score;
+            result.shuffles = s.shuffles;
+            result.bombs = s.bombsMade;
+            result.combinations = s.combinations;
+            result.left = left;
+        }
+        result.stars = result.won ? Stars(profile, result.score) : 0;
+        result.steps = host.Clock.frameCount;
+        if (result.fault == null && errors > 0) result.fault = errors + " error(s) logged, the first: " + firstError;
+        host.Logger.Received -= OnLog;
+        replay = ended ?? recorder.Finish(result.fault != null ? "stalled" : "closed") ?? recorder.Snapshot("closed");
+        recorder.Detach();
+        string path = recordPath;
+        if (path == null && result.fault != null && faultFolder != null)
+            path = Path.Combine(faultFolder, $"fault-level{level}-seed{seed}-{botName}.replay");
+        if (path != null)
+        {
+            if (ReplayRunner.Save(replay, path)) result.replay = path;
+            else result.fault ??= "the replay could not be written to " + path;
+        }
+        host.Dispose();
+        return result;
+    }
+
+    void OnLog(LogEntry e)
+    {
+        if (e.level < LogLevel.Error) return;
+        if (errors++ == 0) firstError = e.message;
+    }
+
+    public static int Stars(LevelProfile p, int score) =>
+        (score >= p.firstStarScore ? 1 : 0) + (score >= p.secondStarScore ? 1 : 0) + (score >= p.thirdStarScore ? 1 : 0);
+
+    void Play(PlayResult result)
+    {
+        var input = host.Input;
+        int limit = (int)(LimitMinutes * 60f / host.Options.FixedStep);
+        int rest = 0, idleSteps = 0, dragStage = 0, offerWait = 0;
+        int audioSeen = 0, combinationsSeen = 0;
+        Vector2 dragFrom = default, dragTo = default;
+        BotMove pending = default;
+        bool verdictDue = false;
+        int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
+
+        while (host.Clock.frameCount < limit)
+        {
+            // one pointer event per step, so each edge is seen
+            switch (dragStage)
+            {
+                case 1: input.PointerDown(dragFrom); dragStage = 2; break;
+                case 2: input.PointerMove(dragTo); dragStage = 3; break;
+                case 3: input.PointerUp(); dragStage = 4; break;
+            }
+            host.Step();
+            if (errors > 0) return;
+            var s = SessionAssistant.main;
+            var ui = UIServer.main;
+            if (s == null || ui == null) { result.fault = "the scene lost its session"; return; }
+            string page = ui.currentPage;
+            if (!s.IsEnding) left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
+            if (page == "YouWin" || page == "YouLose")
+            {
+                result.won = page == "YouWin";
+                return;
+            }
+
+            // accepted swaps: the success sound, or a bomb pair that went off
+            bool accepted = false;
+            var audio = host.AudioLog;
+            for (; audioSeen < audio.Count; audioSeen++)
+                if (audio[audioSeen].oneShot && audio[audioSeen].clip != null && audio[audioSeen].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
+            if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
+            if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
+
+            if (page == "NoMoreMoves" || page == "NoMoreTime")
+            {
+                idleSteps = 0;
+                if (dragStage == 0 && ++offerWait % 30 == 0) Tap(input, page);
+                continue;
+            }
+            offerWait = 0;
+            if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
+            if (dragStage != 0) continue;
+
+            bool still = page == "Field" && s.isPlaying && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
+            if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
+            if (++rest < RestSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
+            // the board came to rest after a drag that was not taken: that swap is not tried again on this board
+            if (verdictDue) { verdictDue = false; refused.Add(pending); }
+            if (!model.Read(FieldAssistant.main)) continue;
+            var move = bot.Choose(model, profile.target, refused);
+            CountIdle(ref idleSteps, s, page);
+            if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
+            if (move == null) continue; // no move: the shuffle comes
+            pending = move.Value;
+            if (!ScreenPoints(pending, out dragFrom, out dragTo)) { refused.Add(pending); continue; }
+            dragStage = 1;
+            drags++;
+        }
+        result.fault = $"no end after {LimitMinutes} game minutes";
+    }
+
+    /// <summary>Time without an accepted swap counts while play is on and the board shows a move.</summary>
+    void CountIdle(ref int idle, SessionAssistant s, string page)
+    {
+        bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
+        if (page != "Field" || !s.isPlaying || !budget) { idle = 0; return; }
+        idle++;
+    }
+
+    string Stall(SessionAssistant s)
+    {
+        model.Read(FieldAssistant.main);
+        var moves = new List<BotMove>();
+        model.Moves(moves);
+        if (moves.Count == 0 && s.CanIWait()) return null;
+        return $"stall: no swap accepted for {StallSeconds} s with {moves.Count} move(s) on the board (animate {s.animate}, gravity {s.gravity}, matching {s.matching}, swapping {AnimationAssistant.main?.swaping}; {drags} drags, {refused.Count} refused since the last swap; step {host.Clock.frameCount})";
+    }
+
+    static bool CameraOnBoard()
+    {
+        var fc = FieldCamera.main;
+        if (fc == null) return true;
+        return Vector3.DistanceSquared(fc.transform.position, FieldCamera.boardPosition) < 1e-6f;
+    }
+
+    bool ScreenPoints(BotMove m, out Vector2 from, out Vector2 to)
+    {
+        from = to = default;
+        var cam = Camera.main;
+        var slot = FieldAssistant.main?.GetSlot(m.x, m.y);
+        if (cam == null || slot == null) return false;
+        var p = cam.WorldToScreenPoint(slot.transform.position);
+        from = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        float d = MathF.Ceiling(ControlAssistant.dragShare * host.ScreenHeight * 1.6f);
+        var dir = m.side switch
+        {
+            Side.Right => new Vector2(1, 0),
+            Side.Left => new Vector2(-1, 0),
+            Side.Top => new Vector2(0, 1),
+            _ => new Vector2(0, -1),
+        };
+        to = from + dir * d;
+        return true;
+    }
+
+    /// <summary>Taps the offer's "Give up" button through the pointer.</summary>
+    void Tap(Engine.Input.InputState input, string page)
+    {
+        if (!UIServer.main.dPanels.TryGetValue(page, out var panel) || panel == null) return;
+        panel.gameObject.GetComponentsInChildren(buttons);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].gameObject.name != "GiveupButton") continue;
+            var rt = buttons[i].GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var c = rt.GetScreenRect().center;
+            input.PointerDown(c);
+            input.PointerUp();
+            break;
+        }
+        buttons.Clear();
+    }
+}

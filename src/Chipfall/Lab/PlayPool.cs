@@ -1,0 +1,33 @@
+using Chipfall.Content;
+
+namespace Chipfall.Lab;
+
+/// <summary>
+/// Runs many plays and gives the results back in job order, whatever order they finished in.
+/// One job at a time runs here; more run in worker processes, one game each (the game keeps
+/// its state in statics, one game per process).
+/// </summary>
+public abstract class PlayPool
+{
+    /// <summary>Where the replays of faulty plays are written; null keeps none.</summary>
+    public string faultFolder;
+
+    public static PlayPool Create(int jobs, string faultFolder = null)
+    {
+        PlayPool pool = jobs <= 1 ? new SerialPlayPool() : new ProcessPlayPool(jobs);
+        pool.faultFolder = faultFolder;
+        return pool;
+    }
+
+    /// <summary>Plays every job; <paramref name="done"/> hears of each result as it comes (from one thread at a time).</summary>
+    public abstract List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult> done);
+
+    /// <summary>Plays one job in this process, writing its replay when it faults.</summary>
+    public static PlayResult PlayOne(PlayJob job, LevelLibrary library, string faultFolder)
+    {
+        var profile = library.Get(job.level);
+        if (profile == null) return new PlayResult { level = job.level, seed = job.seed, bot = job.bot, fault = "there is no such level" };
+        var play = new LabPlay { level = job.level, seed = job.seed, botName = job.bot, boosters = job.boosters, profile = profile, faultFolder = faultFolder, levelFolder = library.Folder };
+        return play.Run();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text;
+using Chipfall.Cli;
+using Chipfall.Content;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
+using Chipfall.Engine.Storage;
+
+namespace Chipfall.Lab;
+
+/// <summary>Reads replay files, checks they fit this game, and re-runs them headless.</summary>
+public static class ReplayRunner
+{
+    /// <summary>Replays are small; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>Reads a replay file, kept by the atomic store or plain; null with a one-line problem when it cannot be used.</summary>
+    public static Replay Load(string path, out string problem)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { problem = $"{path}: no such file"; return null; }
+            if (info.Length > MaxFileBytes) { problem = $"{path}: {info.Length} bytes is too large for a replay"; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"{path}: cannot be read: {e.Message}";
+            return null;
+        }
+        string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
+        var r = Replay.Parse(text, out problem);
+        if (r == null) problem = $"{path}: {problem}";
+        return r;
+    }
+
+    /// <summary>Writes a replay through the atomic store (FILE's folder, its name); false when the disk refuses.</summary>
+    public static bool Save(Replay r, string path)
+    {
+        string full = Path.GetFullPath(path);
+        return new AtomicFileStore(Path.GetDirectoryName(full)).Write(Path.GetFileName(full), r.ToJson());
+    }
+
+    /// <summary>Why this game cannot re-run the replay (another version, a changed or missing level file); null when it can.</summary>
+    public static string Mismatch(Replay r, string levelFolder)
+    {
+        if (r.game != Replay.GameVersion) return $"the replay was made by game version {r.game}; this is {Replay.GameVersion}";
+        foreach (var kv in r.levels)
+        {
+            string now = LevelHash.Of(levelFolder, kv.Key);
+            if (now == null) return $"the replay plays level {kv.Key}, which this game does not have";
+            if (now != kv.Value) return $"the replay was made with another file for level {kv.Key} (sha256 {Short(kv.Value)}, now {Short(now)})";
+        }
+        return null;
+    }
+
+    static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+
+    /// <summary>A fresh folder holding the data files the replay started with; null when it has none. The caller deletes it.</summary>
+    public static string PrepareData(Replay r)
+    {
+        if (r.data.Count == 0) return null;
+        string dir = Directory.CreateTempSubdirectory("chipfall-replay-").FullName;
+        var store = new AtomicFileStore(dir);
+        foreach (var kv in r.data)
+        {
+            try { store.Write(kv.Key, kv.Value); }
+            catch (ArgumentException) { /* not a plain file name: the game never wrote it, so it never read it */ }
+        }
+        return dir;
+    }
+
+    public static void DeleteData(string dir)
+    {
+        if (dir == null) return;
+        try { Directory.Delete(dir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a temporary folder left behind is harmless */ }
+    }
+
+    /// <summary>The host options that give the replay's game: its seed, its screen, its data.</summary>
+    public static HostOptions Options(Replay r, string dataDir) => new()
+    {
+        Seed = r.seed,
+        ScreenWidth = r.screenWidth,
+        ScreenHeight = r.screenHeight,
+        DataDir = dataDir,
+        Mute = true,
+        EchoLog = false,
+        WallClockUtc = () => DateTime.UnixEpoch,
+        // the recorded screen, not the window the player's data remembers
+        WindowGiven = true,
+    };
+
+    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
+    public static string Verify(Replay r, LevelLibrary library)
+    {
+        string dataDir = PrepareData(r);
+        try
+        {
+            using var host = new HeadlessHost(Options(r, dataDir));
+            host.Playback = new InputPlayback(r.inputs);
+            var recorder = new ReplayRecorder(host, r.start, library.Folder);
+            ReplayEnd ended = null;
+            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
+            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null);
+            while (host.Clock.frameCount < r.end.step) host.Step();
+            var now = recorder.Snapshot(r.end.outcome);
+            var byStep = new Dictionary<int, ReplayCheck>();
+            foreach (var c in now.checks) byStep[c.step] = c;
+            foreach (var expected in r.checks)
+            {
+                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
+                string diff = got.Difference(expected);
+                if (diff != null) return $"step {expected.step}: {diff}";
+            }
+            if (r.end.outcome is "won" or "lost")
+            {
+                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
+                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
+                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
+            }
+            return null;
+        }
+        finally { DeleteData(dataDir); }
+    }
+}

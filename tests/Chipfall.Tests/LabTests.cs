@@ -1,0 +1,211 @@
+using Chipfall.Cli;
+using Chipfall.Content;
+using Chipfall.Engine.Desktop;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
+using Chipfall.Engine.Scene;
+using Chipfall.Lab;
+using Chipfall.Session;
+using Chipfall.UI;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+/// <summary>The level lab: bot plays through the pointer, replays that re-run the same game, stalls kept as faults.</summary>
+public class LabTests
+{
+    static readonly LevelLibrary library = LevelLibrary.Load();
+
+    // level 5: a 5 × 5 board of 15 moves, quick to play to its end
+    static LabPlay Play(string bot, int seed = 3, int level = 5) =>
+        new() { level = level, seed = seed, botName = bot, profile = library.Get(level), levelFolder = library.Folder };
+
+    [Theory]
+    [InlineData("random")]
+    [InlineData("greedy")]
+    [InlineData("deep")]
+    public void A_bot_play_ends_cleanly_and_its_recording_replays_the_same_game(string bot)
+    {
+        var play = Play(bot);
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.True(result.swaps > 0);
+        Assert.Contains(result.won ? " won " : " lost ", result.ToString());
+        Assert.Equal(result.won ? "won" : "lost", play.replay.end.outcome);
+        Assert.Equal(result.score, play.replay.end.score);
+        Assert.Equal(result.steps, play.replay.end.step);
+
+        // through the file and back
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "play.replay");
+            Assert.True(ReplayRunner.Save(play.replay, path));
+            var loaded = ReplayRunner.Load(path, out var problem);
+            Assert.Null(problem);
+            Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
+            Assert.Null(ReplayRunner.Verify(loaded, library));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_plays_another_game_names_the_first_step_that_differs()
+    {
+        var play = Play("greedy");
+        play.Run();
+        var r = play.replay;
+
+        // another seed deals another board: the first check already differs
+        r.seed++;
+        Assert.StartsWith($"step {r.checkEvery}: cells row ", ReplayRunner.Verify(r, library));
+        r.seed--;
+
+        // drop the first accepted drag: the first check after it shows the score and moves that differ
+        int press = r.inputs.FindIndex(e => e.kind == InputEventKind.Pointer && e.flag);
+        var pressed = r.inputs[press];
+        r.inputs.RemoveRange(press, 3);
+        string diff = ReplayRunner.Verify(r, library);
+        Assert.NotNull(diff);
+        int step = int.Parse(diff[5..diff.IndexOf(':')]);
+        Assert.InRange(step, pressed.step, pressed.step + 10 * r.checkEvery);
+    }
+
+    [Fact]
+    public void A_replay_of_another_level_file_or_game_version_or_a_damaged_file_is_one_clear_line()
+    {
+        var play = Play("random");
+        play.Run();
+        var r = play.replay;
+
+        r.levels[5] = new string('0', 64);
+        Assert.Equal("the replay was made with another file for level 5 (sha256 000000000000, now " + LevelHash.Of(library.Folder, 5)[..12] + ")", ReplayRunner.Mismatch(r, library.Folder));
+        r.levels[5] = LevelHash.Of(library.Folder, 5);
+        r.game = "0.9";
+        Assert.StartsWith("the replay was made by game version 0.9; this is ", ReplayRunner.Mismatch(r, library.Folder));
+
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "bad.replay");
+            foreach (var body in new[] { "not json", "{\"format\": \"something else\"}", "{\"format\": \"chipfall-replay\", \"version\": 7}", "{\"format\": \"chipfall-replay\", \"version\": 1}" })
+            {
+                File.WriteAllText(path, body);
+                var cli = new StringWriter();
+                Assert.Equal(1, LabCommand.Replay(new[] { path }, cli, TextWriter.Null));
+                string line = cli.ToString();
+                Assert.StartsWith(path + ": ", line);
+                Assert.Single(line.TrimEnd('\n').Split('\n'));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Takes a hold on the board after the first accepted swap and never gives it back: the board freezes.</summary>
+    sealed class Freeze : Component
+    {
+        bool done;
+        protected override void Update()
+        {
+            var s = SessionAssistant.main;
+            if (done || s == null || s.movesCount == 0 || s.movesCount == Chipfall.Board.LevelProfile.main?.moveCount) return;
+            done = true;
+            // taken and never given back, as a faulty activity would
+            s.Hold(BoardCounter.Animate);
+        }
+    }
+
+    [Fact]
+    public void A_stall_is_a_fault_reported_with_its_replay_which_replays_the_stall()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            var play = Play("greedy");
+            play.faultFolder = dir;
+            var result = play.Run(_ => new GameObject("freeze").AddComponent<Freeze>());
+            Assert.StartsWith("stall: no swap accepted for 10 s", result.fault);
+            Assert.Contains("animate 1", result.fault);
+            Assert.Contains("FAULT: stall", result.ToString());
+            Assert.Equal(Path.Combine(dir, "fault-level5-seed3-greedy.replay"), result.replay);
+            var r = ReplayRunner.Load(result.replay, out _);
+            Assert.Equal("stalled", r.end.outcome);
+            // the replay has the stall in it: the frozen board stands still to the last check
+            Assert.Equal(r.checks[^1].board, r.checks[^2].board);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_window_keeps_a_replay_per_level_left_and_only_the_newest_fifty()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false, WallClockUtc = () => clock });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            for (int i = 0; i < ReplayKeeper.Keep + 2; i++)
+            {
+                LevelButton.all[1 + i % 3].LoadLevel();
+                host.Step(3);
+                SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+                clock = clock.AddSeconds(1);
+            }
+            Assert.Equal(ReplayKeeper.Keep + 2, keeper.written.Count);
+            var kept = Directory.GetFiles(Path.Combine(dir, ReplayKeeper.Folder), "*.replay");
+            Assert.Equal(ReplayKeeper.Keep, kept.Length);
+            Assert.DoesNotContain(keeper.written[0], kept);
+            int last = 1 + (ReplayKeeper.Keep + 1) % 3;
+            Assert.EndsWith($"-level{last}-left.replay", keeper.written[^1]);
+
+            // the last one holds the whole session, every level started in it, up to that level's leaving
+            var r = ReplayRunner.Load(keeper.written[^1], out _);
+            Assert.Equal(last, r.level);
+            Assert.Equal(new[] { 1, 2, 3 }, r.levels.Keys);
+            Assert.Equal(("left", host.Clock.frameCount - 1), (r.end.outcome, r.end.step));
+            Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void A_play_in_the_window_replays_the_same_headless()
+    {
+        // a bot's play, given to the window as its input; the window's own recording must re-run headless
+        var play = Play("greedy");
+        play.Run();
+        var bot = play.replay;
+        Replay window;
+        using (var host = new DesktopHost(ReplayRunner.Options(bot, null)))
+        {
+            host.Playback = new InputPlayback(bot.inputs);
+            host.Speed = 50;
+            host.MaxFrames = bot.end.step;
+            var recorder = new ReplayRecorder(host, bot.start, library.Folder);
+            new GameLauncher(new LaunchOptions { level = bot.start }, TextWriter.Null).BuildContent(host, library.Get(5));
+            host.Run();
+            window = recorder.Snapshot("closed");
+        }
+        Assert.Equal(bot.end.step, window.end.step);
+        Assert.Equal(bot.checks.Select(c => c.sum), window.checks.Select(c => c.sum));
+        Assert.Null(ReplayRunner.Verify(window, library));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--speed", "4" }, "--speed is for --replay")]
+    [InlineData(new[] { "--replay", "x.replay", "--speed", "0" }, "--speed needs a speed above 0")]
+    [InlineData(new[] { "--replay", "x.replay", "--speed", "fast" }, "--speed needs a speed above 0")]
+    public void Replay_options_in_the_window_are_checked(string[] args, string error)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal(Command.Invalid, o.command);
+        Assert.StartsWith(error, o.error);
+        var ok = CommandLine.Parse(new[] { "--replay", "x.replay", "--speed", "2.5" });
+        Assert.Equal(("x.replay", 2.5), (ok.replay, ok.speed));
+    }
+}
