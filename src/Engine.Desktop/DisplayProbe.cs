@@ -10,7 +10,10 @@ namespace Chipfall.Engine.Desktop;
 static unsafe class DisplayProbe
 {
     /// <summary>Null when a window can open, else why not, in words for the player.</summary>
-    public static string Problem()
+    public static string Problem() => Problem(3, 3);
+
+    /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
+    internal static string Problem(int major, int minor)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY");
         string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -21,29 +24,38 @@ static unsafe class DisplayProbe
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closePtr))
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr))
             return "the X11 client library (libX11.so.6) is not installed";
         var open = (delegate* unmanaged<byte*, IntPtr>)openPtr;
-        var close = (delegate* unmanaged<IntPtr, int>)closePtr;
 
-        // named explicitly: the managed environment is what this process was told
-        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        IntPtr dpy;
-        fixed (byte* n = name) dpy = open(n);
-        if (dpy == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
-        try
+        lock (kept)
         {
-            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
-                return "OpenGL (libGL.so.1) is not installed";
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryPtr))
-                return "the OpenGL library has no GLX";
-            var query = (delegate* unmanaged<IntPtr, int*, int*, int>)queryPtr;
-            int errorBase, eventBase;
-            if (query(dpy, &errorBase, &eventBase) == 0) return $"the X display '{display}' offers no OpenGL (GLX)";
-            return ContextProblem(x11, gl, dpy, display);
+            // the connection stays open: an X server with no client left resets itself, and a window
+            // opened while it does cannot connect
+            if (!kept.TryGetValue(display, out var dpy))
+            {
+                // named explicitly: the managed environment is what this process was told
+                var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+                fixed (byte* n = name) dpy = open(n);
+                if (dpy == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
+                kept[display] = dpy;
+            }
+            return GlxProblem(dpy, display, major, minor, x11);
         }
-        finally { close(dpy); }
+    }
+
+    static readonly Dictionary<string, IntPtr> kept = new(StringComparer.Ordinal);
+
+    static string GlxProblem(IntPtr dpy, string display, int major, int minor, IntPtr x11)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
+            return "OpenGL (libGL.so.1) is not installed";
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryPtr))
+            return "the OpenGL library has no GLX";
+        var query = (delegate* unmanaged<IntPtr, int*, int*, int>)queryPtr;
+        int errorBase, eventBase;
+        if (query(dpy, &errorBase, &eventBase) == 0) return $"the X display '{display}' offers no OpenGL (GLX)";
+        return ContextProblem(x11, gl, dpy, display, major, minor);
     }
 
     const int GLX_DOUBLEBUFFER = 5, GLX_DRAWABLE_TYPE = 0x8010, GLX_RENDER_TYPE = 0x8011, GLX_X_RENDERABLE = 0x8012;
@@ -60,7 +72,7 @@ static unsafe class DisplayProbe
     /// Makes (and drops) the OpenGL 3.3 core context raylib asks for: where the display has GLX but
     /// cannot give that context, raylib's InitWindow crashes instead of failing.
     /// </summary>
-    static string ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display)
+    static string ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display, int major, int minor)
     {
         if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenPtr)
             || !NativeLibrary.TryGetExport(x11, "XFree", out var freePtr)
@@ -83,7 +95,7 @@ static unsafe class DisplayProbe
         int screen = defaultScreen(dpy);
         string ext = Marshal.PtrToStringUTF8((IntPtr)extensions(dpy, screen)) ?? "";
         if (!ext.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal))
-            return $"the X display '{display}' cannot make the OpenGL 3.3 context the game draws with (no GLX_ARB_create_context_profile)";
+            return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with (no GLX_ARB_create_context_profile)";
 
         int* attributes = stackalloc int[] { GLX_X_RENDERABLE, 1, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DOUBLEBUFFER, 1, 0 };
         int count;
@@ -94,9 +106,9 @@ static unsafe class DisplayProbe
             var name = System.Text.Encoding.ASCII.GetBytes("glXCreateContextAttribsARB\0");
             IntPtr createPtr;
             fixed (byte* n = name) createPtr = getProc(n);
-            if (createPtr == IntPtr.Zero) return $"the X display '{display}' cannot make the OpenGL 3.3 context the game draws with";
+            if (createPtr == IntPtr.Zero) return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with";
             var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createPtr;
-            int* context = stackalloc int[] { GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3, GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0 };
+            int* context = stackalloc int[] { GLX_CONTEXT_MAJOR_VERSION_ARB, major, GLX_CONTEXT_MINOR_VERSION_ARB, minor, GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0 };
 
             // a refused context is an X error, which would end the process without a handler of ours
             xErrors = 0;
@@ -111,7 +123,7 @@ static unsafe class DisplayProbe
             }
             finally { setHandler(previous); }
             if (made == IntPtr.Zero || xErrors > 0)
-                return $"the X display '{display}' cannot make the OpenGL 3.3 context the game draws with";
+                return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with";
             return null;
         }
         finally { free(configs); }
