@@ -28,6 +28,7 @@ public sealed class DesktopHost : Host, IDisposable
     bool captureThisFrame;
     bool screenshotTaken;
     long framesRun;
+    int targetFps = 60;
     /// <summary>Events raylib reports once per display frame (F11, wheel, typed text) are read on its first step only.</summary>
     bool firstStepOfFrame = true;
 
@@ -38,6 +39,10 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
     public long FramesRun => framesRun;
+    /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
+    public double FirstFrameMilliseconds { get; private set; } = -1;
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window benchmark).</summary>
+    public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
@@ -266,11 +271,22 @@ public sealed class DesktopHost : Host, IDisposable
         var bg = cam != null ? cam.backgroundColor : Color.black;
         Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
         BuildDrawList();
-        rasterizer.Paint(DrawList, ScreenHeight);
+        rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
         Raylib.EndDrawing();
+        if (FirstFrameMilliseconds < 0) LogFirstFrame();
         textures.EndFrame();
         Audio.Update();
+    }
+
+    void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        string line = $"first frame after {FirstFrameMilliseconds:0} ms";
+        Log.Info(line);
+        // shown on every start, whatever the log echoes; the window benchmark reads it
+        if (!Logger.echo || Logger.echoLevel > Engine.LogLevel.Info) Console.Error.WriteLine(line);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -304,6 +320,7 @@ public sealed class DesktopHost : Host, IDisposable
         Audio.Close();
         Audio = new Audio.NullAudioDevice();
         if (TextMetrics.measurer == measurer) TextMetrics.measurer = previousMeasurer;
+        rasterizer.Unload();
         textures.Clear();
         fonts.Unload();
         Raylib.CloseWindow();

@@ -25,15 +25,28 @@ sealed class DrawListRasterizer
     {
         this.textures = textures;
         this.fonts = fonts;
+        paintRange = PaintRange;
     }
 
-    public void Paint(DrawList list, int screenHeight)
+    readonly StillLayerCache still = new();
+    readonly Action<DrawList, int, int> paintRange;
+
+    public void Paint(DrawList list, int screenWidth, int screenHeight, Color clear)
     {
         height = screenHeight;
+        int from = still.Prepare(list, screenWidth, screenHeight, clear, paintRange);
+        if (from > 0) still.Blit(screenWidth, screenHeight);
+        PaintRange(list, from, list.Count);
+    }
+
+    public void Unload() => still.Unload();
+
+    void PaintRange(DrawList list, int from, int to)
+    {
         blend = Blend.None;
         clipDepth = clipOverflow = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i < to; i++)
         {
             ref var c = ref list[i];
             switch (c.op)

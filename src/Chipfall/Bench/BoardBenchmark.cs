@@ -63,6 +63,27 @@ public sealed class BoardBenchmark : IBenchmark
         while (sw.Elapsed.TotalMilliseconds < milliseconds) step();
     }
 
+    /// <summary>
+    /// Nanoseconds a call, the median of twenty batches: a short figure on a shared machine is
+    /// mostly the neighbours' noise, which the median leaves out.
+    /// </summary>
+    static double MedianBatch(Action call, int calls)
+    {
+        const int Batches = 20;
+        var means = new double[Batches];
+        int per = Math.Max(1, calls / Batches);
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int b = 0; b < Batches; b++)
+        {
+            sw.Restart();
+            for (int i = 0; i < per; i++) call();
+            sw.Stop();
+            means[b] = sw.Elapsed.TotalMilliseconds * 1e6 / per;
+        }
+        Array.Sort(means);
+        return (means[Batches / 2 - 1] + means[Batches / 2]) / 2;
+    }
+
     public IEnumerable<BenchFigure> Run()
     {
         var figures = new List<BenchFigure>();
@@ -86,6 +107,12 @@ public sealed class BoardBenchmark : IBenchmark
         for (int i = 0; i < searches; i++) session.FindSolutions();
         sw.Stop();
         figures.Add(new BenchFigure("match.find", sw.Elapsed.TotalMilliseconds * 1e6 / searches, "ns"));
+
+        // every possible move of that board, as the hint and the shuffle check ask for them
+        var moves = new List<SessionAssistant.Move>();
+        WarmUp(() => session.FindMoves(moves));
+        figures.Add(new BenchFigure("moves.find", MedianBatch(() => session.FindMoves(moves), searches), "ns"));
+        figures.Add(new BenchFigure("moves.count", moves.Count, "moves"));
 
         // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
         // compiles the paths, the second, from the same seed, is measured
