@@ -112,7 +112,7 @@ public sealed class LabPlay
         int audioSeen = 0, combinationsSeen = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
-        bool verdictDue = false;
+        bool verdictDue = false, secured = false;
         int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
@@ -130,7 +130,12 @@ public sealed class LabPlay
             var ui = UIServer.main;
             if (s == null || ui == null) { result.fault = "the scene lost its session"; return; }
             string page = ui.currentPage;
-            if (!s.IsEnding) left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
+            // what was left when the level was won: the first star's score reached, or the last jelly gone
+            if (!secured && !s.IsEnding && Secured(s))
+            {
+                secured = true;
+                left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
+            }
             if (page == "YouWin" || page == "YouLose")
             {
                 result.won = page == "YouWin";
@@ -161,6 +166,8 @@ public sealed class LabPlay
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
             if (verdictDue) { verdictDue = false; refused.Add(pending); }
             if (!model.Read(FieldAssistant.main)) continue;
+            // a player stops once the goal is met in full: the level ends at its next look
+            if (Complete(s)) { idleSteps = 0; continue; }
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
@@ -173,11 +180,22 @@ public sealed class LabPlay
         result.fault = $"no end after {LimitMinutes} game minutes";
     }
 
+    bool Secured(SessionAssistant s) => profile.target == FieldTarget.Jelly ? model.Read(FieldAssistant.main) && model.JellyLeft() == 0 : s.score >= profile.firstStarScore;
+
+    /// <summary>Nothing more to play for: the third star on a score level (which then ends), every jelly on a jelly level.</summary>
+    bool Complete(SessionAssistant s) => profile.target switch
+    {
+        FieldTarget.Score => s.score >= profile.thirdStarScore,
+        FieldTarget.Jelly => model.JellyLeft() == 0,
+        _ => false,
+    };
+
     /// <summary>Time without an accepted swap counts while play is on and the board shows a move.</summary>
     void CountIdle(ref int idle, SessionAssistant s, string page)
     {
         bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
-        if (page != "Field" || !s.isPlaying || !budget) { idle = 0; return; }
+        // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
+        if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
         idle++;
     }
 
