@@ -34,6 +34,9 @@ public static class ReportPlot
         left.Color = Colors.SteelBlue.WithAlpha(0.28);
         left.LegendText = "left in the best 15 % of wins (right axis)";
         left.Axes.YAxis = plot.Axes.Right;
+        foreach (var bar in left.Bars) { bar.LineWidth = 0; bar.Size = 0.6; }
+        double most = 1;
+        foreach (double b in best) most = Math.Max(most, b);
 
         var curve = plot.Add.ScatterLine(xs, rate);
         curve.Color = Colors.DimGray;
@@ -52,6 +55,8 @@ public static class ReportPlot
         plot.YLabel("win rate, % (95 % interval)");
         plot.Axes.Right.Label.Text = "moves or seconds left";
         plot.Axes.SetLimitsY(-3, 103, plot.Axes.Left);
+        plot.Axes.SetLimitsY(-most * 0.03, most * 1.03, plot.Axes.Right);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(n > 20 ? 2 : 1);
         plot.Axes.SetLimitsX(0.3, (n > 0 ? report.levels[^1].level : 1) + 0.7);
         plot.Legend.Alignment = Alignment.LowerLeft;
         plot.ShowLegend();
