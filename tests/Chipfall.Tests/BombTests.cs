@@ -57,17 +57,57 @@ public class BombTests
         Assert.Equal(0, b.Errors);
     }
 
-    [Fact]
-    public void A_piece_struck_by_two_blasts_at_once_scores_once()
+    public enum Overlap { TwoBlastsShareACell, ABombRefuses, AColourVictimIsAlreadyGoing }
+
+    [Theory]
+    [InlineData(Overlap.TwoBlastsShareACell, 16 * 5)]       // the shared column counts for each blast
+    [InlineData(Overlap.ABombRefuses, 8 * 5)]               // the bomb born in this event stays and still scores its half
+    [InlineData(Overlap.AColourVictimIsAlreadyGoing, 4 * 10)]
+    public void Every_blast_credits_its_share_for_every_piece_it_hits(Overlap how, int points)
     {
-        var b = Settled(Shifted, new[] { ".....", ".....", ".2.2.", ".....", "....." });
+        var power = how switch
+        {
+            Overlap.TwoBlastsShareACell => new[] { ".....", ".....", ".2.2.", ".....", "....." },
+            Overlap.ABombRefuses => Power(1, 2, '2'),
+            _ => Power(0, 4, '3'),
+        };
+        var b = Settled(Shifted, power);
         var before = Snapshot(b);
+        Chip born = null;
+        if (how == Overlap.ABombRefuses)
+        {
+            b.Session.MatchingCounter();
+            born = b.Fa.AddPowerup(2, 2, Powerup.SimpleBomb);
+            b.host.Step();
+        }
         int score0 = b.Session.score;
-        b.ChipAt(1, 2).DestroyChip();
-        b.ChipAt(3, 2).DestroyChip();
-        b.host.StepSeconds(0.35f);
-        Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
-        Assert.Equal(13 * 5, b.Session.score - score0); // the shared column counts once
+        switch (how)
+        {
+            case Overlap.TwoBlastsShareACell:
+                b.ChipAt(1, 2).DestroyChip();
+                b.ChipAt(3, 2).DestroyChip();
+                b.host.StepSeconds(0.35f);
+                Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
+                break;
+            case Overlap.ABombRefuses:
+                b.ChipAt(1, 2).DestroyChip();
+                b.host.StepSeconds(0.35f);
+                Assert.True(born.Alive && !born.destroing);
+                Assert.Same(born, b.ChipAt(2, 2));
+                break;
+            default:
+                b.ChipAt(0, 4).DestroyChip();
+                b.host.StepSeconds(0.25f);
+                var victim = b.ChipAt(1, 2);
+                victim.DestroyChip(); // on its way out, still in its slot when the colour bomb strikes
+                b.host.StepSeconds(0.1f);
+                Assert.True(victim.destroing);
+                Assert.Equal(new[] { "xoooo", "oooxo", "oxooo", "oooox", "ooxoo" }, Gone(before));
+                break;
+        }
+        Assert.Equal(points, b.Session.score - score0);
+        b.Settle();
+        Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
     }
 
     [Theory]
@@ -195,5 +235,30 @@ public class BombTests
         BombPush.Explode(c.transform.position - new Vector3(distance, 0f, 0f), 3f, 25f);
         Assert.Equal(push, c.impuls.X, 4);
         Assert.Equal(0f, c.impuls.Y, 4);
+    }
+    [Theory]
+    [InlineData('.', 0.05f)]  // a chip while it holds its slot
+    [InlineData('.', 0.15f)]  // a chip shrinking out of its slot
+    [InlineData('2', 0.1f)]   // a bomb on its fuse
+    [InlineData('1', 0.35f)]  // a bomb after its blast
+    [InlineData('3', 0.2f)]   // a colour bomb before its victims go
+    public void A_destruction_stopped_half_way_gives_the_board_back_and_takes_its_piece_away(char code, float after)
+    {
+        var b = Settled(Shifted, Power(2, 2, code));
+        var piece = b.ChipAt(2, 2);
+        var kind = piece.GetComponent<ChipKind>();
+        piece.DestroyChip();
+        b.host.StepSeconds(after);
+        Assert.True(piece.Alive);
+        Assert.True(b.Session.matching > 0 || code == '.', "the piece holds the board while it goes");
+
+        kind.StopAllRoutines();
+
+        Assert.False(piece.Alive);
+        Assert.False(kind.matching);
+        b.Settle();
+        Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
+        Assert.NotNull(b.ChipAt(2, 2)); // refilled
+        Assert.Equal(0, b.Errors);
     }
 }

@@ -66,14 +66,15 @@ public class CombinationTests
     [Theory]
     // a disc of radius 3, its own cell included
     [InlineData("SimpleBomb", "SimpleBomb", 9, 9, 4, 4,
-        "ooooooooo|ooooxoooo|ooxxxxxoo|ooxxxxxoo|oxxxxxxxo|ooxxxxxoo|ooxxxxxoo|ooooxoooo|ooooooooo")]
-    // three rows and three columns; in column 0 the column left of the board takes nothing
+        "ooooooooo|ooooxoooo|ooxxxxxoo|ooxxxxxoo|oxxxxxxxo|ooxxxxxoo|ooxxxxxoo|ooooxoooo|ooooooooo", 0)]
+    // three rows and three columns; in column 0 the column left of the board takes nothing; the
+    // two cells beside the centre where a row and a column cross are struck, and score, twice
     [InlineData("CrossBomb", "SimpleBomb", 7, 7, 0, 3,
-        "xxooooo|xxooooo|xxxxxxx|xxxxxxx|xxxxxxx|xxooooo|xxooooo")]
+        "xxooooo|xxooooo|xxxxxxx|xxxxxxx|xxxxxxx|xxooooo|xxooooo", 2)]
     // the row, the column and both diagonals
     [InlineData("CrossBomb", "CrossBomb", 7, 7, 2, 3,
-        "ooxooxo|xoxoxoo|oxxxooo|xxxxxxx|oxxxooo|xoxoxoo|ooxooxo")]
-    public void A_combination_destroys_its_pattern_and_leaves_the_board_at_rest(string a, string kind, int w, int h, int x, int y, string expected)
+        "ooxooxo|xoxoxoo|oxxxooo|xxxxxxx|oxxxooo|xoxoxoo|ooxooxo", 0)]
+    public void A_combination_destroys_its_pattern_and_leaves_the_board_at_rest(string a, string kind, int w, int h, int x, int y, string expected, int twice)
     {
         var b = Board(w, h);
         var before = Snapshot(b);
@@ -88,7 +89,7 @@ public class CombinationTests
 
         UntilGone(b, mix);
         Assert.Equal(expected.Split('|'), Gone(before));
-        Assert.Equal(5 * (expected.Count(c => c == 'x') - 1), b.Session.score - score0);
+        Assert.Equal(5 * (expected.Count(c => c == 'x') - 1 + twice), b.Session.score - score0);
         b.Settle();
         Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
         Assert.Equal(0, b.Errors);

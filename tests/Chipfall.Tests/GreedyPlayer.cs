@@ -27,6 +27,7 @@ public sealed class GreedyPlayer : IDisposable
     float still;
     float think;
     public float fixedThink = -1f;
+    public Action onStill;
 
     /// <param name="maxThink">The longest the player looks at a still board before swapping (seeded per play).</param>
     public GreedyPlayer(int seed, float maxThink = 1.5f)
@@ -60,7 +61,7 @@ public sealed class GreedyPlayer : IDisposable
             if (page == "NoMoreMoves" || page == "NoMoreTime") Session.Continue();
             else if (page == "Field" && Still())
             {
-                if (still >= think) { TrySwap(); still = 0f; think = fixedThink >= 0 ? fixedThink : thinking.Range(0f, maxThink); }
+                if (still >= think) { onStill?.Invoke(); TrySwap(); still = 0f; think = fixedThink >= 0 ? fixedThink : thinking.Range(0f, maxThink); }
                 else still += host.Options.FixedStep;
             }
             else still = 0f;

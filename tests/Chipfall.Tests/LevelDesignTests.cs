@@ -75,13 +75,19 @@ public class LevelDesignTests
     {
         int w = f.width, h = f.height;
         var fed = new bool[w, h];
+        // fed straight from the top row through an unbroken linked column: out of shadow
+        var lit = new bool[w, h];
         for (int y = h - 1; y >= 0; y--)
             for (int x = 0; x < w; x++)
             {
                 if (!Open(f, x, y)) continue;
-                if (y == h - 1) fed[x, y] = true;
-                else if (Linked(f, x, y, 0, 1) && Open(f, x, y + 1) && fed[x, y + 1]) fed[x, y] = true;
-                else fed[x, y] = SlideFrom(f, fed, x - 1, y + 1, +1) || SlideFrom(f, fed, x + 1, y + 1, -1);
+                if (y == h - 1) fed[x, y] = lit[x, y] = true;
+                else if (Linked(f, x, y, 0, 1) && Open(f, x, y + 1) && fed[x, y + 1])
+                {
+                    fed[x, y] = true;
+                    lit[x, y] = lit[x, y + 1];
+                }
+                else fed[x, y] = SlideFrom(f, fed, lit, x - 1, y + 1, +1) || SlideFrom(f, fed, lit, x + 1, y + 1, -1);
             }
         var starved = new List<string>();
         for (int y = h - 1; y >= 0; y--)
@@ -112,10 +118,15 @@ public class LevelDesignTests
         return !here && !there;
     }
 
-    /// <summary>A fed slot at (sx, sy) resting on a chip can slide its chip to (sx + dx, sy - 1).</summary>
-    static bool SlideFrom(Field f, bool[,] fed, int sx, int sy, int dx)
+    /// <summary>
+    /// A fed slot at (sx, sy) resting on a chip can slide its chip to (sx + dx, sy - 1). A slot in
+    /// shadow slides only while the slot above it is empty, which never holds at rest when that
+    /// slot is fed: the cell below would wait for ever.
+    /// </summary>
+    static bool SlideFrom(Field f, bool[,] fed, bool[,] lit, int sx, int sy, int dx)
     {
         if (!Open(f, sx, sy) || !fed[sx, sy]) return false;
+        if (!lit[sx, sy] && Linked(f, sx, sy, 0, 1) && Open(f, sx, sy + 1) && fed[sx, sy + 1]) return false;
         if (!Linked(f, sx, sy, 0, -1) || !Open(f, sx, sy - 1)) return false;
         if (!Linked(f, sx, sy, dx, -1)) return false;
         bool belowThenSide = Linked(f, sx, sy - 1, dx, 0);
@@ -131,12 +142,17 @@ public class LevelDesignTests
     [InlineData("\"wallsV\": [\".....\", \".|...\", \".....\"], \"wallsH\": [\".....\", \"._...\", \".....\"]", "")]
     [InlineData("\"wallsV\": [\".....\", \"||...\", \".....\"], \"wallsH\": [\"._...\", \"._...\", \".....\"]", "row 2 col 2")]
     [InlineData("\"blocks\": [\".....\", \".222.\", \".....\"]", "row 3 col 3")]
-    public void TheRefillModelFindsStarvedSlots(string layers, string expected)
+    // col 2 is cut under row 1, so its slot in row 3 is in shadow with a chip above it at rest and never
+    // slides: the cell below-right of it, under a wall, waits for ever
+    [InlineData("\"wallsH\": [\"._...\", \".....\", \"..__.\", \".....\"]", "row 4 col 3", 4)]
+    [InlineData("\"wallsH\": [\".....\", \".....\", \"..__.\", \".....\"]", "", 4)]
+    public void TheRefillModelFindsStarvedSlots(string layers, string expected, int height = 3)
     {
+        string slots = string.Join(", ", Enumerable.Repeat("\"#####\"", height));
         string text = """
-            { "levelID": 1, "target": "Score", "width": 5, "height": 3, "chipCount": 5, "moveCount": 10, "duraction": 10,
-              "firstStarScore": 1, "secondStarScore": 2, "thirdStarScore": 3, "slots": ["#####", "#####", "#####"],
-            """ + layers + " }";
+            { "levelID": 1, "target": "Score", "width": 5, "chipCount": 5, "moveCount": 10, "duraction": 10,
+              "firstStarScore": 1, "secondStarScore": 2, "thirdStarScore": 3,
+            """ + $"\"height\": {height}, \"slots\": [{slots}], " + layers + " }";
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
         Assert.Equal(expected, string.Join(", ", Starved(result.Profile.ToField())));

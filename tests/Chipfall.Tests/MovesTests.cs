@@ -34,6 +34,20 @@ public class MovesTests
         Assert.Empty(b.Session.FindSolutions());
     }
 
+    [Fact]
+    public void No_move_is_offered_through_an_empty_cell()
+    {
+        // a line waits on the middle row; the cell beside its end has lost its chip and keeps that chip's id
+        var b = Settled(BoardFixture.Profile(new[] { "2345", "1112", "3456" }));
+        int left = b.field.chips[3, 1];
+        b.ChipAt(3, 1).HideChip();
+        Assert.Null(b.ChipAt(3, 1));
+        Assert.Equal(left, b.field.chips[3, 1]);
+
+        // every real swap of a line chip breaks the line; only a "swap" with the empty cell would keep it
+        Assert.Empty(b.Session.FindMoves());
+    }
+
     [Theory]
     [InlineData("wall")]
     [InlineData("block")]

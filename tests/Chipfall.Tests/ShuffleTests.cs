@@ -105,4 +105,19 @@ public class ShuffleTests
         s.Session.GrantExtraMoves();
         s.host.StepUntil(() => s.Session.FindMoves().Count > 0 && s.Session.isPlaying, 10f);
     }
+    [Fact]
+    public void A_shuffle_stopped_half_way_puts_the_board_back_and_into_play()
+    {
+        var s = new SessionFixture().Play(Walled());
+        var places = Places(s);
+        var shuffle = s.Session.StartRoutine(s.Session.Shuffle(true));
+        s.host.Step(5); // the slots are on their way in
+        Assert.False(s.Session.isPlaying);
+        Assert.Contains(places, p => p.Value != p.Key.transform.position);
+
+        s.Session.StopRoutine(shuffle);
+
+        Assert.True(s.Session.isPlaying);
+        Assert.All(places, p => Assert.Equal(p.Value, p.Key.transform.position));
+    }
 }

@@ -17,6 +17,9 @@ public class BoosterBarLayout : Component
     public float cell = 180f;
     public float spacing = 26f;
     public float margin = 16f;
+    /// <summary>Room under a button for its caption, and how far its badge rises above it (canvas units).</summary>
+    public float captionRoom = 56f;
+    public float badgeRise = 12f;
 
     Vector2 laidOutFor = new(-1, -1);
     int laidOutCount = -1;
@@ -43,7 +46,10 @@ public class BoosterBarLayout : Component
             ? (FieldCamera.main != null ? FieldCamera.main.landscapeBand : 0.2f) * size.X
             : (FieldCamera.main != null ? FieldCamera.main.portraitBand : 0.15f) * size.Y;
         int n = Math.Max(1, shown);
-        float length = n * cell + (n - 1) * spacing + 2 * margin;
+        // in a column each button's caption hangs below it, and the next button's badge stands above that
+        float slotLength = column ? badgeRise + cell + captionRoom : cell;
+        float step = slotLength + spacing;
+        float length = n * slotLength + (n - 1) * spacing + 2 * margin;
         float depth = cell + 2 * margin + 40f;
         float k = Math.Clamp((band - margin) / depth, 0.3f, 1f);
         k = MathF.Min(k, (column ? size.Y : size.X) / length);
@@ -57,9 +63,14 @@ public class BoosterBarLayout : Component
         {
             var child = t.GetChild(i);
             if (!child.gameObject.activeSelf || child.gameObject.GetComponent<RectTransform>() is not { } rt) continue;
-            float along = -length / 2 + margin + cell / 2 + slot * (cell + spacing);
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-            rt.anchoredPosition = column ? new Vector2(0, -along) : new Vector2(along, 20f);
+            if (column)
+            {
+                // a slot runs from the badge's top to the caption's bottom
+                float top = length / 2 - margin - slot * step;
+                rt.anchoredPosition = new Vector2(0, top - badgeRise - cell / 2);
+            }
+            else rt.anchoredPosition = new Vector2(-length / 2 + margin + cell / 2 + slot * step, 20f);
             slot++;
         }
     }

@@ -68,16 +68,15 @@ public abstract class BombKind : ChipKind
     }
 
     /// <summary>
-    /// Asks a piece to go and credits its share only if this request is the one that sent it:
-    /// a piece already on its way out, struck twice in one sweep or refusing in its birth event
-    /// scores nothing here, so each destroyed piece scores once.
+    /// Credits the piece its share of this blast, then asks it to go. Every blast scores every
+    /// piece it hits: one already on its way out, struck by two blasts, or refusing in its birth
+    /// event scores all the same.
     /// </summary>
     public static void Strike(Chip c, float share)
     {
         if (c == null) return;
-        bool fresh = !c.destroing;
+        c.SetScore(share);
         c.DestroyChip();
-        if (fresh && c.destroing) c.SetScore(share);
     }
 
     /// <summary>The blast's picture, placed at the bomb.</summary>

@@ -80,7 +80,22 @@ public abstract class BombMixEffect : Component
         Destroy(gameObject);
     }
 
-    protected override void Start() { StartRoutine(MixEffect()); }
+    protected override void Start() { StartRoutine(Run()); }
+
+    // however the combination ends, stopped or failed included, it gives the board back and leaves
+    IEnumerator Run()
+    {
+        try { yield return MixEffect(); }
+        finally
+        {
+            Release();
+            if (Alive)
+            {
+                destroingLock = false;
+                DestroyChipFunction();
+            }
+        }
+    }
 
     protected override void OnDestroy() { Release(); }
 

@@ -30,4 +30,13 @@ public abstract class ChipKind : Component
 
     // a piece removed in any way leaves the session's count balanced
     protected override void OnDestroy() { matching = false; }
+
+    /// <summary>The end of a destruction, however its routine ends: the board given back, the piece off it.</summary>
+    protected void PutAway()
+    {
+        matching = false;
+        if (!Alive) return;
+        chip?.ParentRemove();
+        Destroy(gameObject);
+    }
 }

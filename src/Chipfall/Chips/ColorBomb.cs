@@ -22,39 +22,44 @@ public class ColorBomb : BombKind
     public override IEnumerator DestroyChipFunction()
     {
         if (Refuses()) yield break;
-        bool placed = GoOff("ColorBombCrush", out int sx, out int sy);
-        var fa = FieldAssistant.main;
-        int W = fa?.field?.width ?? 0, H = fa?.field?.height ?? 0;
-        if (placed) fa?.JellyCrush(sx, sy);
-        chip.ParentRemove();
-        int id = chip.id;
-
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-            {
-                if (x == sx && y == sy) continue;
-                var c = fa.GetSlot(x, y)?.GetChip();
-                if (c != null && c.id == id) Lightning.CreateLightning(3, transform, c.transform, color);
-            }
-        Effect(BlastTemplates.ColorBlastKey);
-        yield return fuse;
-
-        // the board as it is now: a piece that arrived meanwhile goes too, one that left is spared
-        fa = FieldAssistant.main;
-        if (fa != null && fa.field != null)
+        try
         {
-            W = fa.field.width; H = fa.field.height;
+            bool placed = GoOff("ColorBombCrush", out int sx, out int sy);
+            var fa = FieldAssistant.main;
+            int W = fa?.field?.width ?? 0, H = fa?.field?.height ?? 0;
+            if (placed) fa?.JellyCrush(sx, sy);
+            chip.ParentRemove();
+            int id = chip.id;
+
             for (int x = 0; x < W; x++)
                 for (int y = 0; y < H; y++)
                 {
                     if (x == sx && y == sy) continue;
                     var c = fa.GetSlot(x, y)?.GetChip();
-                    if (c == null || c.id != id) continue;
-                    fa.BlockCrush(x, y, true);
-                    fa.JellyCrush(x, y);
-                    Strike(c, 1f);
+                    if (c != null && c.id == id) Lightning.CreateLightning(3, transform, c.transform, color);
                 }
+            Effect(BlastTemplates.ColorBlastKey);
+            yield return fuse;
+
+            // the board as it is now: a piece that arrived meanwhile goes too, one that left is spared
+            fa = FieldAssistant.main;
+            if (fa != null && fa.field != null)
+            {
+                W = fa.field.width; H = fa.field.height;
+                for (int x = 0; x < W; x++)
+                    for (int y = 0; y < H; y++)
+                    {
+                        if (x == sx && y == sy) continue;
+                        var c = fa.GetSlot(x, y)?.GetChip();
+                        if (c == null || c.id != id) continue;
+                        fa.BlockCrush(x, y, true);
+                        fa.JellyCrush(x, y);
+                        Strike(c, 1f);
+                    }
+            }
+            yield return WindDown();
         }
-        yield return WindDown();
+        // a stopped or failed destruction gives the board back and leaves all the same
+        finally { PutAway(); }
     }
 }

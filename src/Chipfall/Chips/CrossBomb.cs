@@ -15,30 +15,35 @@ public class CrossBomb : BombKind
     public override IEnumerator DestroyChipFunction()
     {
         if (Refuses()) yield break;
-        bool placed = GoOff("CrossBombCrush", out int sx, out int sy);
-        chip.ParentRemove();
-        yield return fuse;
-        var fa = FieldAssistant.main;
-        if (placed && fa != null && fa.field != null)
+        try
         {
-            int W = fa.field.width, H = fa.field.height;
-            fa.JellyCrush(sx, sy);
-            for (int x = 0; x < W; x++) if (x != sx) Sweep(fa, x, sy);
-            for (int y = 0; y < H; y++) if (y != sy) Sweep(fa, sx, y);
-            BlastTemplates.CrossSweep(transform.position, sx, sy, W, H, fa.slotoffset, 1f);
+            bool placed = GoOff("CrossBombCrush", out int sx, out int sy);
+            chip.ParentRemove();
+            yield return fuse;
+            var fa = FieldAssistant.main;
+            if (placed && fa != null && fa.field != null)
+            {
+                int W = fa.field.width, H = fa.field.height;
+                fa.JellyCrush(sx, sy);
+                for (int x = 0; x < W; x++) if (x != sx) Sweep(fa, x, sy);
+                for (int y = 0; y < H; y++) if (y != sy) Sweep(fa, sx, y);
+                BlastTemplates.CrossSweep(transform.position, sx, sy, W, H, fa.slotoffset, 1f);
+            }
+            Push(5f, 10f);
+            yield return afterBlast;
+            matching = false;
+            while (anim != null && anim.isPlaying) yield return null;
+            Destroy(gameObject);
+            // its own cell once more, now the spent bomb is gone
+            fa = FieldAssistant.main;
+            if (placed && fa != null)
+            {
+                fa.BlockCrush(sx, sy, false);
+                fa.JellyCrush(sx, sy);
+            }
         }
-        Push(5f, 10f);
-        yield return afterBlast;
-        matching = false;
-        while (anim != null && anim.isPlaying) yield return null;
-        Destroy(gameObject);
-        // its own cell once more, now the spent bomb is gone
-        fa = FieldAssistant.main;
-        if (placed && fa != null)
-        {
-            fa.BlockCrush(sx, sy, false);
-            fa.JellyCrush(sx, sy);
-        }
+        // a stopped or failed destruction gives the board back and leaves all the same
+        finally { PutAway(); }
     }
 
     // block and jelly go to every cell of the line, slot or not

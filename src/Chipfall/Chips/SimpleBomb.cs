@@ -19,18 +19,23 @@ public class SimpleBomb : BombKind
     public override IEnumerator DestroyChipFunction()
     {
         if (Refuses()) yield break;
-        bool placed = GoOff("BombCrush", out int sx, out int sy);
-        chip.ParentRemove();
-        yield return fuse;
-        var fa = FieldAssistant.main;
-        if (placed && fa != null)
+        try
         {
-            fa.JellyCrush(sx, sy);
-            for (int i = 0; i < dx.Length; i++) NeighborMustDie(sx + dx[i], sy + dy[i]);
+            bool placed = GoOff("BombCrush", out int sx, out int sy);
+            chip.ParentRemove();
+            yield return fuse;
+            var fa = FieldAssistant.main;
+            if (placed && fa != null)
+            {
+                fa.JellyCrush(sx, sy);
+                for (int i = 0; i < dx.Length; i++) NeighborMustDie(sx + dx[i], sy + dy[i]);
+            }
+            Effect(BlastTemplates.SimpleBlastKey);
+            Push(3f, 25f);
+            yield return WindDown();
         }
-        Effect(BlastTemplates.SimpleBlastKey);
-        Push(3f, 25f);
-        yield return WindDown();
+        // a stopped or failed destruction gives the board back and leaves all the same
+        finally { PutAway(); }
     }
 
     /// <summary>Destroys what is at one cell; nothing happens where there is no slot.</summary>

@@ -20,14 +20,19 @@ public class SimpleChip : ChipKind
 
     public override IEnumerator DestroyChipFunction()
     {
-        matching = true;
-        var anim = GetComponent<Animation>();
-        anim?.Play("Minimizing");
-        AudioAssistant.Shot("ChipCrush");
-        yield return holdSlot;
-        matching = false;
-        chip.ParentRemove();
-        while (anim != null && anim.isPlaying) yield return null;
-        Destroy(gameObject);
+        try
+        {
+            matching = true;
+            var anim = GetComponent<Animation>();
+            anim?.Play("Minimizing");
+            AudioAssistant.Shot("ChipCrush");
+            yield return holdSlot;
+            matching = false;
+            chip.ParentRemove();
+            while (anim != null && anim.isPlaying) yield return null;
+            Destroy(gameObject);
+        }
+        // a stopped or failed destruction gives the board back and leaves all the same
+        finally { PutAway(); }
     }
 }

@@ -73,11 +73,14 @@ public partial class SessionAssistant
         if (f.chips[x1, y1] == f.chips[x2, y2]) return;
 
         var fa = FieldAssistant.main;
+        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
+        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
+        // an empty cell keeps the id of the chip that left it; with nothing there, there is nothing to swap
+        if (fromHolder == null || fromHolder.chip == null || toHolder == null || toHolder.chip == null) return;
+
         var move = new Move { fromX = x1, fromY = y1, toX = x2, toY = y2 };
         AnalizSwap(move);
 
-        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
-        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
         string fromType = fromHolder?.GetChip()?.chipType ?? "SimpleChip";
         var s = fromHolder?.MatchAnaliz();
         if (s != null)
@@ -175,7 +178,17 @@ public partial class SessionAssistant
         var slots = slotList.ToArray();
         var recorded = new Dictionary<Slot, Vector3>(slots.Length);
         foreach (var s in slots) recorded[s] = s.transform.position;
+        // stopped or failed half-way, the board still comes back into place and into play
+        try { yield return Shuffling(slots, recorded, moves, f); }
+        finally
+        {
+            Place(slots, recorded, 1f);
+            isPlaying = true;
+        }
+    }
 
+    IEnumerator Shuffling(Slot[] slots, Dictionary<Slot, Vector3> recorded, List<Move> moves, bool f)
+    {
         float t = 0f;
         while (t < 1f)
         {
@@ -215,7 +228,6 @@ public partial class SessionAssistant
             Place(slots, recorded, Math.Clamp(t, 0f, 1f));
             yield return null;
         }
-        isPlaying = true;
     }
 
     /// <summary>Every slot at the share k of the way from the origin to its recorded place.</summary>

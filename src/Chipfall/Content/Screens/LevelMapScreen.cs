@@ -61,9 +61,9 @@ public static class LevelMapScreen
         pager.pageLabel = Label(pageText, "1 / 1", 44, Paper);
         pager.Show(0);
 
-        Button("StoreButton", panel, new Vector2(0.5f, 0f), new Vector2(-230, 170), new Vector2(400, 150), "Store", Leaf,
+        Button("StoreButton", panel, new Vector2(0.5f, 0f), new Vector2(-230, 160), new Vector2(400, 130), "Store", Leaf,
             static () => UIServer.main?.ShowPage("Store"), 56);
-        Button("OffersButton", panel, new Vector2(0.5f, 0f), new Vector2(230, 170), new Vector2(400, 150), "Free offers", Sky,
+        Button("OffersButton", panel, new Vector2(0.5f, 0f), new Vector2(230, 160), new Vector2(400, 130), "Free offers", Sky,
             offerWall != null ? offerWall.ShowOfferWall : null, 52);
 
         if (Application.isEditor)
@@ -88,8 +88,8 @@ public static class LevelMapScreen
 
         // the first text below the button is its number
         var number = RectTransform.Create("Number", rt);
-        number.Stretch(0, 100, 0, 14);
-        var n = Label(number, "", 110, Color.white);
+        number.Stretch(0, 112, 0, 8);
+        var n = Label(number, "", 100, Color.white);
         n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
 
         var goal = RectTransform.Create("Goal", rt);

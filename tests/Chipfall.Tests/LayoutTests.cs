@@ -1,0 +1,142 @@
+using System.Numerics;
+using Chipfall.Board;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+using Chipfall.UI;
+using Xunit;
+using Rect = Chipfall.Engine.UI.Rect;
+
+namespace Chipfall.Tests;
+
+/// <summary>
+/// Every screen shape a desktop player meets: no text or button of the HUD, the booster bar or a
+/// panel lies over another one, nothing of the HUD covers the board, and everything is on screen.
+/// </summary>
+public class LayoutTests
+{
+    public static readonly TheoryData<int, int> Sizes = new() { { 540, 960 }, { 1080, 1920 }, { 1200, 700 }, { 1920, 1080 }, { 2560, 1440 } };
+
+    /// <summary>The ink of a label: its lines' width and the font's height, placed as the label draws them.</summary>
+    static Rect Ink(Text t)
+    {
+        var rt = t.GetComponent<RectTransform>();
+        var r = rt.GetScreenRect();
+        float local = rt.rect.width;
+        float k = local > 0 ? r.width / local : 1f;
+        var lines = t.GetLines(local);
+        float w = 0;
+        foreach (var line in lines) w = MathF.Max(w, Engine.Drawing.TextMetrics.Width(line, t.fontSize, t.bold));
+        w *= k;
+        float lineH = t.fontSize * t.lineSpacing * k;
+        float h = (lines.Count - 1) * lineH + t.fontSize * 0.8f * k;
+        float x = t.alignment switch { TextAlignment.Left => r.x, TextAlignment.Right => r.xMax - w, _ => r.center.X - w / 2 };
+        return new Rect(x, r.center.Y - h / 2, w, h);
+    }
+
+    static bool Overlap(Rect a, Rect b, float slack = 1f) =>
+        a.x + slack < b.xMax && b.x + slack < a.xMax && a.y + slack < b.yMax && b.y + slack < a.yMax;
+
+    static bool IsAncestor(Transform a, Transform b)
+    {
+        for (var t = b.parent; t != null; t = t.parent) if (t == a) return true;
+        return false;
+    }
+
+    /// <summary>Shown texts (with text) and buttons under the given objects, with their screen rectangles.</summary>
+    static List<(Component c, Rect r)> Items(params GameObject[] roots)
+    {
+        var items = new List<(Component, Rect)>();
+        foreach (var root in roots)
+        {
+            if (root == null || !root.activeInHierarchy) continue;
+            var texts = new List<Text>();
+            root.GetComponentsInChildren(texts, false);
+            foreach (var t in texts)
+                if (t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text) && t.color.a > 0) items.Add((t, Ink(t)));
+            var buttons = new List<Button>();
+            root.GetComponentsInChildren(buttons, false);
+            foreach (var b in buttons)
+                if (b.isActiveAndEnabled) items.Add((b, b.GetComponent<RectTransform>().GetScreenRect()));
+        }
+        return items;
+    }
+
+    static void AssertApart(List<(Component c, Rect r)> items, int w, int h, string where)
+    {
+        var screen = new Rect(0, 0, w, h);
+        foreach (var (c, r) in items)
+            Assert.True(r.x >= -1 && r.y >= -1 && r.xMax <= w + 1 && r.yMax <= h + 1, $"{where} {w}x{h}: {Name(c)} {r} is off the screen {screen}");
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, ra) = items[i];
+                var (b, rb) = items[j];
+                if (IsAncestor(a.transform, b.transform) || IsAncestor(b.transform, a.transform)) continue;
+                Assert.False(Overlap(ra, rb), $"{where} {w}x{h}: {Name(a)} {ra} overlaps {Name(b)} {rb}");
+            }
+    }
+
+    static string Name(Component c)
+    {
+        var s = c.gameObject.name;
+        for (var t = c.transform.parent; t != null && s.Length < 80; t = t.parent) s = t.gameObject.name + "/" + s;
+        return c is Text tx ? $"\"{tx.text}\" ({s})" : s;
+    }
+
+    static Rect BoardOnScreen()
+    {
+        var fa = FieldAssistant.main;
+        var cam = Camera.main;
+        float hw = fa.field.width * fa.slotoffset / 2f, hh = fa.field.height * fa.slotoffset / 2f;
+        var a = cam.WorldToScreenPoint(new Vector3(-hw, -hh, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(hw, hh, 0));
+        return Rect.MinMax(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_HUD_and_the_boosters_keep_apart_from_each_other_and_off_the_board(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        foreach (int level in new[] { 1, 3, 9, 10 })
+        {
+            LevelButton.all[level].LoadLevel();
+            f.host.StepUntil(() => f.Page == "Field", 5f);
+            f.host.StepSeconds(2.5f);
+            var hud = f.Find("HUD");
+            var items = Items(hud);
+            Assert.Contains(items, i => i.c is Text t && t.text == "SCORE");
+            AssertApart(items, w, h, "level " + level);
+            // the captions stay on the row's own panel
+            var row = f.Find("Boosters").GetComponent<RectTransform>().GetScreenRect();
+            foreach (var (c, r) in Items(f.Find("Boosters")))
+                Assert.True(r.x >= row.x && r.y >= row.y && r.xMax <= row.xMax && r.yMax <= row.yMax, $"level {level} {w}x{h}: {Name(c)} {r} leaves the booster row {row}");
+
+            var board = BoardOnScreen();
+            Assert.True(board.height >= 0.6f * h || board.width >= 0.6f * w, $"level {level} {w}x{h}: the board {board} leaves most of the screen empty");
+            foreach (var (c, r) in items)
+                Assert.False(Overlap(r, board, 2f), $"level {level} {w}x{h}: {Name(c)} {r} covers the board {board}");
+            Assert.True(board.x >= 0 && board.y >= 0 && board.xMax <= w && board.yMax <= h, $"level {level} {w}x{h}: the board {board} is cut off");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_panel_keeps_its_texts_and_buttons_apart_and_on_screen(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        AssertApart(Items(f.Find("LevelList")), w, h, "LevelList");
+        LevelButton.all[1].LoadLevel();
+        f.host.StepUntil(() => f.Page == "Field", 5f);
+        f.host.StepSeconds(2f);
+        foreach (var page in new[] { "Pause", "NoMoreMoves", "NoMoreTime", "YouWin", "YouLose", "Settings", "ResetProgress", "Store" })
+        {
+            UIServer.main.ShowPage(page);
+            f.host.StepSeconds(1f);
+            var panel = f.Find(page);
+            Assert.True(panel != null, page);
+            AssertApart(Items(panel), w, h, page);
+        }
+    }
+}
