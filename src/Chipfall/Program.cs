@@ -31,8 +31,6 @@ public static class Program
     {
         if (rest.Length >= 1 && rest[0] == "check")
             return Content.LevelCheck.Run(rest[1..], Console.Out);
-        if (rest.Length >= 1 && rest[0] == "worker")
-            return Lab.WorkerProtocol.Serve(rest.Length > 1 ? rest[1] : null, Console.In, Console.Out);
         if (rest.Length >= 1 && rest[0] == "report")
             return Lab.ReportCommand.Run(rest[1..], Console.Out, Console.Error);
         if (rest.Length >= 1 && rest[0] == "replay")

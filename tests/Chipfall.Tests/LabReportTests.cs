@@ -43,6 +43,17 @@ public class LabReportTests
         finally { Directory.Delete(root, true); }
     }
 
+    [Fact]
+    public void Games_on_threads_play_exactly_as_they_do_one_after_another()
+    {
+        var library = Content.LevelLibrary.Load();
+        var jobs = ReportCommand.Jobs(new[] { 5, 2 }, 3, "greedy");
+        var alone = new SerialPlayPool().Run(jobs, library, null);
+        var together = new ThreadPlayPool(3).Run(jobs, library, null);
+        Assert.Equal(alone.Select(r => r.ToString()), together.Select(r => r.ToString()));
+        Assert.All(together, r => Assert.Null(r.fault));
+    }
+
     [Theory]
     [InlineData(0, 10, 0.0, 0.2775)]
     [InlineData(10, 10, 0.7225, 1.0)]

@@ -24,7 +24,7 @@ public sealed class LabPlay
     /// <summary>A play still running after this many game minutes has no end.</summary>
     public const float LimitMinutes = 30f;
     /// <summary>Steps the board must stay at rest before the bot moves, so the match loop has had its look.</summary>
-    const int RestSteps = 8;
+    const int RestSteps = 12;
 
     public int level;
     public int seed = 1;
@@ -46,6 +46,7 @@ public sealed class LabPlay
     readonly List<Button> buttons = new();
     int errors;
     int left, drags;
+    uint lastMotion;
     string firstError;
 
     /// <summary>Plays to the end; <paramref name="beforeStart"/> sees the host before the scene is built (a recorder hooks in there).</summary>
@@ -113,6 +114,7 @@ public sealed class LabPlay
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
         bool verdictDue = false, secured = false;
+        int linesWait = 0, fingerprint = 0;
         int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
@@ -166,6 +168,12 @@ public sealed class LabPlay
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
             if (verdictDue) { verdictDue = false; refused.Add(pending); }
             if (!model.Read(FieldAssistant.main)) continue;
+            // a line still on the board is the match loop's to take first
+            if (model.HasLines() && ++linesWait < 60) continue;
+            linesWait = 0;
+            // a refusal holds for the board it was given on: once the board changes, every swap may be tried again
+            int seen = model.Fingerprint();
+            if (seen != fingerprint) { fingerprint = seen; refused.Clear(); }
             // a player stops once the goal is met in full: the level ends at its next look
             if (Complete(s)) { idleSteps = 0; continue; }
             var move = bot.Choose(model, profile.target, refused);
@@ -196,7 +204,30 @@ public sealed class LabPlay
         bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
         // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
         if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
+        // a board still on the move (a long cascade) is alive, whatever its counters say
+        uint motion = Motion();
+        if (motion != lastMotion) { lastMotion = motion; idle = 0; return; }
         idle++;
+    }
+
+    /// <summary>A hash of every chip's place and kind: it stays put only while nothing on the board moves.</summary>
+    static uint Motion()
+    {
+        var fa = FieldAssistant.main;
+        var f = fa?.field;
+        if (f == null) return 0;
+        uint h = 2166136261;
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
+            {
+                var c = fa.GetSlot(x, y)?.GetChip();
+                if (c == null || !c.Alive) { h = (h ^ 0xFFu) * 16777619; continue; }
+                var p = c.transform.position;
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 16777619;
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Y)) * 16777619;
+                h = (h ^ (uint)(c.id * 8 + c.powerId)) * 16777619;
+            }
+        return h;
     }
 
     string Stall(SessionAssistant s)
@@ -205,7 +236,7 @@ public sealed class LabPlay
         var moves = new List<BotMove>();
         model.Moves(moves);
         if (moves.Count == 0 && s.CanIWait()) return null;
-        return $"stall: no swap accepted for {StallSeconds} s with {moves.Count} move(s) on the board (animate {s.animate}, gravity {s.gravity}, matching {s.matching}, swapping {AnimationAssistant.main?.swaping}; {drags} drags, {refused.Count} refused since the last swap; step {host.Clock.frameCount})";
+        return $"stall: the board stood still with no swap accepted for {StallSeconds} s, with {moves.Count} move(s) on the board (animate {s.animate}, gravity {s.gravity}, matching {s.matching}, swapping {AnimationAssistant.main?.swaping}; {drags} drags, {refused.Count} refused since the last swap; step {host.Clock.frameCount})";
     }
 
     static bool CameraOnBoard()

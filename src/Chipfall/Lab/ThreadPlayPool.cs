@@ -29,7 +29,8 @@ public sealed class ThreadPlayPool : PlayPool
                     results[i] = r;
                     lock (gate) done?.Invoke(r);
                 }
-            }, 16 << 20) { IsBackground = true, Name = "lab player " + w };
+            }, 16 << 20)
+            { IsBackground = true, Name = "lab player " + w };
             workers.Add(t);
             t.Start();
         }
