@@ -38,6 +38,8 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
     public long FramesRun => framesRun;
+    /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
+    public long FramesDrawn { get; private set; }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
@@ -261,6 +263,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     void Paint()
     {
+        FramesDrawn++;
         Raylib.BeginDrawing();
         var cam = Camera.main;
         var bg = cam != null ? cam.backgroundColor : Color.black;

@@ -46,7 +46,8 @@ public class WindowPlacementTests
             {
                 Raylib.SetWindowSize(360, 420);
                 Raylib.SetWindowPosition(30, 40);
-                host.Run(() => host.FramesRun < 5);
+                // drawn frames, not steps: each lets the window system apply the size and place
+                host.Run(() => host.FramesDrawn < 5);
             }
             using (var host = new DesktopHost(Options()))
             {

@@ -152,6 +152,8 @@ public sealed class LabPlay
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
 
+            // a drag ends here even when an offer came up during it
+            if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
             if (page == "NoMoreMoves" || page == "NoMoreTime")
             {
                 idleSteps = 0;
@@ -159,7 +161,6 @@ public sealed class LabPlay
                 continue;
             }
             offerWait = 0;
-            if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
             if (dragStage != 0) continue;
 
             bool still = page == "Field" && s.isPlaying && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
