@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.DebugConsole;
@@ -26,16 +27,16 @@ public sealed class GameState
     /// <summary>The state of the running host on this thread.</summary>
     public static GameState Current
     {
-        get
-        {
-            var host = Host.Current;
-            if (host == null) return detached ??= new GameState();
-            return host.GameState as GameState ?? Attach(host);
-        }
+        // read many times a frame: the common case is inlined, the first use of a host is not
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Host.Current?.GameState as GameState ?? Create();
     }
 
-    static GameState Attach(Host host)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static GameState Create()
     {
+        var host = Host.Current;
+        if (host == null) return detached ??= new GameState();
         var s = new GameState();
         host.GameState = s;
         return s;
@@ -69,6 +70,10 @@ public sealed class GameState
     public Desktop.KeyboardFocus keyboardFocus;
     public Desktop.DesktopKeys desktopKeys;
     public Desktop.GameSettings gameSettings;
+    /// <summary>Seeds the last win paid, for the win panel to count up.</summary>
+    public int winReward;
+    public bool levelStory;
+    public Desktop.GoalCard goalCard;
 
     // the swap reaches the bomb combinations only through these; "no combination" until wired in
     public Action mixInitialize = NoMixTable;

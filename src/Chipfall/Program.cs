@@ -18,7 +18,7 @@ public static class Program
                 Console.Error.Write(CommandLine.Usage);
                 return 2;
             case Command.Bench:
-                return BenchRunner.Run(Console.Out, Console.Error);
+                return o.benchWindow ? BenchRunner.RunWindow(Console.Out, Console.Error) : BenchRunner.Run(Console.Out, Console.Error);
             case Command.Levels:
                 return LevelsCommand(o.rest);
             default:

@@ -28,6 +28,7 @@ public sealed class DesktopHost : Host, IDisposable
     bool captureThisFrame;
     bool screenshotTaken;
     long framesRun;
+    int targetFps = 60;
     /// <summary>Events raylib reports once per display frame (F11, wheel, typed text) are read on its first step only.</summary>
     bool firstStepOfFrame = true;
 
@@ -40,6 +41,10 @@ public sealed class DesktopHost : Host, IDisposable
     public long FramesRun => framesRun;
     /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
     public long FramesDrawn { get; private set; }
+    /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
+    public double FirstFrameMilliseconds { get; private set; } = -1;
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window benchmark).</summary>
+    public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
@@ -126,6 +131,9 @@ public sealed class DesktopHost : Host, IDisposable
         placement.fullscreen = Fullscreen;
         placement.Save(Preferences);
     }
+
+    /// <summary>Starts what the window will need but does not need a window for (the font lookup) on other threads.</summary>
+    public static void Prefetch() => DesktopFonts.Prefetch();
 
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
@@ -269,11 +277,27 @@ public sealed class DesktopHost : Host, IDisposable
         var bg = cam != null ? cam.backgroundColor : Color.black;
         Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
         BuildDrawList();
-        rasterizer.Paint(DrawList, ScreenHeight);
+        rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
         Raylib.EndDrawing();
+        if (FirstFrameMilliseconds < 0)
+        {
+            LogFirstFrame();
+            // start-up is over: what it left behind goes back before play begins
+            MemoryTrim.Now();
+        }
         textures.EndFrame();
         Audio.Update();
+    }
+
+    void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        string line = $"first frame after {FirstFrameMilliseconds:0} ms";
+        Log.Info(line);
+        // shown on every start, whatever the log echoes; the window benchmark reads it
+        if (!Logger.echo || Logger.echoLevel > Engine.LogLevel.Info) Console.Error.WriteLine(line);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -307,6 +331,7 @@ public sealed class DesktopHost : Host, IDisposable
         Audio.Close();
         Audio = new Audio.NullAudioDevice();
         if (TextMetrics.measurer == measurer) TextMetrics.measurer = previousMeasurer;
+        rasterizer.Unload();
         textures.Clear();
         fonts.Unload();
         Raylib.CloseWindow();

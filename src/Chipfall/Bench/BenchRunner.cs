@@ -11,11 +11,21 @@ public static class BenchRunner
         () => new LabBenchmark(),
     };
 
+    /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>
+    public static readonly Func<IBenchmark>[] window =
+    {
+        () => new WindowBenchmark(),
+    };
+
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>
-    public static int Run(TextWriter output, TextWriter errors)
+    public static int Run(TextWriter output, TextWriter errors) => Run(registered, output, errors);
+
+    public static int RunWindow(TextWriter output, TextWriter errors) => Run(window, output, errors);
+
+    static int Run(Func<IBenchmark>[] benchmarks, TextWriter output, TextWriter errors)
     {
         int failed = 0;
-        foreach (var make in registered)
+        foreach (var make in benchmarks)
         {
             IBenchmark bench = null;
             try

@@ -63,6 +63,27 @@ public sealed class BoardBenchmark : IBenchmark
         while (sw.Elapsed.TotalMilliseconds < milliseconds) step();
     }
 
+    /// <summary>
+    /// Nanoseconds a call, the median of twenty batches: a short figure on a shared machine is
+    /// mostly the neighbours' noise, which the median leaves out.
+    /// </summary>
+    static double MedianBatch(Action call, int calls)
+    {
+        const int Batches = 20;
+        var means = new double[Batches];
+        int per = Math.Max(1, calls / Batches);
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int b = 0; b < Batches; b++)
+        {
+            sw.Restart();
+            for (int i = 0; i < per; i++) call();
+            sw.Stop();
+            means[b] = sw.Elapsed.TotalMilliseconds * 1e6 / per;
+        }
+        Array.Sort(means);
+        return (means[Batches / 2 - 1] + means[Batches / 2]) / 2;
+    }
+
     public IEnumerable<BenchFigure> Run()
     {
         var figures = new List<BenchFigure>();
@@ -87,18 +108,26 @@ public sealed class BoardBenchmark : IBenchmark
         sw.Stop();
         figures.Add(new BenchFigure("match.find", sw.Elapsed.TotalMilliseconds * 1e6 / searches, "ns"));
 
+        // every possible move of that board, as the hint and the shuffle check ask for them
+        var moves = new List<SessionAssistant.Move>();
+        WarmUp(() => session.FindMoves(moves));
+        figures.Add(new BenchFigure("moves.find", MedianBatch(() => session.FindMoves(moves), searches), "ns"));
+        figures.Add(new BenchFigure("moves.count", moves.Count, "moves"));
+
         // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
         // compiles the paths, the second, from the same seed, is measured
-        Cascade(1500, out _, out _);
+        Cascade(1500, out _, out _, out _);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        Cascade(cascadeFrames, out double nsPerFrame, out int resolved);
+        Cascade(cascadeFrames, out double nsPerFrame, out int resolved, out double allocPerFrame);
         figures.Add(new BenchFigure("board.cascade.frame", nsPerFrame, "ns/frame"));
+        figures.Add(new BenchFigure("board.cascade.alloc", allocPerFrame, "B/frame"));
         figures.Add(new BenchFigure("board.cascade.matches", resolved, "matches"));
         return figures;
     }
 
-    void Cascade(int frames, out double nsPerFrame, out int resolved)
+    /// <summary>The scripted cascade; the allocation counts the game's frames only, not this loop's own searches.</summary>
+    void Cascade(int frames, out double nsPerFrame, out int resolved, out double allocPerFrame)
     {
         var (host, _) = NewGame(11, 4);
         SettleFor(host, 10);
@@ -108,10 +137,13 @@ public sealed class BoardBenchmark : IBenchmark
         resolved = 0;
         double ms = 0;
         var frameWatch = new System.Diagnostics.Stopwatch();
+        long stepBytes = 0;
         for (int f = 0; f < frames; f++)
         {
             frameWatch.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             resolved += ResolveMatches(session);
             if (session.CanIWait())
             {
@@ -122,6 +154,7 @@ public sealed class BoardBenchmark : IBenchmark
             ms += frameWatch.Elapsed.TotalMilliseconds;
         }
         nsPerFrame = ms * 1e6 / frames;
+        allocPerFrame = stepBytes / (double)frames;
     }
 #pragma warning restore RS0030
 }

@@ -43,15 +43,22 @@ public class BoosterFreeBombs : Component
     {
         busy = true;
         running = true;
-        ItemInventory.Take(ItemId, 1);
-        yield return BoosterQuiet.Wait();
-        SessionAssistant.main?.MatchingCounter();
-        for (int i = 0; i < order.Length; i++)
+        try
         {
-            FieldAssistant.main?.AddPowerup(order[i]);
-            if (i < order.Length - 1) yield return Wait.Seconds(Pause);
+            ItemInventory.Take(ItemId, 1);
+            yield return BoosterQuiet.Wait();
+            SessionAssistant.main?.MatchingCounter();
+            for (int i = 0; i < order.Length; i++)
+            {
+                FieldAssistant.main?.AddPowerup(order[i]);
+                if (i < order.Length - 1) yield return Wait.Seconds(Pause);
+            }
         }
-        busy = false;
-        running = false;
+        // stopped or failed, the booster is free again
+        finally
+        {
+            busy = false;
+            running = false;
+        }
     }
 }

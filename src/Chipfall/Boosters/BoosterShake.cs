@@ -30,16 +30,23 @@ public class BoosterShake : Component
     {
         busy = true;
         running = true;
-        yield return BoosterQuiet.Wait();
-        var session = SessionAssistant.main;
-        if (session != null)
+        try
         {
-            // the shuffle runs on the session, so a button hidden mid-way cannot leave the board half moved
-            var shuffle = session.StartRoutine(session.Shuffle(true));
-            yield return shuffle;
+            yield return BoosterQuiet.Wait();
+            var session = SessionAssistant.main;
+            if (session != null)
+            {
+                // the shuffle runs on the session, so a button hidden mid-way cannot leave the board half moved
+                var shuffle = session.StartRoutine(session.Shuffle(true));
+                yield return shuffle;
+            }
+            ItemInventory.Take(ItemId, 1);
         }
-        ItemInventory.Take(ItemId, 1);
-        busy = false;
-        running = false;
+        // stopped or failed, the booster is free again
+        finally
+        {
+            busy = false;
+            running = false;
+        }
     }
 }

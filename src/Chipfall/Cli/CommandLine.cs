@@ -10,7 +10,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: chipfall [options]\n" +
-        "       chipfall bench\n" +
+        "       chipfall bench [--window]\n" +
         "       chipfall levels check [FILE|FOLDER ...]\n" +
         "\n" +
         "options:\n" +
@@ -37,7 +37,10 @@ public static class CommandLine
         if (first == "bench")
         {
             o.command = Command.Bench;
-            if (args.Count > 1) return Fail(o, $"bench takes no arguments, got '{args[1]}'");
+            // --window measures the real window (run it under xvfb-run with a 1080x1920 screen)
+            if (args.Count > 1 && args[1] == "--window") o.benchWindow = true;
+            else if (args.Count > 1) return Fail(o, $"bench takes no arguments but --window, got '{args[1]}'");
+            if (args.Count > 2) return Fail(o, $"bench takes no arguments but --window, got '{args[2]}'");
             return o;
         }
         if (first == "levels")

@@ -68,9 +68,11 @@ public sealed class GameLauncher
     /// Fills the host's scene with the game. With --level the level starts at once, through its
     /// button on the map as a press would (locks aside); otherwise the map opens.
     /// </summary>
-    public GameScene BuildContent(Host host, LevelProfile level)
+    public GameScene BuildContent(Host host, LevelProfile level, bool story = false)
     {
         var game = GameScene.Build(host);
+        // the player's own window opens each level with its goal card and tips
+        GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
         if (LevelButton.all.TryGetValue(level.level, out var button) && button.Alive)
         {
@@ -81,13 +83,17 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
         return game;
     }
 
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
+        // the pictures, the sounds and the font lookup take longer than opening the window: make them meanwhile
+        _ = Task.Run(Content.Art.BoardArt.Build);
+        _ = Task.Run(Content.Sounds.SoundBank.Build);
+        DesktopHost.Prefetch();
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);
@@ -102,7 +108,7 @@ public sealed class GameLauncher
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            BuildContent(host, level);
+            BuildContent(host, level, story: true);
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -132,7 +138,7 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start);
+                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start, replay.story);
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }

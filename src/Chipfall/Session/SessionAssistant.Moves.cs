@@ -51,53 +51,18 @@ public partial class SessionAssistant
         to.SetChip(a);
     }
 
-    public List<Move> FindMoves()
+    readonly MoveSearch moveSearch = new();
+
+    /// <summary>Every swap that makes a line (or pairs two bombs), found on a copy of the board.</summary>
+    public List<Move> FindMoves() => FindMoves(new List<Move>());
+
+    /// <summary>The same into a caller-owned list (cleared first).</summary>
+    public List<Move> FindMoves(List<Move> moves)
     {
-        var moves = new List<Move>();
+        moves.Clear();
         if (!BoardShown()) return moves;
-        var f = FieldAssistant.main.field;
-        int W = f.width, H = f.height;
-        for (int x = 0; x < W - 1; x++)
-            for (int y = 0; y < H; y++)
-                if (!f.wallsV[x, y]) TryMove(f, x, y, x + 1, y, moves);
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H - 1; y++)
-                if (!f.wallsH[x, y]) TryMove(f, x, y, x, y + 1, moves);
+        moveSearch.Find(FieldAssistant.main, moves);
         return moves;
-    }
-
-    void TryMove(Field f, int x1, int y1, int x2, int y2, List<Move> moves)
-    {
-        if (!f.slots[x1, y1] || !f.slots[x2, y2]) return;
-        if (f.blocks[x1, y1] > 0 || f.blocks[x2, y2] > 0) return;
-        if (f.chips[x1, y1] == f.chips[x2, y2]) return;
-
-        var fa = FieldAssistant.main;
-        var fromHolder = fa.GetSlot(x1, y1)?.slotForChip;
-        var toHolder = fa.GetSlot(x2, y2)?.slotForChip;
-        // an empty cell keeps the id of the chip that left it; with nothing there, there is nothing to swap
-        if (fromHolder == null || fromHolder.chip == null || toHolder == null || toHolder.chip == null) return;
-
-        var move = new Move { fromX = x1, fromY = y1, toX = x2, toY = y2 };
-        AnalizSwap(move);
-
-        string fromType = fromHolder?.GetChip()?.chipType ?? "SimpleChip";
-        var s = fromHolder?.MatchAnaliz();
-        if (s != null)
-        {
-            move.solution = s;
-            move.potencial += s.potencial;
-        }
-        string toType = toHolder?.GetChip()?.chipType ?? "SimpleChip";
-        s = toHolder?.MatchAnaliz();
-        if (s != null)
-        {
-            if (move.potencial < s.potencial || move.solution == null) move.solution = s;
-            move.potencial += s.potencial;
-        }
-
-        AnalizSwap(move);
-        if (move.potencial != 0 || (fromType != "SimpleChip" && toType != "SimpleChip")) moves.Add(move);
     }
 
     public void ShowHint()

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Globalization;
+using Chipfall.Board;
+using Chipfall.Cli;
+using Chipfall.Engine.Desktop;
+using Chipfall.Engine.Hosts;
+using Chipfall.Session;
+using Chipfall.UI;
+
+namespace Chipfall.Bench;
+
+/// <summary>
+/// The real window: frames a second on the map and in level 10 while it cascades, and, in a
+/// fresh game process, the time to the first frame and the resident memory after a minute in
+/// level 10. Meant for a 1080 × 1920 screen under xvfb-run (software GL).
+/// </summary>
+public sealed class WindowBenchmark : IBenchmark
+{
+    public const int Width = 1080, Height = 1920, Level = 10;
+
+    public double warmSeconds = 2, measureSeconds = 6, memorySeconds = 60;
+
+#pragma warning disable RS0030 // wall time is what a benchmark measures
+    public IEnumerable<BenchFigure> Run()
+    {
+        var figures = new List<BenchFigure>();
+        // the child first, alone on the machine
+        var (firstFrame, rss) = RunGameProcess();
+        var (mapFps, levelFps) = MeasureFrames();
+        figures.Add(new BenchFigure("render.map.fps", mapFps, "fps"));
+        figures.Add(new BenchFigure("render.level.fps", levelFps, "fps"));
+        figures.Add(new BenchFigure("startup.first_frame", firstFrame, "ms"));
+        figures.Add(new BenchFigure("memory.level.rss", rss, "MB"));
+        return figures;
+    }
+
+    (double mapFps, double levelFps) MeasureFrames()
+    {
+        string data = Directory.CreateTempSubdirectory("chipfall-bench-").FullName;
+        try
+        {
+            var options = new LaunchOptions { windowWidth = Width, windowHeight = Height, mute = true, seed = 7, dataDir = data };
+            var launcher = new GameLauncher(options, TextWriter.Null);
+            using var host = new DesktopHost(launcher.HostOptions());
+            host.TargetFps = 0;
+            launcher.BuildContent(host, null);
+            double map = FramesPerSecond(host, null);
+
+            if (!LevelButton.all.TryGetValue(Level, out var button)) throw new InvalidOperationException($"the map has no level {Level}");
+            button.LoadLevel();
+            int row = 0;
+            void Knock()
+            {
+                var session = SessionAssistant.main;
+                if (session == null || !session.CanIWait()) return;
+                if (!session.isPlaying) { button.LoadLevel(); return; }
+                // whole rows out whenever the board rests, so it keeps falling and refilling
+                row = (row + 5) % 12;
+                for (int x = 0; x < 12; x++) FieldAssistant.main?.GetSlot(x, row)?.GetChip()?.DestroyChip();
+            }
+            double level = FramesPerSecond(host, Knock);
+            return (map, level);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    double FramesPerSecond(DesktopHost host, Action eachFrame)
+    {
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        bool measuring = false;
+        host.Run(() =>
+        {
+            eachFrame?.Invoke();
+            if (!measuring && clock.Elapsed.TotalSeconds >= warmSeconds) { measuring = true; frames = 0; clock.Restart(); }
+            if (measuring && clock.Elapsed.TotalSeconds >= measureSeconds) return false;
+            frames++;
+            return true;
+        });
+        // the last call stopped the loop without a frame
+        return measuring ? (frames - 1) / clock.Elapsed.TotalSeconds : 0;
+    }
+
+    /// <summary>Starts the game on level 10, reads its first-frame line, samples its memory a minute later and stops it.</summary>
+    (double firstFrame, double rss) RunGameProcess()
+    {
+        string data = Directory.CreateTempSubdirectory("chipfall-bench-").FullName;
+        var psi = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
+        foreach (var a in new[] { "--window", $"{Width}x{Height}", "--mute", "--seed", "7", "--data-dir", data, "--level", Level.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        double firstFrame = -1;
+        var seen = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            const string Mark = "first frame after ";
+            int at = e.Data?.IndexOf(Mark, StringComparison.Ordinal) ?? -1;
+            if (at < 0) return;
+            var rest = e.Data[(at + Mark.Length)..].Split(' ')[0];
+            if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) { firstFrame = ms; seen.Set(); }
+        };
+        p.OutputDataReceived += (_, _) => { };
+        try
+        {
+            p.Start();
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (!seen.Wait(TimeSpan.FromSeconds(60)) || p.HasExited)
+                throw new InvalidOperationException("the game process showed no first frame");
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < memorySeconds && !p.HasExited) p.WaitForExit(250);
+            if (p.HasExited) throw new InvalidOperationException($"the game process stopped early (exit code {p.ExitCode})");
+            double rss = ResidentMegabytes(p.Id);
+            return (firstFrame, rss);
+        }
+        finally
+        {
+            if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+#pragma warning restore RS0030
+
+    /// <summary>VmRSS of a process in MB (Linux); -1 where /proc does not tell.</summary>
+    public static double ResidentMegabytes(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return -1;
+    }
+}
