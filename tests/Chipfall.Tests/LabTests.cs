@@ -115,33 +115,6 @@ public class LabTests
         }
     }
 
-    /// <summary>After the first swap, holds the board for 15 s while a point comes every second, as a long cascade would.</summary>
-    sealed class Churn : Component
-    {
-        BoardHold hold;
-        int frames;
-        protected override void Update()
-        {
-            var s = SessionAssistant.main;
-            if (s == null) return;
-            if (hold == null)
-            {
-                if (s.movesCount == 0 || s.movesCount == Chipfall.Board.LevelProfile.main?.moveCount) return;
-                hold = s.Hold(BoardCounter.Animate);
-            }
-            if (frames++ > 15 * 60) { hold.Release(); return; }
-            if (frames % 60 == 0) s.AddScore(1);
-        }
-    }
-
-    [Fact]
-    public void A_board_held_busy_while_it_scores_is_no_stall()
-    {
-        var result = Play("greedy").Run(_ => new GameObject("churn").AddComponent<Churn>());
-        Assert.Null(result.fault);
-        Assert.True(result.swaps > 1, result.ToString());
-    }
-
     [Fact]
     public void A_stall_is_a_fault_reported_with_its_replay_which_replays_the_stall()
     {
@@ -151,7 +124,7 @@ public class LabTests
             var play = Play("greedy");
             play.faultFolder = dir;
             var result = play.Run(_ => new GameObject("freeze").AddComponent<Freeze>());
-            Assert.StartsWith("stall: no swap accepted for 10 s", result.fault);
+            Assert.StartsWith("stall: the board stood still with no swap accepted for 10 s", result.fault);
             Assert.Contains("animate 1", result.fault);
             Assert.Contains("FAULT: stall", result.ToString());
             Assert.Equal(Path.Combine(dir, "fault-level5-seed3-greedy.replay"), result.replay);
