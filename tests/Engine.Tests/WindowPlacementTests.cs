@@ -1,9 +1,12 @@
 using Chipfall.Engine.Desktop;
+using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
 using Xunit;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Chipfall.Engine.Tests;
 
+[Collection("desktop window")]
 public class WindowPlacementTests
 {
     static readonly (int, int, int, int)[] TwoDisplays = { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
@@ -30,5 +33,36 @@ public class WindowPlacementTests
         Assert.Equal((10, 20, 800, 600, true), (back.x, back.y, back.width, back.height, back.fullscreen));
         prefs.SetInt(WindowPlacement.WidthKey, 3);
         Assert.Null(WindowPlacement.Load(prefs));
+    }
+
+    [DesktopHostTests.DisplayFact]
+    public void The_window_opens_where_and_as_large_as_the_last_run_left_it()
+    {
+        using var hold = new XServerHold();
+        string dir = Directory.CreateTempSubdirectory("chipfall-window-").FullName;
+        try
+        {
+            HostOptions Options(bool given = false) => new()
+            {
+                Mute = true, EchoLog = false, DataDir = dir, KeepWindow = true, WindowGiven = given, ScreenWidth = 400, ScreenHeight = 500,
+            };
+            using (var host = new DesktopHost(Options()))
+            {
+                Raylib.SetWindowSize(360, 420);
+                Raylib.SetWindowPosition(30, 40);
+                host.Run(() => host.FramesRun < 5);
+            }
+            using (var host = new DesktopHost(Options()))
+            {
+                Assert.Equal((360, 420), (host.ScreenWidth, host.ScreenHeight));
+                var at = Raylib.GetWindowPosition();
+                Assert.Equal((30, 40), ((int)at.X, (int)at.Y));
+                Assert.False(host.AudioRequested);
+            }
+            // a size from the command line is for that run: the kept one stays
+            using (var host = new DesktopHost(Options(given: true))) Assert.Equal((400, 500), (host.ScreenWidth, host.ScreenHeight));
+            using (var host = new DesktopHost(Options())) Assert.Equal((360, 420), (host.ScreenWidth, host.ScreenHeight));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }
