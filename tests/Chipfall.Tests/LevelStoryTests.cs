@@ -152,4 +152,23 @@ public class LevelStoryTests
         // the board's bombs still go off first, then the lose panel comes without the board's glide
         f.host.StepUntil(() => f.Page == "YouLose", 1f);
     }
+
+    [Fact]
+    public void A_lost_jelly_level_names_the_jelly_left_not_a_score_it_may_well_have_passed()
+    {
+        using var f = new GameFixture();
+        f.Load(3);
+        f.StartPlay();
+        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
+        f.Session.SetScore(5000);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        int left = f.host.Scene.CountAll<Jelly>();
+        Assert.True(left > 0);
+        f.Find("GiveupButton").GetComponent<Button>().Click();
+        f.host.StepUntil(() => f.Page == "YouLose", 5f);
+        var box = f.Find("YouLose").transform.Find("Box");
+        Assert.Equal("JELLY LEFT", box.Find("GoalCaption").gameObject.GetComponent<Text>().text);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), box.Find("Goal").gameObject.GetComponent<Text>().text);
+    }
 }
