@@ -26,15 +26,16 @@ public sealed class WindowBenchmark : IBenchmark
         var figures = new List<BenchFigure>();
         // the child first, alone on the machine
         var (firstFrame, rss) = RunGameProcess();
-        var (mapFps, levelFps) = MeasureFrames();
+        var (mapFps, levelFps, growth) = MeasureFrames();
         figures.Add(new BenchFigure("render.map.fps", mapFps, "fps"));
         figures.Add(new BenchFigure("render.level.fps", levelFps, "fps"));
         figures.Add(new BenchFigure("startup.first_frame", firstFrame, "ms"));
         figures.Add(new BenchFigure("memory.level.rss", rss, "MB"));
+        figures.Add(new BenchFigure("memory.levels.growth", growth, "MB"));
         return figures;
     }
 
-    (double mapFps, double levelFps) MeasureFrames()
+    (double mapFps, double levelFps, double growth) MeasureFrames()
     {
         string data = Directory.CreateTempSubdirectory("chipfall-bench-").FullName;
         try
@@ -47,24 +48,57 @@ public sealed class WindowBenchmark : IBenchmark
             double map = FramesPerSecond(host, null);
 
             if (!LevelButton.all.TryGetValue(Level, out var button)) throw new InvalidOperationException($"the map has no level {Level}");
-            button.LoadLevel();
+            Start(button);
             int row = 0;
             void Knock()
             {
                 var session = SessionAssistant.main;
                 if (session == null || !session.CanIWait()) return;
-                if (!session.isPlaying) { button.LoadLevel(); return; }
+                if (!session.isPlaying) { Start(button); return; }
                 // whole rows out whenever the board rests, so it keeps falling and refilling
                 row = (row + 5) % 12;
                 for (int x = 0; x < 12; x++) FieldAssistant.main?.GetSlot(x, row)?.GetChip()?.DestroyChip();
             }
             double level = FramesPerSecond(host, Knock);
-            return (map, level);
+            return (map, level, LevelsGrowth(host));
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>Starts a level as its button does and takes the goal card away, as a click on it would.</summary>
+    static void Start(LevelButton button)
+    {
+        button.LoadLevel();
+        if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+    }
+
+    /// <summary>
+    /// Resident memory gained over a second pass through every level (a few frames each), after a
+    /// first pass has made everything a level can need: what still grows then grows per level.
+    /// </summary>
+    static double LevelsGrowth(DesktopHost host)
+    {
+        var numbers = new List<int>(LevelButton.all.Keys);
+        numbers.Sort();
+        double after = 0, before = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (int n in numbers)
+            {
+                if (!LevelButton.all.TryGetValue(n, out var b) || !b.Alive) continue;
+                Start(b);
+                long frames = 0;
+                host.Run(() => ++frames <= 20);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (pass == 0) before = ResidentMegabytes(Environment.ProcessId);
+            else after = ResidentMegabytes(Environment.ProcessId);
+        }
+        return after - before;
     }
 
     double FramesPerSecond(DesktopHost host, Action eachFrame)
