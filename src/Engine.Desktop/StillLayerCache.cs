@@ -137,7 +137,14 @@ sealed class StillLayerCache
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
         Rlgl.EnableFramebuffer(fbo);
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // laid out blue-green-red-alpha like the window, so the copy onto it is a plain copy
+        uint tex;
+        GlCalls.GenTextures(1, &tex);
+        GlCalls.BindTexture(GlCalls.Texture2D, tex);
+        GlCalls.TexImage2D(GlCalls.Texture2D, 0, (int)GlCalls.Rgba8, width, height, 0, GlCalls.Bgra, GlCalls.UnsignedByte, null);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.MinFilter, (int)GlCalls.NearestFilter);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.MagFilter, (int)GlCalls.NearestFilter);
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
