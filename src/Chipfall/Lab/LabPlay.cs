@@ -186,7 +186,12 @@ public sealed class LabPlay
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
-            if (move == null) continue; // no move: the shuffle comes
+            if (move == null)
+            {
+                // no move: the shuffle comes; a bot allowed boosters it has shakes the board itself
+                if (boosters && TapBooster(input, "shake")) { result.boostersUsed++; rest = 0; }
+                continue;
+            }
             pending = move.Value;
             if (!ScreenPoints(pending, out dragFrom, out dragTo)) { refused.Add(pending); continue; }
             dragStage = 1;
@@ -273,6 +278,28 @@ public sealed class LabPlay
         };
         to = from + dir * d;
         return true;
+    }
+
+    readonly List<Boosters.BoosterButton> boosterButtons = new();
+
+    /// <summary>Taps a booster's button through the pointer, when there is one of it to spend.</summary>
+    bool TapBooster(Engine.Input.InputState input, string item)
+    {
+        if (Platform.ItemInventory.GetBalance(item) <= 0) return false;
+        host.Scene.FindAll(boosterButtons);
+        bool tapped = false;
+        for (int i = 0; i < boosterButtons.Count && !tapped; i++)
+        {
+            if (boosterButtons[i].boosterItemId != item) continue;
+            var rt = boosterButtons[i].GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var c = rt.GetScreenRect().center;
+            input.PointerDown(c);
+            input.PointerUp();
+            tapped = true;
+        }
+        boosterButtons.Clear();
+        return tapped;
     }
 
     /// <summary>Taps the offer's "Give up" button through the pointer.</summary>
