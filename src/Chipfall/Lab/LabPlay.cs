@@ -25,6 +25,7 @@ public sealed class LabPlay
     public const float LimitMinutes = 30f;
     /// <summary>Steps the board must stay at rest before the bot moves, so the match loop has had its look.</summary>
     const int RestSteps = 12;
+    const int MotionEvery = 10;
 
     public int level;
     public int seed = 1;
@@ -218,10 +219,11 @@ public sealed class LabPlay
         bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
         // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
         if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
-        // a board still on the move (a long cascade) is alive, whatever its counters say
+        // a board still on the move (a long cascade) is alive, whatever its counters say; a look
+        // every few steps is enough against a 10 s limit
+        if (++idle % MotionEvery != 0) return;
         uint motion = Motion();
-        if (motion != lastMotion) { lastMotion = motion; idle = 0; return; }
-        idle++;
+        if (motion != lastMotion) { lastMotion = motion; idle = 0; }
     }
 
     /// <summary>A hash of every chip's place and kind: it stays put only while nothing on the board moves.</summary>
