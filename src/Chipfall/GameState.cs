@@ -70,6 +70,10 @@ public sealed class GameState
     public Desktop.KeyboardFocus keyboardFocus;
     public Desktop.DesktopKeys desktopKeys;
     public Desktop.GameSettings gameSettings;
+    /// <summary>Seeds the last win paid, for the win panel to count up.</summary>
+    public int winReward;
+    public bool levelStory;
+    public Desktop.GoalCard goalCard;
 
     // the swap reaches the bomb combinations only through these; "no combination" until wired in
     public Action mixInitialize = NoMixTable;

@@ -34,6 +34,8 @@ public sealed class GameFixture : IDisposable
             WallClockUtc = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
         });
         game = GameScene.Build(host);
+        // as the player's window: each level opens with its goal card
+        GameState.Current.levelStory = true;
         host.StepSeconds(1.5f);
     }
 
@@ -57,6 +59,21 @@ public sealed class GameFixture : IDisposable
         host.StepSeconds(0.6f);
     }
     public SessionAssistant Session => SessionAssistant.main;
+
+    /// <summary>Starts a level from its button and waits for its goal card.</summary>
+    public void Load(int level)
+    {
+        LevelButton.all[level].LoadLevel();
+        host.StepUntil(() => Page == "GoalCard", 5f);
+    }
+
+    /// <summary>Takes the goal card away with a key and waits for play.</summary>
+    public void StartPlay()
+    {
+        host.StepUntil(() => Page == "GoalCard", 5f);
+        Tap(Key.Space);
+        host.StepUntil(() => Page == "Field", 5f);
+    }
 
     /// <summary>Presses and releases a key, a frame for each.</summary>
     public void Tap(Key k)

@@ -30,8 +30,8 @@ public class KeyboardTests
     static void EnterLevel(GameFixture f)
     {
         f.Tap(Key.Enter);
-        f.host.StepSeconds(0.5f);
-        f.host.StepUntil(() => f.Page == "Field" && f.Session.CanIWait(), 10f);
+        f.StartPlay();
+        f.host.StepUntil(() => f.Session.CanIWait(), 10f);
         f.host.StepSeconds(1.5f);
     }
 
@@ -65,7 +65,7 @@ public class KeyboardTests
         // the win panel takes the keys: its first button is "Next level"
         f.host.StepSeconds(1f);
         f.Tap(Key.Enter);
-        f.host.StepUntil(() => LevelProfile.main.level == 2, 10f);
+        f.host.StepUntil(() => LevelProfile.main.level == 2 && f.Page == "GoalCard", 10f);
     }
 
     [Fact]

@@ -101,9 +101,11 @@ public class LayoutTests
         using var f = new GameFixture(w, h);
         foreach (int level in new[] { 1, 3, 9, 10 })
         {
-            LevelButton.all[level].LoadLevel();
-            f.host.StepUntil(() => f.Page == "Field", 5f);
-            f.host.StepSeconds(2.5f);
+            f.Load(level);
+            f.host.StepSeconds(1f);
+            AssertApart(Items(f.Find("GoalCard")), w, h, "goal card of level " + level);
+            f.StartPlay();
+            f.host.StepSeconds(1f);
             var hud = f.Find("HUD");
             var items = Items(hud);
             Assert.Contains(items, i => i.c is Text t && t.text == "SCORE");
@@ -127,9 +129,8 @@ public class LayoutTests
     {
         using var f = new GameFixture(w, h);
         AssertApart(Items(f.Find("LevelList")), w, h, "LevelList");
-        LevelButton.all[1].LoadLevel();
-        f.host.StepUntil(() => f.Page == "Field", 5f);
-        f.host.StepSeconds(2f);
+        f.Load(1);
+        f.StartPlay();
         foreach (var page in new[] { "Pause", "NoMoreMoves", "NoMoreTime", "YouWin", "YouLose", "Settings", "ResetProgress", "Store" })
         {
             UIServer.main.ShowPage(page);

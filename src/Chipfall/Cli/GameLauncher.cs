@@ -68,9 +68,11 @@ public sealed class GameLauncher
     /// Fills the host's scene with the game. With --level the level starts at once, through its
     /// button on the map as a press would (locks aside); otherwise the map opens.
     /// </summary>
-    public GameScene BuildContent(Host host, LevelProfile level)
+    public GameScene BuildContent(Host host, LevelProfile level, bool story = false)
     {
         var game = GameScene.Build(host);
+        // the player's own window opens each level with its goal card and tips
+        GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
         if (LevelButton.all.TryGetValue(level.level, out var button) && button.Alive)
         {
@@ -81,7 +83,7 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
         return game;
     }
 
@@ -102,7 +104,7 @@ public sealed class GameLauncher
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            BuildContent(host, level);
+            BuildContent(host, level, story: true);
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -132,7 +134,7 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start);
+                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start, replay.story);
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }

@@ -14,9 +14,9 @@ public static class Catalogue
         Item("move", "Extra moves", "Five more moves when a level runs out of them.", 12),
         Item("time", "Extra time", "Fifteen more seconds when the clock runs out.", 12),
         Item("cut", "Cutter", "Throw one chip of your choice off the board.", 8),
-        Item("finger", "Magic finger", "Turn one chip of your choice into a bomb.", 10),
-        Item("switch", "Free swap", "Your next swap stands even without a line.", 6),
-        Item("freebombs", "Bomb shower", "Scatter six bombs over the board.", 15),
+        Item("finger", "Bomb", "Turn one chip of your choice into a bomb.", 10),
+        Item("switch", "Swap", "Your next swap stands even without a line.", 6),
+        Item("freebombs", "Shower", "Scatter six bombs over the board.", 15),
         Item("shake", "Shuffle", "Shuffle every chip on the board.", 5),
     ];
 
@@ -25,9 +25,9 @@ public static class Catalogue
         Pack("move", "Extra moves", 3, 30),
         Pack("time", "Extra time", 3, 30),
         Pack("cut", "Cutter", 3, 20),
-        Pack("finger", "Magic finger", 3, 25),
-        Pack("switch", "Free swap", 3, 15),
-        Pack("freebombs", "Bomb shower", 3, 40),
+        Pack("finger", "Bomb", 3, 25),
+        Pack("switch", "Swap", 3, 15),
+        Pack("freebombs", "Shower", 3, 40),
         Pack("shake", "Shuffle", 3, 12),
     ];
 

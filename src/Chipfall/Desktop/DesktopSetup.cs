@@ -25,6 +25,9 @@ public static class DesktopSetup
         if (ScreensSetup.canvas != null)
         {
             panel = SettingsScreen.Build(ScreensSetup.canvas.transform);
+            var card = GoalCardScreen.Build(ScreensSetup.canvas.transform);
+            keys.takesKeys = card.TakeKeys;
+            focus.passPages.Add(GoalCard.PageName);
             AddMapButton(g.host.Scene);
         }
 
@@ -39,8 +42,7 @@ public static class DesktopSetup
         keys.back["Store"] = () => UIServer.main?.ShowPreviousPage();
         keys.back["YouWin"] = SessionCommands.Quit;
         keys.back["YouLose"] = SessionCommands.Quit;
-        keys.back["NoMoreMoves"] = SessionCommands.Continue;
-        keys.back["NoMoreTime"] = SessionCommands.Continue;
+        // the offers wait for an answer: a stray Esc must not give the level up
         if (panel != null)
         {
             keys.back[SettingsScreen.PageName] = panel.Done;

@@ -27,6 +27,8 @@ public sealed class Replay
     public int screenWidth, screenHeight;
     /// <summary>The level the game was started in (as --level does); null when it opened on the map.</summary>
     public int? start;
+    /// <summary>The game opened its levels with goal cards and tips, as the player's window does.</summary>
+    public bool story;
     /// <summary>The bodies of the data folder's files when the game started, by file name.</summary>
     public SortedDictionary<string, string> data = new(StringComparer.Ordinal);
     public int checkEvery = DefaultCheckEvery;
@@ -63,6 +65,7 @@ public sealed class Replay
             w.WriteNumber("seed", seed);
             w.WriteStartArray("screen"); w.WriteNumberValue(screenWidth); w.WriteNumberValue(screenHeight); w.WriteEndArray();
             if (start is int s) w.WriteNumber("start", s); else w.WriteNull("start");
+            w.WriteBoolean("story", story);
             w.WriteStartObject("data");
             foreach (var kv in data) w.WriteString(kv.Key, kv.Value);
             w.WriteEndObject();
@@ -146,6 +149,7 @@ public sealed class Replay
             r.screenHeight = screen[1].GetInt32();
             var start = root.GetProperty("start");
             r.start = start.ValueKind == JsonValueKind.Null ? null : start.GetInt32();
+            r.story = root.TryGetProperty("story", out var story) && story.ValueKind == JsonValueKind.True;
             foreach (var p in root.GetProperty("data").EnumerateObject()) r.data[p.Name] = p.Value.GetString() ?? "";
             foreach (var e in root.GetProperty("inputs").EnumerateArray()) r.inputs.Add(Decode(e.GetString() ?? ""));
             foreach (var e in root.GetProperty("checks").EnumerateArray())

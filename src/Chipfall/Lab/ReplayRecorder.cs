@@ -100,6 +100,7 @@ public sealed class ReplayRecorder
             screenWidth = header.screenWidth,
             screenHeight = header.screenHeight,
             start = header.start,
+            story = GameState.Current.levelStory,
             checkEvery = header.checkEvery,
             end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? LabPlay.Stars(p, score) : 0, step = step },
         };

@@ -64,6 +64,7 @@ public partial class SessionAssistant
         // a level left while its offer was shown must not leave the next one waiting
         wait = false;
         ending = false;
+        declined = false;
 
         switch (sessionType)
         {
@@ -131,9 +132,7 @@ public partial class SessionAssistant
         yield return BurnLastMovesToPowerups();
         if (score < FirstStar)
         {
-            yield return CameraLeavesBoard();
-            FieldAssistant.main?.RemoveField();
-            ShowLosePopup();
+            yield return LoseEnd(removeBeforePanel: true);
         }
         else
         {
@@ -146,8 +145,11 @@ public partial class SessionAssistant
 
     public IEnumerator TimerSession()
     {
+        // the clock starts when the player has read the goal card, which is shown right after this start
+        if (GameState.Current.levelStory) yield return null;
         while (timeLeft > 0f)
         {
+            if (Desktop.GoalCard.Showing) { yield return null; continue; }
             timeLeft -= 0.1f;
             // tenths do not add up exactly in floats: without this a whole-second budget runs one step over
             if (MathF.Abs(timeLeft) < 0.001f) timeLeft = 0f;
@@ -175,9 +177,7 @@ public partial class SessionAssistant
         }
         else
         {
-            yield return CameraLeavesBoard();
-            ShowLosePopup();
-            FieldAssistant.main?.RemoveField();
+            yield return LoseEnd(removeBeforePanel: false);
         }
     }
 
@@ -198,9 +198,7 @@ public partial class SessionAssistant
         yield return Utils.WaitFor(RestCheck, 1f);
         if (JelliesLeft() > 0)
         {
-            yield return CameraLeavesBoard();
-            ShowLosePopup();
-            FieldAssistant.main?.RemoveField();
+            yield return LoseEnd(removeBeforePanel: false);
         }
         else
         {

@@ -91,6 +91,7 @@ public partial class SessionAssistant
         AudioAssistant.Shot("YouWin");
         AudioAssistant.main?.PlayMusic("Menu");
         isPlaying = false;
+        Economy.WinReward.Pay(LevelNumber, score);
         string key = "Best_Score_" + LevelNumber;
         if (Prefs.GetInt(key) < score) Prefs.SetInt(key, score);
         Prefs.SetInt("Complete_" + LevelNumber, 1);
@@ -142,6 +143,29 @@ public partial class SessionAssistant
     {
         UIServer.main?.ShowPage("Field");
         wait = false;
+        declined = true;
+    }
+
+    /// <summary>The offer was declined: the level is lost once its bombs have gone off.</summary>
+    bool declined;
+
+    /// <summary>
+    /// A lost level's end. After a declined offer the lose panel comes at once (the player has
+    /// seen the board already) and the camera glides off behind it; otherwise the board glides
+    /// away first, as it does for a win.
+    /// </summary>
+    IEnumerator LoseEnd(bool removeBeforePanel)
+    {
+        if (declined)
+        {
+            FieldAssistant.main?.RemoveField();
+            ShowLosePopup();
+            yield break;
+        }
+        yield return CameraLeavesBoard();
+        if (removeBeforePanel) FieldAssistant.main?.RemoveField();
+        ShowLosePopup();
+        if (!removeBeforePanel) FieldAssistant.main?.RemoveField();
     }
 
     public void PlayNextLevel() => FindLevelButton(LevelNumber + 1)?.LoadLevel();
@@ -168,7 +192,9 @@ public partial class SessionAssistant
     {
         isPlaying = false;
         UIServer.main?.HideAll();
-        yield return CameraLeavesBoard();
+        // from the win or lose panel the board is gone already: the map comes at once
+        if (BoardShown()) yield return CameraLeavesBoard();
+        else FieldCamera.main?.HideField();
         FieldAssistant.main?.RemoveField();
         UIServer.main?.ShowPage("LevelList");
         AudioAssistant.main?.PlayMusic("Menu");

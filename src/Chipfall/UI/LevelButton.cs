@@ -65,6 +65,6 @@ public class LevelButton : Component
         fa.CreateField(field);
         Session.SessionAssistant.main?.StartSession(profile.target);
         FieldCamera.main?.ShowField();
-        UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
     }
 }

@@ -40,12 +40,12 @@ public static class BoosterBar
         var rowObj = row.gameObject;
         rowObj.SetActive(false);
         Panel(row, Night.WithAlpha(0.9f), 1.2f);
-        Booster(row, "Cut", BoosterCut.ItemId, "CUT", Red, BoosterButton.BoosterButtonType.Page, CutPage, AllGoals, Icon.Cut);
-        Booster(row, "Finger", BoosterFinger.ItemId, "BOMB", Gold, BoosterButton.BoosterButtonType.Page, FingerPage, AllGoals, Icon.Finger);
-        Booster(row, "Switch", BoosterSwitch.ItemId, "SWAP", Blue, BoosterButton.BoosterButtonType.Page, SwitchPage, MoveGoals, Icon.Switch);
-        Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "x6", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs)
+        Booster(row, "Cut", BoosterCut.ItemId, "Cutter", Red, BoosterButton.BoosterButtonType.Page, CutPage, AllGoals, Icon.Cut);
+        Booster(row, "Finger", BoosterFinger.ItemId, "Bomb", Gold, BoosterButton.BoosterButtonType.Page, FingerPage, AllGoals, Icon.Finger);
+        Booster(row, "Switch", BoosterSwitch.ItemId, "Swap", Blue, BoosterButton.BoosterButtonType.Page, SwitchPage, MoveGoals, Icon.Switch);
+        Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "Shower", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs)
             .AddComponent<BoosterFreeBombs>();
-        Booster(row, "Shake", BoosterShake.ItemId, "MIX", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake)
+        Booster(row, "Shake", BoosterShake.ItemId, "Shuffle", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake)
             .AddComponent<BoosterShake>();
         rowObj.AddComponent<BoosterList>();
         rowObj.SetActive(true);

@@ -25,41 +25,46 @@ public static class DialogScreens
 
     public static CPanel NoMoreMoves(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 980);
-        Label(box, "Message", "So close! Keep going\nwith 5 extra moves?", 50, Ink, new Vector2(0, 190), new Vector2(760, 150));
-        var view = panel.gameObject.AddComponent<OutcomeView>();
-        view.scoreLabel = ScoreLine(box, new Vector2(0, 60));
-        view.itemId = "move";
-        view.itemLabel = Label(box, "Balance", "", 36, InkSoft, new Vector2(0, -20), new Vector2(700, 50));
-        Buttons(box, -150, ("+5 Moves", Green, SessionCommands.AddExtraMoves), ("Give up", Red, SessionCommands.Continue));
+        var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 900);
+        Offer(panel, box, "move", "+{0} moves for 1 move item; you have {1}", OfferText.Moves);
+        Buttons(box, -110, ("+5 Moves", Green, SessionCommands.AddExtraMoves), ("Give up", Red, SessionCommands.Continue));
         return panel;
     }
 
     public static CPanel NoMoreTime(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 980);
-        Label(box, "Message", "So close! Keep going\nwith 15 extra seconds?", 50, Ink, new Vector2(0, 190), new Vector2(760, 150));
-        var view = panel.gameObject.AddComponent<OutcomeView>();
-        view.scoreLabel = ScoreLine(box, new Vector2(0, 60));
-        view.itemId = "time";
-        view.itemLabel = Label(box, "Balance", "", 36, InkSoft, new Vector2(0, -20), new Vector2(700, 50));
-        Buttons(box, -150, ("+15 Seconds", Green, SessionCommands.AddExtraTime), ("Give up", Red, SessionCommands.Continue));
+        var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 900);
+        Offer(panel, box, "time", "+{0} s for 1 time item; you have {1}", OfferText.Seconds);
+        Buttons(box, -110, ("+15 Seconds", Green, SessionCommands.AddExtraTime), ("Give up", Red, SessionCommands.Continue));
         return panel;
+    }
+
+    /// <summary>How far the level got against its goal, and what one item would give.</summary>
+    static void Offer(CPanel panel, Transform box, string itemId, string format, int amount)
+    {
+        var text = panel.gameObject.AddComponent<OfferText>();
+        text.progressLabel = Label(box, "Progress", "", 58, Ink, new Vector2(0, 200), new Vector2(780, 90));
+        text.itemLabel = Label(box, "Balance", "", 40, InkSoft, new Vector2(0, 70), new Vector2(780, 120));
+        text.itemId = itemId;
+        text.itemFormat = format;
+        text.amount = amount;
     }
 
     public static CPanel YouWin(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "YouWin", "Level complete!", Green, 1180);
+        var (panel, box) = Dialog(parent, "YouWin", "Level complete!", Green, 1260);
         var view = panel.gameObject.AddComponent<OutcomeView>();
-        view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 390), new Vector2(700, 60));
+        view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 440), new Vector2(700, 60));
         view.stars = new[]
         {
-            Star(box, "Star1", new Vector2(-210, 240), 170, false),
-            Star(box, "Star2", new Vector2(0, 270), 210, false),
-            Star(box, "Star3", new Vector2(210, 240), 170, false),
+            Star(box, "Star1", new Vector2(-210, 290), 170, false),
+            Star(box, "Star2", new Vector2(0, 320), 210, false),
+            Star(box, "Star3", new Vector2(210, 290), 170, false),
         };
-        view.scoreLabel = ScoreLine(box, new Vector2(0, 90));
-        Buttons(box, -60, ("Next level", Green, SessionCommands.PlayNextLevel), ("Play again", Blue, SessionCommands.RestartLevel),
+        view.scoreLabel = ScoreLine(box, new Vector2(0, 145));
+        var reward = panel.gameObject.AddComponent<WinRewardView>();
+        reward.label = Label(box, "Reward", "", 50, Color.FromHex(0x2E9E4A), new Vector2(0, 55), new Vector2(700, 70));
+        Buttons(box, -80, ("Next level", Green, SessionCommands.PlayNextLevel), ("Play again", Blue, SessionCommands.RestartLevel),
             ("Levels", Purple, SessionCommands.Quit));
         return panel;
     }

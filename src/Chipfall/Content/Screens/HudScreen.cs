@@ -21,12 +21,13 @@ public static class HudScreen
 
         var bar = Node("Bar", panel.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1018, 244));
         Panel(bar, Night.WithAlpha(0.94f), 1.2f);
-        var pause = Group(bar, "PauseGroup", 100);
+        var pause = Group(bar, "PauseGroup", 140);
         var left = Group(bar, "MovesGroup", 200);
         var score = Group(bar, "ScoreGroup", 420);
         var right = Group(bar, "TargetGroup", 200);
 
-        MakeButton(pause.transform, "PauseButton", "II", Purple, () => UIServer.main?.ShowPage(ScreensSetup.PausePage), Vector2.Zero, new Vector2(96, 96));
+        MakeButton(pause.transform, "PauseButton", "II", Purple, () => UIServer.main?.ShowPage(ScreensSetup.PausePage), new Vector2(0, -16), new Vector2(96, 96));
+        Label(pause.transform, "Level", "", 27, Caption, new Vector2(0, 66), new Vector2(140, 40)).gameObject.AddComponent<LevelCounter>();
 
         var movesMode = Mode(left, "MovesMode", FieldTarget.Score, FieldTarget.Jelly);
         CounterBox(movesMode, "MOVES").AddComponent<MoveCounter>();
