@@ -34,14 +34,22 @@ sealed unsafe class DesktopFonts
     byte[] utf8 = new byte[256];
 
     public string BoldPath { get; private set; }
+    /// <summary>The loaded faces' atlases hold premultiplied white, so text blends as the quads do.</summary>
+    public bool Premultiplied => boldLoaded;
     public bool UsesDefaultFont => !boldLoaded;
+
+    static Task<(string bold, string regular)> lookup;
+
+    /// <summary>Starts asking fontconfig for the faces, so the answer is there when the window has opened.</summary>
+    public static void Prefetch() => lookup ??= Task.Run(() => (FindFace("sans:bold", boldFallbacks), FindFace("sans", regularFallbacks)));
 
     public void Load()
     {
         int[] codepoints = Codepoints();
-        BoldPath = FindFace("sans:bold", boldFallbacks);
+        Prefetch();
+        var (boldPath, regularPath) = lookup.Result;
+        BoldPath = boldPath;
         boldLoaded = TryLoad(BoldPath, codepoints, out bold);
-        string regularPath = FindFace("sans", regularFallbacks);
         regularLoaded = regularPath != BoldPath && TryLoad(regularPath, codepoints, out regular);
         if (!boldLoaded)
         {
@@ -100,8 +108,26 @@ sealed unsafe class DesktopFonts
             Log.Warning($"Could not load the font {path}");
             return false;
         }
+        Premultiply(ref font);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return true;
+    }
+
+    /// <summary>
+    /// Makes the atlas premultiplied: its grey (white) becomes its alpha, which the sampler spreads
+    /// to red, green and blue. It stays grey-and-alpha, half the memory of RGBA.
+    /// </summary>
+    static void Premultiply(ref Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        byte* p = (byte*)image.Data;
+        for (long i = 0, n = (long)image.Width * image.Height * 2; i < n; i += 2) p[i] = (byte)(p[i] * p[i + 1] / 255);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
     }
 
     Font FaceOf(bool isBold) => isBold ? bold : regular;

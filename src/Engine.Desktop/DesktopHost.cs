@@ -127,6 +127,9 @@ public sealed class DesktopHost : Host, IDisposable
         placement.Save(Preferences);
     }
 
+    /// <summary>Starts what the window will need but does not need a window for (the font lookup) on other threads.</summary>
+    public static void Prefetch() => DesktopFonts.Prefetch();
+
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
     /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
@@ -271,7 +274,12 @@ public sealed class DesktopHost : Host, IDisposable
         rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
         Raylib.EndDrawing();
-        if (FirstFrameMilliseconds < 0) LogFirstFrame();
+        if (FirstFrameMilliseconds < 0)
+        {
+            LogFirstFrame();
+            // start-up is over: what it left behind goes back before play begins
+            MemoryTrim.Now();
+        }
         textures.EndFrame();
         Audio.Update();
     }

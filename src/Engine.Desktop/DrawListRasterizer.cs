@@ -12,7 +12,7 @@ namespace Chipfall.Engine.Desktop;
 /// </summary>
 sealed class DrawListRasterizer
 {
-    enum Blend { None, Premultiplied, Additive, Straight }
+    enum Blend { None, Premultiplied, Straight }
 
     readonly TextureCache textures;
     readonly DesktopFonts fonts;
@@ -69,7 +69,6 @@ sealed class DrawListRasterizer
         switch (b)
         {
             case Blend.Premultiplied: Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); break;
-            case Blend.Additive: Raylib.BeginBlendMode(BlendMode.AddColors); break;
             case Blend.Straight: Raylib.BeginBlendMode(BlendMode.Alpha); break;
         }
     }
@@ -80,7 +79,9 @@ sealed class DrawListRasterizer
     {
         float a = Math.Clamp(c.color.a, 0f, 1f);
         if (a <= 0f) return;
-        SetBlend(c.additive ? Blend.Additive : Blend.Premultiplied);
+        // additive is the premultiplied blend with no alpha (one times the source, one times the
+        // screen), so every quad shares one blend state and the frame needs no switches for it
+        SetBlend(Blend.Premultiplied);
         // textures are premultiplied, so the tint is too; additive adds the colour scaled by alpha
         byte r = B(c.color.r * a), g = B(c.color.g * a), bl = B(c.color.b * a), al = c.additive ? (byte)0 : B(a);
         uint tex = c.image != null ? textures.TextureOf(c.image) : Rlgl.GetTextureIdDefault();
@@ -101,16 +102,22 @@ sealed class DrawListRasterizer
     void Text(ref DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || c.color.a <= 0f) return;
-        SetBlend(Blend.Straight); // the font atlas is white with straight alpha
+        // a premultiplied atlas draws with the quads' blend; raylib's own font has straight alpha
+        bool premultiplied = fonts.Premultiplied;
+        SetBlend(premultiplied ? Blend.Premultiplied : Blend.Straight);
         var box = fonts.Measure(c.text, c.fontSize, c.bold);
         float ax = c.align switch { TextAlignment.Left => 0f, TextAlignment.Right => box.X, _ => box.X * 0.5f };
         var anchor = new Vector2(ax, (1f - c.vAlign) * box.Y);
         var at = new Vector2(c.position.X, height - c.position.Y);
-        var outline = c.outline.a > 0f ? ToRaylib(c.outline) : default;
-        fonts.Draw(c.text, at, anchor, c.fontSize, c.bold, -c.rotation, ToRaylib(c.color), outline);
+        var outline = c.outline.a > 0f ? ToRaylib(c.outline, premultiplied) : default;
+        fonts.Draw(c.text, at, anchor, c.fontSize, c.bold, -c.rotation, ToRaylib(c.color, premultiplied), outline);
     }
 
-    static RColor ToRaylib(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static RColor ToRaylib(Color c, bool premultiplied)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return premultiplied ? new(B(c.r * a), B(c.g * a), B(c.b * a), B(a)) : new(B(c.r), B(c.g), B(c.b), B(a));
+    }
 
     void PushClip(Vector2 min, Vector2 max)
     {

@@ -101,7 +101,7 @@ sealed class StillLayerCache
         if (!valid && target.Id != 0 && (targetW != width || targetH != height)) { Raylib.UnloadRenderTexture(target); target = default; }
         if (target.Id == 0)
         {
-            target = Raylib.LoadRenderTexture(width, height);
+            target = ColourTarget(width, height);
             targetW = width; targetH = height;
         }
         Copy(list, cached, cachedVersions);
@@ -111,6 +111,29 @@ sealed class StillLayerCache
         paint(list, 0, n);
         Raylib.EndTextureMode();
         valid = true;
+    }
+
+    /// <summary>A target with a colour buffer only: the underlay needs no depth, and a screen of depth is 8 MB.</summary>
+    static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

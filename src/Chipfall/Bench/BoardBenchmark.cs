@@ -116,16 +116,18 @@ public sealed class BoardBenchmark : IBenchmark
 
         // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
         // compiles the paths, the second, from the same seed, is measured
-        Cascade(1500, out _, out _);
+        Cascade(1500, out _, out _, out _);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        Cascade(cascadeFrames, out double nsPerFrame, out int resolved);
+        Cascade(cascadeFrames, out double nsPerFrame, out int resolved, out double allocPerFrame);
         figures.Add(new BenchFigure("board.cascade.frame", nsPerFrame, "ns/frame"));
+        figures.Add(new BenchFigure("board.cascade.alloc", allocPerFrame, "B/frame"));
         figures.Add(new BenchFigure("board.cascade.matches", resolved, "matches"));
         return figures;
     }
 
-    void Cascade(int frames, out double nsPerFrame, out int resolved)
+    /// <summary>The scripted cascade; the allocation counts the game's frames only, not this loop's own searches.</summary>
+    void Cascade(int frames, out double nsPerFrame, out int resolved, out double allocPerFrame)
     {
         var (host, _) = NewGame(11, 4);
         SettleFor(host, 10);
@@ -135,10 +137,13 @@ public sealed class BoardBenchmark : IBenchmark
         resolved = 0;
         double ms = 0;
         var frameWatch = new System.Diagnostics.Stopwatch();
+        long stepBytes = 0;
         for (int f = 0; f < frames; f++)
         {
             frameWatch.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             resolved += ResolveMatches(session);
             if (session.CanIWait())
             {
@@ -149,6 +154,7 @@ public sealed class BoardBenchmark : IBenchmark
             ms += frameWatch.Elapsed.TotalMilliseconds;
         }
         nsPerFrame = ms * 1e6 / frames;
+        allocPerFrame = stepBytes / (double)frames;
     }
 #pragma warning restore RS0030
 }

@@ -90,6 +90,10 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
+        // the pictures, the sounds and the font lookup take longer than opening the window: make them meanwhile
+        _ = Task.Run(Content.Art.BoardArt.Build);
+        _ = Task.Run(Content.Sounds.SoundBank.Build);
+        DesktopHost.Prefetch();
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);

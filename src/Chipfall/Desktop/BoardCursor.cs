@@ -31,9 +31,9 @@ public class BoardCursor : Component
 
     SpriteRenderer frame;
     Chip boosterPick;
-    int boosterPickFrame = -1;
-    int frameCount;
+    string boosterPickPage = "";
     Vector2 lastMouse;
+    int boardSeen = -1;
 
     protected override void Awake()
     {
@@ -55,7 +55,6 @@ public class BoardCursor : Component
     /// <summary>Reads this frame's keys for the board; true when a key was used here.</summary>
     public bool Handle(InputState input)
     {
-        frameCount++;
         var server = UIServer.main;
         if (server == null || !OnLevelPage(server.currentPage) || !BoardReady || Time.timeScale == 0f)
         {
@@ -70,10 +69,18 @@ public class BoardCursor : Component
                     boosters[i].Click();
                     return true;
                 }
+        int generation = SessionAssistant.main != null ? SessionAssistant.main.boardGeneration : 0;
+        if (generation != boardSeen && shown) { shown = false; picked = null; }
         var side = ArrowSide(input);
         if (side != Side.Null)
         {
-            if (!shown) { shown = true; if (!Valid(x, y)) Centre(); return true; }
+            if (!shown)
+            {
+                shown = true;
+                // a new board starts the frame in its middle
+                if (generation != boardSeen || !Valid(x, y)) { boardSeen = generation; Centre(); }
+                return true;
+            }
             if (picked != null && picked.Alive && server.currentPage != BoosterBar.CutPage && server.currentPage != BoosterBar.FingerPage)
             {
                 var chip = picked;
@@ -93,7 +100,7 @@ public class BoardCursor : Component
             if (server.currentPage == BoosterBar.CutPage || server.currentPage == BoosterBar.FingerPage)
             {
                 boosterPick = chip;
-                boosterPickFrame = frameCount;
+                boosterPickPage = server.currentPage;
                 return true;
             }
             picked = picked == chip ? null : chip;
@@ -103,11 +110,12 @@ public class BoardCursor : Component
         return false;
     }
 
-    /// <summary>The chip Enter chose for a picking booster in this frame, if any; taken once.</summary>
+    /// <summary>The chip Enter chose for the picking booster on screen, if any; taken once (the booster may still be settling when Enter comes).</summary>
     public static Chip TakeBoosterPick()
     {
         var c = main;
-        if (c == null || c.boosterPick == null || c.boosterPickFrame != c.frameCount) return null;
+        if (c == null || c.boosterPick == null) return null;
+        if (UIServer.main == null || UIServer.main.currentPage != c.boosterPickPage) { c.boosterPick = null; return null; }
         var chip = c.boosterPick;
         c.boosterPick = null;
         return chip;

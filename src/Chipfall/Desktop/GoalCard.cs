@@ -26,6 +26,7 @@ public class GoalCard : Component
     public Text[] starLabels = Array.Empty<Text>();
     public Text tipLabel;
     public GameObject tipBox;
+    public Text startLabel;
     /// <summary>The tip on the card now; kept as seen once play starts.</summary>
     public string tipKey;
 
@@ -77,6 +78,9 @@ public class GoalCard : Component
         (tipKey, var tip) = LevelTips.Pick(p);
         if (tipLabel != null) tipLabel.text = tip ?? "";
         tipBox?.SetActive(tip != null);
+        // without a tip the invitation moves up into its place
+        var start = startLabel != null ? startLabel.GetComponent<RectTransform>() : null;
+        if (start != null) start.anchoredPosition = new Vector2(0, tip != null ? -300f : -90f);
     }
 
     /// <summary>Any key starts play (the full-screen and quit keys are read before this).</summary>

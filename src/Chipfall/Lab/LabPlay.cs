@@ -109,10 +109,10 @@ public sealed class LabPlay
         var input = host.Input;
         int limit = (int)(LimitMinutes * 60f / host.Options.FixedStep);
         int rest = 0, idleSteps = 0, dragStage = 0, offerWait = 0;
-        int audioSeen = 0, combinationsSeen = 0;
+        int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
-        bool verdictDue = false;
+        bool verdictDue = false, undone = false;
         int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
@@ -141,7 +141,11 @@ public sealed class LabPlay
             bool accepted = false;
             var audio = host.AudioLog;
             for (; audioSeen < audio.Count; audioSeen++)
-                if (audio[audioSeen].oneShot && audio[audioSeen].clip != null && audio[audioSeen].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
+            {
+                if (!audio[audioSeen].oneShot || audio[audioSeen].clip == null) continue;
+                if (audio[audioSeen].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
+                else if (audio[audioSeen].clip.StartsWith("SwapFailed", StringComparison.Ordinal)) undone = true;
+            }
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
 
@@ -159,7 +163,9 @@ public sealed class LabPlay
             if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             if (++rest < RestSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
-            if (verdictDue) { verdictDue = false; refused.Add(pending); }
+            // a swap slid back, or refused on a board that did not change, is not tried again on it; one refused
+            // because the board moved under the drag (a waiting line went as it began) may be tried again
+            if (verdictDue) { verdictDue = false; if (undone || s.eventCount == eventsAtDrag) refused.Add(pending); }
             if (!model.Read(FieldAssistant.main)) continue;
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
@@ -168,6 +174,8 @@ public sealed class LabPlay
             pending = move.Value;
             if (!ScreenPoints(pending, out dragFrom, out dragTo)) { refused.Add(pending); continue; }
             dragStage = 1;
+            eventsAtDrag = s.eventCount;
+            undone = false;
             drags++;
         }
         result.fault = $"no end after {LimitMinutes} game minutes";

@@ -20,6 +20,8 @@ public static class BoardArt
 
     static Sprite[] chips, bombs, crosses, colorBombs, jellies, blocks;
     static Sprite slot, wall, spark, shard, glow, backdrop, starFilled, starEmpty, panel, button;
+    /// <summary>The launcher paints the set on another thread while the window opens.</summary>
+    static readonly object gate = new();
 
     static readonly object building = new();
 

@@ -37,7 +37,7 @@ public static class GoalCardScreen
         Label(tipBox.transform, "TipCaption", "TIP", 34, Purple, new Vector2(0, 80), new Vector2(700, 44));
         card.tipLabel = Label(tipBox.transform, "Tip", "", 40, Ink, new Vector2(0, -20), new Vector2(720, 150));
         card.tipBox = tipBox.gameObject;
-        Label(box, "Start", "Click or press any key to start", 40, InkSoft, new Vector2(0, -300), new Vector2(780, 60));
+        card.startLabel = Label(box, "Start", "Click or press any key to start", 40, InkSoft, new Vector2(0, -300), new Vector2(780, 60));
 
         var server = UIServer.main;
         if (server != null)
