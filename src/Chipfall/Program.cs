@@ -31,13 +31,13 @@ public static class Program
     {
         if (rest.Length >= 1 && rest[0] == "check")
             return Content.LevelCheck.Run(rest[1..], Console.Out);
-        if (rest.Length >= 1 && rest[0] == "worker")
-            return Lab.WorkerProtocol.Serve(rest.Length > 1 ? rest[1] : null, Console.In, Console.Out);
+        if (rest.Length >= 1 && rest[0] == "report")
+            return Lab.ReportCommand.Run(rest[1..], Console.Out, Console.Error);
         if (rest.Length >= 1 && rest[0] == "replay")
             return Lab.LabCommand.Replay(rest[1..], Console.Out, Console.Error);
         if (rest.Length >= 1 && rest[0] == "play")
             return Lab.LabCommand.Play(rest[1..], Console.Out, Console.Error);
-        Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: levels check [FILE|FOLDER ...]");
+        Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: levels check, play, replay or report");
         return 2;
     }
 }

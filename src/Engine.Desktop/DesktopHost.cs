@@ -38,6 +38,8 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
     public long FramesRun => framesRun;
+    /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
+    public long FramesDrawn { get; private set; }
     /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
     public double FirstFrameMilliseconds { get; private set; } = -1;
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window benchmark).</summary>
@@ -266,6 +268,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     void Paint()
     {
+        FramesDrawn++;
         Raylib.BeginDrawing();
         var cam = Camera.main;
         var bg = cam != null ? cam.backgroundColor : Color.black;

@@ -5,12 +5,15 @@ namespace Chipfall.Engine.Desktop;
 /// <summary>
 /// Checks that a window can open before raylib tries: its InitWindow does not stop when GLFW
 /// fails, and the first GL call then crashes the process. The raylib build shipped here speaks
-/// X11 only, so an X display with GLX is what it needs.
+/// X11 only, so an X display with GLX that can make an OpenGL 3.3 core context is what it needs.
 /// </summary>
 static unsafe class DisplayProbe
 {
     /// <summary>Null when a window can open, else why not, in words for the player.</summary>
-    public static string Problem()
+    public static string Problem() => Problem(3, 3);
+
+    /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
+    internal static string Problem(int major, int minor)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY");
         string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -21,28 +24,108 @@ static unsafe class DisplayProbe
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closePtr))
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openPtr))
             return "the X11 client library (libX11.so.6) is not installed";
         var open = (delegate* unmanaged<byte*, IntPtr>)openPtr;
-        var close = (delegate* unmanaged<IntPtr, int>)closePtr;
 
-        // named explicitly: the managed environment is what this process was told
-        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        IntPtr dpy;
-        fixed (byte* n = name) dpy = open(n);
-        if (dpy == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
+        lock (kept)
+        {
+            // the connection stays open: an X server with no client left resets itself, and a window
+            // opened while it does cannot connect
+            if (!kept.TryGetValue(display, out var dpy))
+            {
+                // named explicitly: the managed environment is what this process was told
+                var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+                fixed (byte* n = name) dpy = open(n);
+                if (dpy == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
+                kept[display] = dpy;
+            }
+            return GlxProblem(dpy, display, major, minor, x11);
+        }
+    }
+
+    static readonly Dictionary<string, IntPtr> kept = new(StringComparer.Ordinal);
+
+    static string GlxProblem(IntPtr dpy, string display, int major, int minor, IntPtr x11)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
+            return "OpenGL (libGL.so.1) is not installed";
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryPtr))
+            return "the OpenGL library has no GLX";
+        var query = (delegate* unmanaged<IntPtr, int*, int*, int>)queryPtr;
+        int errorBase, eventBase;
+        if (query(dpy, &errorBase, &eventBase) == 0) return $"the X display '{display}' offers no OpenGL (GLX)";
+        return ContextProblem(x11, gl, dpy, display, major, minor);
+    }
+
+    const int GLX_DOUBLEBUFFER = 5, GLX_DRAWABLE_TYPE = 0x8010, GLX_RENDER_TYPE = 0x8011, GLX_X_RENDERABLE = 0x8012;
+    const int GLX_WINDOW_BIT = 1, GLX_RGBA_BIT = 1;
+    const int GLX_CONTEXT_MAJOR_VERSION_ARB = 0x2091, GLX_CONTEXT_MINOR_VERSION_ARB = 0x2092;
+    const int GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+
+    [ThreadStatic] static int xErrors;
+
+    [UnmanagedCallersOnly]
+    static int CountXError(IntPtr display, IntPtr error) { xErrors++; return 0; }
+
+    /// <summary>
+    /// Makes (and drops) the OpenGL 3.3 core context raylib asks for: where the display has GLX but
+    /// cannot give that context, raylib's InitWindow crashes instead of failing.
+    /// </summary>
+    static string ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display, int major, int minor)
+    {
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenPtr)
+            || !NativeLibrary.TryGetExport(x11, "XFree", out var freePtr)
+            || !NativeLibrary.TryGetExport(x11, "XSync", out var syncPtr)
+            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var handlerPtr)
+            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var choosePtr)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensionsPtr)
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procPtr)
+            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyPtr))
+            return null; // an unusual GLX: leave the judgement to raylib
+        var defaultScreen = (delegate* unmanaged<IntPtr, int>)screenPtr;
+        var free = (delegate* unmanaged<void*, int>)freePtr;
+        var sync = (delegate* unmanaged<IntPtr, int, int>)syncPtr;
+        var setHandler = (delegate* unmanaged<IntPtr, IntPtr>)handlerPtr;
+        var choose = (delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)choosePtr;
+        var extensions = (delegate* unmanaged<IntPtr, int, byte*>)extensionsPtr;
+        var getProc = (delegate* unmanaged<byte*, IntPtr>)procPtr;
+        var destroy = (delegate* unmanaged<IntPtr, IntPtr, void>)destroyPtr;
+
+        int screen = defaultScreen(dpy);
+        string ext = Marshal.PtrToStringUTF8((IntPtr)extensions(dpy, screen)) ?? "";
+        if (!ext.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal))
+            return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with (no GLX_ARB_create_context_profile)";
+
+        int* attributes = stackalloc int[] { GLX_X_RENDERABLE, 1, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DOUBLEBUFFER, 1, 0 };
+        int count;
+        IntPtr* configs = choose(dpy, screen, attributes, &count);
+        if (configs == null || count == 0) return $"the X display '{display}' has no double-buffered OpenGL visual for the window";
         try
         {
-            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
-                return "OpenGL (libGL.so.1) is not installed";
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryPtr))
-                return "the OpenGL library has no GLX";
-            var query = (delegate* unmanaged<IntPtr, int*, int*, int>)queryPtr;
-            int errorBase, eventBase;
-            if (query(dpy, &errorBase, &eventBase) == 0) return $"the X display '{display}' offers no OpenGL (GLX)";
+            var name = System.Text.Encoding.ASCII.GetBytes("glXCreateContextAttribsARB\0");
+            IntPtr createPtr;
+            fixed (byte* n = name) createPtr = getProc(n);
+            if (createPtr == IntPtr.Zero) return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with";
+            var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createPtr;
+            int* context = stackalloc int[] { GLX_CONTEXT_MAJOR_VERSION_ARB, major, GLX_CONTEXT_MINOR_VERSION_ARB, minor, GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0 };
+
+            // a refused context is an X error, which would end the process without a handler of ours
+            xErrors = 0;
+            var previous = setHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountXError);
+            IntPtr made;
+            try
+            {
+                made = create(dpy, configs[0], IntPtr.Zero, 1, context);
+                sync(dpy, 0);
+                if (made != IntPtr.Zero) destroy(dpy, made);
+                sync(dpy, 0);
+            }
+            finally { setHandler(previous); }
+            if (made == IntPtr.Zero || xErrors > 0)
+                return $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with";
             return null;
         }
-        finally { close(dpy); }
+        finally { free(configs); }
     }
 }

@@ -124,7 +124,7 @@ public class LabTests
             var play = Play("greedy");
             play.faultFolder = dir;
             var result = play.Run(_ => new GameObject("freeze").AddComponent<Freeze>());
-            Assert.StartsWith("stall: no swap accepted for 10 s", result.fault);
+            Assert.StartsWith("stall: the board stood still with no swap accepted for 10 s", result.fault);
             Assert.Contains("animate 1", result.fault);
             Assert.Contains("FAULT: stall", result.ToString());
             Assert.Equal(Path.Combine(dir, "fault-level5-seed3-greedy.replay"), result.replay);

@@ -151,6 +151,19 @@ public class DesktopHostTests
         Assert.Equal(240 / 60.0, host.Clock.realtimeSinceStartup, 6);
     }
 
+    [DisplayFact]
+    public void AContextTheDisplayCannotMakeIsFoundBeforeRaylibTries()
+    {
+        // raylib crashes inside InitWindow when GLFW cannot make its context, so the check makes one
+        // first; a version no display offers stands for a display without the one the game needs
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Assert.Null(DisplayProbe.Problem());
+        string problem = DisplayProbe.Problem(9, 9);
+        Assert.NotNull(problem);
+        Assert.Contains("cannot make the OpenGL 9.9 context", problem);
+        Assert.Null(DisplayProbe.Problem()); // and the display is as good as before
+    }
+
     [Fact]
     public void AMissingDisplayIsAClearErrorNotACrash()
     {

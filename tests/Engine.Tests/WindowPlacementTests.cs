@@ -38,10 +38,14 @@ public class WindowPlacementTests
     [DesktopHostTests.DisplayFact]
     public void The_window_opens_where_and_as_large_as_the_last_run_left_it()
     {
+        using var hold = new XServerHold();
         string dir = Directory.CreateTempSubdirectory("chipfall-window-").FullName;
         try
         {
-            HostOptions Options() => new() { Mute = true, EchoLog = false, DataDir = dir, KeepWindow = true, ScreenWidth = 400, ScreenHeight = 500 };
+            HostOptions Options(bool given = false) => new()
+            {
+                Mute = true, EchoLog = false, DataDir = dir, KeepWindow = true, WindowGiven = given, ScreenWidth = 400, ScreenHeight = 500,
+            };
             using (var host = new DesktopHost(Options()))
             {
                 Raylib.SetWindowSize(360, 420);
@@ -55,6 +59,9 @@ public class WindowPlacementTests
                 Assert.Equal((30, 40), ((int)at.X, (int)at.Y));
                 Assert.False(host.AudioRequested);
             }
+            // a size from the command line is for that run: the kept one stays
+            using (var host = new DesktopHost(Options(given: true))) Assert.Equal((400, 500), (host.ScreenWidth, host.ScreenHeight));
+            using (var host = new DesktopHost(Options())) Assert.Equal((360, 420), (host.ScreenWidth, host.ScreenHeight));
         }
         finally { Directory.Delete(dir, true); }
     }

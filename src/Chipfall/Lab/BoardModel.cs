@@ -78,6 +78,21 @@ public sealed class BoardModel
         return n;
     }
 
+    /// <summary>Whether a line stands on the board already (the match loop has yet to take it).</summary>
+    public bool HasLines()
+    {
+        for (int i = 0; i < Count; i++) if (LineThrough(i)) return true;
+        return false;
+    }
+
+    /// <summary>A hash of what the bots see: colours, bombs, jelly and blocks.</summary>
+    public int Fingerprint()
+    {
+        var h = new HashCode();
+        for (int i = 0; i < Count; i++) { h.Add(color[i]); h.Add(power[i]); h.Add(jelly[i]); h.Add(block[i]); }
+        return h.ToHashCode();
+    }
+
     bool HasChip(int i) => slot[i] && block[i] == 0 && color[i] != None;
 
     /// <summary>Whether the two cells of a move may be swapped at all: neighbours, no wall, both holding a chip.</summary>

@@ -24,7 +24,7 @@ public sealed class LabPlay
     /// <summary>A play still running after this many game minutes has no end.</summary>
     public const float LimitMinutes = 30f;
     /// <summary>Steps the board must stay at rest before the bot moves, so the match loop has had its look.</summary>
-    const int RestSteps = 8;
+    const int RestSteps = 12;
 
     public int level;
     public int seed = 1;
@@ -46,6 +46,7 @@ public sealed class LabPlay
     readonly List<Button> buttons = new();
     int errors;
     int left, drags;
+    uint lastMotion;
     string firstError;
 
     /// <summary>Plays to the end; <paramref name="beforeStart"/> sees the host before the scene is built (a recorder hooks in there).</summary>
@@ -112,7 +113,8 @@ public sealed class LabPlay
         int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
-        bool verdictDue = false, undone = false;
+        bool verdictDue = false, secured = false, undone = false;
+        int linesWait = 0, fingerprint = 0;
         int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
@@ -130,7 +132,12 @@ public sealed class LabPlay
             var ui = UIServer.main;
             if (s == null || ui == null) { result.fault = "the scene lost its session"; return; }
             string page = ui.currentPage;
-            if (!s.IsEnding) left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
+            // what was left when the level was won: the first star's score reached, or the last jelly gone
+            if (!secured && !s.IsEnding && Secured(s))
+            {
+                secured = true;
+                left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
+            }
             if (page == "YouWin" || page == "YouLose")
             {
                 result.won = page == "YouWin";
@@ -149,6 +156,8 @@ public sealed class LabPlay
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
 
+            // a drag ends here even when an offer came up during it
+            if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
             if (page == "NoMoreMoves" || page == "NoMoreTime")
             {
                 idleSteps = 0;
@@ -156,7 +165,6 @@ public sealed class LabPlay
                 continue;
             }
             offerWait = 0;
-            if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
             if (dragStage != 0) continue;
 
             bool still = page == "Field" && s.isPlaying && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
@@ -167,6 +175,14 @@ public sealed class LabPlay
             // because the board moved under the drag (a waiting line went as it began) may be tried again
             if (verdictDue) { verdictDue = false; if (undone || s.eventCount == eventsAtDrag) refused.Add(pending); }
             if (!model.Read(FieldAssistant.main)) continue;
+            // a line still on the board is the match loop's to take first
+            if (model.HasLines() && ++linesWait < 60) continue;
+            linesWait = 0;
+            // a refusal holds for the board it was given on: once the board changes, every swap may be tried again
+            int seen = model.Fingerprint();
+            if (seen != fingerprint) { fingerprint = seen; refused.Clear(); }
+            // a player stops once the goal is met in full: the level ends at its next look
+            if (Complete(s)) { idleSteps = 0; continue; }
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
@@ -181,12 +197,46 @@ public sealed class LabPlay
         result.fault = $"no end after {LimitMinutes} game minutes";
     }
 
+    bool Secured(SessionAssistant s) => profile.target == FieldTarget.Jelly ? model.Read(FieldAssistant.main) && model.JellyLeft() == 0 : s.score >= profile.firstStarScore;
+
+    /// <summary>Nothing more to play for: the third star on a score level (which then ends), every jelly on a jelly level.</summary>
+    bool Complete(SessionAssistant s) => profile.target switch
+    {
+        FieldTarget.Score => s.score >= profile.thirdStarScore,
+        FieldTarget.Jelly => model.JellyLeft() == 0,
+        _ => false,
+    };
+
     /// <summary>Time without an accepted swap counts while play is on and the board shows a move.</summary>
     void CountIdle(ref int idle, SessionAssistant s, string page)
     {
         bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
-        if (page != "Field" || !s.isPlaying || !budget) { idle = 0; return; }
+        // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
+        if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
+        // a board still on the move (a long cascade) is alive, whatever its counters say
+        uint motion = Motion();
+        if (motion != lastMotion) { lastMotion = motion; idle = 0; return; }
         idle++;
+    }
+
+    /// <summary>A hash of every chip's place and kind: it stays put only while nothing on the board moves.</summary>
+    static uint Motion()
+    {
+        var fa = FieldAssistant.main;
+        var f = fa?.field;
+        if (f == null) return 0;
+        uint h = 2166136261;
+        for (int x = 0; x < f.width; x++)
+            for (int y = 0; y < f.height; y++)
+            {
+                var c = fa.GetSlot(x, y)?.GetChip();
+                if (c == null || !c.Alive) { h = (h ^ 0xFFu) * 16777619; continue; }
+                var p = c.transform.position;
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 16777619;
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Y)) * 16777619;
+                h = (h ^ (uint)(c.id * 8 + c.powerId)) * 16777619;
+            }
+        return h;
     }
 
     string Stall(SessionAssistant s)
@@ -195,7 +245,7 @@ public sealed class LabPlay
         var moves = new List<BotMove>();
         model.Moves(moves);
         if (moves.Count == 0 && s.CanIWait()) return null;
-        return $"stall: no swap accepted for {StallSeconds} s with {moves.Count} move(s) on the board (animate {s.animate}, gravity {s.gravity}, matching {s.matching}, swapping {AnimationAssistant.main?.swaping}; {drags} drags, {refused.Count} refused since the last swap; step {host.Clock.frameCount})";
+        return $"stall: the board stood still with no swap accepted for {StallSeconds} s, with {moves.Count} move(s) on the board (animate {s.animate}, gravity {s.gravity}, matching {s.matching}, swapping {AnimationAssistant.main?.swaping}; {drags} drags, {refused.Count} refused since the last swap; step {host.Clock.frameCount})";
     }
 
     static bool CameraOnBoard()

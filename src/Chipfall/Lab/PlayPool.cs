@@ -3,9 +3,8 @@ using Chipfall.Content;
 namespace Chipfall.Lab;
 
 /// <summary>
-/// Runs many plays and gives the results back in job order, whatever order they finished in.
-/// One job at a time runs here; more run in worker processes, one game each (the game keeps
-/// its state in statics, one game per process).
+/// Runs many plays and gives the results back in job order, whatever order they finished in:
+/// one after another, or on threads, a game each (every game keeps its state on its own host).
 /// </summary>
 public abstract class PlayPool
 {
@@ -14,7 +13,7 @@ public abstract class PlayPool
 
     public static PlayPool Create(int jobs, string faultFolder = null)
     {
-        PlayPool pool = jobs <= 1 ? new SerialPlayPool() : new ProcessPlayPool(jobs);
+        PlayPool pool = jobs <= 1 ? new SerialPlayPool() : new ThreadPlayPool(jobs);
         pool.faultFolder = faultFolder;
         return pool;
     }

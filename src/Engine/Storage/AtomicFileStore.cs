@@ -63,6 +63,8 @@ public sealed class AtomicFileStore
     public int Version { get; private set; }
     /// <summary>How many kept files the disk is refusing right now.</summary>
     public int FailingSaves => failedSaves.Count;
+    /// <summary>The names of the files the disk is refusing right now.</summary>
+    public IReadOnlyCollection<string> FailingFiles => failureReasons.Keys;
 
     /// <summary>Why the first refused file could not be saved (a plain reason), or null when every save went through.</summary>
     public string? SaveFailure
@@ -142,8 +144,9 @@ public sealed class AtomicFileStore
         {
             UnauthorizedAccessException => $"the folder {directory} cannot be written to",
             IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
+            IOException when Directory.Exists(TempPathOf(name)) => $"a folder named {name}.tmp in {directory} is in the way",
             DirectoryNotFoundException => $"the folder {directory} cannot be made",
-            _ => ex.Message,
+            _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
         };
         bool known = failedSaves.ContainsKey(name);
         failedSaves[name] = body;

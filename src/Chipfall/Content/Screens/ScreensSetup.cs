@@ -57,6 +57,7 @@ public static class ScreensSetup
 
         HudScreen.Build(root.transform);
         DialogScreens.Build(root.transform);
+        NoticeScreen.Build();
 
         var clock = ScreenKit.Stretched(MenuClock, root.transform).gameObject;
         clock.AddComponent<CPanel>();

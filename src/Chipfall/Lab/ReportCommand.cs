@@ -1,0 +1,183 @@
+using System.Globalization;
+using Chipfall.Content;
+using Spectre.Console;
+
+namespace Chipfall.Lab;
+
+/// <summary>
+/// levels report: seeded plays of each level on every core, a progress bar, the report's files
+/// and a table; --shard runs one share of the plays, --merge joins shares into the whole.
+/// </summary>
+public static class ReportCommand
+{
+    public const string Usage =
+        "usage: levels report [N ...] [--runs R] [--jobs J] [--bot random|greedy|deep] [--out DIR] [--shard i/n]\n" +
+        "       levels report --merge DIR ... [--out DIR]";
+    public const int DefaultRuns = 200;
+
+    /// <summary>The seed of a level's run: the same for every report, shard or not.</summary>
+    public static int Seed(int level, int run) => level * 100_000 + run + 1;
+
+    /// <summary>Every play of the report in one order, the same for each shard: run by run, level by level.</summary>
+    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1)
+    {
+        var all = new List<PlayJob>();
+        int k = 0;
+        for (int r = 0; r < runs; r++)
+            foreach (int level in levels)
+            {
+                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false));
+            }
+        return all;
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = new List<int>();
+        var merge = new List<string>();
+        int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
+        string bot = "deep", outDir = "lab-report";
+        bool merging = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--runs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1) return Bad(stderr, "--runs needs a count of 1 or more");
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1) return Bad(stderr, "--jobs needs a count of 1 or more");
+                    break;
+                case "--bot":
+                    bot = Next();
+                    if (Array.IndexOf(Bot.Names, bot) < 0) return Bad(stderr, "--bot is one of random, greedy, deep");
+                    break;
+                case "--out":
+                    outDir = Next();
+                    if (string.IsNullOrWhiteSpace(outDir)) return Bad(stderr, "--out needs a folder");
+                    break;
+                case "--shard":
+                {
+                    string v = Next() ?? "";
+                    int slash = v.IndexOf('/');
+                    if (slash <= 0 || !int.TryParse(v[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out shard)
+                        || !int.TryParse(v[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out shards) || shards < 1 || shard < 1 || shard > shards)
+                        return Bad(stderr, $"--shard needs i/n with 1 <= i <= n, got '{v}'");
+                    break;
+                }
+                case "--merge": merging = true; break;
+                default:
+                    if (merging) { merge.Add(a); break; }
+                    if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) { levels.Add(n); break; }
+                    return Bad(stderr, $"unexpected argument '{a}'");
+            }
+        }
+        var timer = new WallTimer();
+        LabReport report;
+        if (merging)
+        {
+            if (merge.Count == 0) return Bad(stderr, "--merge needs the folders of the shards");
+            if (levels.Count > 0) return Bad(stderr, "--merge takes folders, not level numbers");
+            report = Merge(merge, stderr);
+            if (report == null) return 1;
+        }
+        else
+        {
+            var library = LevelLibrary.Load();
+            if (levels.Count == 0) foreach (var p in library.Levels) levels.Add(p.level);
+            foreach (int n in levels)
+                if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
+            var list = Jobs(levels, runs, bot, shard, shards);
+            string faults = Path.Combine(Path.GetFullPath(outDir), "faults");
+            var results = Play(list, library, jobs, faults, stderr);
+            report = LabReport.Of(bot, results);
+            report.timing["seconds"] = timer.Seconds;
+            report.timing["playsPerSecond"] = results.Count / Math.Max(1e-9, timer.Seconds);
+            report.timing["jobs"] = jobs;
+        }
+        report.Write(outDir);
+        Table(report, stdout);
+        int faulty = 0;
+        foreach (var p in report.plays)
+            if (p.fault != null) { faulty++; stderr.WriteLine("fault: " + p); }
+        stdout.WriteLine($"{report.plays.Count} plays, {faulty} faults; report in {Path.GetFullPath(outDir)}");
+        return faulty == 0 ? 0 : 1;
+    }
+
+    static LabReport Merge(List<string> folders, TextWriter stderr)
+    {
+        var byPlay = new Dictionary<(int, int), PlayResult>();
+        string bot = null;
+        foreach (var dir in folders)
+        {
+            string path = Path.Combine(dir, LabReport.PlaysFile);
+            List<PlayResult> plays;
+            try { plays = LabReport.ReadPlays(File.ReadAllText(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+            {
+                stderr.WriteLine($"chipfall: levels report --merge: {path}: {e.Message}");
+                return null;
+            }
+            foreach (var p in plays)
+            {
+                if (bot != null && p.bot != bot) { stderr.WriteLine($"chipfall: levels report --merge: {dir} was played by {p.bot}, the others by {bot}"); return null; }
+                bot = p.bot;
+                byPlay[(p.level, p.seed)] = p;
+            }
+        }
+        return LabReport.Of(bot ?? "deep", byPlay.Values);
+    }
+
+    static List<PlayResult> Play(List<PlayJob> list, LevelLibrary library, int jobs, string faults, TextWriter stderr)
+    {
+        var pool = PlayPool.Create(jobs, faults);
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
+        if (console.Profile.Capabilities.Interactive && !Console.IsErrorRedirected)
+        {
+            List<PlayResult> results = null;
+            console.Progress()
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask($"{list.Count} plays", maxValue: list.Count);
+                    results = pool.Run(list, library, _ => task.Increment(1));
+                });
+            return results;
+        }
+        // not a terminal: a plain line now and then
+        var timer = new WallTimer();
+        int done = 0, step = Math.Max(1, list.Count / 20);
+        return pool.Run(list, library, _ =>
+        {
+            done++;
+            if (done % step != 0 && done != list.Count) return;
+            double left = timer.Seconds / done * (list.Count - done);
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {done}/{list.Count} plays ({100 * done / list.Count} %), about {left:0} s left"));
+        });
+    }
+
+    static void Table(LabReport report, TextWriter stdout)
+    {
+        var table = new Table().Border(TableBorder.Rounded);
+        foreach (var c in new[] { "level", "goal", "runs", "wins", "win %", "95 % interval", "score p50", "left p50", "best 15 %", "best 5 %", "bombs", "shuffles", "faults" })
+            table.AddColumn(new TableColumn(c).RightAligned());
+        var ci = CultureInfo.InvariantCulture;
+        foreach (var s in report.levels)
+            table.AddRow(s.level.ToString(ci), s.goal.ToString(), s.runs.ToString(ci), s.wins.ToString(ci), (s.winRate * 100).ToString("0", ci),
+                $"{s.winRateLow * 100:0}–{s.winRateHigh * 100:0}", s.scoreP50.ToString(ci), s.leftP50.ToString(ci), s.leftBest15.ToString(ci),
+                s.leftBest5.ToString(ci), s.bombs.ToString("0.0", ci), s.shuffles.ToString("0.00", ci), s.faults.ToString(ci));
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stdout) });
+        // a file or a pipe has no width of its own: give the table room for every column
+        if (!console.Profile.Capabilities.Interactive || Console.IsOutputRedirected) console.Profile.Width = 160;
+        console.Write(table);
+    }
+
+    static int Bad(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("chipfall: levels report: " + message);
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+}

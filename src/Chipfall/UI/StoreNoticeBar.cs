@@ -1,0 +1,62 @@
+using Chipfall.Content.Screens;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+
+namespace Chipfall.UI;
+
+/// <summary>
+/// A strip under the title that tells the player, in one sentence, when a kept file was
+/// restored or partly lost (on the level map, until tapped) or when saving fails (on every page
+/// but the board, until a save goes through). It reads the data folder's store and redraws only
+/// when the store says something changed.
+/// </summary>
+public class StoreNoticeBar : Component
+{
+    public RectTransform card;
+    public Text label;
+    public float width = 1000f, padding = 16f;
+
+    int seenVersion = -1, seenNotices;
+    string damage, failure, shown;
+    bool dismissed;
+
+    protected override void Update()
+    {
+        var store = host?.Store;
+        if (store != null && store.Version != seenVersion)
+        {
+            seenVersion = store.Version;
+            failure = StoreNoticeText.SaveFailure(store);
+            // a new notice is shown even after the last one was tapped away
+            if (store.Notices.Count != seenNotices) { seenNotices = store.Notices.Count; dismissed = false; }
+            damage = StoreNoticeText.Damage(store.Notices);
+        }
+        string page = UIServer.main != null ? UIServer.main.currentPage : "";
+        string text = failure != null && page != ScreensSetup.FieldPage ? failure
+            : damage != null && !dismissed && page == LevelMapScreen.PanelName ? damage
+            : null;
+        Show(text);
+    }
+
+    void Show(string text)
+    {
+        if (ReferenceEquals(text, shown)) return;
+        shown = text;
+        if (card == null || label == null) return;
+        card.gameObject.SetActive(text != null);
+        if (text == null) return;
+        label.text = text;
+        float inner = width - 2 * padding;
+        float height = label.GetPreferredHeight(inner) + 2 * padding;
+        card.sizeDelta = new System.Numerics.Vector2(width, height);
+    }
+
+    /// <summary>Tapping the strip puts the damage notice away; a save failure stays until a save works.</summary>
+    public void Dismiss()
+    {
+        if (failure == null || shown != failure) dismissed = true;
+    }
+
+    /// <summary>The sentence on screen now, or null.</summary>
+    public string Shown => shown;
+}

@@ -1,0 +1,87 @@
+using Chipfall.Content.Screens;
+using Chipfall.Engine.Storage;
+using Chipfall.Platform;
+using Chipfall.UI;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+public class StoreNoticeTests
+{
+    public static TheoryData<StoreNotice[], string> Sentences => new()
+    {
+        { new[] { new StoreNotice("prefs", StoreNoticeKind.Restored, "/d/prefs.corrupt-1") },
+            "Your saved progress was damaged and the last good copy was restored; the damaged copy is kept at /d/prefs.corrupt-1." },
+        { new[] { new StoreNotice("inventory", StoreNoticeKind.Restored, null) },
+            "Your saved items were missing and the last good copy was restored." },
+        { new[] { new StoreNotice("prefs", StoreNoticeKind.PartlyLost, "/d/prefs.damaged-1") },
+            "Your saved progress was damaged and only what could still be read was kept; the damaged copy is kept at /d/prefs.damaged-1." },
+        { new[] { new StoreNotice("inventory", StoreNoticeKind.Lost, "/d/inventory.corrupt-1"), new StoreNotice("prefs", StoreNoticeKind.Lost, "/d/prefs.corrupt-1") },
+            "Your saved items and progress could not be read and start over; the damaged copies are kept in /d." },
+        { new[] { new StoreNotice("prefs", StoreNoticeKind.Restored, "/d/prefs.corrupt-1"), new StoreNotice("inventory", StoreNoticeKind.Lost, "/d/inventory.corrupt-1") },
+            "Your saved progress was damaged and the last good copy was restored; your saved items could not be read and start over; the damaged copies are kept in /d." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sentences))]
+    public void EachDamageIsOnePlainSentence(StoreNotice[] notices, string expected) =>
+        Assert.Equal(expected, StoreNoticeText.Damage(notices));
+
+    static StoreNoticeBar Bar(GameFixture g) => g.host.Scene.FindFirst<StoreNoticeBar>();
+
+    [Fact]
+    public void DamageIsToldOnTheMapUntilTappedAndTheRestoredProgressHolds()
+    {
+        using var g = new GameFixture();
+        Assert.Null(Bar(g).Shown);
+        Prefs.SetInt("Complete_1", 1);
+        ItemInventory.Give("seed", 40);
+        ItemInventory.Give("seed", 2); // the backup holds 40
+        g.Restart();
+        Prefs.SetInt("Complete_2", 1); // the backup keeps level 1 only
+        g.Restart();
+        Assert.Null(Bar(g).Shown); // whole files say nothing
+
+        var prefs = File.ReadAllBytes(Path.Combine(g.dir, "prefs"));
+        prefs[^3] ^= 1;
+        File.WriteAllBytes(Path.Combine(g.dir, "prefs"), prefs);
+        File.Delete(Path.Combine(g.dir, "inventory"));
+        Directory.CreateDirectory(Path.Combine(g.dir, "inventory"));
+        g.Restart();
+
+        Assert.Equal("LevelList", g.Page);
+        Assert.Equal(1, Prefs.GetInt("Complete_1"));
+        Assert.Equal(40, ItemInventory.GetBalance("seed"));
+        Assert.Equal($"Your saved progress and items were damaged and the last good copy was restored; the damaged copies are kept in {g.dir}.", Bar(g).Shown);
+        Assert.True(g.Find(NoticeScreen.Name).activeInHierarchy);
+
+        g.Click(NoticeScreen.Name);
+        Assert.Null(Bar(g).Shown);
+        Assert.Null(g.Find(NoticeScreen.Name));
+    }
+
+    [Fact]
+    public void ARefusedSaveIsToldUntilItGoesThroughAndThePurchaseIsKept()
+    {
+        using var g = new GameFixture();
+        string blocker = Path.Combine(g.dir, "inventory.tmp");
+        Directory.CreateDirectory(Path.Combine(blocker, "inside"));
+        ItemInventory.Give("seed", 25);
+        g.host.Step();
+
+        Assert.Equal(25, ItemInventory.GetBalance("seed"));
+        Assert.Equal($"Your items could not be saved because a folder named inventory.tmp in {g.dir} is in the way; the game keeps trying.", Bar(g).Shown);
+        UIServer.main.ShowPage(ScreensSetup.FieldPage);
+        g.host.Step();
+        Assert.Null(Bar(g).Shown); // not over the board
+        UIServer.main.ShowPage("Store");
+        g.host.Step();
+        Assert.NotNull(Bar(g).Shown);
+
+        Directory.Delete(blocker, true);
+        for (int i = 0; i < 900 && Bar(g).Shown != null; i++) g.host.Step();
+        Assert.Null(Bar(g).Shown);
+        g.Restart();
+        Assert.Equal(25, ItemInventory.GetBalance("seed"));
+    }
+}
