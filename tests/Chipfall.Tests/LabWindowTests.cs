@@ -7,17 +7,11 @@ using Xunit;
 namespace Chipfall.Tests;
 
 /// <summary>
-/// The lab's play in the real window. A window is process-wide (raylib) and tidies the whole
-/// process's memory once it shows, so it runs alone, after the parallel tests.
+/// The lab's play in the real window, which runs alone (see <see cref="AloneCollection"/>).
 /// </summary>
-[Collection(DesktopWindow)]
+[Collection(AloneCollection.Name)]
 public class LabWindowTests
 {
-    public const string DesktopWindow = "desktop window";
-
-    [CollectionDefinition(DesktopWindow, DisableParallelization = true)]
-    public sealed class DesktopWindowCollection { }
-
     [DisplayFact]
     public void A_play_in_the_window_replays_the_same_headless()
     {
