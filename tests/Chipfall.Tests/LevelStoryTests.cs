@@ -86,6 +86,20 @@ public class LevelStoryTests
         Assert.Equal("Jelly", GoalCard.main.tipKey);
     }
 
+    [Fact]
+    public void A_boosters_tip_comes_once_the_player_holds_one_of_it()
+    {
+        using var f = new GameFixture();
+        foreach (var key in new[] { "Swap", "MakeBombs", "Combination" }) LevelTips.MarkShown(key);
+        foreach (var id in new[] { "cut", "finger", "switch", "freebombs", "shake" }) ItemInventory.Take(id, ItemInventory.GetBalance(id));
+        var first = LevelButton.all[1].profile;
+        Assert.Null(LevelTips.Pick(first).key);
+        ItemInventory.Give("switch", 1);
+        Assert.Equal("Booster_switch", LevelTips.Pick(first).key);
+        LevelTips.MarkShown("Booster_switch");
+        Assert.Null(LevelTips.Pick(first).key);
+    }
+
     [Theory]
     [InlineData(300, 0, false, 5)]   // first win, one star: the first win and its star
     [InlineData(800, 0, false, 9)]   // first win, three stars

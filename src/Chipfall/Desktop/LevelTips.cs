@@ -12,7 +12,15 @@ public static class LevelTips
 {
     public const string KeyPrefix = "Tip_";
 
-    static readonly string[] BoosterItems = { "cut", "finger", "switch", "freebombs", "shake" };
+    // a booster's tip comes once the player holds one of it
+    static readonly (string item, string text)[] Boosters =
+    {
+        ("cut", "The Cutter under the board (key 1) throws one chip of your choice off the board."),
+        ("finger", "The Bomb booster (key 2) turns one chip of your choice into a bomb."),
+        ("switch", "With the Swap booster (key 3) your next swap stands even without a line."),
+        ("freebombs", "The Shower (key 4) scatters six bombs over the board."),
+        ("shake", "Stuck? The Shuffle (key 5) mixes every chip on the board."),
+    };
 
     /// <summary>The tip to show now and its key, or (null, null) when every tip that fits was shown.</summary>
     public static (string key, string text) Pick(LevelProfile p)
@@ -29,7 +37,11 @@ public static class LevelTips
         if (Fresh("Swap")) return ("Swap", "Drag a chip onto a neighbour, or use the arrows and Space, to line up three of a colour.");
         if (Fresh("MakeBombs")) return ("MakeBombs", "Line up four for a bomb, five for a colour bomb, or an L or T of five for a cross bomb.");
         if (Fresh("Combination")) return ("Combination", "Swap two bombs with each other for a much bigger blast.");
-        if (HoldsBooster() && Fresh("Boosters")) return ("Boosters", "Stuck? The boosters under the board help: click one, or press 1 to 5.");
+        for (int i = 0; i < Boosters.Length; i++)
+        {
+            var (item, text) = Boosters[i];
+            if (ItemInventory.GetBalance(item) > 0 && Fresh("Booster_" + item)) return ("Booster_" + item, text);
+        }
         return (null, null);
     }
 
@@ -56,10 +68,4 @@ public static class LevelTips
         return false;
     }
 
-    static bool HoldsBooster()
-    {
-        foreach (var id in BoosterItems)
-            if (ItemInventory.GetBalance(id) > 0) return true;
-        return false;
-    }
 }
