@@ -275,7 +275,6 @@ public sealed class DesktopHost : Host, IDisposable
         Raylib.BeginDrawing();
         var cam = Camera.main;
         var bg = cam != null ? cam.backgroundColor : Color.black;
-        Raylib.ClearBackground(new Raylib_cs.Color(Byte(bg.r), Byte(bg.g), Byte(bg.b), (byte)255));
         BuildDrawList();
         rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
@@ -299,8 +298,6 @@ public sealed class DesktopHost : Host, IDisposable
         // shown on every start, whatever the log echoes; the window benchmark reads it
         if (!Logger.echo || Logger.echoLevel > Engine.LogLevel.Info) Console.Error.WriteLine(line);
     }
-
-    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>Reads the finished frame back before it is presented; the back buffer is undefined after the swap.</summary>
     void Capture()

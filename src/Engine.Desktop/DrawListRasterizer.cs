@@ -35,6 +35,8 @@ sealed class DrawListRasterizer
     {
         height = screenHeight;
         int from = still.Prepare(list, screenWidth, screenHeight, clear, paintRange);
+        // the copied underlay covers the screen, so only a frame without one is cleared
+        if (from == 0) Raylib.ClearBackground(new RColor(B(clear.r), B(clear.g), B(clear.b), (byte)255));
         if (from > 0) still.Blit(screenWidth, screenHeight);
         PaintRange(list, from, list.Count);
     }

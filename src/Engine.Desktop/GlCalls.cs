@@ -7,6 +7,21 @@ static partial class GlCalls
 {
     const string Lib = "libGL.so.1";
 
+    public const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    public const uint MinFilter = 0x2801, MagFilter = 0x2800, NearestFilter = 0x2600;
+
+    [LibraryImport(Lib, EntryPoint = "glGenTextures")]
+    public static unsafe partial void GenTextures(int n, uint* textures);
+
+    [LibraryImport(Lib, EntryPoint = "glBindTexture")]
+    public static partial void BindTexture(uint target, uint texture);
+
+    [LibraryImport(Lib, EntryPoint = "glTexImage2D")]
+    public static unsafe partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport(Lib, EntryPoint = "glTexParameteri")]
+    public static partial void TexParameteri(uint target, uint name, int value);
+
     [LibraryImport(Lib, EntryPoint = "glBlitFramebuffer")]
     public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 }

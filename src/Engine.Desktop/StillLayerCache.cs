@@ -4,54 +4,76 @@ using Raylib_cs;
 namespace Chipfall.Engine.Desktop;
 
 /// <summary>
-/// Keeps the frame's still underlay (the backdrop and whatever full-screen quads lie on it, unchanged
-/// since the last frame) painted in an off-screen target, so a frame copies it instead of filling
-/// those pixels again: on software GL the fill of a full-screen textured quad is most of a frame.
+/// Keeps the frame's still underlay painted in an off-screen target, so a frame copies it instead
+/// of filling those pixels again: on software GL the fill is most of a frame. The underlay is the
+/// leading run of quads (the backdrop, the board) that has not changed, down to the pixel, since it
+/// was painted; it must hold a big quad to be worth the copy. While the board moves it shrinks to
+/// the part that keeps still; once more of the frame has held still for a while, it grows again.
 /// </summary>
 sealed class StillLayerCache
 {
-    /// <summary>Only an underlay this big (in screens of pixels) is worth a target.</summary>
+    /// <summary>Only an underlay with a quad this big (in screens of pixels) is worth a target.</summary>
     const float WorthScreens = 0.5f;
+    /// <summary>Frames a longer run must hold still before the underlay grows to it.</summary>
+    const int GrowAfter = 20;
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     const uint ColorBufferBit = 0x4000, Nearest = 0x2600;
 
-    const int Keep = 64;
+    const int Keep = 1024;
     readonly DrawCommand[] last = new DrawCommand[Keep], cached = new DrawCommand[Keep];
     readonly int[] lastVersions = new int[Keep], cachedVersions = new int[Keep];
     int lastCount, cachedCount;
+    int steady, steadyFrames;
     RenderTexture2D target;
     int targetW, targetH;
     bool valid;
 
     /// <summary>
-    /// How many leading commands of the list the copied underlay stands for (0: draw them all).
-    /// Paints the underlay anew through <paramref name="paint"/> once a changed one has held still a frame.
+    /// How many leading commands of the list the copied underlay stands for (0: draw them all),
+    /// painting the underlay anew through <paramref name="paint"/> when it changed.
     /// </summary>
     public int Prepare(DrawList list, int width, int height, Engine.Color clear, Action<DrawList, int, int> paint)
     {
-        int still = StillQuads(list, width, height);
-        bool usable = valid && targetW == width && targetH == height && cachedCount <= list.Count && Matches(list, cached, cachedVersions, cachedCount);
-        int result;
-        if (usable && still <= cachedCount) result = cachedCount;
-        else if (still > 0 && still <= lastCount && Matches(list, last, lastVersions, still)) { Render(list, still, width, height, clear, paint); result = still; }
-        else if (usable) result = cachedCount;
-        else { valid = false; result = 0; }
-        lastCount = Copy(list, last, lastVersions);
-        return result;
+        int run = QuadRun(list, width, height, out int big);
+        int common = Common(list, last, lastVersions, Math.Min(run, lastCount));
+        lastCount = Copy(list, run, last, lastVersions);
+        // the length that has held still over the last frames
+        if (common < steady) { steady = common; steadyFrames = 0; }
+        else steadyFrames++;
+
+        bool sized = valid && targetW == width && targetH == height;
+        int held = sized ? Common(list, cached, cachedVersions, Math.Min(cachedCount, run)) : 0;
+        if (sized && held == cachedCount)
+        {
+            if (steadyFrames < GrowAfter) return cachedCount;
+            if (steady <= cachedCount) { steady = common; steadyFrames = 0; return cachedCount; }
+            Render(list, steady, width, height, clear, paint);
+            steady = common; steadyFrames = 0;
+            return cachedCount;
+        }
+        // what of the old underlay still holds, else what held still since the last frame
+        int n = big > 0 && held >= big ? held : big > 0 && common >= big ? common : 0;
+        if (n == 0) { valid = false; return 0; }
+        Render(list, n, width, height, clear, paint);
+        return n;
     }
 
-    static int Copy(DrawList list, DrawCommand[] into, int[] versions)
+    /// <summary>Leading quads (up to the first text or clip); <paramref name="big"/> is the length that takes in the first big one (0: none).</summary>
+    static int QuadRun(DrawList list, int width, int height, out int big)
     {
+        float screen = (float)width * height;
+        big = 0;
         int n = Math.Min(list.Count, Keep);
         for (int i = 0; i < n; i++)
         {
-            into[i] = list[i];
-            versions[i] = list[i].image?.version ?? 0;
+            ref var c = ref list[i];
+            if (c.op != DrawOp.Quad) return i;
+            if (big == 0 && CoveredArea(ref c, width, height) >= WorthScreens * screen) big = i + 1;
         }
         return n;
     }
 
-    static bool Matches(DrawList list, DrawCommand[] cmds, int[] versions, int n)
+    static int Common(DrawList list, DrawCommand[] cmds, int[] versions, int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -59,9 +81,19 @@ sealed class StillLayerCache
             ref var b = ref cmds[i];
             if (a.op != b.op || !ReferenceEquals(a.image, b.image) || a.p0 != b.p0 || a.p1 != b.p1 || a.p2 != b.p2 || a.p3 != b.p3
                 || a.uvMin != b.uvMin || a.uvMax != b.uvMax || !a.color.Equals(b.color) || a.additive != b.additive
-                || (a.image != null && a.image.version != versions[i])) return false;
+                || (a.image != null && a.image.version != versions[i])) return i;
         }
-        return true;
+        return n;
+    }
+
+    static int Copy(DrawList list, int n, DrawCommand[] into, int[] versions)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            into[i] = list[i];
+            versions[i] = list[i].image?.version ?? 0;
+        }
+        return n;
     }
 
     /// <summary>Copies the underlay onto the screen: it takes the place of clearing.</summary>
@@ -72,20 +104,6 @@ sealed class StillLayerCache
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         GlCalls.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-    }
-
-    /// <summary>Leading full quads (no text, no clips) up to and including the last big one; 0 when none is big.</summary>
-    static int StillQuads(DrawList list, int width, int height)
-    {
-        float screen = (float)width * height;
-        int last = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref var c = ref list[i];
-            if (c.op != DrawOp.Quad || i == Keep) break;
-            if (CoveredArea(ref c, width, height) >= WorthScreens * screen) last = i + 1;
-        }
-        return last;
     }
 
     static float CoveredArea(ref DrawCommand c, int width, int height)
@@ -104,7 +122,7 @@ sealed class StillLayerCache
             target = ColourTarget(width, height);
             targetW = width; targetH = height;
         }
-        Copy(list, cached, cachedVersions);
+        Copy(list, n, cached, cachedVersions);
         cachedCount = n;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(B(clear.r), B(clear.g), B(clear.b), (byte)255));
@@ -119,7 +137,14 @@ sealed class StillLayerCache
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
         Rlgl.EnableFramebuffer(fbo);
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // laid out blue-green-red-alpha like the window, so the copy onto it is a plain copy
+        uint tex;
+        GlCalls.GenTextures(1, &tex);
+        GlCalls.BindTexture(GlCalls.Texture2D, tex);
+        GlCalls.TexImage2D(GlCalls.Texture2D, 0, (int)GlCalls.Rgba8, width, height, 0, GlCalls.Bgra, GlCalls.UnsignedByte, null);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.MinFilter, (int)GlCalls.NearestFilter);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.MagFilter, (int)GlCalls.NearestFilter);
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();

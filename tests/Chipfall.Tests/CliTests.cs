@@ -16,6 +16,7 @@ public class CliTests
     [InlineData("--help", Command.Help)]
     [InlineData("--mute -h", Command.Help)]
     [InlineData("bench", Command.Bench)]
+    [InlineData("bench --window", Command.Bench)]
     [InlineData("levels", Command.Levels)]
     [InlineData("levels check a.json b", Command.Levels)]
     [InlineData("--level 3 --seed -12 --mute", Command.Play)]
@@ -25,6 +26,11 @@ public class CliTests
         Assert.Equal(expected, o.command);
         Assert.Null(o.error);
     }
+
+    [Theory]
+    [InlineData("bench", false)]
+    [InlineData("bench --window", true)]
+    public void BenchMeasuresTheWindowOnlyWhenAsked(string line, bool window) => Assert.Equal(window, Parse(line).benchWindow);
 
     [Fact]
     public void EveryOptionLandsInItsField()
@@ -77,6 +83,7 @@ public class CliTests
     [InlineData("play", "play")]
     [InlineData("--mute bench", "bench")]
     [InlineData("bench now", "now")]
+    [InlineData("bench --window now", "now")]
     public void BadArgumentsAreNamedInTheError(string line, string named)
     {
         var o = Parse(line);

@@ -25,16 +25,23 @@ public sealed class WindowBenchmark : IBenchmark
     {
         var figures = new List<BenchFigure>();
         // the child first, alone on the machine
-        var (firstFrame, rss) = RunGameProcess();
-        var (mapFps, levelFps) = MeasureFrames();
-        figures.Add(new BenchFigure("render.map.fps", mapFps, "fps"));
-        figures.Add(new BenchFigure("render.level.fps", levelFps, "fps"));
+        (double firstFrame, double rss) child;
+        try { child = RunGameProcess(); }
+        catch (InvalidOperationException) { child = RunGameProcess(); } // once more: a shared X server can refuse a client now and then
+        var (firstFrame, rss) = child;
+        var (map, level, growth) = MeasureFrames();
+        figures.Add(new BenchFigure("render.map.fps", map.fps, "fps"));
+        figures.Add(new BenchFigure("render.level.fps", level.fps, "fps"));
+        // processor time of every thread (the GL driver's too) per frame: what a frame costs whatever the neighbours do
+        figures.Add(new BenchFigure("render.map.cpu", map.cpuMs, "ms/frame"));
+        figures.Add(new BenchFigure("render.level.cpu", level.cpuMs, "ms/frame"));
         figures.Add(new BenchFigure("startup.first_frame", firstFrame, "ms"));
         figures.Add(new BenchFigure("memory.level.rss", rss, "MB"));
+        figures.Add(new BenchFigure("memory.levels.growth", growth, "MB"));
         return figures;
     }
 
-    (double mapFps, double levelFps) MeasureFrames()
+    ((double fps, double cpuMs) map, (double fps, double cpuMs) level, double growth) MeasureFrames()
     {
         string data = Directory.CreateTempSubdirectory("chipfall-bench-").FullName;
         try
@@ -44,22 +51,22 @@ public sealed class WindowBenchmark : IBenchmark
             using var host = new DesktopHost(launcher.HostOptions());
             host.TargetFps = 0;
             launcher.BuildContent(host, null);
-            double map = FramesPerSecond(host, null);
+            var map = FramesPerSecond(host, null);
 
             if (!LevelButton.all.TryGetValue(Level, out var button)) throw new InvalidOperationException($"the map has no level {Level}");
-            button.LoadLevel();
+            Start(button);
             int row = 0;
             void Knock()
             {
                 var session = SessionAssistant.main;
                 if (session == null || !session.CanIWait()) return;
-                if (!session.isPlaying) { button.LoadLevel(); return; }
+                if (!session.isPlaying) { Start(button); return; }
                 // whole rows out whenever the board rests, so it keeps falling and refilling
                 row = (row + 5) % 12;
                 for (int x = 0; x < 12; x++) FieldAssistant.main?.GetSlot(x, row)?.GetChip()?.DestroyChip();
             }
-            double level = FramesPerSecond(host, Knock);
-            return (map, level);
+            var level = FramesPerSecond(host, Knock);
+            return (map, level, LevelsGrowth(host));
         }
         finally
         {
@@ -67,21 +74,64 @@ public sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    double FramesPerSecond(DesktopHost host, Action eachFrame)
+    /// <summary>Starts a level as its button does and takes the goal card away, as a click on it would.</summary>
+    static void Start(LevelButton button)
+    {
+        button.LoadLevel();
+        if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+    }
+
+    /// <summary>
+    /// Resident memory gained over a second pass through every level (a few frames each), after a
+    /// first pass has made everything a level can need: what still grows then grows per level.
+    /// </summary>
+    static double LevelsGrowth(DesktopHost host)
+    {
+        var numbers = new List<int>(LevelButton.all.Keys);
+        numbers.Sort();
+        double after = 0, before = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (int n in numbers)
+            {
+                if (!LevelButton.all.TryGetValue(n, out var b) || !b.Alive) continue;
+                Start(b);
+                long frames = 0;
+                host.Run(() => ++frames <= 20);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (pass == 0) before = ResidentMegabytes(Environment.ProcessId);
+            else after = ResidentMegabytes(Environment.ProcessId);
+        }
+        return after - before;
+    }
+
+    (double fps, double cpuMs) FramesPerSecond(DesktopHost host, Action eachFrame)
     {
         var clock = Stopwatch.StartNew();
         long frames = 0;
         bool measuring = false;
+        using var self = Process.GetCurrentProcess();
+        var cpu0 = TimeSpan.Zero;
         host.Run(() =>
         {
             eachFrame?.Invoke();
-            if (!measuring && clock.Elapsed.TotalSeconds >= warmSeconds) { measuring = true; frames = 0; clock.Restart(); }
+            if (!measuring && clock.Elapsed.TotalSeconds >= warmSeconds)
+            {
+                measuring = true; frames = 0; clock.Restart();
+                self.Refresh();
+                cpu0 = self.TotalProcessorTime;
+            }
             if (measuring && clock.Elapsed.TotalSeconds >= measureSeconds) return false;
             frames++;
             return true;
         });
         // the last call stopped the loop without a frame
-        return measuring ? (frames - 1) / clock.Elapsed.TotalSeconds : 0;
+        double seconds = clock.Elapsed.TotalSeconds;
+        self.Refresh();
+        double cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds;
+        return measuring && frames > 1 ? ((frames - 1) / seconds, cpu / (frames - 1)) : (0, 0);
     }
 
     /// <summary>Starts the game on level 10, reads its first-frame line, samples its memory a minute later and stops it.</summary>
@@ -94,10 +144,12 @@ public sealed class WindowBenchmark : IBenchmark
             psi.ArgumentList.Add(a);
         double firstFrame = -1;
         var seen = new ManualResetEventSlim();
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var p = new Process { StartInfo = psi };
         p.ErrorDataReceived += (_, e) =>
         {
             const string Mark = "first frame after ";
+            if (e.Data != null && said.Count < 20) said.Enqueue(e.Data);
             int at = e.Data?.IndexOf(Mark, StringComparison.Ordinal) ?? -1;
             if (at < 0) return;
             var rest = e.Data[(at + Mark.Length)..].Split(' ')[0];
@@ -110,7 +162,7 @@ public sealed class WindowBenchmark : IBenchmark
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             if (!seen.Wait(TimeSpan.FromSeconds(60)) || p.HasExited)
-                throw new InvalidOperationException("the game process showed no first frame");
+                throw new InvalidOperationException("the game process showed no first frame: " + string.Join(" | ", said));
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < memorySeconds && !p.HasExited) p.WaitForExit(250);
             if (p.HasExited) throw new InvalidOperationException($"the game process stopped early (exit code {p.ExitCode})");
