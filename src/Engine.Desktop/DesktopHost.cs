@@ -23,7 +23,6 @@ public sealed class DesktopHost : Host, IDisposable
     readonly DrawListRasterizer rasterizer;
     readonly List<Touch> touches = new();
     readonly List<Touch> lastTouches = new();
-    readonly Func<string, float, bool, float> previousMeasurer, measurer;
     bool windowOpen;
     bool captureThisFrame;
     bool screenshotTaken;
@@ -73,9 +72,7 @@ public sealed class DesktopHost : Host, IDisposable
 
         fonts.Load();
         rasterizer = new DrawListRasterizer(textures, fonts);
-        previousMeasurer = TextMetrics.measurer;
-        measurer = MeasureWidth;
-        TextMetrics.measurer = measurer;
+        TextMeasurer = MeasureWidth;
     }
 
     bool audioTried;
@@ -327,7 +324,7 @@ public sealed class DesktopHost : Host, IDisposable
         windowOpen = false;
         Audio.Close();
         Audio = new Audio.NullAudioDevice();
-        if (TextMetrics.measurer == measurer) TextMetrics.measurer = previousMeasurer;
+        TextMeasurer = null;
         rasterizer.Unload();
         textures.Clear();
         fonts.Unload();

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Chipfall.Tests;
 
+[Collection(AloneCollection.Name)]
 public class EconomySceneTests
 {
     [Theory]

@@ -14,10 +14,10 @@ namespace Chipfall.Tests;
 /// <summary>The level lab: bot plays through the pointer, replays that re-run the same game, stalls kept as faults.</summary>
 public class LabTests
 {
-    static readonly LevelLibrary library = LevelLibrary.Load();
+    internal static readonly LevelLibrary library = LevelLibrary.Load();
 
     // level 5: a 5 × 5 board of 15 moves, quick to play to its end
-    static LabPlay Play(string bot, int seed = 3, int level = 5) =>
+    internal static LabPlay Play(string bot, int seed = 3, int level = 5) =>
         new() { level = level, seed = seed, botName = bot, profile = library.Get(level), levelFolder = library.Folder };
 
     [Theory]
@@ -171,29 +171,6 @@ public class LabTests
             Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
         }
         finally { Directory.Delete(dir, true); }
-    }
-
-    [DisplayFact]
-    public void A_play_in_the_window_replays_the_same_headless()
-    {
-        // a bot's play, given to the window as its input; the window's own recording must re-run headless
-        var play = Play("greedy");
-        play.Run();
-        var bot = play.replay;
-        Replay window;
-        using (var host = new DesktopHost(ReplayRunner.Options(bot, null)))
-        {
-            host.Playback = new InputPlayback(bot.inputs);
-            host.Speed = 50;
-            host.MaxFrames = bot.end.step;
-            var recorder = new ReplayRecorder(host, bot.start, library.Folder);
-            new GameLauncher(new LaunchOptions { level = bot.start }, TextWriter.Null).BuildContent(host, library.Get(5));
-            host.Run();
-            window = recorder.Snapshot("closed");
-        }
-        Assert.Equal(bot.end.step, window.end.step);
-        Assert.Equal(bot.checks.Select(c => c.sum), window.checks.Select(c => c.sum));
-        Assert.Null(ReplayRunner.Verify(window, library));
     }
 
     [Theory]

@@ -11,7 +11,7 @@ namespace Chipfall.Engine.Tests;
 
 /// <summary>
 /// The real window, under Xvfb where no desktop runs. The tests share raylib's process-wide
-/// state and the text measurer, so they run alone, after the parallel ones.
+/// state, so they run alone, after the parallel ones.
 /// </summary>
 [Collection(Serial)]
 public class DesktopHostTests
@@ -39,7 +39,6 @@ public class DesktopHostTests
     {
         string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;
         string shot = Path.Combine(dir, "frame.png");
-        var before = TextMetrics.measurer;
         try
         {
             using (var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
@@ -63,10 +62,16 @@ public class DesktopHostTests
                 text.transform.localPosition = new Vector3(0, -2, 0);
 
                 // the real font measures text; the estimate would give exactly 0.6 per character
-                Assert.NotSame(before, TextMetrics.measurer);
+                Assert.NotNull(host.TextMeasurer);
                 float wide = TextMetrics.Width("Chipfall", 40f);
                 Assert.InRange(wide, 80f, 400f);
                 Assert.NotEqual(8 * 40f * 0.6f, wide);
+                // a headless game on another thread keeps measuring with the estimate
+                float elsewhere = 0;
+                var other = new Thread(() => { using var h = new HeadlessHost(); elsewhere = TextMetrics.Width("Chipfall", 40f); });
+                other.Start();
+                other.Join();
+                Assert.Equal(8 * 40f * 0.6f, elsewhere);
 
                 var beep = new AudioClip("beep", new float[4410], 1, 44100);
                 var source = new GameObject("audio").AddComponent<AudioSource>();
@@ -89,7 +94,7 @@ public class DesktopHostTests
                 Assert.True(host.Clock.frameCount == 38 && host.Clock.time > 0.3);
                 Assert.Contains(host.AudioLog, r => r.clip == "beep");
             }
-            Assert.Same(before, TextMetrics.measurer);
+            Assert.Equal(8 * 40f * 0.6f, TextMetrics.Width("Chipfall", 40f));
 
             var img = Raylib.LoadImage(shot);
             try

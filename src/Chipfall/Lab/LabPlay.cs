@@ -25,6 +25,7 @@ public sealed class LabPlay
     public const float LimitMinutes = 30f;
     /// <summary>Steps the board must stay at rest before the bot moves, so the match loop has had its look.</summary>
     const int RestSteps = 12;
+    const int MotionEvery = 10;
 
     public int level;
     public int seed = 1;
@@ -186,7 +187,12 @@ public sealed class LabPlay
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
-            if (move == null) continue; // no move: the shuffle comes
+            if (move == null)
+            {
+                // no move: the shuffle comes; a bot allowed boosters it has shakes the board itself
+                if (boosters && TapBooster(input, "shake")) { result.boostersUsed++; rest = 0; }
+                continue;
+            }
             pending = move.Value;
             if (!ScreenPoints(pending, out dragFrom, out dragTo)) { refused.Add(pending); continue; }
             dragStage = 1;
@@ -213,10 +219,11 @@ public sealed class LabPlay
         bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
         // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
         if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
-        // a board still on the move (a long cascade) is alive, whatever its counters say
+        // a board still on the move (a long cascade) is alive, whatever its counters say; a look
+        // every few steps is enough against a 10 s limit
+        if (++idle % MotionEvery != 0) return;
         uint motion = Motion();
-        if (motion != lastMotion) { lastMotion = motion; idle = 0; return; }
-        idle++;
+        if (motion != lastMotion) { lastMotion = motion; idle = 0; }
     }
 
     /// <summary>A hash of every chip's place and kind: it stays put only while nothing on the board moves.</summary>
@@ -273,6 +280,28 @@ public sealed class LabPlay
         };
         to = from + dir * d;
         return true;
+    }
+
+    readonly List<Boosters.BoosterButton> boosterButtons = new();
+
+    /// <summary>Taps a booster's button through the pointer, when there is one of it to spend.</summary>
+    bool TapBooster(Engine.Input.InputState input, string item)
+    {
+        if (Platform.ItemInventory.GetBalance(item) <= 0) return false;
+        host.Scene.FindAll(boosterButtons);
+        bool tapped = false;
+        for (int i = 0; i < boosterButtons.Count && !tapped; i++)
+        {
+            if (boosterButtons[i].boosterItemId != item) continue;
+            var rt = boosterButtons[i].GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var c = rt.GetScreenRect().center;
+            input.PointerDown(c);
+            input.PointerUp();
+            tapped = true;
+        }
+        boosterButtons.Clear();
+        return tapped;
     }
 
     /// <summary>Taps the offer's "Give up" button through the pointer.</summary>

@@ -9,7 +9,7 @@ namespace Chipfall.Lab;
 /// </summary>
 public static class ReportPlot
 {
-    public const int Width = 1000, Height = 440;
+    public const int Width = 960, Height = 440;
 
     public static void Save(LabReport report, string path)
     {
@@ -58,8 +58,9 @@ public static class ReportPlot
         plot.Axes.SetLimitsY(-most * 0.03, most * 1.03, plot.Axes.Right);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(n > 20 ? 2 : 1);
         plot.Axes.SetLimitsX(0.3, (n > 0 ? report.levels[^1].level : 1) + 0.7);
-        plot.Legend.Alignment = Alignment.LowerLeft;
-        plot.ShowLegend();
+        // below the plot, where it hides no level
+        plot.Legend.Orientation = Orientation.Horizontal;
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }
 
