@@ -97,6 +97,17 @@ public class LabTests
                 Assert.StartsWith(path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
+
+            // a pipe in the replay's place is refused at once instead of blocking the read
+            string pipe = Path.Combine(dir, "pipe.replay");
+            Assert.Equal(0, Fifo.Make(pipe));
+            var output = new StringWriter();
+            int code = -1;
+            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, output, TextWriter.Null)) { IsBackground = true };
+            reader.Start();
+            Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "levels replay hung on a FIFO");
+            Assert.Equal(1, code);
+            Assert.StartsWith(pipe + ": ", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using Chipfall.Content;
+using Chipfall.Engine.Storage;
 
 namespace Chipfall.Lab;
 
@@ -8,11 +10,9 @@ public static class LevelHash
     /// <summary>The hash of level <paramref name="number"/> in <paramref name="folder"/>; null when it cannot be read.</summary>
     public static string Of(string folder, int number)
     {
-        try
-        {
-            var bytes = File.ReadAllBytes(Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json"));
-            return Convert.ToHexStringLower(SHA256.HashData(bytes));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        string path = Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
+        // the same reader and limit as the loader, so what is hashed is what could be played
+        if (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out _) != SafeFile.Result.Read) return null;
+        return Convert.ToHexStringLower(SHA256.HashData(bytes));
     }
 }

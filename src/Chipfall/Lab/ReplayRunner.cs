@@ -11,23 +11,16 @@ namespace Chipfall.Lab;
 public static class ReplayRunner
 {
     /// <summary>Replays are small; anything far larger is not one.</summary>
-    public const long MaxFileBytes = 256L << 20;
+    public const int MaxFileBytes = 256 << 20;
 
     /// <summary>Reads a replay file, kept by the atomic store or plain; null with a one-line problem when it cannot be used.</summary>
     public static Replay Load(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        // a link to a device or a FIFO given as a replay must not read forever or hang
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = $"{path}: no such file"; return null; }
-            if (info.Length > MaxFileBytes) { problem = $"{path}: {info.Length} bytes is too large for a replay"; return null; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"{path}: cannot be read: {e.Message}";
-            return null;
+            case SafeFile.Result.Missing: problem = $"{path}: no such file"; return null;
+            case SafeFile.Result.Refused: problem = $"{path}: {why}"; return null;
         }
         string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
         var r = Replay.Parse(text, out problem);
