@@ -152,4 +152,52 @@ public class LevelStoryTests
         // the board's bombs still go off first, then the lose panel comes without the board's glide
         f.host.StepUntil(() => f.Page == "YouLose", 1f);
     }
+
+    [Fact]
+    public void A_lost_jelly_level_names_the_jelly_left_not_a_score_it_may_well_have_passed()
+    {
+        using var f = new GameFixture();
+        f.Load(3);
+        f.StartPlay();
+        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
+        f.Session.SetScore(5000);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        int left = f.host.Scene.CountAll<Jelly>();
+        Assert.True(left > 0);
+        f.Find("GiveupButton").GetComponent<Button>().Click();
+        f.host.StepUntil(() => f.Page == "YouLose", 5f);
+        var box = f.Find("YouLose").transform.Find("Box");
+        Assert.Equal("JELLY LEFT", box.Find("GoalCaption").gameObject.GetComponent<Text>().text);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), box.Find("Goal").gameObject.GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void An_offer_with_none_of_its_item_opens_the_store_and_comes_back_to_the_offer_to_spend_what_was_bought()
+    {
+        using var f = new GameFixture();
+        f.Load(1);
+        f.StartPlay();
+        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
+        f.Session.SetScore(120);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+
+        f.Find("+5MovesButton").GetComponent<Button>().Click();
+        Assert.Equal("Store", f.Page);
+        Assert.Equal(0, f.Session.movesCount);
+        ItemInventory.Give(PruvelStoreAssistant.Seed, 50);
+        PruvelStoreAssistant.main.Purchase("move");
+        Assert.Equal(1, ItemInventory.GetBalance("move"));
+        f.Find("Close").GetComponent<Button>().Click();
+        f.host.StepSeconds(0.1f);
+        Assert.Equal("NoMoreMoves", f.Page);
+        var box = f.Find("NoMoreMoves").transform.Find("Box");
+        Assert.Equal("+5 moves for 1 move item; you have 1", box.Find("Balance").gameObject.GetComponent<Text>().text);
+
+        f.Find("+5MovesButton").GetComponent<Button>().Click();
+        Assert.Equal("Field", f.Page);
+        Assert.Equal(5, f.Session.movesCount);
+        Assert.Equal(0, ItemInventory.GetBalance("move"));
+    }
 }

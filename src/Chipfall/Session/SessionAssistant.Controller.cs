@@ -20,6 +20,8 @@ public partial class SessionAssistant
 
     readonly List<Solution> solutionBuffer = new();
     readonly List<Jelly> jellyBuffer = new();
+    /// <summary>The jelly still on the board when a jelly level ended, for the lose panel (the board is gone by then).</summary>
+    public int jellyLeft;
     Func<bool> restCheck;
 
     /// <summary>Set once a goal routine has left play for its end sequence; hints and shuffles keep off the board then.</summary>
@@ -196,7 +198,8 @@ public partial class SessionAssistant
         }
         ending = true;
         yield return Utils.WaitFor(RestCheck, 1f);
-        if (JelliesLeft() > 0)
+        jellyLeft = JelliesLeft();
+        if (jellyLeft > 0)
         {
             yield return LoseEnd(removeBeforePanel: false);
         }

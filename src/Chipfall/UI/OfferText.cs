@@ -23,6 +23,7 @@ public class OfferText : Component
     public int amount;
 
     readonly List<Jelly> jellies = new();
+    int shownBalance;
 
     protected override void OnEnable()
     {
@@ -38,6 +39,18 @@ public class OfferText : Component
             }
             else progressLabel.text = string.Format(ci, "{0} of {1} points", HudNumbers.Score, p.firstStarScore);
         }
-        if (itemLabel != null) itemLabel.text = string.Format(ci, itemFormat, amount, ItemInventory.GetBalance(itemId));
+        ShowBalance();
+    }
+
+    // the store can open over the offer and sell the item while the offer waits
+    protected override void Update()
+    {
+        if (ItemInventory.GetBalance(itemId) != shownBalance) ShowBalance();
+    }
+
+    void ShowBalance()
+    {
+        shownBalance = ItemInventory.GetBalance(itemId);
+        if (itemLabel != null) itemLabel.text = string.Format(CultureInfo.InvariantCulture, itemFormat, amount, shownBalance);
     }
 }

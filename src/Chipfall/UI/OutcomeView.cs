@@ -6,6 +6,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 using Chipfall.Platform;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 
@@ -18,6 +19,8 @@ public class OutcomeView : Component
 {
     public Text scoreLabel;
     public Text goalLabel;
+    /// <summary>Names what goalLabel counts: the score needed, or on a jelly level the jelly left.</summary>
+    public Text goalCaption;
     public Text levelLabel;
     public string levelFormat = "Level {0}";
     public UIImage[] stars = Array.Empty<UIImage>();
@@ -34,7 +37,14 @@ public class OutcomeView : Component
         int score = HudNumbers.Score;
         var p = LevelProfile.main;
         if (scoreLabel != null) scoreLabel.text = score.ToString(ci);
-        if (goalLabel != null) goalLabel.text = p != null ? p.firstStarScore.ToString(ci) : "";
+        // a jelly level is lost on the jelly, whatever the score: naming the score there reads as a wrong verdict
+        bool jelly = p != null && p.target == FieldTarget.Jelly;
+        if (goalCaption != null) goalCaption.text = jelly ? "JELLY LEFT" : "NEEDED";
+        if (goalLabel != null)
+        {
+            if (p == null) goalLabel.text = "";
+            else goalLabel.text = (jelly ? SessionAssistant.main?.jellyLeft ?? 0 : p.firstStarScore).ToString(ci);
+        }
         if (levelLabel != null) levelLabel.text = p != null ? string.Format(ci, levelFormat, p.level) : "";
         if (itemLabel != null && itemId.Length > 0) itemLabel.text = string.Format(ci, itemFormat, ItemInventory.GetBalance(itemId));
         earned = 0;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Chipfall.Boosters;
 using Chipfall.Engine;
+using Chipfall.Platform;
 using Chipfall.Session;
 
 namespace Chipfall.UI;
@@ -17,8 +19,19 @@ public static class SessionCommands
     static readonly ConcurrentDictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
     static HashSet<string> reported => GameState.Current.reportedCommands;
 
-    public static void AddExtraMoves() => Session(nameof(AddExtraMoves))?.AddExtraMoves();
-    public static void AddExtraTime() => Session(nameof(AddExtraTime))?.AddExtraTime();
+    public static void AddExtraMoves() { if (!StoreFirst("move")) Session(nameof(AddExtraMoves))?.AddExtraMoves(); }
+    public static void AddExtraTime() { if (!StoreFirst("time")) Session(nameof(AddExtraTime))?.AddExtraTime(); }
+
+    /// <summary>
+    /// An offer's button with none of its item left opens the store, as a booster does, instead of
+    /// doing nothing; closing the store comes back to the offer, which still waits.
+    /// </summary>
+    static bool StoreFirst(string itemId)
+    {
+        if (ItemInventory.GetBalance(itemId) > 0) return false;
+        UIServer.main?.ShowPage(BoosterButton.StorePage);
+        return true;
+    }
     public static void Continue() => Session(nameof(Continue))?.Continue();
     public static void PlayNextLevel() => Session(nameof(PlayNextLevel))?.PlayNextLevel();
     public static void RestartLevel() => Session(nameof(RestartLevel))?.RestartLevel();

@@ -75,7 +75,7 @@ public static class DialogScreens
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 270), new Vector2(700, 60));
         view.scoreLabel = ScoreLine(box, new Vector2(0, 160));
-        Label(box, "GoalCaption", "NEEDED", 34, InkSoft, new Vector2(-150, 40), new Vector2(260, 50));
+        view.goalCaption = Label(box, "GoalCaption", "NEEDED", 34, InkSoft, new Vector2(-150, 40), new Vector2(260, 50));
         view.goalLabel = Label(box, "Goal", "", 52, Ink, new Vector2(110, 40), new Vector2(300, 60), TextAlignment.Left);
         Buttons(box, -110, ("Try again", Green, SessionCommands.RestartLevel), ("Levels", Purple, SessionCommands.Quit));
         return panel;
