@@ -3,6 +3,8 @@ using Chipfall.Desktop;
 using Chipfall.Engine;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Storage;
+using Chipfall.Engine.UI;
+using Chipfall.Platform;
 using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
@@ -141,5 +143,17 @@ public class KeyboardTests
         Assert.False(chip.Alive && chip.parentSlot != null && chip.parentSlot.slot.x == 4 && chip.parentSlot.slot.y == 4);
         Assert.Equal(0, Platform.ItemInventory.GetBalance("cut"));
         f.host.StepUntil(() => f.Page == "Field", 5f);
+    }
+
+    [Fact]
+    public void Esc_closes_the_offer_wall_notice_and_no_more_than_that()
+    {
+        using var f = new GameFixture();
+        var notice = f.host.Scene.FindFirst<OfferWallNotice>();
+        f.Find("OffersButton").GetComponent<Button>().Click();
+        Assert.True(notice.IsShown);
+        f.Tap(Key.Escape);
+        Assert.False(notice.IsShown);
+        Assert.Equal("LevelList", f.Page);
     }
 }

@@ -27,6 +27,8 @@ public class DesktopKeys : Component
     /// <summary>Full screen changed by key; the settings keep it.</summary>
     public Action<bool> fullscreenChanged;
 
+    /// <summary>The offer wall's notice lies over every page and is no page itself: Esc closes it before anything else.</summary>
+    public Platform.OfferWallNotice notice;
     public BoardCursor cursor;
     public KeyboardFocus focus;
     bool hadFocus = true;
@@ -69,6 +71,7 @@ public class DesktopKeys : Component
     /// <summary>Closes the top panel, or in a level pauses it.</summary>
     public void Back()
     {
+        if (notice != null && notice.IsShown) { notice.Hide(); return; }
         if (back.TryGetValue(Page, out var action)) action();
     }
 

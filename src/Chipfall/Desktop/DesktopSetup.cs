@@ -18,6 +18,7 @@ public static class DesktopSetup
         var keys = keysObj.AddComponent<DesktopKeys>();
         keys.cursor = cursor;
         keys.focus = focus;
+        keys.notice = g.host.Scene.FindFirst<Platform.OfferWallNotice>();
         var settings = keysObj.AddComponent<GameSettings>();
         keys.toggleMute = settings.ToggleMute;
 
