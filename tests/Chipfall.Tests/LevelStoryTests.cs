@@ -185,6 +185,12 @@ public class LevelStoryTests
 
         f.Find("+5MovesButton").GetComponent<Button>().Click();
         Assert.Equal("Store", f.Page);
+        f.host.StepSeconds(1f);
+        // the store is shown, not left behind the offer
+        var panels = new List<CPanel>();
+        f.host.Scene.FindAll(panels);
+        Assert.Contains(panels, p => p.gameObject.name == "Store");
+        Assert.DoesNotContain(panels, p => p.gameObject.name == "NoMoreMoves");
         Assert.Equal(0, f.Session.movesCount);
         ItemInventory.Give(PruvelStoreAssistant.Seed, 50);
         PruvelStoreAssistant.main.Purchase("move");
