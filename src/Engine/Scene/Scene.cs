@@ -285,18 +285,16 @@ public sealed class Scene
             Log.Error($"SendMessage {methodName} has no receiver on {target.name}");
     }
 
-    static readonly Dictionary<Type, (bool update, bool late)> stepCache = new();
+    // read on every component made, by every game in the process at once: no lock on the way in
+    static readonly ConcurrentDictionary<Type, (bool update, bool late)> stepCache = new();
 
     // Components that never override Update or LateUpdate are left out of those passes.
     static (bool update, bool late) StepsOf(Type type)
     {
-        lock (stepCache)
-        {
-            if (stepCache.TryGetValue(type, out var found)) return found;
-            found = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
-            stepCache[type] = found;
-            return found;
-        }
+        if (stepCache.TryGetValue(type, out var found)) return found;
+        found = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+        stepCache[type] = found;
+        return found;
     }
 
     static bool Overrides(Type type, string name)
