@@ -26,8 +26,8 @@ public sealed class GreedyPlayer : IDisposable
     readonly float maxThink;
     float still;
     float think;
+    /// <summary>A fixed look in seconds instead of the seeded one, when 0 or more.</summary>
     public float fixedThink = -1f;
-    public Action onStill;
 
     /// <param name="maxThink">The longest the player looks at a still board before swapping (seeded per play).</param>
     public GreedyPlayer(int seed, float maxThink = 1.5f)
@@ -61,7 +61,7 @@ public sealed class GreedyPlayer : IDisposable
             if (page == "NoMoreMoves" || page == "NoMoreTime") Session.Continue();
             else if (page == "Field" && Still())
             {
-                if (still >= think) { onStill?.Invoke(); TrySwap(); still = 0f; think = fixedThink >= 0 ? fixedThink : thinking.Range(0f, maxThink); }
+                if (still >= think) { TrySwap(); still = 0f; think = fixedThink >= 0 ? fixedThink : thinking.Range(0f, maxThink); }
                 else still += host.Options.FixedStep;
             }
             else still = 0f;
