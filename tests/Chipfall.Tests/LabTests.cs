@@ -49,6 +49,16 @@ public class LabTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // with no moves left the board rests a moment before the offer shows; a drag begun then ended
+    // on "+5 Moves", which with no item opens the store, and the play never came to an end
+    [Fact]
+    public void No_drag_begins_once_the_moves_are_spent()
+    {
+        var result = Play("random", seed: 300018, level: 3).Run();
+        Assert.Null(result.fault);
+        Assert.False(result.won);
+    }
+
     [Fact]
     public void A_replay_that_plays_another_game_names_the_first_step_that_differs()
     {

@@ -168,7 +168,8 @@ public sealed class LabPlay
             offerWait = 0;
             if (dragStage != 0) continue;
 
-            bool still = page == "Field" && s.isPlaying && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
+            // with nothing left to spend the offer is on its way: a drag begun now would end on its buttons
+            bool still = page == "Field" && s.isPlaying && HasBudget(s) && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
             if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             if (++rest < RestSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
@@ -203,6 +204,8 @@ public sealed class LabPlay
         result.fault = $"no end after {LimitMinutes} game minutes";
     }
 
+    bool HasBudget(SessionAssistant s) => profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
+
     bool Secured(SessionAssistant s) => profile.target == FieldTarget.Jelly ? model.Read(FieldAssistant.main) && model.JellyLeft() == 0 : s.score >= profile.firstStarScore;
 
     /// <summary>Nothing more to play for: the third star on a score level (which then ends), every jelly on a jelly level.</summary>
@@ -216,7 +219,7 @@ public sealed class LabPlay
     /// <summary>Time without an accepted swap counts while play is on and the board shows a move.</summary>
     void CountIdle(ref int idle, SessionAssistant s, string page)
     {
-        bool budget = profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;
+        bool budget = HasBudget(s);
         // the end sequence (bonus bombs) may take long; a freeze there shows as a play without an end
         if (page != "Field" || !s.isPlaying || !budget || s.IsEnding || Complete(s)) { idle = 0; return; }
         // a board still on the move (a long cascade) is alive, whatever its counters say; a look
