@@ -132,16 +132,23 @@ public class LevelStoryTests
         Assert.Equal("LevelList", f.Page);
     }
 
+    /// <summary>Level <paramref name="level"/> played to its last move with no move item held: the offer is up.</summary>
+    static GameFixture OutOfMoves(int level, int score)
+    {
+        var f = new GameFixture();
+        f.Load(level);
+        f.StartPlay();
+        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
+        f.Session.SetScore(score);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        return f;
+    }
+
     [Fact]
     public void The_offer_says_score_against_target_and_what_an_item_gives_and_giving_up_shows_the_loss_at_once()
     {
-        using var f = new GameFixture();
-        f.Load(1);
-        f.StartPlay();
-        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
-        f.Session.SetScore(120);
-        f.Session.SetMoves(0);
-        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        using var f = OutOfMoves(1, 120);
         var box = f.Find("NoMoreMoves").transform.Find("Box");
         Assert.Equal("120 of 300 points", box.Find("Progress").gameObject.GetComponent<Text>().text);
         Assert.Equal("+5 moves for 1 move item; you have 0", box.Find("Balance").gameObject.GetComponent<Text>().text);
@@ -156,13 +163,7 @@ public class LevelStoryTests
     [Fact]
     public void A_lost_jelly_level_names_the_jelly_left_not_a_score_it_may_well_have_passed()
     {
-        using var f = new GameFixture();
-        f.Load(3);
-        f.StartPlay();
-        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
-        f.Session.SetScore(5000);
-        f.Session.SetMoves(0);
-        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        using var f = OutOfMoves(3, 5000);
         int left = f.host.Scene.CountAll<Jelly>();
         Assert.True(left > 0);
         f.Find("GiveupButton").GetComponent<Button>().Click();
@@ -175,13 +176,7 @@ public class LevelStoryTests
     [Fact]
     public void An_offer_with_none_of_its_item_opens_the_store_and_comes_back_to_the_offer_to_spend_what_was_bought()
     {
-        using var f = new GameFixture();
-        f.Load(1);
-        f.StartPlay();
-        ItemInventory.Take("move", ItemInventory.GetBalance("move"));
-        f.Session.SetScore(120);
-        f.Session.SetMoves(0);
-        f.host.StepUntil(() => f.Page == "NoMoreMoves", 30f);
+        using var f = OutOfMoves(1, 120);
 
         f.Find("+5MovesButton").GetComponent<Button>().Click();
         Assert.Equal("Store", f.Page);
