@@ -45,7 +45,7 @@ public partial class AnimationAssistant : Component
     {
         var session = SessionAssistant.main;
         if (session == null || !session.isPlaying) return;
-        StartRoutine(SwapTwoItemRoutine(a, b));
+        Launch(SwapTwoItemRoutine(a, b));
     }
 
     /// <summary>Swaps two chips at once: no slide, no analysis, no charge (the shuffle's swap).</summary>
