@@ -71,6 +71,12 @@ public class Chip : Component, IRewind
         gravityHold.Release();
     }
 
+    /// <summary>Which life of its pooled object this chip is in; kept beside a chip held across frames.</summary>
+    public int life => gameObject.life;
+
+    /// <summary>The chip is alive and still in the life it was in when it was taken: a reused copy is another chip.</summary>
+    public static bool StillThere(Chip c, int life) => c != null && c.Alive && c.gameObject.life == life;
+
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
     /// <summary>
