@@ -247,7 +247,7 @@ public class PoolTests
         void Value(bool same, string path) { if (!same) faults.Add(path); }
 
         // the scene's own bookkeeping: numbers and places that differ between any two objects
-        static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal) { "seq", "updateIndex", "<gameObject>k__BackingField" };
+        static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal) { "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField" };
 
         void Fields(object x, object y, string path, int depth)
         {

@@ -14,7 +14,7 @@ public abstract class Component
     internal bool awoken, started, enableCalled, destroyed, retiring;
     /// <summary>Off the start list until it is next enabled and active.</summary>
     internal bool startParked;
-    internal int updateIndex = -1;
+    internal int updateIndex = -1, lateIndex = -1;
     internal long seq;
     internal bool hasUpdate = true, hasLateUpdate = true;
     internal readonly List<Routine> routines = new(0);
@@ -42,7 +42,7 @@ public abstract class Component
     internal void Reborn()
     {
         awoken = started = enableCalled = destroyed = retiring = startParked = false;
-        updateIndex = -1;
+        updateIndex = lateIndex = -1;
     }
 
     public bool isActiveAndEnabled => isEnabled && Alive && gameObject.activeInHierarchy;
