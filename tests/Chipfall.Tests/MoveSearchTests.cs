@@ -63,7 +63,7 @@ public class MoveSearchTests
     }
 
     /// <summary>A random board: holes, empty cells, blocks, bombs of every kind, walls both ways, 3 to 6 colours.</summary>
-    static LevelProfile RandomBoard(RandomSource r)
+    internal static LevelProfile RandomBoard(RandomSource r)
     {
         int w = r.Range(2, 13), h = r.Range(2, 13);
         var p = new LevelProfile { width = w, height = h, chipCount = r.Range(3, 7) };
