@@ -22,9 +22,12 @@ public sealed class MoveSearch
     bool[] swappable = Array.Empty<bool>();
     bool[] wallRight = Array.Empty<bool>(), wallAbove = Array.Empty<bool>();
     int[] mirror = Array.Empty<int>();
-    // per cell and side: a bit for each colour (id & 31) that two cells in a line with it, not
-    // on that side, would make a line with, were that colour in the cell; a swapped chip's new
-    // cell, read away from its partner, tells at once whether the chip can make a line there
+    // per cell: its colour as one bit (id & 31), none for no colour, so two cells share a
+    // colour where their bits meet
+    uint[] bits = Array.Empty<uint>();
+    // per cell and side: the bits of the colours two cells in a line with it, not on that side,
+    // would make a line with, were that colour in the cell; a swapped chip's new cell, read
+    // away from its partner, tells at once whether the chip can make a line there
     uint[] notRight = Array.Empty<uint>(), notLeft = Array.Empty<uint>(), notUp = Array.Empty<uint>(), notDown = Array.Empty<uint>();
 
     struct Line
@@ -42,12 +45,23 @@ public sealed class MoveSearch
         var f = fa.field;
         Copy(fa, f);
         int W = f.width, H = f.height, P = stride;
+        var c = colours;
+        // most swaps make no line: the colour bits and the kinds turn them away before Try (while
+        // anything falls the side bits are not worked out, as only a pair of bombs counts then)
         for (int x = 0; x < W - 1; x++)
             for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++)
-                if (!wallRight[i]) Try(x, y, x + 1, y, i, i + P, notRight, notLeft, moves);
+            {
+                int j = i + P;
+                if ((notRight[i] & bits[j]) == 0 && (notLeft[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
+                if (!wallRight[i]) Try(x, y, x + 1, y, i, j, moves);
+            }
         for (int x = 0; x < W; x++)
             for (int y = 0, i = cells.Index(x, 0); y < H - 1; y++, i++)
-                if (!wallAbove[i]) Try(x, y, x, y + 1, i, i + 1, notUp, notDown, moves);
+            {
+                int j = i + 1;
+                if ((notUp[i] & bits[j]) == 0 && (notDown[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
+                if (!wallAbove[i]) Try(x, y, x, y + 1, i, j, moves);
+            }
     }
 
     void Copy(FieldAssistant fa, Field f)
@@ -65,6 +79,7 @@ public sealed class MoveSearch
             swappable = new bool[n];
             wallRight = new bool[n]; wallAbove = new bool[n];
             mirror = new int[n];
+            bits = new uint[n];
             notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n];
         }
         var present = cells.present;
@@ -78,6 +93,7 @@ public sealed class MoveSearch
                     mirror[i] = f.chips[x, y];
                     wallRight[i] = f.wallsV[x, y];
                     wallAbove[i] = f.wallsH[x, y];
+                    bits[i] = Bit(colours[i]);
                 }
             if (!falling) Lines(W, H);
             return;
@@ -94,19 +110,22 @@ public sealed class MoveSearch
                 mirror[i] = chips[u];
                 wallRight[i] = wallsV[u];
                 wallAbove[i] = wallsH[u];
+                bits[i] = Bit(colours[i]);
             }
         if (!falling) Lines(W, H);
     }
 
+    static uint Bit(int colour) => colour == None ? 0u : 1u << (colour & 31);
+
     void Lines(int W, int H)
     {
-        var c = colours;
+        var m = bits;
         int P = stride, P2 = 2 * P;
         for (int x = 0; x < W; x++)
             for (int i = cells.Index(x, 0), end = i + H; i < end; i++)
             {
-                uint left = Pair(c[i - P], c[i - P2]), right = Pair(c[i + P], c[i + P2]), across = Pair(c[i - P], c[i + P]);
-                uint down = Pair(c[i - 1], c[i - 2]), up = Pair(c[i + 1], c[i + 2]), along = Pair(c[i - 1], c[i + 1]);
+                uint left = m[i - P] & m[i - P2], right = m[i + P] & m[i + P2], across = m[i - P] & m[i + P];
+                uint down = m[i - 1] & m[i - 2], up = m[i + 1] & m[i + 2], along = m[i - 1] & m[i + 1];
                 uint vertical = down | up | along, horizontal = left | right | across;
                 notRight[i] = left | vertical;
                 notLeft[i] = right | vertical;
@@ -115,10 +134,7 @@ public sealed class MoveSearch
             }
     }
 
-    /// <summary>The bit of a colour two cells share, without a branch: 0 when they differ or hold none.</summary>
-    static uint Pair(int p, int q) => (uint)((p == q ? 1 : 0) & (p != None ? 1 : 0)) << (p & 31);
-
-    void Try(int x1, int y1, int x2, int y2, int a, int b, uint[] awayA, uint[] awayB, List<SessionAssistant.Move> moves)
+    void Try(int x1, int y1, int x2, int y2, int a, int b, List<SessionAssistant.Move> moves)
     {
         // a slot without a block, holding a chip: an empty cell keeps the id of the chip that
         // left it, and with nothing there there is nothing to swap
@@ -127,15 +143,6 @@ public sealed class MoveSearch
         bool bothSpecial = special[a] && special[b];
         // a swapped chip sits off its new slot: while anything falls it cannot match
         if (falling)
-        {
-            if (bothSpecial) moves.Add(new SessionAssistant.Move { fromX = x1, fromY = y1, toX = x2, toY = y2 });
-            return;
-        }
-        var c = colours;
-        int colourA = c[a], colourB = c[b];
-        // each chip in its new cell, read away from its partner; the same colour both ways (the
-        // colour mirror lags the chips) is left to the walk
-        if (colourA != colourB && ((awayA[a] >> (colourB & 31)) & 1) == 0 && ((awayB[b] >> (colourA & 31)) & 1) == 0)
         {
             if (bothSpecial) moves.Add(new SessionAssistant.Move { fromX = x1, fromY = y1, toX = x2, toY = y2 });
             return;
