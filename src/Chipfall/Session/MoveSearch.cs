@@ -17,6 +17,8 @@ public sealed class MoveSearch
     bool[] special;
     int stride;
     bool falling;
+    // moves of the list written so far
+    int used;
     // the field's own layers in the same layout: a slot without a block that holds a chip, the
     // colour mirror, walls to the right and above
     bool[] swappable = Array.Empty<bool>();
@@ -39,8 +41,19 @@ public sealed class MoveSearch
         public readonly int Potencial => (v ? sumV : 0) + (h ? sumH : 0) + centre;
     }
 
-    /// <summary>The moves of the board the field assistant holds, in the order the swaps are tried, into <paramref name="moves"/>.</summary>
+    /// <summary>
+    /// The moves of the board the field assistant holds, in the order the swaps are tried, as
+    /// the whole of <paramref name="moves"/>: the moves the list holds, and their solutions, are
+    /// rewritten for the new ones, so a search into the same list allocates only when it finds more.
+    /// </summary>
     public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
+    {
+        used = 0;
+        Search(fa, moves);
+        if (used < moves.Count) moves.RemoveRange(used, moves.Count - used);
+    }
+
+    void Search(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
         var f = fa.field;
         Copy(fa, f);
@@ -144,7 +157,7 @@ public sealed class MoveSearch
         // a swapped chip sits off its new slot: while anything falls it cannot match
         if (falling)
         {
-            if (bothSpecial) moves.Add(new SessionAssistant.Move { fromX = x1, fromY = y1, toX = x2, toY = y2 });
+            if (bothSpecial) Add(moves, x1, y1, x2, y2, 0).solution = null;
             return;
         }
         Line first = default, second = default;
@@ -163,10 +176,29 @@ public sealed class MoveSearch
         }
         if (potencial == 0 && !bothSpecial) return;
 
-        var move = new SessionAssistant.Move { fromX = x1, fromY = y1, toX = x2, toY = y2, potencial = potencial };
-        if (useSecond) move.solution = ToSolution(ref second, x2, y2);
-        else if (first.found) move.solution = ToSolution(ref first, x1, y1);
-        moves.Add(move);
+        var move = Add(moves, x1, y1, x2, y2, potencial);
+        if (useSecond) move.solution = ToSolution(ref second, x2, y2, move.solution);
+        else if (first.found) move.solution = ToSolution(ref first, x1, y1, move.solution);
+        else move.solution = null;
+    }
+
+    /// <summary>The list's next move, its own or a new one, set to the swap.</summary>
+    SessionAssistant.Move Add(List<SessionAssistant.Move> moves, int x1, int y1, int x2, int y2, int potencial)
+    {
+        SessionAssistant.Move move;
+        if (used < moves.Count) move = moves[used];
+        else
+        {
+            move = new SessionAssistant.Move();
+            moves.Add(move);
+        }
+        used++;
+        move.fromX = x1;
+        move.fromY = y1;
+        move.toX = x2;
+        move.toY = y2;
+        move.potencial = potencial;
+        return move;
     }
 
     void Swap(int a, int b)
@@ -195,18 +227,20 @@ public sealed class MoveSearch
         line.centre = p[i];
     }
 
-    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y) => new()
+    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution s)
     {
-        id = l.id,
-        x = x,
-        y = y,
-        posH = l.posH,
-        negH = l.negH,
-        posV = l.posV,
-        negV = l.negV,
-        h = l.h,
-        v = l.v,
-        count = 1 + (l.h ? l.posH + l.negH : 0) + (l.v ? l.posV + l.negV : 0),
-        potencial = l.Potencial,
-    };
+        s ??= new SessionAssistant.Solution();
+        s.id = l.id;
+        s.x = x;
+        s.y = y;
+        s.posH = l.posH;
+        s.negH = l.negH;
+        s.posV = l.posV;
+        s.negV = l.negV;
+        s.h = l.h;
+        s.v = l.v;
+        s.count = 1 + (l.h ? l.posH + l.negH : 0) + (l.v ? l.posV + l.negV : 0);
+        s.potencial = l.Potencial;
+        return s;
+    }
 }
