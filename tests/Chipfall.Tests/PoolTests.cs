@@ -250,7 +250,7 @@ public class PoolTests
         // the routine bodies a piece keeps for its next life
         static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal)
         {
-            "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField", "shrink", "killer", "fader",
+            "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField", "body", "killer", "fader",
         };
 
         void Fields(object x, object y, string path, int depth)

@@ -1,8 +1,6 @@
-using System.Collections;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
-using Chipfall.Session;
 
 namespace Chipfall.Chips;
 
@@ -12,8 +10,8 @@ public class SimpleChip : ChipKind
 
     static readonly WaitSeconds holdSlot = Wait.Seconds(0.1f);
 
-    // the destruction's body, kept for the chip's next life: every destroyed chip runs one
-    Shrink shrink;
+    // the clip the destruction waits for
+    Animation shrinking;
 
     protected override void Awake()
     {
@@ -21,80 +19,39 @@ public class SimpleChip : ChipKind
         if (chip != null) chip.chipType = "SimpleChip";
     }
 
-    /// <summary>
-    /// Holds the board while the chip shrinks, leaves the slot after 0.1 s, goes when its clip ends;
-    /// however it ends, the board is given back and the piece is off it.
-    /// </summary>
-    public override IEnumerator DestroyChipFunction()
+    public override void Rewind()
     {
-        // a second destruction while one runs gets its own body
-        if (shrink == null || shrink.Running) shrink = new Shrink(this);
-        shrink.Begin();
-        return shrink;
+        base.Rewind();
+        shrinking = null;
     }
 
-    /// <summary>The destruction as a reusable iterator: the steps of a yield body with a finally, written out.</summary>
-    sealed class Shrink : IEnumerator, IDisposable
+    /// <summary>Holds the board while it shrinks, leaves its slot after 0.1 s, goes when the clip ends.</summary>
+    protected override bool Step(ref int step, ref bool guarded, out object wait)
     {
-        const int Ready = 0, Holding = 1, Shrinking = 2, Over = 3;
-        readonly SimpleChip kind;
-        Animation anim;
-        int state = Over;
-        object current;
-
-        public Shrink(SimpleChip kind) { this.kind = kind; }
-
-        public bool Running => state is Holding or Shrinking;
-        public object Current => current;
-
-        public void Begin() { state = Ready; current = null; anim = null; }
-
-        public bool MoveNext()
+        wait = null;
+        switch (step)
         {
-            try
-            {
-                switch (state)
-                {
-                    case Ready:
-                        state = Holding;
-                        kind.matching = true;
-                        anim = kind.GetComponent<Animation>();
-                        anim?.Play("Minimizing");
-                        AudioAssistant.Shot("ChipCrush");
-                        current = holdSlot;
-                        return true;
-                    case Holding:
-                        state = Shrinking;
-                        kind.matching = false;
-                        kind.chip.ParentRemove();
-                        goto case Shrinking;
-                    case Shrinking:
-                        if (anim != null && anim.isPlaying) { current = null; return true; }
-                        Destroy(kind.gameObject);
-                        End();
-                        return false;
-                    default:
-                        return false;
-                }
-            }
-            catch
-            {
-                if (Running) End();
-                throw;
-            }
+            case 0:
+                guarded = true;
+                matching = true;
+                shrinking = GetComponent<Animation>();
+                shrinking?.Play("Minimizing");
+                AudioAssistant.Shot("ChipCrush");
+                step = 1;
+                wait = holdSlot;
+                return true;
+            case 1:
+                matching = false;
+                chip.ParentRemove();
+                step = 2;
+                goto case 2;
+            case 2:
+                if (shrinking != null && shrinking.isPlaying) return true;
+                shrinking = null;
+                Destroy(gameObject);
+                return false;
+            default:
+                return false;
         }
-
-        // a stopped or failed destruction gives the board back and leaves all the same
-        public void Dispose() { if (Running) End(); }
-
-        void End()
-        {
-            state = Over;
-            current = null;
-            anim = null;
-            kind.PutAway();
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }
