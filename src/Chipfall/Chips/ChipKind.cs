@@ -25,14 +25,16 @@ public abstract class ChipKind : Component, IRewind
         }
     }
 
-    // the destruction's iterator, kept for every life of the piece
+    // the destruction's iterator, made with the piece and kept for all its lives
     Body body;
+
+    protected ChipKind() { body = new Body(this); }
 
     /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
     public IEnumerator DestroyChipFunction()
     {
         // a second destruction while one runs gets its own iterator
-        if (body == null || body.Running) body = new Body(this);
+        if (body.Running) body = new Body(this);
         body.Begin();
         return body;
     }

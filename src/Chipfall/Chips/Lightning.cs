@@ -107,13 +107,15 @@ public class Lightning : Component, IRewind
         line.endColor = line.startColor;
     }
 
-    // the fade's body, kept for the line's next life
+    // the fade's body, made with the line and kept for all its lives
     Fader fader;
+
+    public Lightning() { fader = new Fader(this); }
 
     /// <summary>Plays the fade once, then removes the line.</summary>
     public IEnumerator FadeOut()
     {
-        if (fader == null || fader.Running) fader = new Fader(this);
+        if (fader.Running) fader = new Fader(this);
         fader.Begin();
         return fader;
     }

@@ -29,13 +29,15 @@ public class ParticleEffect : Component, IRewind
 
     static WaitSeconds Lifetime(float seconds) => lifetimes.GetOrAdd(seconds, static s => Wait.Seconds(s));
 
-    // the removal's body, kept for the effect's next life
+    // the removal's body, made with the effect and kept for all its lives
     Killer killer;
+
+    public ParticleEffect() { killer = new Killer(this); }
 
     /// <summary>Removes the object once its particles are over.</summary>
     public IEnumerator Kill()
     {
-        if (killer == null || killer.Running) killer = new Killer(this);
+        if (killer.Running) killer = new Killer(this);
         killer.Begin();
         return killer;
     }
