@@ -29,17 +29,21 @@ sealed class TextureCache
         if (image.hostTexture is not Entry e)
         {
             e = new Entry { image = new WeakReference<EngineImage>(image), version = image.version };
-            Premultiply(image);
+            // the levels go up with the picture, made here as the driver would make them
+            bool levels = MipChain.Exact(image.width, image.height);
+            Premultiply(image, levels ? MipChain.Bytes(image.width, image.height) : 0);
+            if (levels) MipChain.Build(scratch, image.width, image.height);
             fixed (byte* p = scratch)
             {
                 var img = new Raylib_cs.Image
                 {
-                    Data = p, Width = image.width, Height = image.height, Mipmaps = 1,
+                    Data = p, Width = image.width, Height = image.height,
+                    Mipmaps = levels ? MipChain.Levels(image.width, image.height) : 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 e.texture = Raylib.LoadTextureFromImage(img);
             }
-            Raylib.GenTextureMipmaps(ref e.texture);
+            if (!levels) Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
             image.hostTexture = e;
@@ -55,10 +59,10 @@ sealed class TextureCache
         return e.texture.Id;
     }
 
-    void Premultiply(EngineImage image)
+    void Premultiply(EngineImage image, int room = 0)
     {
         var src = image.pixels;
-        if (scratch.Length < src.Length) scratch = new byte[src.Length];
+        if (scratch.Length < Math.Max(room, src.Length)) scratch = new byte[Math.Max(room, src.Length)];
         for (int i = 0; i < src.Length; i += 4)
         {
             int a = src[i + 3];
