@@ -14,7 +14,7 @@ public abstract class Component
     internal bool awoken, started, enableCalled, destroyed, retiring;
     /// <summary>Off the start list until it is next enabled and active.</summary>
     internal bool startParked;
-    internal int updateIndex = -1;
+    internal int updateIndex = -1, lateIndex = -1;
     internal long seq;
     internal bool hasUpdate = true, hasLateUpdate = true;
     internal readonly List<Routine> routines = new(0);

@@ -14,13 +14,14 @@ public sealed class Scene
     readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Component>> byType = new();
     long componentSeq;
-    readonly List<Component?> updateList = new();
+    // only the components that override the step, so a frame does not walk the thousands that do not
+    readonly List<Component?> updateList = new(), lateList = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> startScratch = new();
     readonly List<Routine> routines = new();
     readonly GameClock clock;
     long nextId;
-    int holes;
+    int holes, lateHoles;
     int frame;
     bool inFrame;
 
@@ -57,12 +58,12 @@ public sealed class Scene
 
     internal void RegisterComponent(Component c)
     {
-        c.updateIndex = updateList.Count;
         c.seq = ++componentSeq;
         var steps = StepsOf(c.GetType());
         c.hasUpdate = steps.update;
         c.hasLateUpdate = steps.late;
-        updateList.Add(c);
+        if (steps.update) { c.updateIndex = updateList.Count; updateList.Add(c); }
+        if (steps.late) { c.lateIndex = lateList.Count; lateList.Add(c); }
         pendingStart.Add(c);
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
         {
@@ -78,7 +79,13 @@ public sealed class Scene
             updateList[c.updateIndex] = null;
             holes++;
         }
+        if (c.lateIndex >= 0 && c.lateIndex < lateList.Count && lateList[c.lateIndex] == c)
+        {
+            lateList[c.lateIndex] = null;
+            lateHoles++;
+        }
         c.updateIndex = -1;
+        c.lateIndex = -1;
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
             if (byType.TryGetValue(t, out var list))
             {
@@ -353,13 +360,14 @@ public sealed class Scene
 
     internal void RunUpdates(bool late)
     {
-        int n = updateList.Count;
+        var list = late ? lateList : updateList;
+        int step = late ? 6 : 5;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = updateList[i];
+            var c = list[i];
             if (c == null || !c.started || !c.enableCalled) continue;
-            if (late ? !c.hasLateUpdate : !c.hasUpdate) continue;
-            Guard(c, late ? 6 : 5);
+            Guard(c, step);
         }
     }
 
@@ -391,16 +399,20 @@ public sealed class Scene
     void Compact()
     {
         routines.RemoveAll(static r => r.IsDone);
-        if (holes == 0) return;
+        if (holes > 0) { Compact(updateList, false); holes = 0; }
+        if (lateHoles > 0) { Compact(lateList, true); lateHoles = 0; }
+    }
+
+    static void Compact(List<Component?> list, bool late)
+    {
         int w = 0;
-        for (int i = 0; i < updateList.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = updateList[i];
+            var c = list[i];
             if (c == null) continue;
-            c.updateIndex = w;
-            updateList[w++] = c;
+            if (late) c.lateIndex = w; else c.updateIndex = w;
+            list[w++] = c;
         }
-        updateList.RemoveRange(w, updateList.Count - w);
-        holes = 0;
+        list.RemoveRange(w, list.Count - w);
     }
 }
