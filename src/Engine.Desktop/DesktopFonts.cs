@@ -145,19 +145,28 @@ sealed unsafe class DesktopFonts
         Rectangle* recs;
         face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
         face.recs = recs;
-        Premultiply(ref face.atlas);
+        Premultiply(ref face);
         return face;
     }
 
     /// <summary>
-    /// Makes the atlas premultiplied: its grey (white) becomes its alpha, which the sampler spreads
-    /// to red, green and blue. It stays grey-and-alpha, half the memory of RGBA.
+    /// Makes the atlas premultiplied white in one channel: its coverage, which the sampler spreads
+    /// to red, green, blue and alpha. A quarter of RGBA's memory; and the glyphs' own bitmaps, which
+    /// drawing never reads, are freed.
     /// </summary>
-    static void Premultiply(ref Image image)
+    static void Premultiply(ref Face face)
     {
+        ref var image = ref face.atlas;
         if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         byte* p = (byte*)image.Data;
-        for (long i = 0, n = (long)image.Width * image.Height * 2; i < n; i += 2) p[i] = (byte)(p[i] * p[i + 1] / 255);
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
+        image.Format = PixelFormat.UncompressedGrayscale;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(face.glyphs[i].Image);
+            face.glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Puts a rasterised face on the GPU as a raylib font; false (with a warning) when it cannot be.</summary>
@@ -165,15 +174,24 @@ sealed unsafe class DesktopFonts
     {
         font = default;
         if (face.path == null) return false;
-        var texture = face.glyphs != null ? Raylib.LoadTextureFromImage(face.atlas) : default;
-        if (face.glyphs != null) Raylib.UnloadImage(face.atlas);
-        if (texture.Id == 0)
+        uint id = 0;
+        int width = face.atlas.Width, height = face.atlas.Height;
+        if (face.glyphs != null)
+        {
+            id = Rlgl.LoadTexture(face.atlas.Data, face.atlas.Width, face.atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            Raylib.UnloadImage(face.atlas);
+            face.atlas = default;
+        }
+        if (id == 0)
         {
             Log.Warning($"Could not load the font {face.path}");
-            face.atlas = default;
             Discard(face);
             return false;
         }
+        GlCalls.BindTexture(GlCalls.Texture2D, id);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.SwizzleAlpha, (int)GlCalls.Red);
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         font = new Font
         {
             BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,

@@ -9,6 +9,7 @@ static partial class GlCalls
 
     public const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Bgra = 0x80E1, UnsignedByte = 0x1401;
     public const uint MinFilter = 0x2801, MagFilter = 0x2800, NearestFilter = 0x2600;
+    public const uint SwizzleAlpha = 0x8E45, Red = 0x1903;
 
     [LibraryImport(Lib, EntryPoint = "glGenTextures")]
     public static unsafe partial void GenTextures(int n, uint* textures);
