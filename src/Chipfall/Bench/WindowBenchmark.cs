@@ -50,6 +50,7 @@ public sealed class WindowBenchmark : IBenchmark
             var launcher = new GameLauncher(options, TextWriter.Null);
             using var host = new DesktopHost(launcher.HostOptions());
             host.TargetFps = 0;
+            host.ReleaseUploadedPixels = true; // as the game's own window does
             launcher.BuildContent(host, null);
             var map = FramesPerSecond(host, null);
 
