@@ -51,10 +51,15 @@ sealed class TextureCache
         if (image.hostTexture is not Entry e)
         {
             e = new Entry { image = new WeakReference<EngineImage>(image), version = image.version };
-            uint id = Rlgl.LoadTexture(null, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            e.texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Upload(image, id);
-            Raylib.GenTextureMipmaps(ref e.texture);
+            // the smaller levels go up with the picture, made here as the driver would make them
+            if (MipChain.Exact(image.width, image.height)) e.texture = LoadWithLevels(image);
+            else
+            {
+                uint id = Rlgl.LoadTexture(null, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Upload(image, id);
+                Raylib.GenTextureMipmaps(ref e.texture);
+            }
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
             image.hostTexture = e;
@@ -73,6 +78,18 @@ sealed class TextureCache
             Raylib.GenTextureMipmaps(ref e.texture);
         }
         return e.texture.Id;
+    }
+
+    /// <summary>The picture and every smaller level in one upload, through a buffer that is dropped after it.</summary>
+    static unsafe Texture2D LoadWithLevels(EngineImage image)
+    {
+        var chain = new byte[MipChain.Bytes(image.width, image.height)];
+        Premultiply(image.pixels, 0, image.pixels.Length, chain);
+        MipChain.Build(chain, image.width, image.height);
+        int levels = MipChain.Levels(image.width, image.height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, levels);
+        return new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Premultiplies the image a strip of rows at a time and writes each strip into the texture.</summary>

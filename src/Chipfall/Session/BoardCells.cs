@@ -19,6 +19,8 @@ internal sealed class BoardCells
     const int Border = 2;
 
     public int[] colours = Array.Empty<int>(), potencials = Array.Empty<int>();
+    /// <summary>Per cell, its colour as one bit (id &amp; 31), none for None: two cells may share a colour only where their bits meet.</summary>
+    public uint[] bits = Array.Empty<uint>();
     public bool[] present = Array.Empty<bool>(), special = Array.Empty<bool>();
     public int width, height;
     /// <summary>The step from a cell to its neighbour on the right: the column with its border cells.</summary>
@@ -39,7 +41,7 @@ internal sealed class BoardCells
             height = f.height;
             stride = height + 2 * Border;
             // the border stays empty: only board cells are ever written
-            colours = new int[n]; potencials = new int[n];
+            colours = new int[n]; potencials = new int[n]; bits = new uint[n];
             present = new bool[n]; special = new bool[n];
             Array.Fill(colours, None);
         }
@@ -69,13 +71,19 @@ internal sealed class BoardCells
     void Set(int i, Slot s, bool kinds)
     {
         var c = s?.GetChip();
-        if (c == null) { present[i] = special[i] = false; colours[i] = None; potencials[i] = 0; return; }
+        if (c == null) { present[i] = special[i] = false; colours[i] = None; potencials[i] = 0; bits[i] = 0; return; }
         present[i] = true;
         // on a still board only a chip on its way out cannot match
-        colours[i] = (falling ? c.IsMatcheble() : !c.destroing) ? c.id : None;
-        potencials[i] = c.GetPotencial();
+        bool on = falling ? c.IsMatcheble() : !c.destroing;
+        colours[i] = on ? c.id : None;
+        bits[i] = on ? 1u << (c.id & 31) : 0;
+        int power = c.powerId;
+        potencials[i] = (uint)power < (uint)potencialOf.Length ? potencialOf[power] : Chip.GetPotencial(power);
         special[i] = kinds && c.chipType != "SimpleChip";
     }
+
+    // the potentials of the powers a chip has, looked up without a call for every cell
+    static readonly int[] potencialOf = { Chip.GetPotencial(0), Chip.GetPotencial(1), Chip.GetPotencial(2), Chip.GetPotencial(3) };
 
     public static bool Fits<T>(T[,] a, int w, int h) => a.GetLength(0) == w && a.GetLength(1) == h;
 
