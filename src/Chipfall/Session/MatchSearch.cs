@@ -35,6 +35,13 @@ public sealed class MatchSearch
             posH = new int[n]; negH = new int[n]; posV = new int[n]; negV = new int[n];
             segmentH = new int[n]; segmentV = new int[n];
         }
+        // most boards hold no line: three cells in a row whose colour bits all meet, or there is none
+        var m = cells.bits;
+        uint three = 0;
+        for (int x = 0, P2 = 2 * P; x < W; x++)
+            for (int i = cells.Index(x, 0), end = i + H; i < end; i++)
+                three |= (m[i] & m[i + 1] & m[i + 2]) | (m[i] & m[i + P] & m[i + P2]);
+        if (three == 0) return;
         bool any = false;
 
         // columns, each from the bottom; the border's None ends every segment

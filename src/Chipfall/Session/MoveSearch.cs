@@ -24,9 +24,7 @@ public sealed class MoveSearch
     bool[] swappable = Array.Empty<bool>();
     bool[] wallRight = Array.Empty<bool>(), wallAbove = Array.Empty<bool>();
     int[] mirror = Array.Empty<int>();
-    // per cell: its colour as one bit (id & 31), none for no colour, so two cells share a
-    // colour where their bits meet
-    uint[] bits = Array.Empty<uint>();
+    uint[] bits;
     // per cell and side: the bits of the colours two cells in a line with it, not on that side,
     // would make a line with, were that colour in the cell; a swapped chip's new cell, read
     // away from its partner, tells at once whether the chip can make a line there
@@ -82,6 +80,7 @@ public sealed class MoveSearch
         cells.Read(fa, true);
         colours = cells.colours;
         potencials = cells.potencials;
+        bits = cells.bits;
         special = cells.special;
         falling = cells.falling;
         stride = cells.stride;
@@ -92,7 +91,6 @@ public sealed class MoveSearch
             swappable = new bool[n];
             wallRight = new bool[n]; wallAbove = new bool[n];
             mirror = new int[n];
-            bits = new uint[n];
             notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n];
         }
         var present = cells.present;
@@ -106,7 +104,6 @@ public sealed class MoveSearch
                     mirror[i] = f.chips[x, y];
                     wallRight[i] = f.wallsV[x, y];
                     wallAbove[i] = f.wallsH[x, y];
-                    bits[i] = Bit(colours[i]);
                 }
             if (!falling) Lines(W, H);
             return;
@@ -123,12 +120,9 @@ public sealed class MoveSearch
                 mirror[i] = chips[u];
                 wallRight[i] = wallsV[u];
                 wallAbove[i] = wallsH[u];
-                bits[i] = Bit(colours[i]);
             }
         if (!falling) Lines(W, H);
     }
-
-    static uint Bit(int colour) => colour == None ? 0u : 1u << (colour & 31);
 
     void Lines(int W, int H)
     {
