@@ -13,7 +13,7 @@ public sealed class BoardBenchmark : IBenchmark
 {
     public int restFrames = 3000;
     public int cascadeFrames = 3000;
-    public int cascadeWarmUp = 3000;
+    public int cascadeWarmUp = 9000;
     public int searches = 5000;
 
     static LevelProfile FullBoard(int colors)
