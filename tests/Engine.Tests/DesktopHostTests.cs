@@ -164,6 +164,24 @@ public class DesktopHostTests
         Assert.Null(DisplayProbe.Problem()); // and the display is as good as before
     }
 
+    [DisplayFact]
+    public void ACheckStartedEarlyCountsOnlyForTheDisplayItChecked()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return;
+        DisplayProbe.Start();
+        Assert.Null(DisplayProbe.Awaited());
+        DisplayProbe.Start();
+        try
+        {
+            // told another display since the check began: that one is checked
+            Environment.SetEnvironmentVariable("DISPLAY", ":4711");
+            Assert.Contains(":4711", DisplayProbe.Awaited());
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+        Assert.Null(DisplayProbe.Awaited()); // taken once: a later window checks again
+    }
+
     [Fact]
     public void AMissingDisplayIsAClearErrorNotACrash()
     {
