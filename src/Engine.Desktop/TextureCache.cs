@@ -24,8 +24,27 @@ sealed class TextureCache
     readonly List<Entry> entries = new();
     byte[] strip = new byte[StripBytes];
     int framesToSweep = SweepEvery;
+    /// <summary>Frames the uploads must have rested before the pixels given up go back to the system.</summary>
+    const int TrimAfter = 120;
+    const long TrimWorth = 1 << 20;
+    long releasedSinceTrim;
+    int framesSinceUpload;
 
     public int Count => entries.Count;
+
+    /// <summary>Gives up each image's pixels once its texture is made (the game's window: nothing reads them again).</summary>
+    public bool ReleasePixels { get; set; }
+
+    /// <summary>True once, when pixels worth giving back were released and no upload followed for a while.</summary>
+    public bool TrimDue
+    {
+        get
+        {
+            if (releasedSinceTrim < TrimWorth || framesSinceUpload < TrimAfter) return false;
+            releasedSinceTrim = 0;
+            return true;
+        }
+    }
 
     public unsafe uint TextureOf(EngineImage image)
     {
@@ -45,6 +64,12 @@ sealed class TextureCache
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
             image.hostTexture = e;
             entries.Add(e);
+            framesSinceUpload = 0;
+            if (ReleasePixels)
+            {
+                releasedSinceTrim += image.pixels.Length;
+                image.ReleasePixels();
+            }
         }
         else if (e.version != image.version)
         {
@@ -97,6 +122,7 @@ sealed class TextureCache
     /// <summary>Once a frame: now and then, frees the textures of images nobody holds any more.</summary>
     public void EndFrame()
     {
+        if (framesSinceUpload < TrimAfter) framesSinceUpload++;
         if (--framesToSweep > 0) return;
         framesToSweep = SweepEvery;
         for (int i = entries.Count - 1; i >= 0; i--)
