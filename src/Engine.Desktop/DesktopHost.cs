@@ -37,6 +37,8 @@ public sealed class DesktopHost : Host, IDisposable
     public string ScreenshotPath { get; set; }
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
+    /// <summary>Images give up their pixels once uploaded (the game's own window, where nothing reads them again).</summary>
+    public bool ReleaseUploadedPixels { get => textures.ReleasePixels; set => textures.ReleasePixels = value; }
     public long FramesRun => framesRun;
     /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
     public long FramesDrawn { get; private set; }
@@ -298,6 +300,8 @@ public sealed class DesktopHost : Host, IDisposable
             MemoryTrim.Now();
         }
         textures.EndFrame();
+        // the pixels of pictures now on the GPU go back once the level's uploads are over
+        if (textures.TrimDue) MemoryTrim.Now();
         Audio.Update();
     }
 

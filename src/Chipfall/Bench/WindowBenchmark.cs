@@ -52,6 +52,7 @@ public sealed class WindowBenchmark : IBenchmark
             // this window opens after the child's minute: the start's time is the child's line
             host.ReportsFirstFrame = false;
             host.TargetFps = 0;
+            host.ReleaseUploadedPixels = true; // as the game's own window does
             launcher.BuildContent(host, null);
             var map = FramesPerSecond(host, null);
 

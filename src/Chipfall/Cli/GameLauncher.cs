@@ -112,6 +112,7 @@ public sealed class GameLauncher
         {
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
+            host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             BuildContent(host, level, story: true);
             host.Run();
@@ -138,6 +139,7 @@ public sealed class GameLauncher
             using (host)
             {
                 host.Playback = new InputPlayback(replay.inputs);
+                host.ReleaseUploadedPixels = true;
                 host.Speed = options.speed ?? 1.0;
                 // the recorded steps, then a moment to see how it ended
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
