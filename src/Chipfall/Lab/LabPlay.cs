@@ -32,6 +32,8 @@ public sealed class LabPlay
     public string botName = "greedy";
     public bool boosters;
     public LevelProfile profile;
+    /// <summary>The map's levels, as the lab loaded them; null reads the shipped folder for every play.</summary>
+    public IReadOnlyList<LevelProfile> levels;
     /// <summary>Where the replay goes: always written when set; null writes one only for a fault, into <see cref="faultFolder"/>.</summary>
     public string recordPath;
     public string faultFolder;
@@ -62,7 +64,7 @@ public sealed class LabPlay
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
-        launcher.BuildContent(host, profile);
+        launcher.BuildContent(host, profile, levels: levels);
         result.goal = profile.target;
         try { Play(result); }
         catch (Exception ex)
