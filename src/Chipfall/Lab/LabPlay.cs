@@ -113,7 +113,7 @@ public sealed class LabPlay
         var input = host.Input;
         int limit = (int)(LimitMinutes * 60f / host.Options.FixedStep);
         int rest = 0, idleSteps = 0, dragStage = 0, offerWait = 0;
-        int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0;
+        int combinationsSeen = 0, eventsAtDrag = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
         bool verdictDue = false, secured = false, undone = false;
@@ -150,12 +150,14 @@ public sealed class LabPlay
             // accepted swaps: the success sound, or a bomb pair that went off
             bool accepted = false;
             var audio = host.AudioLog;
-            for (; audioSeen < audio.Count; audioSeen++)
+            for (int i = 0; i < audio.Count; i++)
             {
-                if (!audio[audioSeen].oneShot || audio[audioSeen].clip == null) continue;
-                if (audio[audioSeen].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
-                else if (audio[audioSeen].clip.StartsWith("SwapFailed", StringComparison.Ordinal)) undone = true;
+                if (!audio[i].oneShot || audio[i].clip == null) continue;
+                if (audio[i].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
+                else if (audio[i].clip.StartsWith("SwapFailed", StringComparison.Ordinal)) undone = true;
             }
+            // nothing else reads the log: emptied once read, it stays small however long the play
+            audio.Clear();
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
 
