@@ -9,6 +9,9 @@ namespace Chipfall.Engine.Desktop;
 /// Paints an engine DrawList with raylib: quads through rlgl (premultiplied alpha, additive where
 /// flagged), text through the TrueType faces, clip rectangles as nested scissors. Engine screen
 /// points have y up; raylib's have y down, so every y is flipped against the screen height.
+/// Only what changed since the last frame is painted again, into the back buffer where it is
+/// never swapped (software GL, see <see cref="PartialPresent"/>), else into a frame kept off
+/// screen and copied; a command that reaches into none of the damaged rectangles is not drawn.
 /// </summary>
 sealed class DrawListRasterizer
 {
@@ -16,51 +19,253 @@ sealed class DrawListRasterizer
 
     readonly TextureCache textures;
     readonly DesktopFonts fonts;
-    readonly (int x, int y, int w, int h)[] clips = new (int, int, int, int)[32];
+    readonly PixelRect[] clips = new PixelRect[33];
     int clipDepth, clipOverflow;
     Blend blend;
     float height;
+    readonly RetainedFrame frame = new();
+    readonly FrameDamage damage = new();
+    Color lastClear;
 
     public DrawListRasterizer(TextureCache textures, DesktopFonts fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
-        paintRange = PaintRange;
     }
 
-    readonly StillLayerCache still = new();
-    readonly Action<DrawList, int, int> paintRange;
+    PartialPresent present;
+    bool presentTried;
+    int paintedWidth, paintedHeight;
+
+    /// <summary>True when the frame is shown by <see cref="Present"/> instead of a swap (software GL).</summary>
+    public bool PresentsItself => present != null;
 
     public void Paint(DrawList list, int screenWidth, int screenHeight, Color clear)
     {
         height = screenHeight;
-        int from = still.Prepare(list, screenWidth, screenHeight, clear, paintRange);
-        // the copied underlay covers the screen, so only a frame without one is cleared
-        if (from == 0) Raylib.ClearBackground(new RColor(B(clear.r), B(clear.g), B(clear.b), (byte)255));
-        if (from > 0) still.Blit(screenWidth, screenHeight);
-        PaintRange(list, from, list.Count);
+        if (!presentTried) { presentTried = true; present = PartialPresent.TryOpen(); }
+        bool whole = !clear.Equals(lastClear);
+        if (present != null)
+        {
+            // the back buffer is never swapped, so it still holds the last frame unless the window changed size
+            whole |= screenWidth != paintedWidth || screenHeight != paintedHeight;
+            paintedWidth = screenWidth; paintedHeight = screenHeight;
+        }
+        else whole |= !frame.Fit(screenWidth, screenHeight);
+        lastClear = clear;
+        Survey(list, screenWidth, screenHeight);
+        damage.Compute(screenWidth, screenHeight, whole);
+        if (damage.Count > 0)
+        {
+            if (present == null) frame.BeginPaint();
+            var bg = new RColor(B(clear.r), B(clear.g), B(clear.b), (byte)255);
+            for (int i = 0; i < damage.Count; i++) PaintRect(list, damage[i], bg);
+            if (present == null) frame.EndPaint();
+        }
+        if (present == null) frame.Show();
     }
 
-    public void Unload() => still.Unload();
-
-    void PaintRange(DrawList list, int from, int to)
+    /// <summary>Shows what the last <see cref="Paint"/> changed, in place of swapping buffers; only when <see cref="PresentsItself"/>.</summary>
+    public void Present()
     {
-        blend = Blend.None;
-        clipDepth = clipOverflow = 0;
-        Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
-        for (int i = from; i < to; i++)
+        Rlgl.DrawRenderBatchActive();
+        if (present.WholeDue()) present.Show(new PixelRect(0, 0, paintedWidth, paintedHeight), paintedHeight);
+        else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
+    }
+
+    public void Unload() => frame.Unload();
+
+    /// <summary>Hands the damage finder every command with the clip it is drawn under and the pixels it can touch.</summary>
+    void Survey(DrawList list, int width, int screenHeight)
+    {
+        var screen = new PixelRect(0, 0, width, screenHeight);
+        int depth = 0, overflow = 0;
+        damage.Begin();
+        for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
+            ref var e = ref damage.Add();
+            e.command = c;
+            e.version = c.image?.version ?? 0;
+            var clip = depth > 0 ? clips[depth - 1] : screen;
+            e.clip = clip;
+            e.bounds = PixelRect.Empty;
             switch (c.op)
             {
-                case DrawOp.Quad: Quad(ref c); break;
-                case DrawOp.Text: Text(ref c); break;
-                case DrawOp.ClipPush: PushClip(c.p0, c.p1); break;
-                case DrawOp.ClipPop: PopClip(); break;
+                case DrawOp.Quad: e.bounds = QuadBounds(ref c).Intersect(clip); break;
+                case DrawOp.Text: e.bounds = TextBounds(ref c).Intersect(clip); break;
+                case DrawOp.ClipPush:
+                    if (depth == clips.Length - 1) overflow++;
+                    else clips[depth++] = ClipRect(c.p0, c.p1).Intersect(clip);
+                    break;
+                case DrawOp.ClipPop:
+                    if (overflow > 0) overflow--;
+                    else if (depth > 0) depth--;
+                    break;
             }
         }
-        while (clipDepth > 0) PopClip();
+    }
+
+    PixelRect QuadBounds(ref DrawCommand c)
+    {
+        if (!(c.color.a > 0f)) return PixelRect.Empty;
+        float x0 = MathF.Min(MathF.Min(c.p0.X, c.p1.X), MathF.Min(c.p2.X, c.p3.X)), x1 = MathF.Max(MathF.Max(c.p0.X, c.p1.X), MathF.Max(c.p2.X, c.p3.X));
+        float y0 = MathF.Min(MathF.Min(c.p0.Y, c.p1.Y), MathF.Min(c.p2.Y, c.p3.Y)), y1 = MathF.Max(MathF.Max(c.p0.Y, c.p1.Y), MathF.Max(c.p2.Y, c.p3.Y));
+        return PixelRect.Around(x0, height - y1, x1, height - y0);
+    }
+
+    /// <summary>The text's line box with room for glyphs that overhang it and the outline, turned as the text is.</summary>
+    PixelRect TextBounds(ref DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || !(c.color.a > 0f)) return PixelRect.Empty;
+        var box = fonts.Measure(c.text, c.fontSize, c.bold);
+        float ax = c.align switch { TextAlignment.Left => 0f, TextAlignment.Right => box.X, _ => box.X * 0.5f };
+        float ay = (1f - c.vAlign) * box.Y;
+        float pad = c.fontSize * 0.5f + MathF.Max(1f, c.fontSize / 18f) + 2f;
+        float l = -ax - pad, t = -ay - pad, r = box.X - ax + pad, b = box.Y - ay + pad;
+        float px = c.position.X, py = height - c.position.Y;
+        if (c.rotation == 0f) return PixelRect.Around(px + l, py + t, px + r, py + b);
+        // turned either way: the box that holds both is safe whatever the sign convention
+        float ext = MathF.Sqrt(MathF.Max(l * l, r * r) + MathF.Max(t * t, b * b));
+        return PixelRect.Around(px - ext, py - ext, px + ext, py + ext);
+    }
+
+    PixelRect ClipRect(Vector2 min, Vector2 max)
+    {
+        int x0 = (int)MathF.Floor(min.X), x1 = (int)MathF.Ceiling(max.X);
+        int y0 = (int)MathF.Floor(height - max.Y), y1 = (int)MathF.Ceiling(height - min.Y);
+        return new PixelRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Paints one damaged rectangle of the frame again: cleared, then every command that reaches into it, in order.</summary>
+    void PaintRect(DrawList list, PixelRect area, RColor bg)
+    {
+        blend = Blend.None;
+        clipDepth = 1;
+        clipOverflow = 0;
+        clips[0] = area;
+        Scissor(area);
+        cover = Cover(list, area);
+        if (cover < 0) Raylib.ClearBackground(bg);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
+        for (int i = 0; i < list.Count;)
+        {
+            ref var c = ref list[i];
+            if (c.op == DrawOp.ClipPush) { PushClip(c.p0, c.p1); i++; continue; }
+            if (c.op == DrawOp.ClipPop) { PopClip(); i++; continue; }
+            int end = i + 1;
+            while (end < list.Count && list[end].op is DrawOp.Quad or DrawOp.Text) end++;
+            DrawRun(list, i, end, area);
+            i = end;
+        }
         SetBlend(Blend.None);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The command that paints the whole area first and opaque (the backdrop), so clearing and blending under it are skipped; -1 when none.</summary>
+    int cover = -1;
+
+    int Cover(DrawList list, PixelRect area)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.op is DrawOp.ClipPush or DrawOp.ClipPop) return -1;
+            if (!damage.EntryOf(i).bounds.Overlaps(area)) continue;
+            if (c.op != DrawOp.Quad || c.additive || !(c.color.a >= 1f)) return -1;
+            if (c.image != null)
+            {
+                textures.TextureOf(c.image);
+                if (!TextureCache.IsOpaque(c.image)) return -1;
+            }
+            // a rectangle standing straight whose edges lie outside the area fills every pixel of it
+            if (c.p0.Y != c.p1.Y || c.p2.Y != c.p3.Y || c.p0.X != c.p3.X || c.p1.X != c.p2.X) return -1;
+            float left = MathF.Min(c.p0.X, c.p1.X), right = MathF.Max(c.p0.X, c.p1.X);
+            float top = height - MathF.Max(c.p0.Y, c.p2.Y), bottom = height - MathF.Min(c.p0.Y, c.p2.Y);
+            return left <= area.x0 && right >= area.x1 && top <= area.y0 && bottom >= area.y1 ? i : -1;
+        }
+        return -1;
+    }
+
+    /// <summary>An opaque quad over the whole area: what it covers is replaced, so the blend is left out.</summary>
+    void Opaque(ref DrawCommand c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Quad(ref c);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>How many batches back a command may move to join one of its own texture.</summary>
+    const int BatchLook = 24;
+    const uint TextKey = 0x8000_0000;
+    int[] members = new int[256], nextMember = new int[256];
+    int[] batchHead = new int[64], batchTail = new int[64];
+    uint[] batchKey = new uint[64];
+    PixelRect[] batchBounds = new PixelRect[64];
+
+    /// <summary>
+    /// Draws the commands of one run (no clip between them) that reach into the area, grouped by
+    /// texture: a command joins an earlier batch of its texture when it overlaps nothing it would
+    /// then be drawn before, so every pixel sees its commands in the same order and comes out the same.
+    /// </summary>
+    void DrawRun(DrawList list, int from, int to, PixelRect area)
+    {
+        int count = 0, batches = 0;
+        for (int i = from; i < to; i++)
+        {
+            var bounds = damage.EntryOf(i).bounds;
+            if (!bounds.Overlaps(area)) continue;
+            ref var c = ref list[i];
+            uint key = c.op == DrawOp.Text ? TextKey | (c.bold ? 1u : 0u) : c.image != null ? textures.TextureOf(c.image) : Rlgl.GetTextureIdDefault();
+            int into = -1;
+            for (int b = batches - 1; b >= 0 && b >= batches - BatchLook; b--)
+            {
+                if (batchKey[b] == key) { into = b; break; }
+                if (Overlaps(b, bounds)) break;
+            }
+            if (count == members.Length) { Array.Resize(ref members, count * 2); Array.Resize(ref nextMember, count * 2); }
+            members[count] = i;
+            nextMember[count] = -1;
+            if (into < 0)
+            {
+                if (batches == batchKey.Length)
+                {
+                    Array.Resize(ref batchHead, batches * 2); Array.Resize(ref batchTail, batches * 2);
+                    Array.Resize(ref batchKey, batches * 2); Array.Resize(ref batchBounds, batches * 2);
+                }
+                into = batches++;
+                batchKey[into] = key;
+                batchHead[into] = count;
+                batchBounds[into] = bounds;
+            }
+            else
+            {
+                nextMember[batchTail[into]] = count;
+                batchBounds[into] = batchBounds[into].Union(bounds);
+            }
+            batchTail[into] = count;
+            count++;
+        }
+        for (int b = 0; b < batches; b++)
+        {
+            for (int m = batchHead[b]; m >= 0; m = nextMember[m])
+            {
+                ref var c = ref list[members[m]];
+                if (c.op == DrawOp.Text) Text(ref c);
+                else if (members[m] == cover) Opaque(ref c);
+                else Quad(ref c);
+            }
+        }
+    }
+
+    bool Overlaps(int batch, PixelRect bounds)
+    {
+        if (!batchBounds[batch].Overlaps(bounds)) return false;
+        for (int m = batchHead[batch]; m >= 0; m = nextMember[m])
+            if (damage.EntryOf(members[m]).bounds.Overlaps(bounds)) return true;
+        return false;
     }
 
     void SetBlend(Blend b)
@@ -124,29 +329,18 @@ sealed class DrawListRasterizer
     void PushClip(Vector2 min, Vector2 max)
     {
         if (clipDepth == clips.Length) { clipOverflow++; return; }
-        int x0 = (int)MathF.Floor(min.X), x1 = (int)MathF.Ceiling(max.X);
-        int y0 = (int)MathF.Floor(height - max.Y), y1 = (int)MathF.Ceiling(height - min.Y);
-        if (clipDepth > 0)
-        {
-            var o = clips[clipDepth - 1];
-            x0 = Math.Max(x0, o.x); y0 = Math.Max(y0, o.y);
-            x1 = Math.Min(x1, o.x + o.w); y1 = Math.Min(y1, o.y + o.h);
-        }
-        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var r = ClipRect(min, max).Intersect(clips[clipDepth - 1]);
         clips[clipDepth++] = r;
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        Scissor(r);
     }
 
     void PopClip()
     {
         if (clipOverflow > 0) { clipOverflow--; return; }
-        if (clipDepth == 0) return;
+        if (clipDepth <= 1) return; // the damaged rectangle itself stays
         clipDepth--;
-        if (clipDepth == 0) Raylib.EndScissorMode();
-        else
-        {
-            var r = clips[clipDepth - 1];
-            Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
-        }
+        Scissor(clips[clipDepth - 1]);
     }
+
+    static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.x0, r.y0, r.Width, r.Height);
 }

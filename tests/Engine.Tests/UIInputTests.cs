@@ -303,4 +303,95 @@ public class UIInputTests
         Click(s.host, new(40, 20));
         Assert.Equal(10f, slider.value, 3);
     }
+
+    /// <summary>Reads where its button is during Update, as the game's own code does.</summary>
+    sealed class RectProbe : Component
+    {
+        public RectTransform target;
+        public Rect seen;
+        protected internal override void Update() => seen = target.GetScreenRect();
+    }
+
+    /// <summary>A top-left list of two 200x100 rows, the second a button, under the fixture's canvas.</summary>
+    static (RectTransform top, RectTransform row, Button button, Func<int> clicks) ListWithButton(Scene1 s)
+    {
+        var list = RectTransform.Create("List", s.canvas);
+        list.anchorMin = list.anchorMax = list.pivot = new Vector2(0, 1);
+        list.sizeDelta = new(200, 1000);
+        list.gameObject.AddComponent<VerticalLayoutGroup>();
+        var top = RectTransform.Create("Top", list);
+        top.sizeDelta = new(200, 100);
+        var row = RectTransform.Create("Row", list);
+        row.sizeDelta = new(200, 100);
+        row.gameObject.AddComponent<UIImage>();
+        var button = row.gameObject.AddComponent<Button>();
+        int n = 0;
+        button.onClick.AddListener(() => n++);
+        return (top, row, button, () => n);
+    }
+
+    [Fact]
+    public void LayoutKeepsUpWithoutAnyPointerEventAndThePressFindsTheNewPlace()
+    {
+        var s = Build();
+        var (top, row, _, clicks) = ListWithButton(s);
+        var probe = new GameObject("Probe").AddComponent<RectProbe>();
+        probe.target = row;
+        s.host.Step(3);                                            // no pointer event at all
+        Assert.Equal(1920 - 200, probe.seen.y, 2);                 // placed below the first row
+
+        top.gameObject.SetActive(false);                           // hidden: the button moves up
+        s.host.Step();
+        Assert.Equal(1920 - 100, probe.seen.y, 2);
+        Click(s.host, new(100, 1920 - 150));                       // where it was
+        Assert.Equal(0, clicks());
+        Click(s.host, new(100, 1920 - 50));                        // where it is
+        Assert.Equal(1, clicks());
+
+        top.gameObject.SetActive(true);                            // shown again, pressed at once
+        Click(s.host, new(100, 1920 - 50));
+        Assert.Equal(1, clicks());
+        Click(s.host, new(100, 1920 - 150));
+        Assert.Equal(2, clicks());
+
+        top.sizeDelta = new(200, 300);                             // a row grows: the button moves down
+        Click(s.host, new(100, 1920 - 350));
+        Assert.Equal(3, clicks());
+    }
+
+    [Fact]
+    public void HoverFollowsTheUIWithoutAPress()
+    {
+        var s = Build();
+        var (top, row, _, _) = ListWithButton(s);
+        var graphic = row.GetComponent<UIImage>();
+        s.host.Input.PointerMove(new(100, 1920 - 150));
+        s.host.Step();
+        Assert.Same(graphic, EventSystem.current!.hovered);
+        Assert.True(EventSystem.IsPointerOverUI);
+
+        top.gameObject.SetActive(false);                           // the row slides away from under the pointer
+        s.host.Step();
+        Assert.False(EventSystem.IsPointerOverUI);
+        top.gameObject.SetActive(true);
+        s.host.Step();
+        Assert.True(EventSystem.IsPointerOverUI);
+        row.gameObject.SetActive(false);
+        s.host.Step();
+        Assert.Null(EventSystem.current!.hovered);
+    }
+
+    [Fact]
+    public void AHeldPressFollowsItsButtonWhenTheLayoutMovesIt()
+    {
+        var s = Build();
+        var (top, _, button, clicks) = ListWithButton(s);
+        Press(s.host, new(100, 1920 - 150));
+        Assert.True(button.isPressed);
+        top.gameObject.SetActive(false);                           // the button leaves the held pointer
+        s.host.Step();
+        Assert.False(button.isPressed);
+        Release(s.host);
+        Assert.Equal(0, clicks());
+    }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -24,12 +23,15 @@ public sealed class GameLauncher
         this.err = err ?? Console.Error;
     }
 
+    /// <summary>A seed for a run that was given none: a fresh GUID's bits (1 and up), without loading the crypto library for it.</summary>
+    static int FreshSeed() => Math.Max(1, Guid.NewGuid().GetHashCode() & int.MaxValue);
+
     /// <summary>The host settings the options ask for; a missing seed is drawn fresh so each run differs.</summary>
     public HostOptions HostOptions(Func<string, string> getEnv = null)
     {
         var h = new HostOptions
         {
-            Seed = options.seed ?? RandomNumberGenerator.GetInt32(1, int.MaxValue),
+            Seed = options.seed ?? FreshSeed(),
             Editor = options.editor,
             Mute = options.mute,
             Fullscreen = options.fullscreen,
@@ -91,10 +93,11 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
-        // the pictures, the sounds and the font lookup take longer than opening the window: make them meanwhile
+        // the display check, the pictures, the sounds and the fonts take longer than reading the
+        // levels and opening the window: make them meanwhile
+        DesktopHost.Prefetch();
         _ = Task.Run(Content.Art.BoardArt.Build);
         _ = Task.Run(Content.Sounds.SoundBank.Build);
-        DesktopHost.Prefetch();
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);
@@ -108,6 +111,7 @@ public sealed class GameLauncher
         {
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
+            host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             BuildContent(host, level, story: true);
             host.Run();
@@ -134,6 +138,7 @@ public sealed class GameLauncher
             using (host)
             {
                 host.Playback = new InputPlayback(replay.inputs);
+                host.ReleaseUploadedPixels = true;
                 host.Speed = options.speed ?? 1.0;
                 // the recorded steps, then a moment to see how it ended
                 host.MaxFrames = options.frames ?? replay.end.step + 90;

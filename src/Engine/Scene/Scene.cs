@@ -14,13 +14,14 @@ public sealed class Scene
     readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Component>> byType = new();
     long componentSeq;
-    readonly List<Component?> updateList = new();
+    // only the components that override the step, so a frame does not walk the thousands that do not
+    readonly List<Component?> updateList = new(), lateList = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> startScratch = new();
     readonly List<Routine> routines = new();
     readonly GameClock clock;
     long nextId;
-    int holes;
+    int holes, lateHoles;
     int frame;
     bool inFrame;
 
@@ -57,12 +58,12 @@ public sealed class Scene
 
     internal void RegisterComponent(Component c)
     {
-        c.updateIndex = updateList.Count;
         c.seq = ++componentSeq;
         var steps = StepsOf(c.GetType());
         c.hasUpdate = steps.update;
         c.hasLateUpdate = steps.late;
-        updateList.Add(c);
+        if (steps.update) { c.updateIndex = updateList.Count; updateList.Add(c); }
+        if (steps.late) { c.lateIndex = lateList.Count; lateList.Add(c); }
         pendingStart.Add(c);
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
         {
@@ -78,7 +79,13 @@ public sealed class Scene
             updateList[c.updateIndex] = null;
             holes++;
         }
+        if (c.lateIndex >= 0 && c.lateIndex < lateList.Count && lateList[c.lateIndex] == c)
+        {
+            lateList[c.lateIndex] = null;
+            lateHoles++;
+        }
         c.updateIndex = -1;
+        c.lateIndex = -1;
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
             if (byType.TryGetValue(t, out var list))
             {
@@ -190,6 +197,7 @@ public sealed class Scene
     {
         // a teardown that destroys its own object again must not start the teardown over
         if (o == null || !o.Alive || o.destroying) return;
+        if (o.pool != null) { Shelve(o); return; }
         o.destroying = true;
         // children first, last to first, so a child's OnDestroy still sees its parent alive
         var kids = o.transform.children;
@@ -202,6 +210,108 @@ public sealed class Scene
         var parent = o.transform.parent;
         if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
         o.Alive = false;
+    }
+
+    // ---- pooled objects -----------------------------------------------------------------
+
+    readonly List<GameObject> reviveObjects = new();
+    readonly List<Component> reviveComponents = new();
+
+    /// <summary>
+    /// A destruction that keeps the object: the tree's components end their lives as on Destroy
+    /// (children first, last to first), the tree leaves every list and stops being Alive, and it
+    /// is offered to its pool, still whole; declined, it is destroyed for good.
+    /// </summary>
+    void Shelve(GameObject o)
+    {
+        EndLife(o);
+        var parent = o.transform.parent;
+        if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
+        o.transform.DropParent();
+        bool kept;
+        try { kept = o.pool!.Keep(o); }
+        catch (Exception ex)
+        {
+            Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} while shelving {o.name}: {ex.Message}", ex.ToString());
+            kept = false;
+        }
+        if (!kept) Discard(o);
+    }
+
+    void EndLife(GameObject g)
+    {
+        g.destroying = true;
+        var kids = g.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count) EndLife(kids[i].gameObject);
+        for (int i = g.components.Count - 1; i >= 0; i--) if (i < g.components.Count) Retire(g.components[i]);
+        // children parented to it by a teardown end with it
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count && !kids[i].gameObject.destroying) EndLife(kids[i].gameObject);
+        if (byName.TryGetValue(g.name, out var list)) list.Remove(g);
+        g.Asleep();
+        g.Alive = false;
+    }
+
+    static void Discard(GameObject g)
+    {
+        var kids = g.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) Discard(kids[i].gameObject);
+        kids.Clear();
+        g.components.Clear();
+    }
+
+    /// <summary>
+    /// Brings a shelved object back asleep at the root, as if just built: its objects and
+    /// components are numbered and listed anew in the order they were first made, so lookups,
+    /// updates and drawing treat it exactly as a new one. Waking it runs Awake and OnEnable again.
+    /// </summary>
+    public void Revive(GameObject o)
+    {
+        if (o == null || o.Alive || o.scene != this || o.transform.parent != null)
+            throw new InvalidOperationException("Only a shelved object can be revived");
+        reviveObjects.Clear();
+        reviveComponents.Clear();
+        Gather(o);
+        SortBy(reviveObjects, static g => g.id);
+        SortBy(reviveComponents, static c => c.seq);
+        for (int i = 0; i < reviveObjects.Count; i++)
+        {
+            var g = reviveObjects[i];
+            g.id = NextId();
+            g.life++;
+            g.destroying = false;
+            g.Alive = true;
+            RegisterObject(g);
+        }
+        for (int i = 0; i < reviveComponents.Count; i++)
+        {
+            var c = reviveComponents[i];
+            c.Reborn();
+            RegisterComponent(c);
+        }
+        roots.Add(o.transform);
+        reviveObjects.Clear();
+        reviveComponents.Clear();
+    }
+
+    void Gather(GameObject g)
+    {
+        reviveObjects.Add(g);
+        reviveComponents.AddRange(g.components);
+        var kids = g.transform.children;
+        for (int i = 0; i < kids.Count; i++) Gather(kids[i].gameObject);
+    }
+
+    // a handful of items, mostly in order already
+    static void SortBy<T>(List<T> list, Func<T, long> key)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            long k = key(x);
+            int j = i - 1;
+            while (j >= 0 && key(list[j]) > k) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
     internal void DestroyComponent(Component c)
@@ -234,10 +344,16 @@ public sealed class Scene
 
     // ---- routines -----------------------------------------------------------------------
 
-    internal Routine StartRoutine(Component owner, IEnumerator body)
+    // finished routines started without a handle, ready for the next such start
+    readonly Stack<Routine> spareRoutines = new();
+
+    internal Routine StartRoutine(Component owner, IEnumerator body, bool spare = false)
     {
         if (body == null) throw new ArgumentNullException(nameof(body));
-        var r = new Routine(owner, body);
+        Routine r;
+        if (spare && spareRoutines.Count > 0) { r = spareRoutines.Pop(); r.Reuse(owner, body); }
+        else r = new Routine(owner, body);
+        r.spare = spare;
         if (!owner.Alive || !owner.gameObject.activeInHierarchy)
         {
             Log.Error($"Routine could not start: {owner} is inactive or destroyed");
@@ -248,6 +364,7 @@ public sealed class Scene
         // between frames, "next frame" is the frame about to run
         r.Advance(inFrame ? frame : frame - 1, clock);
         if (!r.IsDone) routines.Add(r);
+        else if (spare) { r.Release(); spareRoutines.Push(r); }
         return r;
     }
 
@@ -353,13 +470,14 @@ public sealed class Scene
 
     internal void RunUpdates(bool late)
     {
-        int n = updateList.Count;
+        var list = late ? lateList : updateList;
+        int step = late ? 6 : 5;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = updateList[i];
+            var c = list[i];
             if (c == null || !c.started || !c.enableCalled) continue;
-            if (late ? !c.hasLateUpdate : !c.hasUpdate) continue;
-            Guard(c, late ? 6 : 5);
+            Guard(c, step);
         }
     }
 
@@ -390,17 +508,28 @@ public sealed class Scene
 
     void Compact()
     {
-        routines.RemoveAll(static r => r.IsDone);
-        if (holes == 0) return;
-        int w = 0;
-        for (int i = 0; i < updateList.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
         {
-            var c = updateList[i];
-            if (c == null) continue;
-            c.updateIndex = w;
-            updateList[w++] = c;
+            var r = routines[i];
+            if (!r.IsDone) { routines[kept++] = r; continue; }
+            if (r.spare) { r.Release(); spareRoutines.Push(r); }
         }
-        updateList.RemoveRange(w, updateList.Count - w);
-        holes = 0;
+        routines.RemoveRange(kept, routines.Count - kept);
+        if (holes > 0) { Compact(updateList, false); holes = 0; }
+        if (lateHoles > 0) { Compact(lateList, true); lateHoles = 0; }
+    }
+
+    static void Compact(List<Component?> list, bool late)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            if (late) c.lateIndex = w; else c.updateIndex = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 }

@@ -15,6 +15,10 @@ namespace Chipfall.Engine.UI;
 /// that lands on any raycast-target graphic is the UI's until it is released, even when nothing
 /// there is interactable; the board tests <see cref="PointerCapturedByUI"/> to ignore it.
 /// </para>
+/// <para>
+/// Layout runs first every frame; the tree is hit-tested only when a press begins, is held or
+/// ends. <see cref="hovered"/> is found when it is first asked for in a frame without one.
+/// </para>
 /// One instance per host; the static members reach the running host's.
 /// </summary>
 public sealed class EventSystem
@@ -38,11 +42,29 @@ public sealed class EventSystem
 
     readonly Host host;
     readonly List<Canvas> allCanvases = new(), canvases = new();
+    readonly UILayoutPass layout = new();
 
-    public bool pointerOverUI { get; private set; }
+    /// <summary>The pointer is over a raycast-target graphic (this frame).</summary>
+    public bool pointerOverUI => hovered != null;
     public bool captured { get; private set; }
+
     /// <summary>The topmost raycast-target graphic under the pointer this frame, or null.</summary>
-    public Graphic? hovered { get; private set; }
+    public Graphic? hovered
+    {
+        get
+        {
+            if (!hoverKnown)
+            {
+                hoverHit = hoverPresent ? RaycastAt(hoverPos) : null;
+                hoverKnown = true;
+            }
+            return hoverHit;
+        }
+    }
+
+    Graphic? hoverHit;
+    bool hoverKnown = true, hoverPresent;
+    Vector2 hoverPos;
     /// <summary>The selectable holding the current press, or null.</summary>
     public Selectable? pressed { get; private set; }
 
@@ -56,25 +78,30 @@ public sealed class EventSystem
 
     public Graphic? RaycastAt(Vector2 screen)
     {
+        layout.Run(host.Scene);
+        return HitTest(screen);
+    }
+
+    // the hit test alone, on a tree already laid out
+    Graphic? HitTest(Vector2 screen)
+    {
         UITree.RootCanvases(host.Scene, allCanvases, canvases);
         Graphic? hit = null;
         for (int i = canvases.Count - 1; i >= 0 && hit == null; i--)
         {
             var c = canvases[i];
-            UITree.FitSizes(c.gameObject);
             UITree.CanvasGeometry(c, out var m, out var r);
-            hit = HitNode(c.gameObject, m, r, screen, true);
+            hit = HitNode(c.gameObject, m, r, screen);
         }
         canvases.Clear();
         return hit;
     }
 
-    static Graphic? HitNode(GameObject go, in Matrix3x2 m, in Rect r, Vector2 screen, bool isRoot)
+    static Graphic? HitNode(GameObject go, in Matrix3x2 m, in Rect r, Vector2 screen)
     {
         bool blocks = true;
         UITree.GroupAlpha(go, ref blocks);
         if (!blocks) return null;
-        UITree.Arrange(go, r);
         var kids = go.transform.children;
         bool childrenReachable = UITree.MaskOf(go) == null || UITree.LocalContains(m, r, screen);
         if (childrenReachable)
@@ -84,7 +111,7 @@ public sealed class EventSystem
                 var k = kids[i].gameObject;
                 if (!k.activeSelf) continue;
                 UITree.ChildGeometry(k, m, r, out var km, out var kr);
-                var hit = HitNode(k, km, kr, screen, false);
+                var hit = HitNode(k, km, kr, screen);
                 if (hit != null) return hit;
             }
         }
@@ -114,8 +141,14 @@ public sealed class EventSystem
         if (releaseSeen) { captured = false; releaseSeen = false; }
 
         ReadPointer(input, out var pos, out bool present, out bool down, out bool held, out bool up, out bool canceled);
-        hovered = present ? RaycastAt(pos) : null;
-        pointerOverUI = hovered != null;
+        // Updates read positions the layout sets, so it runs every frame, pointer or not
+        layout.Run(host.Scene);
+        hoverPos = pos;
+        hoverPresent = present;
+        // only a press that begins, is held or ends needs to know what lies under the pointer
+        bool routed = down || ((held || up) && pressed != null);
+        hoverKnown = routed;
+        hoverHit = routed && present ? HitTest(pos) : null;
 
         if (down)
         {

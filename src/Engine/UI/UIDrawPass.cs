@@ -14,14 +14,16 @@ namespace Chipfall.Engine.UI;
 public sealed class UIDrawPass
 {
     readonly List<Canvas> all = new(), canvases = new();
+    readonly UILayoutPass layout = new();
 
     public void Emit(Scene.Scene scene, DrawList list)
     {
+        // the frame's Updates may have moved what the layout places
+        layout.Run(scene);
         UITree.RootCanvases(scene, all, canvases);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            UITree.FitSizes(c.gameObject);
             UITree.CanvasGeometry(c, out var m, out var r);
             Node(list, c.gameObject, m, r, 1f, false, default);
         }
@@ -33,7 +35,6 @@ public sealed class UIDrawPass
         bool blocks = true;
         alpha *= UITree.GroupAlpha(go, ref blocks);
         if (alpha <= 0f) return;
-        UITree.Arrange(go, r);
 
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)

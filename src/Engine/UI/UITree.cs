@@ -98,14 +98,6 @@ internal static class UITree
             if (comps[i] is LayoutGroup g && g.enabled && g.sizeToContent) g.FitHeight();
     }
 
-    /// <summary>Lets the layout groups on an object place its children inside its rectangle.</summary>
-    internal static void Arrange(GameObject go, in Rect r)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LayoutGroup g && g.enabled) g.Arrange(r);
-    }
-
     /// <summary>Product of the canvas-group alphas on an object, 1 when none.</summary>
     internal static float GroupAlpha(GameObject go, ref bool blocks)
     {
