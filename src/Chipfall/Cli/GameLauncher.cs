@@ -97,6 +97,8 @@ public sealed class GameLauncher
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Art.BoardArt.Build);
         _ = Task.Run(Content.Sounds.SoundBank.Build);
+        // the first frame has no sound in it: the music loops may come a moment after it
+        Content.Sounds.SoundBank.MusicMayFollow = true;
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);
