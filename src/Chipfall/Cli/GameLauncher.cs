@@ -36,6 +36,8 @@ public sealed class GameLauncher
             Mute = options.mute,
             Fullscreen = options.fullscreen,
             KeepWindow = true,
+            // nothing reads the record of sounds in play, and an evening's game would grow it without end
+            RecordAudio = false,
             WindowGiven = options.fullscreen || options.windowWidth != null,
         };
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
