@@ -2,6 +2,7 @@ using System.Collections;
 using Chipfall.Engine;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
 
 namespace Chipfall.Services;
 
@@ -9,6 +10,11 @@ namespace Chipfall.Services;
 /// The game's sound service: one music source, one effects source. Effects are asked for by
 /// sound key; a key that already sounded in the current short window is dropped, so a cascade
 /// that breaks twenty chips in one frame makes one crush and not twenty.
+/// <para>
+/// "Click" (any button) and "JellyCrush" (a jelly layer hit) take their clips in turn instead of
+/// by a draw: they come from the player's hand and from obstacles, and a draw would change what
+/// the board's random source deals next, so a seeded game or a replay would play out otherwise.
+/// </para>
 /// </summary>
 public class AudioAssistant : Component
 {
@@ -22,6 +28,10 @@ public class AudioAssistant : Component
     public float musicVolume = 1f;
     public AudioClip menuMusic;
     public AudioClip fieldMusic;
+    /// <summary>The two loops when they were still being made as the scene was built; a track asked for meanwhile starts once they are here.</summary>
+    public Task<(AudioClip menu, AudioClip field)> musicToCome;
+    string trackToCome;
+    Routine musicWait;
 
     public List<AudioClip> chipHit = new();
     public List<AudioClip> chipCrush = new();
@@ -37,8 +47,12 @@ public class AudioAssistant : Component
     public List<AudioClip> youWin = new();
     public List<AudioClip> youLose = new();
     public List<AudioClip> buy = new();
+    public List<AudioClip> click = new();
+    public List<AudioClip> jellyCrush = new();
 
     readonly List<AudioSource> sources = new(2);
+    // the next clip of each key that plays its clips in turn
+    readonly Dictionary<string, int> turns = new(StringComparer.Ordinal);
     Routine mixRoutine;
     WaitSeconds mixWait;
 
@@ -65,9 +79,18 @@ public class AudioAssistant : Component
         data.Add("YouWin", youWin);
         data.Add("YouLose", youLose);
         data.Add("Buy", buy);
+        data.Add("Click", click);
+        data.Add("JellyCrush", jellyCrush);
+        turns.Clear();
+        turns.Add("Click", 0);
+        turns.Add("JellyCrush", 0);
 
         mixRoutine = StartRoutine(MixBufferRoutine());
+        var events = EventSystem.current;
+        if (events != null) events.buttonClicked = clickSound;
     }
+
+    static readonly Action<Button> clickSound = static _ => Shot("Click");
 
     protected override void OnEnable()
     {
@@ -83,8 +106,15 @@ public class AudioAssistant : Component
         if (mixBuffer.Contains(clip)) return;
         if (clips == null || clips.Count == 0) return;
         mixBuffer.Add(clip);
-        int index = Rng.Range(0, clips.Count);
-        var source = main != null ? main.sfx : null;
+        var a = main;
+        int index;
+        if (a != null && a.turns.TryGetValue(clip, out int turn))
+        {
+            index = turn % clips.Count;
+            a.turns[clip] = (turn + 1) % clips.Count;
+        }
+        else index = Rng.Range(0, clips.Count);
+        var source = a != null ? a.sfx : null;
         if (source == null || !source.Alive) return;
         source.PlayOneShot(clips[index], 1f);
     }
@@ -92,11 +122,31 @@ public class AudioAssistant : Component
     /// <summary>Switches the music to "Menu" or "Field"; the old track fades out first.</summary>
     public void PlayMusic(string track)
     {
+        if (musicToCome != null)
+        {
+            if (!musicToCome.IsCompleted)
+            {
+                // nothing has sounded yet: the last track asked for plays when the loops are made
+                trackToCome = track;
+                if (musicWait == null || musicWait.IsDone) musicWait = StartRoutine(WhenMusicIsMade());
+                return;
+            }
+            (menuMusic, fieldMusic) = musicToCome.Result;
+            musicToCome = null;
+        }
         AudioClip to = null;
         if (track == "Menu") to = menuMusic;
         else if (track == "Field") to = fieldMusic;
         if (to == null) return;
         StartRoutine(CrossFade(to));
+    }
+
+    IEnumerator WhenMusicIsMade()
+    {
+        while (!musicToCome.IsCompleted) yield return null;
+        string track = trackToCome;
+        trackToCome = null;
+        PlayMusic(track);
     }
 
     /// <summary>Fades the current track out over one second of real time, then starts <paramref name="to"/>.</summary>
