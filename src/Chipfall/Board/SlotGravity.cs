@@ -91,11 +91,12 @@ public class SlotGravity : Component
         if (chip == null) return;
         var d = slot[diagonal];
         if (d == null || !d.gravity) return;
+        // a full diagonal, the common case on a settled board, ends it before the neighbours are looked at
+        if (d.GetChip() != null) return;
         var bottom = slot[Side.Bottom];
         var beside = slot[across];
         bool around = (bottom != null && bottom[across] != null) || (beside != null && beside[Side.Bottom] != null);
         if (!around) return;
-        if (d.GetChip() != null) return;
         if (!d.GetShadow()) return;
         if (d.GetChipShadow()) return;
         if (slot.GetShadow())
