@@ -114,20 +114,30 @@ sealed unsafe class DesktopFonts
     }
 
     /// <summary>
-    /// Makes the atlas premultiplied: its grey (white) becomes its alpha, which the sampler spreads
-    /// to red, green and blue. It stays grey-and-alpha, half the memory of RGBA.
+    /// Makes the atlas premultiplied white in one channel: its coverage, which the sampler spreads
+    /// to red, green, blue and alpha. A quarter of RGBA's memory; and the glyphs' own bitmaps, which
+    /// drawing never reads, are freed.
     /// </summary>
     static void Premultiply(ref Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
         if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         byte* p = (byte*)image.Data;
-        for (long i = 0, n = (long)image.Width * image.Height * 2; i < n; i += 2) p[i] = (byte)(p[i] * p[i + 1] / 255);
-        var texture = Raylib.LoadTextureFromImage(image);
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
+        uint id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedGrayscale, 1);
         Raylib.UnloadImage(image);
-        if (texture.Id == 0) return;
+        if (id == 0) return;
+        GlCalls.BindTexture(GlCalls.Texture2D, id);
+        GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.SwizzleAlpha, (int)GlCalls.Red);
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
         Raylib.UnloadTexture(font.Texture);
-        font.Texture = texture;
+        font.Texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     Font FaceOf(bool isBold) => isBold ? bold : regular;

@@ -42,7 +42,7 @@ public sealed class DesktopHost : Host, IDisposable
     public long FramesDrawn { get; private set; }
     /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
     public double FirstFrameMilliseconds { get; private set; } = -1;
-    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window benchmark).</summary>
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can, one step a frame (the window benchmark).</summary>
     public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
@@ -164,6 +164,8 @@ public sealed class DesktopHost : Host, IDisposable
             int steps = (int)(due / step);
             if (steps > cap) { steps = cap; due = 0; } // what could not be run is dropped, not owed
             else due -= steps * (double)step;
+            // as fast as frames come (the window benchmark): every frame drawn is one new step
+            if (targetFps == 0) { steps = 1; due = 0; }
             if (MaxFrames > 0) steps = (int)Math.Min(steps, MaxFrames - framesRun);
             if (steps == 0)
             {
@@ -275,7 +277,14 @@ public sealed class DesktopHost : Host, IDisposable
         BuildDrawList();
         rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
         if (captureThisFrame) Capture();
-        Raylib.EndDrawing();
+        if (rasterizer.PresentsItself)
+        {
+            // what raylib's EndDrawing does, with the changed rectangles shown instead of a swap
+            rasterizer.Present();
+            WaitForTarget();
+            Raylib.PollInputEvents();
+        }
+        else Raylib.EndDrawing();
         if (FirstFrameMilliseconds < 0)
         {
             LogFirstFrame();
@@ -284,6 +293,20 @@ public sealed class DesktopHost : Host, IDisposable
         }
         textures.EndFrame();
         Audio.Update();
+    }
+
+    readonly Stopwatch frameClock = Stopwatch.StartNew();
+    double frameEnded;
+
+    /// <summary>Holds the frame to the target rate, as raylib's EndDrawing would.</summary>
+    void WaitForTarget()
+    {
+        if (targetFps > 0)
+        {
+            double left = 1.0 / targetFps - (frameClock.Elapsed.TotalSeconds - frameEnded);
+            if (left > 0) Raylib.WaitTime(left);
+        }
+        frameEnded = frameClock.Elapsed.TotalSeconds;
     }
 
     void LogFirstFrame()

@@ -9,8 +9,9 @@ namespace Chipfall.Engine.Desktop;
 /// Paints an engine DrawList with raylib: quads through rlgl (premultiplied alpha, additive where
 /// flagged), text through the TrueType faces, clip rectangles as nested scissors. Engine screen
 /// points have y up; raylib's have y down, so every y is flipped against the screen height.
-/// The frame is kept off screen and only what changed since the last one is painted again;
-/// a command that reaches into none of the damaged rectangles is not drawn at all.
+/// Only what changed since the last frame is painted again, into the back buffer where it is
+/// never swapped (software GL, see <see cref="PartialPresent"/>), else into a frame kept off
+/// screen and copied; a command that reaches into none of the damaged rectangles is not drawn.
 /// </summary>
 sealed class DrawListRasterizer
 {
@@ -32,21 +33,44 @@ sealed class DrawListRasterizer
         this.fonts = fonts;
     }
 
+    PartialPresent present;
+    bool presentTried;
+    int paintedWidth, paintedHeight;
+
+    /// <summary>True when the frame is shown by <see cref="Present"/> instead of a swap (software GL).</summary>
+    public bool PresentsItself => present != null;
+
     public void Paint(DrawList list, int screenWidth, int screenHeight, Color clear)
     {
         height = screenHeight;
-        bool whole = !frame.Fit(screenWidth, screenHeight) || !clear.Equals(lastClear);
+        if (!presentTried) { presentTried = true; present = PartialPresent.TryOpen(); }
+        bool whole = !clear.Equals(lastClear);
+        if (present != null)
+        {
+            // the back buffer is never swapped, so it still holds the last frame unless the window changed size
+            whole |= screenWidth != paintedWidth || screenHeight != paintedHeight;
+            paintedWidth = screenWidth; paintedHeight = screenHeight;
+        }
+        else whole |= !frame.Fit(screenWidth, screenHeight);
         lastClear = clear;
         Survey(list, screenWidth, screenHeight);
         damage.Compute(screenWidth, screenHeight, whole);
         if (damage.Count > 0)
         {
-            frame.BeginPaint();
+            if (present == null) frame.BeginPaint();
             var bg = new RColor(B(clear.r), B(clear.g), B(clear.b), (byte)255);
             for (int i = 0; i < damage.Count; i++) PaintRect(list, damage[i], bg);
-            frame.EndPaint();
+            if (present == null) frame.EndPaint();
         }
-        frame.Show();
+        if (present == null) frame.Show();
+    }
+
+    /// <summary>Shows what the last <see cref="Paint"/> changed, in place of swapping buffers; only when <see cref="PresentsItself"/>.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (present.WholeDue()) present.Show(new PixelRect(0, 0, paintedWidth, paintedHeight), paintedHeight);
+        else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
     }
 
     public void Unload() => frame.Unload();
@@ -123,19 +147,88 @@ sealed class DrawListRasterizer
         Scissor(area);
         Raylib.ClearBackground(bg);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Count;)
         {
             ref var c = ref list[i];
-            switch (c.op)
-            {
-                case DrawOp.Quad: if (damage.EntryOf(i).bounds.Overlaps(area)) Quad(ref c); break;
-                case DrawOp.Text: if (damage.EntryOf(i).bounds.Overlaps(area)) Text(ref c); break;
-                case DrawOp.ClipPush: PushClip(c.p0, c.p1); break;
-                case DrawOp.ClipPop: PopClip(); break;
-            }
+            if (c.op == DrawOp.ClipPush) { PushClip(c.p0, c.p1); i++; continue; }
+            if (c.op == DrawOp.ClipPop) { PopClip(); i++; continue; }
+            int end = i + 1;
+            while (end < list.Count && list[end].op is DrawOp.Quad or DrawOp.Text) end++;
+            DrawRun(list, i, end, area);
+            i = end;
         }
         SetBlend(Blend.None);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>How many batches back a command may move to join one of its own texture.</summary>
+    const int BatchLook = 24;
+    const uint TextKey = 0x8000_0000;
+    int[] members = new int[256], nextMember = new int[256];
+    int[] batchHead = new int[64], batchTail = new int[64];
+    uint[] batchKey = new uint[64];
+    PixelRect[] batchBounds = new PixelRect[64];
+
+    /// <summary>
+    /// Draws the commands of one run (no clip between them) that reach into the area, grouped by
+    /// texture: a command joins an earlier batch of its texture when it overlaps nothing it would
+    /// then be drawn before, so every pixel sees its commands in the same order and comes out the same.
+    /// </summary>
+    void DrawRun(DrawList list, int from, int to, PixelRect area)
+    {
+        int count = 0, batches = 0;
+        for (int i = from; i < to; i++)
+        {
+            var bounds = damage.EntryOf(i).bounds;
+            if (!bounds.Overlaps(area)) continue;
+            ref var c = ref list[i];
+            uint key = c.op == DrawOp.Text ? TextKey | (c.bold ? 1u : 0u) : c.image != null ? textures.TextureOf(c.image) : Rlgl.GetTextureIdDefault();
+            int into = -1;
+            for (int b = batches - 1; b >= 0 && b >= batches - BatchLook; b--)
+            {
+                if (batchKey[b] == key) { into = b; break; }
+                if (Overlaps(b, bounds)) break;
+            }
+            if (count == members.Length) { Array.Resize(ref members, count * 2); Array.Resize(ref nextMember, count * 2); }
+            members[count] = i;
+            nextMember[count] = -1;
+            if (into < 0)
+            {
+                if (batches == batchKey.Length)
+                {
+                    Array.Resize(ref batchHead, batches * 2); Array.Resize(ref batchTail, batches * 2);
+                    Array.Resize(ref batchKey, batches * 2); Array.Resize(ref batchBounds, batches * 2);
+                }
+                into = batches++;
+                batchKey[into] = key;
+                batchHead[into] = count;
+                batchBounds[into] = bounds;
+            }
+            else
+            {
+                nextMember[batchTail[into]] = count;
+                batchBounds[into] = batchBounds[into].Union(bounds);
+            }
+            batchTail[into] = count;
+            count++;
+        }
+        for (int b = 0; b < batches; b++)
+        {
+            for (int m = batchHead[b]; m >= 0; m = nextMember[m])
+            {
+                ref var c = ref list[members[m]];
+                if (c.op == DrawOp.Text) Text(ref c);
+                else Quad(ref c);
+            }
+        }
+    }
+
+    bool Overlaps(int batch, PixelRect bounds)
+    {
+        if (!batchBounds[batch].Overlaps(bounds)) return false;
+        for (int m = batchHead[batch]; m >= 0; m = nextMember[m])
+            if (damage.EntryOf(members[m]).bounds.Overlaps(bounds)) return true;
+        return false;
     }
 
     void SetBlend(Blend b)

@@ -6,7 +6,8 @@ namespace Chipfall.Engine.Desktop;
 /// <summary>
 /// GPU textures of engine images, uploaded on first use and again when an image's version
 /// changes. Pixels go up premultiplied, so bilinear filtering and mipmaps leave no dark fringes
-/// around transparent edges. Textures of images that were collected are released in sweeps.
+/// around transparent edges; they go up a strip of rows at a time, so no copy of a whole image
+/// stays behind. Textures of images that were collected are released in sweeps.
 /// </summary>
 sealed class TextureCache
 {
@@ -18,8 +19,10 @@ sealed class TextureCache
     }
 
     const int SweepEvery = 300;
+    /// <summary>Pixels go up in strips of rows through a buffer this big, so no screen-sized copy is kept for the upload.</summary>
+    const int StripBytes = 64 * 1024;
     readonly List<Entry> entries = new();
-    byte[] scratch = Array.Empty<byte>();
+    byte[] strip = new byte[StripBytes];
     int framesToSweep = SweepEvery;
 
     public int Count => entries.Count;
@@ -29,16 +32,9 @@ sealed class TextureCache
         if (image.hostTexture is not Entry e)
         {
             e = new Entry { image = new WeakReference<EngineImage>(image), version = image.version };
-            Premultiply(image);
-            fixed (byte* p = scratch)
-            {
-                var img = new Raylib_cs.Image
-                {
-                    Data = p, Width = image.width, Height = image.height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                e.texture = Raylib.LoadTextureFromImage(img);
-            }
+            uint id = Rlgl.LoadTexture(null, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            e.texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Upload(image, id);
             Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
@@ -48,24 +44,36 @@ sealed class TextureCache
         else if (e.version != image.version)
         {
             e.version = image.version;
-            Premultiply(image);
-            fixed (byte* p = scratch) Raylib.UpdateTexture(e.texture, p);
+            Upload(image, e.texture.Id);
             Raylib.GenTextureMipmaps(ref e.texture);
         }
         return e.texture.Id;
     }
 
-    void Premultiply(EngineImage image)
+    /// <summary>Premultiplies the image a strip of rows at a time and writes each strip into the texture.</summary>
+    unsafe void Upload(EngineImage image, uint id)
     {
         var src = image.pixels;
-        if (scratch.Length < src.Length) scratch = new byte[src.Length];
-        for (int i = 0; i < src.Length; i += 4)
+        int rowBytes = image.width * 4;
+        if (strip.Length < rowBytes) strip = new byte[rowBytes];
+        int rows = strip.Length / rowBytes;
+        for (int y = 0; y < image.height; y += rows)
         {
-            int a = src[i + 3];
-            scratch[i] = (byte)((src[i] * a + 127) / 255);
-            scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            scratch[i + 3] = (byte)a;
+            int n = Math.Min(rows, image.height - y);
+            Premultiply(src, y * rowBytes, n * rowBytes, strip);
+            fixed (byte* p = strip) Rlgl.UpdateTexture(id, 0, y, image.width, n, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+    }
+
+    static void Premultiply(byte[] src, int from, int count, byte[] into)
+    {
+        for (int i = 0; i < count; i += 4)
+        {
+            int a = src[from + i + 3];
+            into[i] = (byte)((src[from + i] * a + 127) / 255);
+            into[i + 1] = (byte)((src[from + i + 1] * a + 127) / 255);
+            into[i + 2] = (byte)((src[from + i + 2] * a + 127) / 255);
+            into[i + 3] = (byte)a;
         }
     }
 

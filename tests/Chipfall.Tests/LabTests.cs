@@ -136,6 +136,32 @@ public class LabTests
         }
     }
 
+    // every padding case: empty, one block's tail either side of the length field, whole blocks, several blocks
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(55)]
+    [InlineData(56)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(119)]
+    [InlineData(128)]
+    [InlineData(4_099)]
+    public void The_level_hash_is_the_runtimes_sha256(int length)
+    {
+        var data = new byte[length];
+        for (int i = 0; i < length; i++) data[i] = (byte)(i * 131 + (i >> 3));
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(data), Sha256.HashData(data));
+    }
+
+    [Fact]
+    public void A_level_hash_is_the_sha256_replays_were_made_with()
+    {
+        var file = File.ReadAllBytes(Path.Combine(library.Folder, "10.json"));
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(file)), LevelHash.Of(library.Folder, 10));
+    }
+
     [Fact]
     public void A_stall_is_a_fault_reported_with_its_replay_which_replays_the_stall()
     {

@@ -63,7 +63,7 @@ public class MoveSearchTests
     }
 
     /// <summary>A random board: holes, empty cells, blocks, bombs of every kind, walls both ways, 3 to 6 colours.</summary>
-    static LevelProfile RandomBoard(RandomSource r)
+    internal static LevelProfile RandomBoard(RandomSource r)
     {
         int w = r.Range(2, 13), h = r.Range(2, 13);
         var p = new LevelProfile { width = w, height = h, chipCount = r.Range(3, 7) };
@@ -89,6 +89,7 @@ public class MoveSearchTests
     {
         var b = new BoardFixture(3);
         var r = new RandomSource(20261223);
+        var kept = new List<SessionAssistant.Move>();
         int compared = 0, withMoves = 0, whileFalling = 0;
         for (int board = 0; board < 1200; board++)
         {
@@ -107,6 +108,8 @@ public class MoveSearchTests
                 var expected = SceneSearch(b.Session);
                 var found = b.Session.FindMoves();
                 Assert.True(Describe(expected) == Describe(found), $"board {board}, look {look}:\nscene:\n{Describe(expected)}\narrays:\n{Describe(found)}");
+                // a list kept from board to board, its moves rewritten, holds the same
+                Assert.Equal(Describe(expected), Describe(b.Session.FindMoves(kept)));
                 compared++;
                 if (expected.Count > 0) withMoves++;
                 if (b.Session.gravity != 0) whileFalling++;

@@ -13,6 +13,7 @@ public sealed class BoardBenchmark : IBenchmark
 {
     public int restFrames = 3000;
     public int cascadeFrames = 3000;
+    public int cascadeWarmUp = 3000;
     public int searches = 5000;
 
     static LevelProfile FullBoard(int colors)
@@ -114,12 +115,16 @@ public sealed class BoardBenchmark : IBenchmark
         figures.Add(new BenchFigure("moves.find", MedianBatch(() => session.FindMoves(moves), searches), "ns"));
         figures.Add(new BenchFigure("moves.count", moves.Count, "moves"));
 
-        // a cascade: four colours, whole rows knocked out whenever the board rests; a first run
-        // compiles the paths, the second, from the same seed, is measured
-        Cascade(1500, out _, out _, out _);
+        // a cascade: four colours, whole rows knocked out whenever the board rests; the game's
+        // first frames compile the paths and stock the pools of pieces and effects, the frames
+        // after them are measured
+        var (cascadeHost, _) = NewGame(11, 4);
+        SettleFor(cascadeHost, 10);
+        int row = 0;
+        Cascade(cascadeHost, cascadeWarmUp, ref row, out _, out _, out _);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        Cascade(cascadeFrames, out double nsPerFrame, out int resolved, out double allocPerFrame);
+        Cascade(cascadeHost, cascadeFrames, ref row, out double nsPerFrame, out int resolved, out double allocPerFrame);
         figures.Add(new BenchFigure("board.cascade.frame", nsPerFrame, "ns/frame"));
         figures.Add(new BenchFigure("board.cascade.alloc", allocPerFrame, "B/frame"));
         figures.Add(new BenchFigure("board.cascade.matches", resolved, "matches"));
@@ -127,13 +132,10 @@ public sealed class BoardBenchmark : IBenchmark
     }
 
     /// <summary>The scripted cascade; the allocation counts the game's frames only, not this loop's own searches.</summary>
-    void Cascade(int frames, out double nsPerFrame, out int resolved, out double allocPerFrame)
+    static void Cascade(HeadlessHost host, int frames, ref int row, out double nsPerFrame, out int resolved, out double allocPerFrame)
     {
-        var (host, _) = NewGame(11, 4);
-        SettleFor(host, 10);
         var session = SessionAssistant.main;
         var fa = FieldAssistant.main;
-        int row = 0;
         resolved = 0;
         double ms = 0;
         var frameWatch = new System.Diagnostics.Stopwatch();

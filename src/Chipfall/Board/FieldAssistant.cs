@@ -214,6 +214,9 @@ public class FieldAssistant : Component
         return s != null && s.Alive ? s : null;
     }
 
+    /// <summary>The slot index by cell, for searches that read every cell in one pass; entries are what GetSlot checks.</summary>
+    internal Slot[,] Grid => grid;
+
     public Slot GetNearSlot(int x, int y, Side side) => GetSlot(x + Utils.SideOffsetX(side), y + Utils.SideOffsetY(side));
 
     public Jelly GetJelly(int x, int y)

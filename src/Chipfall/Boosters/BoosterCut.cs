@@ -18,6 +18,7 @@ public class BoosterCut : Component
     public const string FieldPage = "Field";
 
     Chip thrown;
+    int thrownLife;
     readonly BoardHold throwHold = new(BoardCounter.Animate);
 
     protected override void OnEnable()
@@ -62,6 +63,7 @@ public class BoosterCut : Component
         session?.MatchingCounter();
         throwHold.Take(session);
         thrown = targetChip;
+        thrownLife = targetChip.life;
         try
         {
             float t = 1f;
@@ -76,7 +78,7 @@ public class BoosterCut : Component
                 float dt = Time.deltaTime;
                 t -= dt;
                 velocity = MathF.Min(velocity + 20f * dt, 40f);
-                if (targetChip.Alive)
+                if (Chip.StillThere(targetChip, thrownLife))
                 {
                     var tr = targetChip.transform;
                     tr.position += impuls * dt;
@@ -96,7 +98,7 @@ public class BoosterCut : Component
         var chip = thrown;
         thrown = null;
         throwHold.Release();
-        if (chip != null && chip.Alive)
+        if (Chip.StillThere(chip, thrownLife))
         {
             chip.ParentRemove();
             Destroy(chip.gameObject);

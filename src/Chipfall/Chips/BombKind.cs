@@ -25,6 +25,13 @@ public abstract class BombKind : ChipKind
 
     protected Animation anim;
 
+    public override void Rewind()
+    {
+        base.Rewind();
+        birth = 0;
+        anim = null;
+    }
+
     protected override void Awake()
     {
         chip = GetComponent<Chip>();

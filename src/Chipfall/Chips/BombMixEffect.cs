@@ -80,7 +80,7 @@ public abstract class BombMixEffect : Component
         Destroy(gameObject);
     }
 
-    protected override void Start() { StartRoutine(Run()); }
+    protected override void Start() { Launch(Run()); }
 
     // however the combination ends, stopped or failed included, it gives the board back and leaves
     IEnumerator Run()

@@ -39,15 +39,16 @@ public static class BombPush
     public static IEnumerator FadeOut(Chip c, float delay)
     {
         if (c == null) yield break;
+        int life = c.life;
         var t = c.transform;
         var s = t.localScale;
         float progress = delay;
-        while (progress > 0 && c.Alive)
+        while (progress > 0 && Chip.StillThere(c, life))
         {
             t.localScale = s * (progress / delay);
             progress -= Time.deltaTime;
             yield return null;
         }
-        Component.Destroy(c.gameObject);
+        if (Chip.StillThere(c, life)) Component.Destroy(c.gameObject);
     }
 }

@@ -14,7 +14,7 @@ namespace Chipfall.Chips;
 /// What every piece shares: colour, holder, motion state and the way out. What a piece does when
 /// destroyed is its kind component's answer to "DestroyChipFunction".
 /// </summary>
-public class Chip : Component
+public class Chip : Component, IRewind
 {
     public static float velocityLimit = 12f;
 
@@ -54,6 +54,28 @@ public class Chip : Component
     }
 
     protected override void OnDestroy() { gravityHold.Release(); }
+
+    /// <summary>A shelved chip back to new; its colour and power are its template's and stay.</summary>
+    public void Rewind()
+    {
+        parentSlot = null;
+        chipType = "None";
+        move = false;
+        movementID = 0;
+        impuls = Vector3.Zero;
+        impulsParent = new Vector3(0, 0, -1);
+        startPosition = moveVector = lastPosition = zVector = Vector3.Zero;
+        destroing = false;
+        velocity = 0;
+        acceleration = 14f;
+        gravityHold.Release();
+    }
+
+    /// <summary>Which life of its pooled object this chip is in; kept beside a chip held across frames.</summary>
+    public int life => gameObject.life;
+
+    /// <summary>The chip is alive and still in the life it was in when it was taken: a reused copy is another chip.</summary>
+    public static bool StillThere(Chip c, int life) => c != null && c.Alive && c.gameObject.life == life;
 
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
@@ -114,7 +136,7 @@ public class Chip : Component
         if (!gameObject.Alive) return;
         // the piece's kind says how it goes; a piece of another make still hears the message by name
         var kind = GetComponent<ChipKind>();
-        if (kind != null) { if (kind.Alive) kind.StartRoutine(kind.DestroyChipFunction()); return; }
+        if (kind != null) { if (kind.Alive) kind.Launch(kind.DestroyChipFunction()); return; }
         var mix = GetComponent<BombMixEffect>();
         if (mix != null) { if (mix.Alive) mix.DestroyChipFunction(); return; }
         gameObject.SendMessage("DestroyChipFunction", true);
@@ -137,7 +159,7 @@ public class Chip : Component
         ScoreBubble.Bubbling(v, transform, id);
     }
 
-    public void Flashing(int eventCount) => StartRoutine(FlashingUntil(eventCount));
+    public void Flashing(int eventCount) => Launch(FlashingUntil(eventCount));
 
     IEnumerator FlashingUntil(int eventCount)
     {

@@ -8,7 +8,7 @@ namespace Chipfall.Chips;
 /// What a piece's kind component shares: its chip and the <c>matching</c> flag, which holds one
 /// unit of the session's matching count while the piece's destruction holds the board.
 /// </summary>
-public abstract class ChipKind : Component
+public abstract class ChipKind : Component, IRewind
 {
     public Chip chip;
     bool mMatching;
@@ -27,6 +27,13 @@ public abstract class ChipKind : Component
 
     /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
     public abstract IEnumerator DestroyChipFunction();
+
+    /// <summary>A shelved piece back to new: its chip is found again when it wakes.</summary>
+    public virtual void Rewind()
+    {
+        matching = false;
+        chip = null;
+    }
 
     // a piece removed in any way leaves the session's count balanced
     protected override void OnDestroy() { matching = false; }

@@ -21,6 +21,8 @@ public class ColorMixEffect : BombMixEffect
     readonly List<SimpleChip> candidates = new();
     readonly List<Chip>[] groups = { new(), new(), new(), new(), new(), new() };
     public readonly List<Chip> targets = new();
+    // the life each target was in when picked: a pooled chip reused since is not a target
+    readonly List<int> lives = new();
 
     protected override IEnumerator MixEffect()
     {
@@ -33,9 +35,10 @@ public class ColorMixEffect : BombMixEffect
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
-            var holder = t != null && t.Alive ? t.parentSlot : null;
+            var holder = Chip.StillThere(t, lives[i]) ? t.parentSlot : null;
             var bomb = holder != null && holder.slot != null && fa != null ? fa.AddPowerup(holder.slot.x, holder.slot.y, targetBomb) : null;
             targets[i] = bomb;
+            lives[i] = bomb != null ? bomb.life : 0;
             if (bomb != null) Lightning.CreateLightning(3, transform, bomb.transform, Chip.colors[i]);
             yield return perTarget;
         }
@@ -47,7 +50,7 @@ public class ColorMixEffect : BombMixEffect
         for (int i = 0; i < targets.Count; i++)
         {
             var bomb = targets[i];
-            if (bomb != null && bomb.Alive) bomb.DestroyChip();
+            if (Chip.StillThere(bomb, lives[i])) bomb.DestroyChip();
             yield return perBomb;
         }
         yield return tail;
@@ -64,6 +67,7 @@ public class ColorMixEffect : BombMixEffect
     void PickTargets()
     {
         targets.Clear();
+        lives.Clear();
         for (int k = 0; k < groups.Length; k++) groups[k].Clear();
         Scene.FindAll(candidates);
         for (int i = 0; i < candidates.Count; i++)
@@ -74,6 +78,11 @@ public class ColorMixEffect : BombMixEffect
         }
         candidates.Clear();
         for (int k = 0; k < groups.Length; k++)
-            if (groups[k].Count > 0) targets.Add(groups[k][Rng.Range(0, groups[k].Count)]);
+            if (groups[k].Count > 0)
+            {
+                var c = groups[k][Rng.Range(0, groups[k].Count)];
+                targets.Add(c);
+                lives.Add(c.life);
+            }
     }
 }

@@ -9,7 +9,7 @@ using Color = Chipfall.Engine.Color;
 namespace Chipfall.Chips;
 
 /// <summary>A jagged line between two transforms; fades out where it was once either end goes.</summary>
-public class Lightning : Component
+public class Lightning : Component, IRewind
 {
     public Transform start;
     public Transform end;
@@ -27,6 +27,23 @@ public class Lightning : Component
 
     Animation anim;
 
+    /// <summary>A shelved line back to new; its layer and order are its template's and stay.</summary>
+    public void Rewind()
+    {
+        start = end = null;
+        bend = 2;
+        // the bends are drawn anew when it starts; the array stays for the next line of the same shape
+        if (bendPoint != null) Array.Clear(bendPoint);
+        color = default;
+        line = null;
+        distance = 0;
+        lastTime = -100f;
+        frequency = 3f;
+        destroing = false;
+        a = b = Vector3.Zero;
+        anim = null;
+    }
+
     public static Lightning CreateLightning(int bend, Transform start, Transform end, Color color)
     {
         var l = ContentAssistant.main?.GetItem<Lightning>("Lightning");
@@ -42,7 +59,8 @@ public class Lightning : Component
     {
         line = GetComponent<LineRenderer>();
         anim = GetComponent<Animation>();
-        bendPoint = new Vector3[Math.Max(0, bend)];
+        int bends = Math.Max(0, bend);
+        if (bendPoint == null || bendPoint.Length != bends) bendPoint = new Vector3[bends];
         if (line == null) return;
         line.startColor = color;
         line.endColor = color;
@@ -56,7 +74,7 @@ public class Lightning : Component
     protected override void Update()
     {
         // a second start would be a no-op; skipping it spares an iterator a frame
-        if (!destroing && (Gone(end) || Gone(start))) StartRoutine(FadeOut());
+        if (!destroing && (Gone(end) || Gone(start))) Launch(FadeOut());
         if (!destroing)
         {
             a = start.position;

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -24,12 +23,15 @@ public sealed class GameLauncher
         this.err = err ?? Console.Error;
     }
 
+    /// <summary>A seed for a run that was given none: a fresh GUID's bits (1 and up), without loading the crypto library for it.</summary>
+    static int FreshSeed() => Math.Max(1, Guid.NewGuid().GetHashCode() & int.MaxValue);
+
     /// <summary>The host settings the options ask for; a missing seed is drawn fresh so each run differs.</summary>
     public HostOptions HostOptions(Func<string, string> getEnv = null)
     {
         var h = new HostOptions
         {
-            Seed = options.seed ?? RandomNumberGenerator.GetInt32(1, int.MaxValue),
+            Seed = options.seed ?? FreshSeed(),
             Editor = options.editor,
             Mute = options.mute,
             Fullscreen = options.fullscreen,

@@ -26,6 +26,8 @@ public class BoardCursor : Component
     public bool shown;
     /// <summary>The chip picked for a swap, or none.</summary>
     public Chip picked;
+    // the life the picked chip was in: a pooled chip reused since is another chip
+    int pickedLife, boosterPickLife;
     /// <summary>The booster buttons under the board, for the keys 1 to 5.</summary>
     public Engine.UI.Button[] boosters = Array.Empty<Engine.UI.Button>();
 
@@ -81,7 +83,7 @@ public class BoardCursor : Component
                 if (generation != boardSeen || !Valid(x, y)) { boardSeen = generation; Centre(); }
                 return true;
             }
-            if (picked != null && picked.Alive && server.currentPage != BoosterBar.CutPage && server.currentPage != BoosterBar.FingerPage)
+            if (Chip.StillThere(picked, pickedLife) && server.currentPage != BoosterBar.CutPage && server.currentPage != BoosterBar.FingerPage)
             {
                 var chip = picked;
                 picked = null;
@@ -100,10 +102,12 @@ public class BoardCursor : Component
             if (server.currentPage == BoosterBar.CutPage || server.currentPage == BoosterBar.FingerPage)
             {
                 boosterPick = chip;
+                boosterPickLife = chip != null ? chip.life : 0;
                 boosterPickPage = server.currentPage;
                 return true;
             }
             picked = picked == chip ? null : chip;
+            pickedLife = picked != null ? picked.life : 0;
             return true;
         }
         if (picked != null && input.GetKeyDown(Key.Escape)) { picked = null; return true; }
@@ -118,7 +122,7 @@ public class BoardCursor : Component
         if (UIServer.main == null || UIServer.main.currentPage != c.boosterPickPage) { c.boosterPick = null; return null; }
         var chip = c.boosterPick;
         c.boosterPick = null;
-        return chip;
+        return Chip.StillThere(chip, c.boosterPickLife) ? chip : null;
     }
 
     public static Side ArrowSide(InputState input)

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 
@@ -13,6 +12,6 @@ public static class LevelHash
         string path = Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
         // the same reader and limit as the loader, so what is hashed is what could be played
         if (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out _) != SafeFile.Result.Read) return null;
-        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+        return Convert.ToHexStringLower(Sha256.HashData(bytes));
     }
 }

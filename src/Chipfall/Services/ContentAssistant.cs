@@ -13,6 +13,9 @@ public class ContentAssistant : Component
     public Transform front;
     public Transform quarantine;
     public GameObject zObj;
+    /// <summary>Whether pooled templates reuse their copies; off, every copy is new and destroyed for good.</summary>
+    public bool pooling = true;
+    readonly Dictionary<string, ContentPool> pools = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -26,13 +29,14 @@ public class ContentAssistant : Component
     public void Rebuild()
     {
         content.Clear();
+        pools.Clear();
         for (int i = 0; i < cItems.Count; i++) Add(cItems[i]);
     }
 
     /// <summary>Adds a template to the list and the map; a key already taken is a content error.</summary>
-    public void Register(string key, Func<GameObject> factory, string category = null)
+    public void Register(string key, Func<GameObject> factory, string category = null, bool pooled = false)
     {
-        var entry = new ContentAssistantItem(key, factory, category);
+        var entry = new ContentAssistantItem(key, factory, category, pooled);
         Add(entry);
         cItems.Add(entry);
     }
@@ -44,7 +48,11 @@ public class ContentAssistant : Component
         if (content.ContainsKey(entry.name))
             throw new InvalidOperationException($"Two templates are named '{entry.name}'");
         content.Add(entry.name, entry.item);
+        if (entry.pooled) pools.Add(entry.name, new ContentPool(this, entry.name));
     }
+
+    /// <summary>The spares of a pooled template, or none.</summary>
+    public ContentPool PoolOf(string key) => key != null && pools.TryGetValue(key, out var p) ? p : null;
 
     public bool Has(string key) => key != null && content.ContainsKey(key);
 
@@ -52,7 +60,15 @@ public class ContentAssistant : Component
     {
         if (key == null || !content.TryGetValue(key, out var factory))
             throw new KeyNotFoundException($"ContentAssistant.GetItem: no template under the key '{key}'");
-        var obj = factory();
+        GameObject obj = null;
+        pools.TryGetValue(key, out var pool);
+        if (pool != null && pooling) obj = pool.Take(Scene);
+        if (obj == null)
+        {
+            obj = factory();
+            // a copy is pooled only as its template built it, asleep
+            if (pool != null && pooling && !obj.activeSelf) pool.Adopt(obj);
+        }
         bool active = obj.activeSelf;
         // the template is built asleep so it can be placed before its components wake
         if (active) obj.SetActive(false);

@@ -12,11 +12,14 @@ public struct ContentAssistantItem
     public string name;
     public Func<GameObject> item;
     public string category;
+    /// <summary>Copies are reused: destroyed ones are shelved and handed out again (see <see cref="ContentPool"/>).</summary>
+    public bool pooled;
 
-    public ContentAssistantItem(string name, Func<GameObject> item, string category = null)
+    public ContentAssistantItem(string name, Func<GameObject> item, string category = null, bool pooled = false)
     {
         this.name = name;
         this.item = item;
         this.category = category;
+        this.pooled = pooled;
     }
 }

@@ -45,7 +45,7 @@ public partial class AnimationAssistant : Component
     {
         var session = SessionAssistant.main;
         if (session == null || !session.isPlaying) return;
-        StartRoutine(SwapTwoItemRoutine(a, b));
+        Launch(SwapTwoItemRoutine(a, b));
     }
 
     /// <summary>Swaps two chips at once: no slide, no analysis, no charge (the shuffle's swap).</summary>
@@ -72,8 +72,8 @@ public partial class AnimationAssistant : Component
         c != null && c.Alive && !c.destroing && c.parentSlot != null && c.parentSlot.Alive;
 
     /// <summary>The chip is still whole and still in the holder the swap expects it in.</summary>
-    static bool Intact(Chip c, SlotForChip holder) =>
-        c.Alive && !c.destroing && holder != null && holder.Alive && c.parentSlot == holder && holder.chip == c;
+    static bool Intact(Chip c, int life, SlotForChip holder) =>
+        Chip.StillThere(c, life) && !c.destroing && holder != null && holder.Alive && c.parentSlot == holder && holder.chip == c;
 
     public IEnumerator SwapTwoItemRoutine(Chip a, Chip b)
     {
@@ -88,6 +88,7 @@ public partial class AnimationAssistant : Component
         using var hold = session.Hold(BoardCounter.Animate);
         swaping = true;
         Lift(a, LiftOrder);
+        int lifeA = a.life, lifeB = b.life;
         var slotA = a.parentSlot;
         var slotB = b.parentSlot;
         try
@@ -98,14 +99,14 @@ public partial class AnimationAssistant : Component
 
             while (progress < swapDuration)
             {
-                if (!Intact(a, slotA) || !Intact(b, slotB)) { Abandon(a, b); yield break; }
+                if (!Intact(a, lifeA, slotA) || !Intact(b, lifeB, slotB)) { Abandon(a, lifeA, b, lifeB); yield break; }
                 float t = Fraction(progress);
                 a.transform.position = Vector3.Lerp(posA, posB, t);
                 if (!mix) b.transform.position = Vector3.Lerp(posB, posA, t);
                 progress += Time.deltaTime;
                 yield return null;
             }
-            if (!Intact(a, slotA) || !Intact(b, slotB)) { Abandon(a, b); yield break; }
+            if (!Intact(a, lifeA, slotA) || !Intact(b, lifeB, slotB)) { Abandon(a, lifeA, b, lifeB); yield break; }
 
             a.transform.position = posB;
             if (!mix) b.transform.position = posA;
@@ -138,14 +139,14 @@ public partial class AnimationAssistant : Component
                 AudioAssistant.Shot("SwapFailed");
                 while (progress > 0f)
                 {
-                    if (!Intact(a, slotB) || !Intact(b, slotA)) { Abandon(a, b); yield break; }
+                    if (!Intact(a, lifeA, slotB) || !Intact(b, lifeB, slotA)) { Abandon(a, lifeA, b, lifeB); yield break; }
                     float t = Fraction(progress);
                     a.transform.position = Vector3.Lerp(posA, posB, t);
                     b.transform.position = Vector3.Lerp(posB, posA, t);
                     progress -= Time.deltaTime;
                     yield return null;
                 }
-                if (!Intact(a, slotB) || !Intact(b, slotA)) { Abandon(a, b); yield break; }
+                if (!Intact(a, lifeA, slotB) || !Intact(b, lifeB, slotA)) { Abandon(a, lifeA, b, lifeB); yield break; }
                 a.transform.position = posA;
                 b.transform.position = posB;
                 a.movementID = session.GetMovementID();
@@ -160,7 +161,7 @@ public partial class AnimationAssistant : Component
         }
         finally
         {
-            Lift(a, -LiftOrder);
+            if (Chip.StillThere(a, lifeA)) Lift(a, -LiftOrder);
             swaping = false;
         }
     }
@@ -174,10 +175,10 @@ public partial class AnimationAssistant : Component
     /// A chip of the swap was taken from under the slide (struck, removed, its board rebuilt):
     /// whatever is still held goes back onto its holder, and the swap ends without a charge or an event.
     /// </summary>
-    static void Abandon(Chip a, Chip b)
+    static void Abandon(Chip a, int lifeA, Chip b, int lifeB)
     {
-        Settle(a);
-        Settle(b);
+        if (Chip.StillThere(a, lifeA)) Settle(a);
+        if (Chip.StillThere(b, lifeB)) Settle(b);
     }
 
     /// <summary>How far the dragged chip is drawn above the rest while it slides.</summary>

@@ -37,7 +37,9 @@ public sealed class BoardHold : IDisposable
         var s = session;
         if (s == null) return;
         session = null;
-        if (s.boardGeneration == generation) s.Lower(counter);
+        int g = generation;
+        generation = 0;
+        if (s.boardGeneration == g) s.Lower(counter);
     }
 
     public void Dispose() => Release();

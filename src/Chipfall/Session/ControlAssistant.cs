@@ -24,6 +24,7 @@ public class ControlAssistant : Component
     public Camera controlCamera;
     public Collider2D hit;
     public Chip pressedChip;
+    int pressedLife;
     public Vector2 pressPoint;
 
     protected override void Awake() { main = this; }
@@ -67,6 +68,7 @@ public class ControlAssistant : Component
         hit = Physics2D.RaycastScreen(screen, CastCamera);
         if (hit == null) return;
         pressedChip = hit.GetComponent<Chip>();
+        pressedLife = pressedChip != null ? pressedChip.life : 0;
         pressPoint = screen;
     }
 
@@ -74,7 +76,7 @@ public class ControlAssistant : Component
     {
         if (pressedChip == null) return;
         // the board may have been rebuilt since the press
-        if (!pressedChip.Alive) { pressedChip = null; return; }
+        if (!Chip.StillThere(pressedChip, pressedLife)) { pressedChip = null; return; }
         var d = screen - pressPoint;
         if (d.Length() <= dragShare * host.ScreenHeight) return;
         var chip = pressedChip;

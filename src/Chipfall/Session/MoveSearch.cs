@@ -1,5 +1,4 @@
 using Chipfall.Board;
-using Chipfall.Chips;
 
 namespace Chipfall.Session;
 
@@ -10,23 +9,26 @@ namespace Chipfall.Session;
 /// </summary>
 public sealed class MoveSearch
 {
-    /// <summary>A cell no line can pass: a hole, no chip, or a chip that cannot match now.</summary>
-    const int None = int.MinValue;
-    // directions of the runs: right, left, up, down
-    const int Right = 0, Left = 1, Up = 2, Down = 3;
+    const int None = BoardCells.None;
 
-    // per cell, index x * height + y: the colour a line can use there, the chip's potential,
-    // whether it holds a chip at all and whether that chip is a bomb
-    int[] colours = Array.Empty<int>(), potencials = Array.Empty<int>();
-    bool[] present = Array.Empty<bool>(), special = Array.Empty<bool>();
-    // the field's own layers, flat: a slot without a block, its colour mirror, walls to the right and above
-    bool[] open = Array.Empty<bool>(), wallRight = Array.Empty<bool>(), wallAbove = Array.Empty<bool>();
-    int[] mirror = Array.Empty<int>();
-    // per direction and cell: how many cells of the cell's colour run from it that way (itself
-    // included) and their potentials; a run away from a swapped pair never reaches the pair
-    readonly int[][] runs = new int[4][], sums = new int[4][];
-    int width, height;
+    // the chips, in the bordered layout of BoardCells
+    readonly BoardCells cells = new();
+    int[] colours, potencials;
+    bool[] special;
+    int stride;
     bool falling;
+    // moves of the list written so far
+    int used;
+    // the field's own layers in the same layout: a slot without a block that holds a chip, the
+    // colour mirror, walls to the right and above
+    bool[] swappable = Array.Empty<bool>();
+    bool[] wallRight = Array.Empty<bool>(), wallAbove = Array.Empty<bool>();
+    int[] mirror = Array.Empty<int>();
+    uint[] bits;
+    // per cell and side: the bits of the colours two cells in a line with it, not on that side,
+    // would make a line with, were that colour in the cell; a swapped chip's new cell, read
+    // away from its partner, tells at once whether the chip can make a line there
+    uint[] notRight = Array.Empty<uint>(), notLeft = Array.Empty<uint>(), notUp = Array.Empty<uint>(), notDown = Array.Empty<uint>();
 
     struct Line
     {
@@ -37,130 +39,126 @@ public sealed class MoveSearch
         public readonly int Potencial => (v ? sumV : 0) + (h ? sumH : 0) + centre;
     }
 
-    public MoveSearch()
+    /// <summary>
+    /// The moves of the board the field assistant holds, in the order the swaps are tried, as
+    /// the whole of <paramref name="moves"/>: the moves the list holds, and their solutions, are
+    /// rewritten for the new ones, so a search into the same list allocates only when it finds more.
+    /// </summary>
+    public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
-        for (int d = 0; d < 4; d++) { runs[d] = Array.Empty<int>(); sums[d] = Array.Empty<int>(); }
+        used = 0;
+        Search(fa, moves);
+        if (used < moves.Count) moves.RemoveRange(used, moves.Count - used);
     }
 
-    /// <summary>The moves of the board the field assistant holds, in the order the swaps are tried, into <paramref name="moves"/>.</summary>
-    public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
+    void Search(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
         var f = fa.field;
         Copy(fa, f);
-        Runs();
-        int W = f.width, H = f.height;
+        int W = f.width, H = f.height, P = stride;
+        var c = colours;
+        // most swaps make no line: the colour bits and the kinds turn them away before Try (while
+        // anything falls the side bits are not worked out, as only a pair of bombs counts then)
         for (int x = 0; x < W - 1; x++)
-            for (int y = 0, i = x * H; y < H; y++, i++)
-                if (!wallRight[i]) Try(x, y, x + 1, y, i, i + H, Right, moves);
+            for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++)
+            {
+                int j = i + P;
+                if ((notRight[i] & bits[j]) == 0 && (notLeft[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
+                if (!wallRight[i]) Try(x, y, x + 1, y, i, j, moves);
+            }
         for (int x = 0; x < W; x++)
-            for (int y = 0, i = x * H; y < H - 1; y++, i++)
-                if (!wallAbove[i]) Try(x, y, x, y + 1, i, i + 1, Up, moves);
+            for (int y = 0, i = cells.Index(x, 0); y < H - 1; y++, i++)
+            {
+                int j = i + 1;
+                if ((notUp[i] & bits[j]) == 0 && (notDown[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
+                if (!wallAbove[i]) Try(x, y, x, y + 1, i, j, moves);
+            }
     }
 
     void Copy(FieldAssistant fa, Field f)
     {
-        width = f.width;
-        height = f.height;
-        int n = width * height;
-        if (present.Length < n)
+        cells.Read(fa, true);
+        colours = cells.colours;
+        potencials = cells.potencials;
+        bits = cells.bits;
+        special = cells.special;
+        falling = cells.falling;
+        stride = cells.stride;
+        int n = colours.Length, W = f.width, H = f.height;
+        if (swappable.Length != n)
         {
-            colours = new int[n]; potencials = new int[n];
-            present = new bool[n]; special = new bool[n];
-            open = new bool[n]; wallRight = new bool[n]; wallAbove = new bool[n]; mirror = new int[n];
-            for (int d = 0; d < 4; d++) { runs[d] = new int[n]; sums[d] = new int[n]; }
+            // the border stays false: it is never written
+            swappable = new bool[n];
+            wallRight = new bool[n]; wallAbove = new bool[n];
+            mirror = new int[n];
+            notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n];
         }
-        // chips ask the ambient session whether anything falls
-        var session = SessionAssistant.main;
-        falling = session != null && session.gravity != 0;
-        for (int x = 0, i = 0; x < width; x++)
-            for (int y = 0; y < height; y++, i++)
+        var present = cells.present;
+        if (!BoardCells.Fits(f.slots, W, H) || !BoardCells.Fits(f.blocks, W, H) || !BoardCells.Fits(f.chips, W, H)
+            || !BoardCells.Fits(f.wallsV, W, H) || !BoardCells.Fits(f.wallsH, W, H))
+        {
+            for (int x = 0; x < W; x++)
+                for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++)
+                {
+                    swappable[i] = f.slots[x, y] && f.blocks[x, y] <= 0 && present[i];
+                    mirror[i] = f.chips[x, y];
+                    wallRight[i] = f.wallsV[x, y];
+                    wallAbove[i] = f.wallsH[x, y];
+                }
+            if (!falling) Lines(W, H);
+            return;
+        }
+        var slots = BoardCells.Flat(f.slots);
+        var blocks = BoardCells.Flat(f.blocks);
+        var chips = BoardCells.Flat(f.chips);
+        var wallsV = BoardCells.Flat(f.wallsV);
+        var wallsH = BoardCells.Flat(f.wallsH);
+        for (int x = 0, u = 0; x < W; x++)
+            for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++, u++)
             {
-                open[i] = f.slots[x, y] && f.blocks[x, y] <= 0;
-                mirror[i] = f.chips[x, y];
-                wallRight[i] = f.wallsV[x, y];
-                wallAbove[i] = f.wallsH[x, y];
-                var c = fa.GetSlot(x, y)?.GetChip();
-                if (c == null) { present[i] = special[i] = false; colours[i] = None; potencials[i] = 0; continue; }
-                present[i] = true;
-                // on a still board only a chip on its way out cannot match
-                colours[i] = (falling ? c.IsMatcheble() : !c.destroing) ? c.id : None;
-                potencials[i] = c.GetPotencial();
-                special[i] = c.chipType != "SimpleChip";
+                swappable[i] = slots[u] && blocks[u] <= 0 && present[i];
+                mirror[i] = chips[u];
+                wallRight[i] = wallsV[u];
+                wallAbove[i] = wallsH[u];
+            }
+        if (!falling) Lines(W, H);
+    }
+
+    void Lines(int W, int H)
+    {
+        var m = bits;
+        int P = stride, P2 = 2 * P;
+        for (int x = 0; x < W; x++)
+            for (int i = cells.Index(x, 0), end = i + H; i < end; i++)
+            {
+                uint left = m[i - P] & m[i - P2], right = m[i + P] & m[i + P2], across = m[i - P] & m[i + P];
+                uint down = m[i - 1] & m[i - 2], up = m[i + 1] & m[i + 2], along = m[i - 1] & m[i + 1];
+                uint vertical = down | up | along, horizontal = left | right | across;
+                notRight[i] = left | vertical;
+                notLeft[i] = right | vertical;
+                notUp[i] = horizontal | down;
+                notDown[i] = horizontal | up;
             }
     }
 
-    void Runs()
+    void Try(int x1, int y1, int x2, int y2, int a, int b, List<SessionAssistant.Move> moves)
     {
-        int W = width, H = height;
-        var c = colours;
-        var p = potencials;
-        int[] right = runs[Right], left = runs[Left], up = runs[Up], down = runs[Down];
-        int[] sRight = sums[Right], sLeft = sums[Left], sUp = sums[Up], sDown = sums[Down];
-        for (int x = W - 1; x >= 0; x--)
-            for (int y = 0, i = x * H; y < H; y++, i++)
-            {
-                bool on = c[i] != None;
-                bool more = on && x + 1 < W && c[i + H] == c[i];
-                right[i] = !on ? 0 : more ? right[i + H] + 1 : 1;
-                sRight[i] = !on ? 0 : more ? sRight[i + H] + p[i] : p[i];
-            }
-        for (int x = 0; x < W; x++)
-            for (int y = 0, i = x * H; y < H; y++, i++)
-            {
-                bool on = c[i] != None;
-                bool more = on && x > 0 && c[i - H] == c[i];
-                left[i] = !on ? 0 : more ? left[i - H] + 1 : 1;
-                sLeft[i] = !on ? 0 : more ? sLeft[i - H] + p[i] : p[i];
-            }
-        for (int x = 0; x < W; x++)
-        {
-            int column = x * H;
-            for (int y = H - 1; y >= 0; y--)
-            {
-                int i = column + y;
-                bool on = c[i] != None;
-                bool more = on && y + 1 < H && c[i + 1] == c[i];
-                up[i] = !on ? 0 : more ? up[i + 1] + 1 : 1;
-                sUp[i] = !on ? 0 : more ? sUp[i + 1] + p[i] : p[i];
-            }
-            for (int y = 0; y < H; y++)
-            {
-                int i = column + y;
-                bool on = c[i] != None;
-                bool more = on && y > 0 && c[i - 1] == c[i];
-                down[i] = !on ? 0 : more ? down[i - 1] + 1 : 1;
-                sDown[i] = !on ? 0 : more ? sDown[i - 1] + p[i] : p[i];
-            }
-        }
-    }
+        // a slot without a block, holding a chip: an empty cell keeps the id of the chip that
+        // left it, and with nothing there there is nothing to swap
+        if (!swappable[a] || !swappable[b] || mirror[a] == mirror[b]) return;
 
-    void Try(int x1, int y1, int x2, int y2, int a, int b, int towardB, List<SessionAssistant.Move> moves)
-    {
-        if (!open[a] || !open[b] || mirror[a] == mirror[b]) return;
-
-        // an empty cell keeps the id of the chip that left it; with nothing there, there is nothing to swap
-        if (!present[a] || !present[b]) return;
-
-        Line first = default, second = default;
         bool bothSpecial = special[a] && special[b];
         // a swapped chip sits off its new slot: while anything falls it cannot match
-        if (!falling)
+        if (falling)
         {
-            int colourA = colours[a], colourB = colours[b];
-            if (colourA != colourB || colourA == None)
-            {
-                Swapped(a, x1, y1, colourB, potencials[b], towardB, ref first);
-                Swapped(b, x2, y2, colourA, potencials[a], towardB ^ 1, ref second);
-            }
-            else
-            {
-                // the same colour both ways (the colour mirror lags the chips): read it cell by cell
-                Swap(a, b);
-                Scan(a, y1, ref first);
-                Scan(b, y2, ref second);
-                Swap(a, b);
-            }
+            if (bothSpecial) Add(moves, x1, y1, x2, y2, 0).solution = null;
+            return;
         }
+        Line first = default, second = default;
+        Swap(a, b);
+        Scan(a, ref first);
+        Scan(b, ref second);
+        Swap(a, b);
 
         int potencial = 0;
         bool useSecond = false;
@@ -172,10 +170,29 @@ public sealed class MoveSearch
         }
         if (potencial == 0 && !bothSpecial) return;
 
-        var move = new SessionAssistant.Move { fromX = x1, fromY = y1, toX = x2, toY = y2, potencial = potencial };
-        if (useSecond) move.solution = ToSolution(ref second, x2, y2);
-        else if (first.found) move.solution = ToSolution(ref first, x1, y1);
-        moves.Add(move);
+        var move = Add(moves, x1, y1, x2, y2, potencial);
+        if (useSecond) move.solution = ToSolution(ref second, x2, y2, move.solution);
+        else if (first.found) move.solution = ToSolution(ref first, x1, y1, move.solution);
+        else move.solution = null;
+    }
+
+    /// <summary>The list's next move, its own or a new one, set to the swap.</summary>
+    SessionAssistant.Move Add(List<SessionAssistant.Move> moves, int x1, int y1, int x2, int y2, int potencial)
+    {
+        SessionAssistant.Move move;
+        if (used < moves.Count) move = moves[used];
+        else
+        {
+            move = new SessionAssistant.Move();
+            moves.Add(move);
+        }
+        used++;
+        move.fromX = x1;
+        move.fromY = y1;
+        move.toX = x2;
+        move.toY = y2;
+        move.potencial = potencial;
+        return move;
     }
 
     void Swap(int a, int b)
@@ -184,59 +201,40 @@ public sealed class MoveSearch
         (potencials[a], potencials[b]) = (potencials[b], potencials[a]);
     }
 
-    /// <summary>
-    /// The line through cell i once it holds a chip of colour id from its neighbour toward
-    /// <paramref name="partner"/>, which now holds another colour: every other way, the runs as they stand.
-    /// </summary>
-    void Swapped(int i, int x, int y, int id, int centre, int partner, ref Line line)
-    {
-        if (id == None) return;
-        int H = height;
-        var c = colours;
-        if (partner != Right && x + 1 < width && c[i + H] == id) { line.posH = runs[Right][i + H]; line.sumH += sums[Right][i + H]; }
-        if (partner != Left && x > 0 && c[i - H] == id) { line.negH = runs[Left][i - H]; line.sumH += sums[Left][i - H]; }
-        if (partner != Up && y + 1 < H && c[i + 1] == id) { line.posV = runs[Up][i + 1]; line.sumV += sums[Up][i + 1]; }
-        if (partner != Down && y > 0 && c[i - 1] == id) { line.negV = runs[Down][i - 1]; line.sumV += sums[Down][i - 1]; }
-        Close(ref line, id, centre);
-    }
-
-    /// <summary>The line through cell i as the arrays stand now, walked cell by cell.</summary>
-    void Scan(int i, int y, ref Line line)
+    /// <summary>The line through cell i as the arrays stand now, walked cell by cell; the border ends every walk.</summary>
+    void Scan(int i, ref Line line)
     {
         var c = colours;
         int id = c[i];
         if (id == None) return;
-        int H = height, n = width * H;
         var p = potencials;
-        for (int k = i + H; k < n && c[k] == id; k += H) { line.posH++; line.sumH += p[k]; }
-        for (int k = i - H; k >= 0 && c[k] == id; k -= H) { line.negH++; line.sumH += p[k]; }
-        int top = i - y + H;
-        for (int k = i + 1; k < top && c[k] == id; k++) { line.posV++; line.sumV += p[k]; }
-        for (int k = i - 1; k >= i - y && c[k] == id; k--) { line.negV++; line.sumV += p[k]; }
-        Close(ref line, id, p[i]);
-    }
-
-    static void Close(ref Line line, int id, int centre)
-    {
+        int P = stride;
+        for (int k = i + P; c[k] == id; k += P) { line.posH++; line.sumH += p[k]; }
+        for (int k = i - P; c[k] == id; k -= P) { line.negH++; line.sumH += p[k]; }
+        for (int k = i + 1; c[k] == id; k++) { line.posV++; line.sumV += p[k]; }
+        for (int k = i - 1; c[k] == id; k--) { line.negV++; line.sumV += p[k]; }
         line.h = line.posH + line.negH >= 2;
         line.v = line.posV + line.negV >= 2;
         if (!line.h && !line.v) return;
         line.found = true;
         line.id = id;
-        line.centre = centre;
+        line.centre = p[i];
     }
-    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y) => new()
+
+    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution s)
     {
-        id = l.id,
-        x = x,
-        y = y,
-        posH = l.posH,
-        negH = l.negH,
-        posV = l.posV,
-        negV = l.negV,
-        h = l.h,
-        v = l.v,
-        count = 1 + (l.h ? l.posH + l.negH : 0) + (l.v ? l.posV + l.negV : 0),
-        potencial = l.Potencial,
-    };
+        s ??= new SessionAssistant.Solution();
+        s.id = l.id;
+        s.x = x;
+        s.y = y;
+        s.posH = l.posH;
+        s.negH = l.negH;
+        s.posV = l.posV;
+        s.negV = l.negV;
+        s.h = l.h;
+        s.v = l.v;
+        s.count = 1 + (l.h ? l.posH + l.negH : 0) + (l.v ? l.posV + l.negV : 0);
+        s.potencial = l.Potencial;
+        return s;
+    }
 }

@@ -56,18 +56,27 @@ public partial class SessionAssistant
     /// <summary>Every swap that makes a line (or pairs two bombs), found on a copy of the board.</summary>
     public List<Move> FindMoves() => FindMoves(new List<Move>());
 
-    /// <summary>The same into a caller-owned list (cleared first).</summary>
+    /// <summary>
+    /// The same into a caller-owned list, which then holds just these moves: the moves it held
+    /// are rewritten for them, so a list kept for the search allocates nothing once it is big enough.
+    /// </summary>
     public List<Move> FindMoves(List<Move> moves)
     {
-        moves.Clear();
-        if (!BoardShown()) return moves;
+        if (!BoardShown())
+        {
+            moves.Clear();
+            return moves;
+        }
         moveSearch.Find(FieldAssistant.main, moves);
         return moves;
     }
 
+    // the hint's and the shuffle check's own lists, so looking for moves at every rest allocates nothing
+    readonly List<Move> hintMoves = new(), checkMoves = new();
+
     public void ShowHint()
     {
-        var moves = FindMoves();
+        var moves = FindMoves(hintMoves);
         if (moves.Count == 0) return;
         var move = moves[Rng.Range(0, moves.Count)];
         var s = move.solution;
@@ -133,8 +142,10 @@ public partial class SessionAssistant
     public IEnumerator Shuffle(bool f)
     {
         if (!BoardShown()) yield break;
-        var moves = FindMoves();
+        var moves = FindMoves(checkMoves);
         if (!f && moves.Count > 0) yield break;
+        // the check's list is the next check's: the shuffle keeps a copy
+        moves = new List<Move>(moves);
 
         isPlaying = false;
         shuffles++;

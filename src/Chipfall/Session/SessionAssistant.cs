@@ -101,24 +101,26 @@ public partial class SessionAssistant : Component
 
     // ---- matches ------------------------------------------------------------------------
 
-    /// <summary>A solution for every chip holder that lies on a line, holders visited column by column.</summary>
-    public List<Solution> FindSolutions() => FindSolutions(new List<Solution>());
+    readonly MatchSearch matchSearch = new();
 
-    /// <summary>The same into a caller-owned list (cleared first), so the match loop allocates no list.</summary>
+    /// <summary>A solution for every chip holder that lies on a line, holders visited column by column.</summary>
+    public List<Solution> FindSolutions()
+    {
+        var result = new List<Solution>();
+        var fa = FieldAssistant.main;
+        if (fa != null && fa.field != null) matchSearch.Find(fa, result, false);
+        return result;
+    }
+
+    /// <summary>
+    /// The same into a caller-owned list (cleared first), so the match loop allocates nothing:
+    /// the solutions are then the search's own, good until the next search into a list.
+    /// </summary>
     public List<Solution> FindSolutions(List<Solution> result)
     {
         result.Clear();
         var fa = FieldAssistant.main;
-        if (fa == null || fa.field == null) return result;
-        int W = fa.field.width, H = fa.field.height;
-        for (int x = 0; x < W; x++)
-            for (int y = 0; y < H; y++)
-            {
-                var s = fa.GetSlot(x, y);
-                if (s == null || s.slotForChip == null) continue;
-                var sol = s.slotForChip.MatchAnaliz();
-                if (sol != null) result.Add(sol);
-            }
+        if (fa != null && fa.field != null) matchSearch.Find(fa, result, true);
         return result;
     }
 

@@ -22,6 +22,7 @@ public sealed class Animation : Component
     struct Channel { public Transform target; public AnimProperty property; public float sum, weight; }
     Channel[] channels = new Channel[8];
     int channelCount;
+    int added;
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> eventCache = new();
     static readonly object[] noArgs = Array.Empty<object>();
@@ -30,7 +31,7 @@ public sealed class Animation : Component
     {
         if (c == null) throw new ArgumentNullException(nameof(c));
         if (byName.TryGetValue(c.name, out var old)) states.Remove(old);
-        var s = new AnimationState(c);
+        var s = new AnimationState(c) { order = added++ };
         states.Add(s);
         byName[c.name] = s;
         clip ??= c;
@@ -103,6 +104,27 @@ public sealed class Animation : Component
 
     /// <summary>Applies the current time of every playing clip without advancing it.</summary>
     public void Sample() => Apply();
+
+    /// <summary>
+    /// A pooled object's animation back to new: every clip stopped and rewound, in the order they
+    /// were added, <paramref name="first"/> the default clip again. Clips added in a life stay.
+    /// </summary>
+    internal void Rewind(AnimationClip? first, bool autoPlay, bool unscaled)
+    {
+        clip = first;
+        playAutomatically = autoPlay;
+        useUnscaledTime = unscaled;
+        for (int i = 0; i < states.Count; i++) states[i].Rewind();
+        for (int i = 1; i < states.Count; i++)
+        {
+            var x = states[i];
+            int j = i - 1;
+            while (j >= 0 && states[j].order > x.order) { states[j + 1] = states[j]; j--; }
+            states[j + 1] = x;
+        }
+        Array.Clear(channels, 0, channelCount);
+        channelCount = 0;
+    }
 
     protected internal override void LateUpdate()
     {

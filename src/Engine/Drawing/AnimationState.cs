@@ -10,6 +10,16 @@ public sealed class AnimationState
     public bool enabled;
     public WrapMode wrapMode;
     internal float fadeTarget = 1f, fadeSpeed;
+    /// <summary>When the clip was added, among its animation's clips.</summary>
+    internal int order;
+
+    /// <summary>Back to how AddClip made it.</summary>
+    internal void Rewind()
+    {
+        time = 0; speed = 1f; weight = 0; enabled = false;
+        wrapMode = clip.wrapMode;
+        fadeTarget = 1f; fadeSpeed = 0;
+    }
 
     internal AnimationState(AnimationClip clip) { this.clip = clip; wrapMode = clip.wrapMode; }
 

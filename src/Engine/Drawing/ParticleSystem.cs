@@ -31,10 +31,10 @@ public sealed class ParticleSystem : Renderer
     public bool additive;
     public int maxParticles = 128;
 
-    Particle[]? pool;
-    int count;
-    float elapsed, emitDebt;
-    bool running;
+    internal Particle[]? pool;
+    internal int count;
+    internal float elapsed, emitDebt;
+    internal bool running;
 
     public int particleCount => count;
     public bool isPlaying => running || count > 0;
@@ -43,7 +43,8 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Awake()
     {
-        pool = new Particle[Math.Max(1, maxParticles)];
+        // a reused system keeps its buffer
+        if (pool == null || pool.Length < Math.Max(1, maxParticles)) pool = new Particle[Math.Max(1, maxParticles)];
         if (playOnAwake) Play();
     }
 

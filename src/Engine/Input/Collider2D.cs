@@ -12,8 +12,8 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies in the area (edges included).</summary>
     public abstract bool OverlapPoint(Vector2 worldPoint);
 
-    Renderer? renderer;
-    bool looked;
+    internal Renderer? renderer;
+    internal bool looked;
 
     /// <summary>The renderer that decides which of two overlapping colliders is on top, or null.</summary>
     internal Renderer? SortRenderer

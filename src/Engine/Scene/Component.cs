@@ -38,6 +38,13 @@ public abstract class Component
         }
     }
 
+    /// <summary>A shelved component about to live again: every lifecycle mark cleared, as on a new one.</summary>
+    internal void Reborn()
+    {
+        awoken = started = enableCalled = destroyed = retiring = startParked = false;
+        updateIndex = lateIndex = -1;
+    }
+
     public bool isActiveAndEnabled => isEnabled && Alive && gameObject.activeInHierarchy;
 
     // Ambient services of the running host.
@@ -57,6 +64,12 @@ public abstract class Component
 
     /// <summary>Starts a frame routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => gameObject.scene.StartRoutine(this, routine);
+
+    /// <summary>
+    /// Starts a frame routine no one will stop or wait for: no handle comes back, and its record is
+    /// reused once it ends, so starting one allocates nothing. Stops with its component as any other.
+    /// </summary>
+    public void Launch(IEnumerator routine) => gameObject.scene.StartRoutine(this, routine, spare: true);
 
     public void StopRoutine(Routine? routine)
     {

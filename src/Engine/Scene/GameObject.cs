@@ -8,11 +8,20 @@ public sealed class GameObject
     public readonly Scene scene;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
-    internal readonly long id;
+    internal long id;
     string objName;
     bool selfActive = true;
     bool hierarchyActive = true;
     internal bool destroying;
+
+    /// <summary>Where the object goes instead of being destroyed, if anywhere (see <see cref="IObjectPool"/>).</summary>
+    public IObjectPool? pool;
+
+    /// <summary>
+    /// How many times the object was brought back from its pool. Whoever keeps an object across
+    /// frames and checks <see cref="Alive"/> later compares this too: a new life is another object.
+    /// </summary>
+    public int life { get; internal set; }
 
     /// <summary>Creates an object in the running host's scene, at the root unless a parent is given.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -44,6 +53,10 @@ public sealed class GameObject
             objName = value;
         }
     }
+
+    internal void Asleep() { selfActive = false; hierarchyActive = false; }
+
+    internal bool SelfActiveRaw { get => selfActive; set => selfActive = value; }
 
     public bool activeSelf => selfActive;
     public bool activeInHierarchy => hierarchyActive && Alive;

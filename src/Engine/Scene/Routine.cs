@@ -22,11 +22,37 @@ public sealed class Routine
     Routine? other;
     // set while an iterator of this routine executes: a stop from inside waits for it to return
     bool running;
+    /// <summary>Started without a handle (<see cref="Component.Launch"/>): the scene reuses it once it is done.</summary>
+    internal bool spare;
 
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
         stack.Add(body);
+    }
+
+    /// <summary>A finished routine nobody holds, made ready for another body.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Clear();
+        stack.Add(body);
+        kind = Kind.None;
+        resumeFrame = 0;
+        deadline = 0;
+        until = null;
+        other = null;
+        running = false;
+        IsDone = false;
+    }
+
+    /// <summary>Lets go of what a finished routine still points at.</summary>
+    internal void Release()
+    {
+        owner = null;
+        stack.Clear();
+        until = null;
+        other = null;
     }
 
     public bool IsDone { get; private set; }

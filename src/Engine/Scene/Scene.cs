@@ -201,6 +201,7 @@ public sealed class Scene
     {
         // a teardown that destroys its own object again must not start the teardown over
         if (o == null || !o.Alive || o.destroying) return;
+        if (o.pool != null) { Shelve(o); return; }
         o.destroying = true;
         // children first, last to first, so a child's OnDestroy still sees its parent alive
         var kids = o.transform.children;
@@ -213,6 +214,108 @@ public sealed class Scene
         var parent = o.transform.parent;
         if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
         o.Alive = false;
+    }
+
+    // ---- pooled objects -----------------------------------------------------------------
+
+    readonly List<GameObject> reviveObjects = new();
+    readonly List<Component> reviveComponents = new();
+
+    /// <summary>
+    /// A destruction that keeps the object: the tree's components end their lives as on Destroy
+    /// (children first, last to first), the tree leaves every list and stops being Alive, and it
+    /// is offered to its pool, still whole; declined, it is destroyed for good.
+    /// </summary>
+    void Shelve(GameObject o)
+    {
+        EndLife(o);
+        var parent = o.transform.parent;
+        if (parent != null) parent.children.Remove(o.transform); else roots.Remove(o.transform);
+        o.transform.DropParent();
+        bool kept;
+        try { kept = o.pool!.Keep(o); }
+        catch (Exception ex)
+        {
+            Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} while shelving {o.name}: {ex.Message}", ex.ToString());
+            kept = false;
+        }
+        if (!kept) Discard(o);
+    }
+
+    void EndLife(GameObject g)
+    {
+        g.destroying = true;
+        var kids = g.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count) EndLife(kids[i].gameObject);
+        for (int i = g.components.Count - 1; i >= 0; i--) if (i < g.components.Count) Retire(g.components[i]);
+        // children parented to it by a teardown end with it
+        for (int i = kids.Count - 1; i >= 0; i--) if (i < kids.Count && !kids[i].gameObject.destroying) EndLife(kids[i].gameObject);
+        if (byName.TryGetValue(g.name, out var list)) list.Remove(g);
+        g.Asleep();
+        g.Alive = false;
+    }
+
+    static void Discard(GameObject g)
+    {
+        var kids = g.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) Discard(kids[i].gameObject);
+        kids.Clear();
+        g.components.Clear();
+    }
+
+    /// <summary>
+    /// Brings a shelved object back asleep at the root, as if just built: its objects and
+    /// components are numbered and listed anew in the order they were first made, so lookups,
+    /// updates and drawing treat it exactly as a new one. Waking it runs Awake and OnEnable again.
+    /// </summary>
+    public void Revive(GameObject o)
+    {
+        if (o == null || o.Alive || o.scene != this || o.transform.parent != null)
+            throw new InvalidOperationException("Only a shelved object can be revived");
+        reviveObjects.Clear();
+        reviveComponents.Clear();
+        Gather(o);
+        SortBy(reviveObjects, static g => g.id);
+        SortBy(reviveComponents, static c => c.seq);
+        for (int i = 0; i < reviveObjects.Count; i++)
+        {
+            var g = reviveObjects[i];
+            g.id = NextId();
+            g.life++;
+            g.destroying = false;
+            g.Alive = true;
+            RegisterObject(g);
+        }
+        for (int i = 0; i < reviveComponents.Count; i++)
+        {
+            var c = reviveComponents[i];
+            c.Reborn();
+            RegisterComponent(c);
+        }
+        roots.Add(o.transform);
+        reviveObjects.Clear();
+        reviveComponents.Clear();
+    }
+
+    void Gather(GameObject g)
+    {
+        reviveObjects.Add(g);
+        reviveComponents.AddRange(g.components);
+        var kids = g.transform.children;
+        for (int i = 0; i < kids.Count; i++) Gather(kids[i].gameObject);
+    }
+
+    // a handful of items, mostly in order already
+    static void SortBy<T>(List<T> list, Func<T, long> key)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            long k = key(x);
+            int j = i - 1;
+            while (j >= 0 && key(list[j]) > k) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
     internal void DestroyComponent(Component c)
@@ -245,10 +348,16 @@ public sealed class Scene
 
     // ---- routines -----------------------------------------------------------------------
 
-    internal Routine StartRoutine(Component owner, IEnumerator body)
+    // finished routines started without a handle, ready for the next such start
+    readonly Stack<Routine> spareRoutines = new();
+
+    internal Routine StartRoutine(Component owner, IEnumerator body, bool spare = false)
     {
         if (body == null) throw new ArgumentNullException(nameof(body));
-        var r = new Routine(owner, body);
+        Routine r;
+        if (spare && spareRoutines.Count > 0) { r = spareRoutines.Pop(); r.Reuse(owner, body); }
+        else r = new Routine(owner, body);
+        r.spare = spare;
         if (!owner.Alive || !owner.gameObject.activeInHierarchy)
         {
             Log.Error($"Routine could not start: {owner} is inactive or destroyed");
@@ -259,6 +368,7 @@ public sealed class Scene
         // between frames, "next frame" is the frame about to run
         r.Advance(inFrame ? frame : frame - 1, clock);
         if (!r.IsDone) routines.Add(r);
+        else if (spare) { r.Release(); spareRoutines.Push(r); }
         return r;
     }
 
@@ -406,7 +516,14 @@ public sealed class Scene
 
     void Compact()
     {
-        routines.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone) { routines[kept++] = r; continue; }
+            if (r.spare) { r.Release(); spareRoutines.Push(r); }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
         if (holes > 0) { Compact(updateList, false); holes = 0; }
         if (lateHoles > 0) { Compact(lateList, true); lateHoles = 0; }
     }

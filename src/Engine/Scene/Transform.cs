@@ -237,6 +237,9 @@ public sealed class Transform
         gameObject.ParentChanged();
     }
 
+    /// <summary>Forgets the parent without moving or telling anyone: the shelved object has already left its parent's list.</summary>
+    internal void DropParent() => parentT = null;
+
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
     /// <summary>Finds a direct child by name.</summary>

@@ -59,10 +59,10 @@ public static class BlastTemplates
 
     public static IEnumerable<ContentAssistantItem> Items()
     {
-        yield return new(SimpleBlastKey, () => Blast(SimpleBlastKey, smallFlash, new Color(1f, 0.85f, 0.45f, 1f), 18, 10), "Effects");
-        yield return new(BigBlastKey, () => Blast(BigBlastKey, bigFlash, new Color(1f, 0.7f, 0.35f, 1f), 40, 24), "Effects");
-        yield return new(ColorBlastKey, () => Blast(ColorBlastKey, colorFlash, new Color(0.85f, 0.75f, 1f, 1f), 24, 0), "Effects");
-        yield return new(SweepKey, Sweep, "Effects");
+        yield return new(SimpleBlastKey, () => Blast(SimpleBlastKey, smallFlash, new Color(1f, 0.85f, 0.45f, 1f), 18, 10), "Effects", pooled: true);
+        yield return new(BigBlastKey, () => Blast(BigBlastKey, bigFlash, new Color(1f, 0.7f, 0.35f, 1f), 40, 24), "Effects", pooled: true);
+        yield return new(ColorBlastKey, () => Blast(ColorBlastKey, colorFlash, new Color(0.85f, 0.75f, 1f, 1f), 24, 0), "Effects", pooled: true);
+        yield return new(SweepKey, Sweep, "Effects", pooled: true);
     }
 
     static ParticleSystem Particles(GameObject o, Sprite sprite, Color color, int count, float speed, float size)

@@ -18,15 +18,16 @@ public static class GameTemplates
         {
             int id = i;
             string colour = ChipTemplates.colorNames[i];
-            list.Add(new("SimpleChip" + colour, () => ChipTemplates.SimpleChip(id), "Chips"));
-            list.Add(new("SimpleBomb" + colour, () => ChipTemplates.SimpleBomb(id), "Chips"));
-            list.Add(new("CrossBomb" + colour, () => ChipTemplates.CrossBomb(id), "Chips"));
-            list.Add(new("ColorBomb" + colour, () => ChipTemplates.ColorBomb(id), "Chips"));
+            // the pieces and effects made over and over reuse their copies
+            list.Add(new("SimpleChip" + colour, () => ChipTemplates.SimpleChip(id), "Chips", pooled: true));
+            list.Add(new("SimpleBomb" + colour, () => ChipTemplates.SimpleBomb(id), "Chips", pooled: true));
+            list.Add(new("CrossBomb" + colour, () => ChipTemplates.CrossBomb(id), "Chips", pooled: true));
+            list.Add(new("ColorBomb" + colour, () => ChipTemplates.ColorBomb(id), "Chips", pooled: true));
         }
-        list.Add(new("JellyCrush", EffectTemplates.JellyCrush, "Effects"));
-        list.Add(new("BlockCrush", EffectTemplates.BlockCrush, "Effects"));
-        list.Add(new("ScoreBubble", EffectTemplates.ScoreBubble, "Effects"));
-        list.Add(new("Lightning", EffectTemplates.Lightning, "Effects"));
+        list.Add(new("JellyCrush", EffectTemplates.JellyCrush, "Effects", pooled: true));
+        list.Add(new("BlockCrush", EffectTemplates.BlockCrush, "Effects", pooled: true));
+        list.Add(new("ScoreBubble", EffectTemplates.ScoreBubble, "Effects", pooled: true));
+        list.Add(new("Lightning", EffectTemplates.Lightning, "Effects", pooled: true));
         list.AddRange(MixTemplates.Items());
         return list;
     }

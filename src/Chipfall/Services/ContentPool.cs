@@ -1,0 +1,75 @@
+using Chipfall.Engine;
+using Chipfall.Engine.Scene;
+
+namespace Chipfall.Services;
+
+/// <summary>
+/// The spare copies of one pooled template. A copy destroyed in play is shelved here, rewound to
+/// how its template made it, and handed out again in the order it came back, once it has been off
+/// the board a while: whoever still looks at the old copy in that time finds it gone, as it would a
+/// destroyed one. The game allocates nothing for the pieces and effects it makes over and over.
+/// </summary>
+public sealed class ContentPool
+{
+    /// <summary>How long a shelved copy rests before its next life, in frames and in game seconds.</summary>
+    public const int RestFrames = 2;
+    public const float RestSeconds = 1f;
+    /// <summary>Beyond this many spares a copy is destroyed for good.</summary>
+    public const int MaxSpares = 512;
+
+    readonly ContentAssistant owner;
+    public readonly string key;
+    readonly Queue<Spare> spares = new();
+
+    struct Spare
+    {
+        public GameObject obj;
+        public int frame;
+        public float time;
+    }
+
+    public ContentPool(ContentAssistant owner, string key)
+    {
+        this.owner = owner;
+        this.key = key;
+    }
+
+    public int Count => spares.Count;
+
+    /// <summary>A rested spare, revived asleep at the root, or none.</summary>
+    public GameObject Take(Scene scene)
+    {
+        if (spares.Count == 0) return null;
+        var s = spares.Peek();
+        if (scene.Frame < s.frame + RestFrames || Time.time < s.time + RestSeconds) return null;
+        spares.Dequeue();
+        scene.Revive(s.obj);
+        return s.obj;
+    }
+
+    /// <summary>Marks a copy just built (asleep) as one of this pool's, to come back here when destroyed.</summary>
+    public void Adopt(GameObject obj) => obj.pool = new Copy(this, new ObjectSnapshot(obj));
+
+    bool Keep(GameObject obj, ObjectSnapshot snapshot)
+    {
+        if (!owner.Alive || !owner.pooling || spares.Count >= MaxSpares) return false;
+        if (!snapshot.Restore(obj)) return false;
+        spares.Enqueue(new Spare { obj = obj, frame = obj.scene.Frame, time = Time.time });
+        return true;
+    }
+
+    /// <summary>One copy's way back: its pool and how its template left it.</summary>
+    sealed class Copy : IObjectPool
+    {
+        readonly ContentPool pool;
+        readonly ObjectSnapshot snapshot;
+
+        public Copy(ContentPool pool, ObjectSnapshot snapshot)
+        {
+            this.pool = pool;
+            this.snapshot = snapshot;
+        }
+
+        public bool Keep(GameObject o) => pool.Keep(o, snapshot);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Chipfall.Board;
+using Chipfall.Chips;
+
+namespace Chipfall.Session;
+
+/// <summary>
+/// The chips of the board read once into flat arrays with a border two empty cells deep around
+/// the board, so a walk along a line stops at the edge and a look two cells ahead stays in the
+/// array without testing for either: cell (x, y) is at (x + 2) * stride + y + 2. Per cell, the colour a line can use there (a chip that cannot
+/// match now, no chip and no slot all read as None), the chip's potential, whether a chip is
+/// there and whether it is a bomb.
+/// </summary>
+internal sealed class BoardCells
+{
+    /// <summary>A cell no line can pass.</summary>
+    public const int None = int.MinValue;
+    const int Border = 2;
+
+    public int[] colours = Array.Empty<int>(), potencials = Array.Empty<int>();
+    /// <summary>Per cell, its colour as one bit (id &amp; 31), none for None: two cells may share a colour only where their bits meet.</summary>
+    public uint[] bits = Array.Empty<uint>();
+    public bool[] present = Array.Empty<bool>(), special = Array.Empty<bool>();
+    public int width, height;
+    /// <summary>The step from a cell to its neighbour on the right: the column with its border cells.</summary>
+    public int stride;
+    /// <summary>Whether anything falls: then a chip's own test decides whether it can match.</summary>
+    public bool falling;
+
+    public int Index(int x, int y) => (x + Border) * stride + y + Border;
+
+    /// <summary>Reads the board the field assistant holds; with <paramref name="kinds"/>, also which chips are bombs.</summary>
+    public void Read(FieldAssistant fa, bool kinds)
+    {
+        var f = fa.field;
+        int n = (f.width + 2 * Border) * (f.height + 2 * Border);
+        if (f.width != width || f.height != height || colours.Length != n)
+        {
+            width = f.width;
+            height = f.height;
+            stride = height + 2 * Border;
+            // the border stays empty: only board cells are ever written
+            colours = new int[n]; potencials = new int[n]; bits = new uint[n];
+            present = new bool[n]; special = new bool[n];
+            Array.Fill(colours, None);
+        }
+        // chips ask the ambient session whether anything falls
+        var session = SessionAssistant.main;
+        falling = session != null && session.gravity != 0;
+        var grid = fa.Grid;
+        if (!Fits(grid, width, height) || !Fits(f.slots, width, height))
+        {
+            // a field that is not the one the slots were built for: ask cell by cell
+            for (int x = 0; x < width; x++)
+                for (int y = 0; y < height; y++) Set(Index(x, y), fa.GetSlot(x, y), kinds);
+            return;
+        }
+        var slots = Flat(f.slots);
+        var cells = Flat(grid);
+        for (int x = 0, i = 0; x < width; x++)
+            for (int y = 0, to = Index(x, 0); y < height; y++, i++, to++)
+            {
+                // as GetSlot answers
+                var s = slots[i] ? cells[i] : null;
+                Set(to, s != null && s.Alive ? s : null, kinds);
+            }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Set(int i, Slot s, bool kinds)
+    {
+        var c = s?.GetChip();
+        if (c == null) { present[i] = special[i] = false; colours[i] = None; potencials[i] = 0; bits[i] = 0; return; }
+        present[i] = true;
+        // on a still board only a chip on its way out cannot match
+        bool on = falling ? c.IsMatcheble() : !c.destroing;
+        colours[i] = on ? c.id : None;
+        bits[i] = on ? 1u << (c.id & 31) : 0;
+        int power = c.powerId;
+        potencials[i] = (uint)power < (uint)potencialOf.Length ? potencialOf[power] : Chip.GetPotencial(power);
+        special[i] = kinds && c.chipType != "SimpleChip";
+    }
+
+    // the potentials of the powers a chip has, looked up without a call for every cell
+    static readonly int[] potencialOf = { Chip.GetPotencial(0), Chip.GetPotencial(1), Chip.GetPotencial(2), Chip.GetPotencial(3) };
+
+    public static bool Fits<T>(T[,] a, int w, int h) => a.GetLength(0) == w && a.GetLength(1) == h;
+
+    /// <summary>A two-dimensional array as the flat run of cells it is stored as, [x, y] at x * height + y.</summary>
+    public static Span<T> Flat<T>(T[,] a) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length);
+
+    /// <summary>One of the field's layers copied into <paramref name="to"/> in this layout, column by column.</summary>
+    public void Pad<T>(T[,] layer, T[] to)
+    {
+        int w = width, h = height;
+        if (!Fits(layer, w, h))
+        {
+            for (int x = 0; x < w; x++)
+                for (int y = 0; y < h; y++) to[Index(x, y)] = layer[x, y];
+            return;
+        }
+        var from = Flat(layer);
+        for (int x = 0; x < w; x++) from.Slice(x * h, h).CopyTo(to.AsSpan(Index(x, 0), h));
+    }
+}
