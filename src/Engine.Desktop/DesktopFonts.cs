@@ -29,6 +29,9 @@ sealed unsafe class DesktopFonts
         "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
     };
 
+    /// <summary>raylib's padding around each glyph in the atlas, as its LoadFontEx leaves it.</summary>
+    const int GlyphPadding = 4;
+
     Font bold, regular;
     bool boldLoaded, regularLoaded;
     byte[] utf8 = new byte[256];
@@ -38,19 +41,45 @@ sealed unsafe class DesktopFonts
     public bool Premultiplied => boldLoaded;
     public bool UsesDefaultFont => !boldLoaded;
 
-    static Task<(string bold, string regular)> lookup;
+    /// <summary>A face rasterised off the window's thread: its glyphs and its premultiplied atlas, not yet on the GPU.</summary>
+    struct Face
+    {
+        public string path;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+    }
 
-    /// <summary>Starts asking fontconfig for the faces, so the answer is there when the window has opened.</summary>
-    public static void Prefetch() => lookup ??= Task.Run(() => (FindFace("sans:bold", boldFallbacks), FindFace("sans", regularFallbacks)));
+    static readonly object gate = new();
+    static readonly int[] codepoints = Codepoints();
+    /// <summary>fontconfig's answers, asked once a process.</summary>
+    static Task<string> boldPath, regularPath;
+    /// <summary>The faces made from them, taken by the next window that opens.</summary>
+    static Task<Face> boldFace, regularFace;
+
+    /// <summary>Starts asking fontconfig for the faces and rasterising them, so both are done when the window has opened.</summary>
+    public static void Prefetch()
+    {
+        lock (gate)
+        {
+            boldPath ??= Task.Run(() => FindFace("sans:bold", boldFallbacks));
+            regularPath ??= Task.Run(() => FindFace("sans", regularFallbacks));
+            boldFace ??= boldPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default);
+            regularFace ??= regularPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default);
+        }
+    }
 
     public void Load()
     {
-        int[] codepoints = Codepoints();
         Prefetch();
-        var (boldPath, regularPath) = lookup.Result;
-        BoldPath = boldPath;
-        boldLoaded = TryLoad(BoldPath, codepoints, out bold);
-        regularLoaded = regularPath != BoldPath && TryLoad(regularPath, codepoints, out regular);
+        Task<Face> b, r;
+        lock (gate) { b = boldFace; r = regularFace; boldFace = regularFace = null; }
+        var boldMade = b.Result;
+        var regularMade = r.Result;
+        BoldPath = boldMade.path;
+        boldLoaded = Upload(boldMade, out bold);
+        if (regularMade.path != BoldPath) regularLoaded = Upload(regularMade, out regular);
+        else Discard(regularMade);
         if (!boldLoaded)
         {
             Log.Warning("No TrueType font found; text uses raylib's built-in font");
@@ -98,19 +127,26 @@ sealed unsafe class DesktopFonts
     static bool IsTrueType(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    static bool TryLoad(string path, int[] codepoints, out Font font)
+    /// <summary>
+    /// What raylib's LoadFontEx does before its upload, which needs no window: the glyphs at
+    /// <see cref="BaseSize"/>, packed into an atlas. The atlas is made premultiplied here too.
+    /// </summary>
+    static Face Rasterise(string path)
     {
-        font = default;
-        if (path == null) return false;
-        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            Log.Warning($"Could not load the font {path}");
-            return false;
-        }
-        Premultiply(ref font);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
+        var face = new Face { path = path };
+        if (path == null) return face;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return face; }
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            face.glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+        if (face.glyphs == null) return face;
+        Rectangle* recs;
+        face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        face.recs = recs;
+        Premultiply(ref face);
+        return face;
     }
 
     /// <summary>
@@ -118,26 +154,58 @@ sealed unsafe class DesktopFonts
     /// to red, green, blue and alpha. A quarter of RGBA's memory; and the glyphs' own bitmaps, which
     /// drawing never reads, are freed.
     /// </summary>
-    static void Premultiply(ref Font font)
+    static void Premultiply(ref Face face)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
+        ref var image = ref face.atlas;
         if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         byte* p = (byte*)image.Data;
         long n = (long)image.Width * image.Height;
         for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
-        uint id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedGrayscale, 1);
-        Raylib.UnloadImage(image);
-        if (id == 0) return;
+        image.Format = PixelFormat.UncompressedGrayscale;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(face.glyphs[i].Image);
+            face.glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>Puts a rasterised face on the GPU as a raylib font; false (with a warning) when it cannot be.</summary>
+    static bool Upload(Face face, out Font font)
+    {
+        font = default;
+        if (face.path == null) return false;
+        uint id = 0;
+        int width = face.atlas.Width, height = face.atlas.Height;
+        if (face.glyphs != null)
+        {
+            id = Rlgl.LoadTexture(face.atlas.Data, face.atlas.Width, face.atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            Raylib.UnloadImage(face.atlas);
+            face.atlas = default;
+        }
+        if (id == 0)
+        {
+            Log.Warning($"Could not load the font {face.path}");
+            Discard(face);
+            return false;
+        }
         GlCalls.BindTexture(GlCalls.Texture2D, id);
         GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.SwizzleAlpha, (int)GlCalls.Red);
         GlCalls.BindTexture(GlCalls.Texture2D, 0);
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        for (int i = 0; i < font.GlyphCount; i++)
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        font = new Font
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
+            BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+            Texture = texture, Recs = face.recs, Glyphs = face.glyphs,
+        };
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    static void Discard(Face face)
+    {
+        if (face.atlas.Data != null) Raylib.UnloadImage(face.atlas);
+        if (face.glyphs != null) Raylib.UnloadFontData(face.glyphs, codepoints.Length);
+        if (face.recs != null) Raylib.MemFree(face.recs);
     }
 
     Font FaceOf(bool isBold) => isBold ? bold : regular;

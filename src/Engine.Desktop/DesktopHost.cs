@@ -37,11 +37,15 @@ public sealed class DesktopHost : Host, IDisposable
     public string ScreenshotPath { get; set; }
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
+    /// <summary>Images give up their pixels once uploaded (the game's own window, where nothing reads them again).</summary>
+    public bool ReleaseUploadedPixels { get => textures.ReleasePixels; set => textures.ReleasePixels = value; }
     public long FramesRun => framesRun;
     /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
     public long FramesDrawn { get; private set; }
     /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
     public double FirstFrameMilliseconds { get; private set; } = -1;
+    /// <summary>Whether the first frame is logged as the start's time ("first frame after N ms"): not for a window a tool opens late in its run.</summary>
+    public bool ReportsFirstFrame { get; set; } = true;
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can, one step a frame (the window benchmark).</summary>
     public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
@@ -50,7 +54,7 @@ public sealed class DesktopHost : Host, IDisposable
     public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
     {
         if (openHost != null) throw new InvalidOperationException("A desktop window is already open; dispose it first");
-        string problem = DisplayProbe.Problem();
+        string problem = DisplayProbe.Awaited();
         if (problem != null) throw new DesktopUnavailableException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -129,8 +133,12 @@ public sealed class DesktopHost : Host, IDisposable
         placement.Save(Preferences);
     }
 
-    /// <summary>Starts what the window will need but does not need a window for (the font lookup) on other threads.</summary>
-    public static void Prefetch() => DesktopFonts.Prefetch();
+    /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts) on other threads.</summary>
+    public static void Prefetch()
+    {
+        DisplayProbe.Start();
+        DesktopFonts.Prefetch();
+    }
 
     float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
@@ -292,6 +300,8 @@ public sealed class DesktopHost : Host, IDisposable
             MemoryTrim.Now();
         }
         textures.EndFrame();
+        // the pixels of pictures now on the GPU go back once the level's uploads are over
+        if (textures.TrimDue) MemoryTrim.Now();
         Audio.Update();
     }
 
@@ -313,6 +323,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         using var self = Process.GetCurrentProcess();
         FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        if (!ReportsFirstFrame) return;
         string line = $"first frame after {FirstFrameMilliseconds:0} ms";
         Log.Info(line);
         // shown on every start, whatever the log echoes; the window benchmark reads it

@@ -12,11 +12,49 @@ static unsafe class DisplayProbe
     /// <summary>Null when a window can open, else why not, in words for the player.</summary>
     public static string Problem() => Problem(3, 3);
 
-    /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
-    internal static string Problem(int major, int minor)
+    static Task<string> early;
+    static string earlyDisplay, earlyWayland;
+
+    /// <summary>
+    /// Starts the check on a thread of its own: most of it is loading the GL driver, which the
+    /// window would wait for anyway, and meanwhile the game reads its levels.
+    /// </summary>
+    public static void Start()
     {
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        lock (kept)
+        {
+            if (early != null) return;
+            string display = earlyDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+            string wayland = earlyWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            early = Task.Factory.StartNew(() => Problem(display, wayland, 3, 3), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// The answer of the check <see cref="Start"/> began, once, if it was for the display this
+    /// process is told to use now; else the check, made now. Either way no check is still running
+    /// when it returns, so raylib may go ahead.
+    /// </summary>
+    public static string Awaited()
+    {
+        Task<string> started;
+        string display, wayland;
+        lock (kept) { started = early; display = earlyDisplay; wayland = earlyWayland; early = null; }
+        if (started != null)
+        {
+            string answer = started.GetAwaiter().GetResult();
+            if (display == Environment.GetEnvironmentVariable("DISPLAY") && wayland == Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                return answer;
+        }
+        return Problem();
+    }
+
+    /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
+    internal static string Problem(int major, int minor) =>
+        Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), major, minor);
+
+    static string Problem(string display, string wayland, int major, int minor)
+    {
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? "no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run it in a desktop session or under xvfb-run"

@@ -145,7 +145,8 @@ sealed class DrawListRasterizer
         clipOverflow = 0;
         clips[0] = area;
         Scissor(area);
-        Raylib.ClearBackground(bg);
+        cover = Cover(list, area);
+        if (cover < 0) Raylib.ClearBackground(bg);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
         for (int i = 0; i < list.Count;)
         {
@@ -159,6 +160,41 @@ sealed class DrawListRasterizer
         }
         SetBlend(Blend.None);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>The command that paints the whole area first and opaque (the backdrop), so clearing and blending under it are skipped; -1 when none.</summary>
+    int cover = -1;
+
+    int Cover(DrawList list, PixelRect area)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.op is DrawOp.ClipPush or DrawOp.ClipPop) return -1;
+            if (!damage.EntryOf(i).bounds.Overlaps(area)) continue;
+            if (c.op != DrawOp.Quad || c.additive || !(c.color.a >= 1f)) return -1;
+            if (c.image != null)
+            {
+                textures.TextureOf(c.image);
+                if (!TextureCache.IsOpaque(c.image)) return -1;
+            }
+            // a rectangle standing straight whose edges lie outside the area fills every pixel of it
+            if (c.p0.Y != c.p1.Y || c.p2.Y != c.p3.Y || c.p0.X != c.p3.X || c.p1.X != c.p2.X) return -1;
+            float left = MathF.Min(c.p0.X, c.p1.X), right = MathF.Max(c.p0.X, c.p1.X);
+            float top = height - MathF.Max(c.p0.Y, c.p2.Y), bottom = height - MathF.Min(c.p0.Y, c.p2.Y);
+            return left <= area.x0 && right >= area.x1 && top <= area.y0 && bottom >= area.y1 ? i : -1;
+        }
+        return -1;
+    }
+
+    /// <summary>An opaque quad over the whole area: what it covers is replaced, so the blend is left out.</summary>
+    void Opaque(ref DrawCommand c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Quad(ref c);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>How many batches back a command may move to join one of its own texture.</summary>
@@ -218,6 +254,7 @@ sealed class DrawListRasterizer
             {
                 ref var c = ref list[members[m]];
                 if (c.op == DrawOp.Text) Text(ref c);
+                else if (members[m] == cover) Opaque(ref c);
                 else Quad(ref c);
             }
         }

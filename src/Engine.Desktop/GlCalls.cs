@@ -22,6 +22,14 @@ static partial class GlCalls
     [LibraryImport(Lib, EntryPoint = "glTexImage2D")]
     public static unsafe partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
 
+    public const uint Rgba = 0x1908, PackAlignment = 0x0D05;
+
+    [LibraryImport(Lib, EntryPoint = "glGetTexImage")]
+    public static unsafe partial void GetTexImage(uint target, int level, uint format, uint type, void* pixels);
+
+    [LibraryImport(Lib, EntryPoint = "glPixelStorei")]
+    public static partial void PixelStorei(uint name, int value);
+
     [LibraryImport(Lib, EntryPoint = "glTexParameteri")]
     public static partial void TexParameteri(uint target, uint name, int value);
 

@@ -99,11 +99,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     unsafe ClipSounds SoundsOf(AudioClip clip)
     {
         if (clip.deviceHandle is ClipSounds known) return known;
-        var src = clip.samples;
-        var pcm = new short[src.Length];
-        for (int i = 0; i < src.Length; i++) pcm[i] = (short)(Math.Clamp(src[i], -1f, 1f) * 32767f);
         Sound sound;
-        fixed (short* p = pcm)
+        fixed (short* p = clip.pcm)
         {
             var wave = new Wave
             {

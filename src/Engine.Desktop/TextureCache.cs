@@ -16,6 +16,8 @@ sealed class TextureCache
         public Texture2D texture;
         public int version;
         public WeakReference<EngineImage> image;
+        /// <summary>Every pixel fully opaque: drawn untinted, it needs no blending.</summary>
+        public bool opaque;
     }
 
     const int SweepEvery = 300;
@@ -24,35 +26,81 @@ sealed class TextureCache
     readonly List<Entry> entries = new();
     byte[] strip = new byte[StripBytes];
     int framesToSweep = SweepEvery;
+    /// <summary>Frames the uploads must have rested before the pixels given up go back to the system.</summary>
+    const int TrimAfter = 120;
+    const long TrimWorth = 1 << 20;
+    long releasedSinceTrim;
+    int framesSinceUpload;
 
     public int Count => entries.Count;
+
+    /// <summary>Gives up each image's pixels once its texture is made (the game's window: nothing reads them again).</summary>
+    public bool ReleasePixels { get; set; }
+
+    /// <summary>True once, when pixels worth giving back were released and no upload followed for a while.</summary>
+    public bool TrimDue
+    {
+        get
+        {
+            if (releasedSinceTrim < TrimWorth || framesSinceUpload < TrimAfter) return false;
+            releasedSinceTrim = 0;
+            return true;
+        }
+    }
 
     public unsafe uint TextureOf(EngineImage image)
     {
         if (image.hostTexture is not Entry e)
         {
             e = new Entry { image = new WeakReference<EngineImage>(image), version = image.version };
-            uint id = Rlgl.LoadTexture(null, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            e.texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Upload(image, id);
-            Raylib.GenTextureMipmaps(ref e.texture);
+            // the smaller levels go up with the picture, made here as the driver would make them
+            if (MipChain.Exact(image.width, image.height)) e.texture = LoadWithLevels(image, out e.opaque);
+            else
+            {
+                uint id = Rlgl.LoadTexture(null, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.opaque = Upload(image, id);
+                Raylib.GenTextureMipmaps(ref e.texture);
+            }
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
             image.hostTexture = e;
             entries.Add(e);
+            framesSinceUpload = 0;
+            if (ReleasePixels)
+            {
+                releasedSinceTrim += image.pixels.Length;
+                image.ReleasePixels();
+            }
         }
         else if (e.version != image.version)
         {
             e.version = image.version;
-            Upload(image, e.texture.Id);
+            e.opaque = Upload(image, e.texture.Id);
             Raylib.GenTextureMipmaps(ref e.texture);
         }
         return e.texture.Id;
     }
 
-    /// <summary>Premultiplies the image a strip of rows at a time and writes each strip into the texture.</summary>
-    unsafe void Upload(EngineImage image, uint id)
+    /// <summary>True when the image's texture, as last uploaded, has no pixel short of opaque.</summary>
+    public static bool IsOpaque(EngineImage image) => image.hostTexture is Entry e && e.opaque;
+
+    /// <summary>The picture and every smaller level in one upload, through a buffer that is dropped after it.</summary>
+    static unsafe Texture2D LoadWithLevels(EngineImage image, out bool opaque)
     {
+        var chain = new byte[MipChain.Bytes(image.width, image.height)];
+        opaque = Premultiply(image.pixels, 0, image.pixels.Length, chain);
+        MipChain.Build(chain, image.width, image.height);
+        int levels = MipChain.Levels(image.width, image.height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, levels);
+        return new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Premultiplies the image a strip of rows at a time and writes each strip into the texture; true when it is all opaque.</summary>
+    unsafe bool Upload(EngineImage image, uint id)
+    {
+        bool opaque = true;
         var src = image.pixels;
         int rowBytes = image.width * 4;
         if (strip.Length < rowBytes) strip = new byte[rowBytes];
@@ -60,26 +108,31 @@ sealed class TextureCache
         for (int y = 0; y < image.height; y += rows)
         {
             int n = Math.Min(rows, image.height - y);
-            Premultiply(src, y * rowBytes, n * rowBytes, strip);
+            opaque &= Premultiply(src, y * rowBytes, n * rowBytes, strip);
             fixed (byte* p = strip) Rlgl.UpdateTexture(id, 0, y, image.width, n, PixelFormat.UncompressedR8G8B8A8, p);
         }
+        return opaque;
     }
 
-    static void Premultiply(byte[] src, int from, int count, byte[] into)
+    static bool Premultiply(byte[] src, int from, int count, byte[] into)
     {
+        int all = 255;
         for (int i = 0; i < count; i += 4)
         {
             int a = src[from + i + 3];
+            all &= a;
             into[i] = (byte)((src[from + i] * a + 127) / 255);
             into[i + 1] = (byte)((src[from + i + 1] * a + 127) / 255);
             into[i + 2] = (byte)((src[from + i + 2] * a + 127) / 255);
             into[i + 3] = (byte)a;
         }
+        return all == 255;
     }
 
     /// <summary>Once a frame: now and then, frees the textures of images nobody holds any more.</summary>
     public void EndFrame()
     {
+        if (framesSinceUpload < TrimAfter) framesSinceUpload++;
         if (--framesToSweep > 0) return;
         framesToSweep = SweepEvery;
         for (int i = entries.Count - 1; i >= 0; i--)

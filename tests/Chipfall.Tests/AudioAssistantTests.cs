@@ -71,8 +71,34 @@ public class AudioAssistantTests : IDisposable
         {
             "ChipHit", "ChipCrush", "BombCrush", "CrossBombCrush", "ColorBombCrush", "SwapSuccess", "SwapFailed",
             "CreateBomb", "CreateCrossBomb", "CreateColorBomb", "TimeWarrning", "YouWin", "YouLose", "Buy",
+            "Click", "JellyCrush",
         }, AudioAssistant.data.Keys);
         Assert.Same(audio.chipCrush, AudioAssistant.data["ChipCrush"]);
+    }
+
+    [Fact]
+    public void ButtonClicksAndJellyHitsSoundInTurnAndDrawNothingFromTheRandomSource()
+    {
+        audio.click.Add(Clip("click_a"));
+        audio.click.Add(Clip("click_b"));
+        audio.jellyCrush.Add(Clip("jelly_a"));
+        host.Random.Reseed(99);
+        var button = new GameObject("Button").AddComponent<Chipfall.Engine.UI.Button>();
+        var jelly = new GameObject("Jelly").AddComponent<Chipfall.Board.Jelly>();
+        jelly.level = 3;
+        for (int i = 0; i < 3; i++)
+        {
+            button.Click();
+            jelly.JellyCrush();
+            host.Step(10);
+        }
+        button.interactable = false;
+        button.Click();
+
+        Assert.Equal(new[] { "click_a", "jelly_a", "click_b", "jelly_a", "click_a", "jelly_a" },
+            host.AudioLog.Where(r => r.oneShot).Select(r => r.clip));
+        // a click or a jelly hit in a seeded game leaves the board's next draws as they were
+        Assert.Equal(new RandomSource(99).NextUInt(), host.Random.NextUInt());
     }
 
     [Fact]

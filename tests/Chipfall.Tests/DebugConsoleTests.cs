@@ -64,6 +64,40 @@ public class DebugConsoleTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Shown_over_the_map_or_a_level_the_console_leaves_the_top_buttons_free(int w, int h)
+    {
+        var b = new BoardFixture();
+        b.host.SetScreenSize(w, h);
+        b.host.Input.KeyDown(Key.F1);
+        b.host.Step();
+        b.host.Input.KeyUp(Key.F1);
+        var view = DebugPanelViewport.main;
+        Assert.True(view.shown);
+        var band = view.root.transform.Find("Panel").gameObject.GetComponent<RectTransform>();
+        var lockButton = view.lockButton;
+
+        void Clear(string control)
+        {
+            b.host.Step(20);
+            var c = b.host.Scene.Find(control).GetComponent<RectTransform>().GetScreenRect();
+            foreach (var part in new[] { band, lockButton })
+            {
+                var r = part.GetScreenRect();
+                bool overlap = r.x < c.xMax && c.x < r.xMax && r.y < c.yMax && c.y < r.yMax;
+                Assert.False(overlap, $"{part.name} at {r.x},{r.y} {r.width}x{r.height} covers {control} at {c.x},{c.y} {c.width}x{c.height}");
+            }
+        }
+
+        Clear("SettingsButton");
+        b.Start("12345", "23451", "34512", "45123", "51234");
+        b.Session.StartSession(Board.FieldTarget.Score);
+        Chipfall.UI.UIServer.main.ShowPage("Field");
+        Clear("PauseButton");
+    }
+
     [Fact]
     public void Log_errors_and_warnings_become_one_row_each_however_often_they_come()
     {

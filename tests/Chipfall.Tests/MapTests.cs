@@ -39,6 +39,8 @@ public class MapTests
         Assert.False(third.button.enabled);
         Assert.True(third.lockedElements[0].activeSelf);
         Assert.All(third.unlockedElements, e => Assert.False(e.activeSelf));
+        var number = third.level.label;
+        Assert.True(number.isActiveAndEnabled && number.text == "3", "a closed level still shows its number");
         Assert.False(f.Find("1").GetComponent<LevelButtonLocker>().locked);
 
         Prefs.SetInt("Complete_2", 1);

@@ -43,12 +43,12 @@ public class SoundBankTests
             Assert.Equal(1, c.channels);
             Assert.Equal(44100, c.frequency);
             Assert.InRange(c.length, phrase ? 1.2f : 0.05f, phrase ? 3f : 2f);
-            Assert.All(c.samples, x => Assert.True(float.IsFinite(x)));
-            float peak = Peak(c.samples);
+            var samples = c.ToFloats();
+            float peak = Peak(samples);
             Assert.InRange(peak, 0.3f, 0.99f); // peak-normalised with headroom: nothing clips
-            Assert.True(Rms(c.samples, 0, c.sampleCount) > 0.02f, $"{c.name} is nearly silent");
+            Assert.True(Rms(samples, 0, c.sampleCount) > 0.02f, $"{c.name} is nearly silent");
             // starts and ends at rest, so a one-shot cannot click
-            Assert.True(MathF.Abs(c.samples[0]) < 0.01f && MathF.Abs(c.samples[^1]) < 0.01f, $"{c.name} starts or ends on a step");
+            Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, $"{c.name} starts or ends on a step");
         }
     }
 
@@ -62,7 +62,7 @@ public class SoundBankTests
         Assert.Equal(all.Count, all.Select(c => c.name).Distinct().Count());
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
-                Assert.False(all[i].samples.AsSpan().SequenceEqual(all[j].samples), $"{all[i].name} and {all[j].name} are identical");
+                Assert.False(all[i].pcm.AsSpan().SequenceEqual(all[j].pcm), $"{all[i].name} and {all[j].name} are identical");
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class SoundBankTests
     [InlineData("Field")]
     public void MusicLoopsAreLongAndSeamless(string track)
     {
-        var s = (track == "Menu" ? SoundBank.MenuMusic : SoundBank.FieldMusic).samples;
+        var s = (track == "Menu" ? SoundBank.MenuMusic : SoundBank.FieldMusic).ToFloats();
         float seconds = s.Length / 44100f;
         Assert.InRange(seconds, 20f, 30f);
         Assert.InRange(Peak(s), 0.3f, 0.99f);

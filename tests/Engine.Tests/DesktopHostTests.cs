@@ -152,6 +152,47 @@ public class DesktopHostTests
     }
 
     [DisplayFact]
+    public void AGameWindowGivesUpThePixelsOfWhatItUploadedAndStillDrawsIt()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;
+        string shot = Path.Combine(dir, "frame.png");
+        try
+        {
+            Image picture;
+            using (var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+            {
+                host.ReleaseUploadedPixels = true;
+                host.TargetFps = 0;
+                new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.black;
+                // a megabyte of green: worth giving back once the uploads have rested
+                var px = new byte[512 * 512 * 4];
+                for (int i = 0; i < px.Length; i += 4) { px[i + 1] = 255; px[i + 3] = 255; }
+                picture = new Image(512, 512, px);
+                var sr = new GameObject("green").AddComponent<SpriteRenderer>();
+                sr.sprite = new Sprite("green", picture, 512f);
+                host.Run(() => host.FramesRun < 2);
+                Assert.False(picture.HasPixels);
+                Assert.Throws<InvalidOperationException>(() => picture.MarkChanged());
+
+                int collections = GC.CollectionCount(2);
+                host.MaxFrames = 200;
+                host.ScreenshotPath = shot;
+                host.Run();
+                Assert.True(GC.CollectionCount(2) > collections, "no collection gave the pixels back");
+                Assert.True(host.ScreenshotSaved);
+            }
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                var centre = Raylib.GetImageColor(img, W / 2, H / 2);
+                Assert.True(centre.G > 200 && centre.R < 30 && centre.B < 30, $"centre pixel {centre.R},{centre.G},{centre.B}");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
     public void AContextTheDisplayCannotMakeIsFoundBeforeRaylibTries()
     {
         // raylib crashes inside InitWindow when GLFW cannot make its context, so the check makes one
@@ -162,6 +203,24 @@ public class DesktopHostTests
         Assert.NotNull(problem);
         Assert.Contains("cannot make the OpenGL 9.9 context", problem);
         Assert.Null(DisplayProbe.Problem()); // and the display is as good as before
+    }
+
+    [DisplayFact]
+    public void ACheckStartedEarlyCountsOnlyForTheDisplayItChecked()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return;
+        DisplayProbe.Start();
+        Assert.Null(DisplayProbe.Awaited());
+        DisplayProbe.Start();
+        try
+        {
+            // told another display since the check began: that one is checked
+            Environment.SetEnvironmentVariable("DISPLAY", ":4711");
+            Assert.Contains(":4711", DisplayProbe.Awaited());
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+        Assert.Null(DisplayProbe.Awaited()); // taken once: a later window checks again
     }
 
     [Fact]

@@ -121,6 +121,10 @@ public class FrameDamageTests
         var boxes = new List<Box> { new(0, 0, W, H, 0) };
         for (int i = 0; i < 30; i++) boxes.Add(Any());
         Frame(damage, boxes);
+        // reused: the suite's allocation checks run beside this one
+        var before = new ulong[W * H];
+        var after = new ulong[W * H];
+        var painted = new bool[W * H];
         for (int round = 0; round < 300; round++)
         {
             var next = new List<Box>(boxes);
@@ -138,9 +142,9 @@ public class FrameDamageTests
                 }
             }
             Frame(damage, next);
-            var before = Coverings(boxes);
-            var after = Coverings(next);
-            var painted = new bool[W * H];
+            Coverings(boxes, before);
+            Coverings(next, after);
+            Array.Clear(painted);
             for (int i = 0; i < damage.Count; i++)
                 for (int y = damage[i].y0; y < damage[i].y1; y++) for (int x = damage[i].x0; x < damage[i].x1; x++) painted[y * W + x] = true;
             for (int p = 0; p < W * H; p++)
@@ -150,15 +154,14 @@ public class FrameDamageTests
     }
 
     /// <summary>For each pixel, a fingerprint of the commands that cover it, in order.</summary>
-    static ulong[] Coverings(List<Box> boxes)
+    static void Coverings(List<Box> boxes, ulong[] prints)
     {
-        var prints = new ulong[W * H];
+        Array.Clear(prints);
         foreach (var b in boxes)
         {
             var r = new PixelRect(b.x0, b.y0, b.x1, b.y1).Intersect(clipsById[b.clip]);
             ulong h = (ulong)b.GetHashCode() | 1;
             for (int y = r.y0; y < r.y1; y++) for (int x = r.x0; x < r.x1; x++) prints[y * W + x] = prints[y * W + x] * 1000003 + h;
         }
-        return prints;
     }
 }

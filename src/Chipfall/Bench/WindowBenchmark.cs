@@ -49,7 +49,10 @@ public sealed class WindowBenchmark : IBenchmark
             var options = new LaunchOptions { windowWidth = Width, windowHeight = Height, mute = true, seed = 7, dataDir = data };
             var launcher = new GameLauncher(options, TextWriter.Null);
             using var host = new DesktopHost(launcher.HostOptions());
+            // this window opens after the child's minute: the start's time is the child's line
+            host.ReportsFirstFrame = false;
             host.TargetFps = 0;
+            host.ReleaseUploadedPixels = true; // as the game's own window does
             launcher.BuildContent(host, null);
             var map = FramesPerSecond(host, null);
 

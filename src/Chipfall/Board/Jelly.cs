@@ -23,6 +23,7 @@ public class Jelly : Component
     public void JellyCrush()
     {
         ContentAssistant.main?.GetItem("JellyCrush", transform.position);
+        AudioAssistant.Shot("JellyCrush");
         if (level <= 1)
         {
             Destroy(gameObject);

@@ -92,10 +92,11 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
-        // the pictures, the sounds and the font lookup take longer than opening the window: make them meanwhile
+        // the display check, the pictures, the sounds and the fonts take longer than reading the
+        // levels and opening the window: make them meanwhile
+        DesktopHost.Prefetch();
         _ = Task.Run(Content.Art.BoardArt.Build);
         _ = Task.Run(Content.Sounds.SoundBank.Build);
-        DesktopHost.Prefetch();
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);
@@ -109,6 +110,7 @@ public sealed class GameLauncher
         {
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
+            host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             BuildContent(host, level, story: true);
             host.Run();
@@ -135,6 +137,7 @@ public sealed class GameLauncher
             using (host)
             {
                 host.Playback = new InputPlayback(replay.inputs);
+                host.ReleaseUploadedPixels = true;
                 host.Speed = options.speed ?? 1.0;
                 // the recorded steps, then a moment to see how it ended
                 host.MaxFrames = options.frames ?? replay.end.step + 90;

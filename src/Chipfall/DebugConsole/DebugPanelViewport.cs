@@ -10,6 +10,8 @@ namespace Chipfall.DebugConsole;
 /// <summary>
 /// The console's overlay, built in code above every other canvas: category toggles, one row per
 /// field, and a column of controls. Locked, it is translucent and lets the pointer through.
+/// While shown, the band keeps below the buttons along the top of the screen (the map's settings,
+/// a level's pause), so it never sits over a control.
 /// </summary>
 public class DebugPanelViewport : Component
 {
@@ -30,6 +32,11 @@ public class DebugPanelViewport : Component
     public Color errorColor = new(1f, 0.4f, 0.4f, 1f);
 
     DebugPanel panel;
+    RectTransform band, controlColumn;
+    Canvas canvas;
+    UIImage bandImage;
+    readonly List<Selectable> selectables = new();
+    float clearAt = float.NegativeInfinity;
     readonly List<DebugPanelField> rows = new();
     readonly List<Button> buttons = new();
     Comparison<DebugPanelField> rowOrder;
@@ -57,7 +64,7 @@ public class DebugPanelViewport : Component
     {
         root = RectTransform.Create("ViewportDebugPanel", transform);
         root.transform.SetAsFirstSibling();
-        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas = root.gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = 32767;
         var scaler = root.gameObject.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(480, 800);
@@ -69,8 +76,10 @@ public class DebugPanelViewport : Component
         p.sizeDelta = new Vector2(0, 10); p.anchoredPosition = Vector2.Zero;
         var v = p.gameObject.AddComponent<VerticalLayoutGroup>();
         v.sizeToContent = true; v.spacing = 4; v.padding = new Padding(4, 65, 4, 4);
-        p.gameObject.AddComponent<UIImage>().color = panel != null ? panel.bgColor : new Color(0, 0.5f, 1, 0.5f);
+        bandImage = p.gameObject.AddComponent<UIImage>();
+        bandImage.color = panel != null ? panel.bgColor : new Color(0, 0.5f, 1, 0.5f);
         panelGroup = p.gameObject.AddComponent<CanvasGroup>();
+        band = p;
 
         categoriesRect = RectTransform.Create("Categories", p);
         categoriesRect.sizeDelta = new Vector2(0, 40);
@@ -86,6 +95,7 @@ public class DebugPanelViewport : Component
         controls.anchorMin = controls.anchorMax = controls.pivot = new Vector2(1, 1);
         controls.anchoredPosition = new Vector2(-2, -2);
         controls.sizeDelta = new Vector2(60, 5 * 60 + 4 * 3);
+        controlColumn = controls;
         var cl = controls.gameObject.AddComponent<VerticalLayoutGroup>();
         cl.spacing = 3;
         lockButton = MakeButton(controls, "LOCK", Color.white, () => Lock(!uiLock)).GetComponent<RectTransform>();
@@ -122,6 +132,41 @@ public class DebugPanelViewport : Component
         panelGroup.blocksRaycasts = !l;
         panelGroup.interactable = !l;
         rootGroup.alpha = l ? (panel != null ? panel.lockAlphaMultiplier : 0.5f) : 1f;
+        // the scene may have set its own background since the band was built
+        if (panel != null && bandImage != null) bandImage.color = panel.bgColor;
+    }
+
+    /// <summary>Moves the band and its controls down below the lowest control along the top edge of the screen.</summary>
+    void KeepClearOfTopControls()
+    {
+        float now = Time.realtimeSinceStartup;
+        if (now < clearAt) return;
+        clearAt = now + 0.25f;
+        var host = Engine.Hosts.Host.Current;
+        if (host == null || host.ScreenHeight <= 0) return;
+        float h = host.ScreenHeight, below = 0f;
+        Scene.FindAll(selectables);
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (!s.IsInteractable() || InConsole(s.transform)) continue;
+            var rt = s.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var r = rt.GetScreenRect();
+            // a control in the top strip, not a whole-screen catcher such as a dialog's backdrop
+            if (r.yMax >= h * 0.9f && r.height < h * 0.2f) below = MathF.Max(below, h - r.y);
+        }
+        selectables.Clear();
+        float scale = canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
+        float y = below > 0f ? -(below + 6f) / scale : 0f;
+        if (band.anchoredPosition.Y != y) band.anchoredPosition = new Vector2(0, y);
+        if (controlColumn.anchoredPosition.Y != y - 2f) controlColumn.anchoredPosition = new Vector2(-2, y - 2f);
+    }
+
+    bool InConsole(Transform t)
+    {
+        for (; t != null; t = t.parent) if (t == root.transform) return true;
+        return false;
     }
 
     public void IngorDefLog(bool i)
@@ -151,6 +196,7 @@ public class DebugPanelViewport : Component
     protected override void Update()
     {
         if (panel == null || !panel.Alive) return;
+        if (shown) KeepClearOfTopControls();
         // new rows
         foreach (var kv in panel.parameters)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Chipfall.Engine;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
 
 namespace Chipfall.Services;
 
@@ -9,6 +10,11 @@ namespace Chipfall.Services;
 /// The game's sound service: one music source, one effects source. Effects are asked for by
 /// sound key; a key that already sounded in the current short window is dropped, so a cascade
 /// that breaks twenty chips in one frame makes one crush and not twenty.
+/// <para>
+/// "Click" (any button) and "JellyCrush" (a jelly layer hit) take their clips in turn instead of
+/// by a draw: they come from the player's hand and from obstacles, and a draw would change what
+/// the board's random source deals next, so a seeded game or a replay would play out otherwise.
+/// </para>
 /// </summary>
 public class AudioAssistant : Component
 {
@@ -37,8 +43,12 @@ public class AudioAssistant : Component
     public List<AudioClip> youWin = new();
     public List<AudioClip> youLose = new();
     public List<AudioClip> buy = new();
+    public List<AudioClip> click = new();
+    public List<AudioClip> jellyCrush = new();
 
     readonly List<AudioSource> sources = new(2);
+    // the next clip of each key that plays its clips in turn
+    readonly Dictionary<string, int> turns = new(StringComparer.Ordinal);
     Routine mixRoutine;
     WaitSeconds mixWait;
 
@@ -65,9 +75,18 @@ public class AudioAssistant : Component
         data.Add("YouWin", youWin);
         data.Add("YouLose", youLose);
         data.Add("Buy", buy);
+        data.Add("Click", click);
+        data.Add("JellyCrush", jellyCrush);
+        turns.Clear();
+        turns.Add("Click", 0);
+        turns.Add("JellyCrush", 0);
 
         mixRoutine = StartRoutine(MixBufferRoutine());
+        var events = EventSystem.current;
+        if (events != null) events.buttonClicked = clickSound;
     }
+
+    static readonly Action<Button> clickSound = static _ => Shot("Click");
 
     protected override void OnEnable()
     {
@@ -83,8 +102,15 @@ public class AudioAssistant : Component
         if (mixBuffer.Contains(clip)) return;
         if (clips == null || clips.Count == 0) return;
         mixBuffer.Add(clip);
-        int index = Rng.Range(0, clips.Count);
-        var source = main != null ? main.sfx : null;
+        var a = main;
+        int index;
+        if (a != null && a.turns.TryGetValue(clip, out int turn))
+        {
+            index = turn % clips.Count;
+            a.turns[clip] = (turn + 1) % clips.Count;
+        }
+        else index = Rng.Range(0, clips.Count);
+        var source = a != null ? a.sfx : null;
         if (source == null || !source.Alive) return;
         source.PlayOneShot(clips[index], 1f);
     }

@@ -8,9 +8,9 @@ namespace Chipfall.Session;
 /// <summary>
 /// The chips of the board read once into flat arrays with a border two empty cells deep around
 /// the board, so a walk along a line stops at the edge and a look two cells ahead stays in the
-/// array without testing for either: cell (x, y) is at (x + 2) * stride + y + 2. Per cell, the colour a line can use there (a chip that cannot
-/// match now, no chip and no slot all read as None), the chip's potential, whether a chip is
-/// there and whether it is a bomb.
+/// array without testing for either: cell (x, y) is at (x + 2) * stride + y + 2. Per cell, the
+/// colour a line can use there (a chip that cannot match now, no chip and no slot all read as
+/// None), the chip's potential, and, when asked for, whether a chip is there and whether it is a bomb.
 /// </summary>
 internal sealed class BoardCells
 {
@@ -49,37 +49,53 @@ internal sealed class BoardCells
         var session = SessionAssistant.main;
         falling = session != null && session.gravity != 0;
         var grid = fa.Grid;
+        bool fall = falling;
+        int[] col = colours, pot = potencials;
+        uint[] bit = bits;
+        bool[] pre = present, spe = special;
         if (!Fits(grid, width, height) || !Fits(f.slots, width, height))
         {
             // a field that is not the one the slots were built for: ask cell by cell
             for (int x = 0; x < width; x++)
-                for (int y = 0; y < height; y++) Set(Index(x, y), fa.GetSlot(x, y), kinds);
+                for (int y = 0; y < height; y++)
+                    Put(Index(x, y), fa.GetSlot(x, y)?.GetChip(), fall, kinds, col, pot, bit, pre, spe);
             return;
         }
         var slots = Flat(f.slots);
         var cells = Flat(grid);
-        for (int x = 0, i = 0; x < width; x++)
-            for (int y = 0, to = Index(x, 0); y < height; y++, i++, to++)
+        for (int x = 0, i = 0, W = width, H = height; x < W; x++)
+            for (int y = 0, to = Index(x, 0); y < H; y++, i++, to++)
             {
                 // as GetSlot answers
                 var s = slots[i] ? cells[i] : null;
-                Set(to, s != null && s.Alive ? s : null, kinds);
+                Put(to, s != null && s.Alive ? s.GetChip() : null, fall, kinds, col, pot, bit, pre, spe);
             }
     }
 
+    /// <summary>One cell; whether chips are there and which are bombs only with <paramref name="kinds"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Set(int i, Slot s, bool kinds)
+    static void Put(int i, Chip c, bool falling, bool kinds, int[] col, int[] pot, uint[] bit, bool[] pre, bool[] spe)
     {
-        var c = s?.GetChip();
-        if (c == null) { present[i] = special[i] = false; colours[i] = None; potencials[i] = 0; bits[i] = 0; return; }
-        present[i] = true;
+        if (c == null)
+        {
+            col[i] = None;
+            pot[i] = 0;
+            bit[i] = 0;
+            if (kinds) pre[i] = spe[i] = false;
+            return;
+        }
         // on a still board only a chip on its way out cannot match
         bool on = falling ? c.IsMatcheble() : !c.destroing;
-        colours[i] = on ? c.id : None;
-        bits[i] = on ? 1u << (c.id & 31) : 0;
+        int id = c.id;
+        col[i] = on ? id : None;
+        bit[i] = on ? 1u << (id & 31) : 0;
         int power = c.powerId;
-        potencials[i] = (uint)power < (uint)potencialOf.Length ? potencialOf[power] : Chip.GetPotencial(power);
-        special[i] = kinds && c.chipType != "SimpleChip";
+        pot[i] = (uint)power < (uint)potencialOf.Length ? potencialOf[power] : Chip.GetPotencial(power);
+        if (kinds)
+        {
+            pre[i] = true;
+            spe[i] = c.chipType != "SimpleChip";
+        }
     }
 
     // the potentials of the powers a chip has, looked up without a call for every cell
@@ -90,18 +106,4 @@ internal sealed class BoardCells
     /// <summary>A two-dimensional array as the flat run of cells it is stored as, [x, y] at x * height + y.</summary>
     public static Span<T> Flat<T>(T[,] a) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length);
-
-    /// <summary>One of the field's layers copied into <paramref name="to"/> in this layout, column by column.</summary>
-    public void Pad<T>(T[,] layer, T[] to)
-    {
-        int w = width, h = height;
-        if (!Fits(layer, w, h))
-        {
-            for (int x = 0; x < w; x++)
-                for (int y = 0; y < h; y++) to[Index(x, y)] = layer[x, y];
-            return;
-        }
-        var from = Flat(layer);
-        for (int x = 0; x < w; x++) from.Slice(x * h, h).CopyTo(to.AsSpan(Index(x, 0), h));
-    }
 }

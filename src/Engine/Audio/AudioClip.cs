@@ -1,25 +1,45 @@
 namespace Chipfall.Engine.Audio;
 
-/// <summary>PCM sound: interleaved float samples in -1..1.</summary>
+/// <summary>
+/// PCM sound, interleaved, kept as the 16-bit samples a device plays: half the memory of floats,
+/// and the music loops are megabytes.
+/// </summary>
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float[] samples;
+    /// <summary>16-bit samples, interleaved.</summary>
+    public readonly short[] pcm;
     public readonly int channels;
     public readonly int frequency;
     /// <summary>Set by an audio device that uploaded the clip.</summary>
     internal object? deviceHandle;
 
+    /// <summary>A clip of float samples in -1..1 (clamped), interleaved.</summary>
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = 44100)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name;
-        this.samples = samples ?? Array.Empty<float>();
+        samples ??= Array.Empty<float>();
+        pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            if (!float.IsFinite(x)) throw new ArgumentException($"Sample {i} of {name} is not a number", nameof(samples));
+            pcm[i] = (short)(Math.Clamp(x, -1f, 1f) * 32767f);
+        }
         this.channels = channels;
         this.frequency = frequency;
     }
 
-    public int sampleCount => samples.Length / channels;
+    /// <summary>The samples as floats in -1..1, in a new array.</summary>
+    public float[] ToFloats()
+    {
+        var f = new float[pcm.Length];
+        for (int i = 0; i < pcm.Length; i++) f[i] = pcm[i] / 32767f;
+        return f;
+    }
+
+    public int sampleCount => pcm.Length / channels;
     public float length => sampleCount / (float)frequency;
 }

@@ -10,7 +10,9 @@ public sealed class Button : Selectable
     /// <summary>Runs the click listeners as a real click would (if interactable).</summary>
     public void Click()
     {
-        if (isActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        EventSystem.current?.buttonClicked?.Invoke(this);
+        onClick.Invoke();
     }
 
     internal override void OnPointerUp(Vector2 screen, bool inside)

@@ -68,6 +68,9 @@ public sealed class EventSystem
     /// <summary>The selectable holding the current press, or null.</summary>
     public Selectable? pressed { get; private set; }
 
+    /// <summary>Told of every click of a button on this host, before the button's own listeners (a click sound).</summary>
+    public Action<Button>? buttonClicked;
+
     bool releaseSeen;
     int touchId = -1;
 

@@ -113,15 +113,16 @@ public static class LevelMapScreen
             star.gameObject.SetActive(true);
         }
 
+        // a closed level keeps its number, dimmed under the veil, with the padlock where the stars go
         var lockView = RectTransform.Create("Lock", rt);
         lockView.Stretch(10, 22, 10, 8);
         var dim = Card(lockView, new Color(0.12f, 0.1f, 0.2f, 0.55f), 0.8f);
         dim.raycastTarget = false;
-        var icon = Box("Padlock", lockView, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 150));
+        var icon = Box("Padlock", lockView, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(96, 96));
         Image(icon, EconomyArt.Padlock, Color.white).raycastTarget = false;
 
         locker.lockedElements = [lockView.gameObject];
-        locker.unlockedElements = [number.gameObject, goal.gameObject, stars.gameObject];
+        locker.unlockedElements = [goal.gameObject, stars.gameObject];
         go.SetActive(true);
     }
 

@@ -15,6 +15,7 @@ public static class SoundBank
     {
         "ChipHit", "ChipCrush", "BombCrush", "CrossBombCrush", "ColorBombCrush", "SwapSuccess", "SwapFailed",
         "CreateBomb", "CreateCrossBomb", "CreateColorBomb", "TimeWarrning", "YouWin", "YouLose", "Buy",
+        "Click", "JellyCrush",
     };
 
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -55,6 +56,8 @@ public static class SoundBank
         Fill(a.youWin, "YouWin");
         Fill(a.youLose, "YouLose");
         Fill(a.buy, "Buy");
+        Fill(a.click, "Click");
+        Fill(a.jellyCrush, "JellyCrush");
         a.menuMusic = MenuMusic;
         a.fieldMusic = FieldMusic;
         go.SetActive(true);
@@ -97,6 +100,8 @@ public static class SoundBank
             ["YouWin"] = Variants("YouWin", SoundEffects.YouWin()),
             ["YouLose"] = Variants("YouLose", SoundEffects.YouLose()),
             ["Buy"] = Variants("Buy", SoundEffects.Buy(53)),
+            ["Click"] = Variants("Click", SoundEffects.Click(1f, 59), SoundEffects.Click(1.06f, 61)),
+            ["JellyCrush"] = Variants("JellyCrush", SoundEffects.JellyCrush(1f, 67), SoundEffects.JellyCrush(1.1f, 71), SoundEffects.JellyCrush(0.92f, 73)),
         };
         return d;
     }

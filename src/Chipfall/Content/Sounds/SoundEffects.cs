@@ -217,6 +217,31 @@ public static class SoundEffects
         return Finish(b, 0.75f);
     }
 
+    /// <summary>A soft, rounded tap for a pressed button: a quick falling "tock" over a tiny click.</summary>
+    public static float[] Click(float pitch, uint seed)
+    {
+        var b = Synth.Buffer(0.09f);
+        Synth.Tone(b, 0f, 0.002f, 1500f * pitch, 1050f * pitch, Wave.Sine, Adsr.Pluck(0.018f, 0.03f), 0.8f, glide: 0.012f);
+        Synth.Tone(b, 0f, 0.002f, 640f * pitch, 600f * pitch, Wave.Triangle, Adsr.Pluck(0.022f, 0.03f), 0.35f);
+        Synth.Noise(b, 0f, 0.001f, Adsr.Pluck(0.002f, 0.004f), 0.35f, seed, lowHz: 7000f, highHz: 2500f);
+        Synth.LowPass(b, 6000f);
+        return Finish(b, 0.4f);
+    }
+
+    /// <summary>A wet, wobbling "bloop" that rises a little: a layer of jelly squelching away.</summary>
+    public static float[] JellyCrush(float pitch, uint seed)
+    {
+        var b = Synth.Buffer(0.36f);
+        Synth.Tone(b, 0f, 0.05f, 210f * pitch, 470f * pitch, Wave.Sine, new Adsr(0.004f, 0.1f, 0.15f, 0.1f), 0.85f,
+            glide: 0.07f, vibratoHz: 24f, vibratoDepth: 0.07f);
+        Synth.Tone(b, 0.012f, 0.04f, 420f * pitch, 980f * pitch, Wave.Sine, new Adsr(0.004f, 0.07f, 0f, 0.06f), 0.22f,
+            glide: 0.06f, vibratoHz: 24f, vibratoDepth: 0.05f);
+        Synth.Noise(b, 0f, 0.03f, new Adsr(0.002f, 0.05f, 0f, 0.05f), 0.3f, seed, lowHz: 1800f, lowHzTo: 500f, highHz: 150f);
+        Synth.LowPass(b, 3500f);
+        Synth.Reverb(b, 0.3f, 0.5f, 0.15f);
+        return Finish(b, 0.5f);
+    }
+
     static float[] Finish(float[] b, float peak)
     {
         Synth.Normalize(b, peak);
