@@ -36,6 +36,8 @@ public sealed class GameLauncher
             Mute = options.mute,
             Fullscreen = options.fullscreen,
             KeepWindow = true,
+            // nothing reads the record of sounds in play, and an evening's game would grow it without end
+            RecordAudio = false,
             WindowGiven = options.fullscreen || options.windowWidth != null,
         };
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
@@ -97,6 +99,8 @@ public sealed class GameLauncher
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Art.BoardArt.Build);
         _ = Task.Run(Content.Sounds.SoundBank.Build);
+        // the first frame has no sound in it: the music loops may come a moment after it
+        Content.Sounds.SoundBank.MusicMayFollow = true;
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);

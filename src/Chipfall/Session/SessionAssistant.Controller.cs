@@ -43,7 +43,7 @@ public partial class SessionAssistant
 
     protected override void Update()
     {
-        // the whole-number overload formats a counter only when it changes
+        // the counters' own overload: no box and no new text while they change in a cascade
         DebugPanel.Log("Animate", "Session", animate);
         DebugPanel.Log("Gravity", "Session", gravity);
         DebugPanel.Log("Matching", "Session", matching);
