@@ -70,11 +70,12 @@ public sealed class GameLauncher
 
     /// <summary>
     /// Fills the host's scene with the game. With --level the level starts at once, through its
-    /// button on the map as a press would (locks aside); otherwise the map opens.
+    /// button on the map as a press would (locks aside); otherwise the map opens. The lab gives
+    /// the map's <paramref name="levels"/> it already holds, so a play does not read every level file again.
     /// </summary>
-    public GameScene BuildContent(Host host, LevelProfile level, bool story = false)
+    public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
     {
-        var game = GameScene.Build(host);
+        var game = GameScene.Build(host, levels);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
