@@ -27,7 +27,8 @@ public sealed class GameScene
     public AudioAssistant audio;
     public SpriteRenderer backdrop;
 
-    public static GameScene Build(Host host)
+    /// <summary>Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder when null.</summary>
+    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null)
     {
         host.MakeCurrent();
         var g = new GameScene { host = host };
@@ -58,7 +59,7 @@ public sealed class GameScene
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
-        Economy.EconomySetup.Build(g);
+        Economy.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Levels);
         Desktop.DesktopSetup.Build(g);
         return g;
     }

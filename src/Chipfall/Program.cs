@@ -20,6 +20,8 @@ public static class Program
             case Command.Bench:
                 return o.benchWindow ? BenchRunner.RunWindow(Console.Out, Console.Error) : BenchRunner.Run(Console.Out, Console.Error);
             case Command.Levels:
+                // the report's plays want another collector than the window: it runs again in a child that has it
+                if (o.rest.Length >= 1 && o.rest[0] == "report" && Lab.LabProcess.RunAgain(args) is int code) return code;
                 return LevelsCommand(o.rest);
             default:
                 return new GameLauncher(o).Run();

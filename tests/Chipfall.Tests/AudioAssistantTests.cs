@@ -267,6 +267,30 @@ public class AudioAssistantTests : IDisposable
     }
 
     [Fact]
+    public void ATrackAskedForBeforeTheLoopsAreMadeStartsWhenTheyAre()
+    {
+        var menu = audio.menuMusic;
+        var field = audio.fieldMusic;
+        audio.menuMusic = audio.fieldMusic = null;
+        var made = new TaskCompletionSource<(AudioClip, AudioClip)>();
+        audio.musicToCome = made.Task;
+        audio.PlayMusic("Menu");
+        audio.PlayMusic("Field"); // the last one asked for is the one that plays
+        host.Step(5);
+        Assert.Null(audio.music.clip);
+        Assert.Empty(host.AudioLog);
+
+        made.SetResult((menu, field));
+        host.Step();
+        Assert.Same(field, audio.music.clip);
+        Assert.True(audio.music.isPlaying);
+        Assert.Equal(0, Starts("menu"));
+        audio.PlayMusic("Menu"); // from now on as ever: a fade to the other track
+        host.Step(101);
+        Assert.Same(menu, audio.music.clip);
+    }
+
+    [Fact]
     public void UnassignedTrackClipLeavesTheMusicAlone()
     {
         audio.PlayMusic("Menu");

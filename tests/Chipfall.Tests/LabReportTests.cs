@@ -44,6 +44,30 @@ public class LabReportTests
     }
 
     [Fact]
+    public async Task The_report_run_again_in_a_child_with_the_labs_collector_plays_the_same_games()
+    {
+        string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;
+        try
+        {
+            string here = Path.Combine(root, "here"), child = Path.Combine(root, "child");
+            string[] common = { "3", "--runs", "2", "--jobs", "2", "--bot", "greedy" };
+            Assert.Equal(0, ReportCommand.Run([.. common, "--out", here], TextWriter.Null, TextWriter.Null));
+
+            var psi = LabProcess.StartInfo(["levels", "report", .. common, "--out", child]);
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            Assert.True(p.ExitCode == 0, "the child report failed: " + await errors + await output);
+
+            Assert.True(JsonNode.DeepEquals(WithoutTiming(here), WithoutTiming(child)), "the child played other games");
+            Assert.Equal(File.ReadAllText(Path.Combine(here, LabReport.PlaysFile)), File.ReadAllText(Path.Combine(child, LabReport.PlaysFile)));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void Games_on_threads_play_exactly_as_they_do_one_after_another()
     {
         var library = Content.LevelLibrary.Load();

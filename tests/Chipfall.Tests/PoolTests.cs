@@ -246,8 +246,12 @@ public class PoolTests
 
         void Value(bool same, string path) { if (!same) faults.Add(path); }
 
-        // the scene's own bookkeeping: numbers and places that differ between any two objects
-        static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal) { "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField" };
+        // the scene's own bookkeeping, numbers and places that differ between any two objects, and
+        // the routine bodies a piece keeps for its next life
+        static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal)
+        {
+            "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField", "body", "killer", "fader",
+        };
 
         void Fields(object x, object y, string path, int depth)
         {

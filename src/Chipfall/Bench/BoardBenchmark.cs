@@ -13,7 +13,7 @@ public sealed class BoardBenchmark : IBenchmark
 {
     public int restFrames = 3000;
     public int cascadeFrames = 3000;
-    public int cascadeWarmUp = 3000;
+    public int cascadeWarmUp = 9000;
     public int searches = 5000;
 
     static LevelProfile FullBoard(int colors)
@@ -24,7 +24,8 @@ public sealed class BoardBenchmark : IBenchmark
 
     static (HeadlessHost host, GameScene game) NewGame(int seed, int colors)
     {
-        var host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
+        // as the game's window: no record of the sounds it plays
+        var host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false, RecordAudio = false });
         var game = GameScene.Build(host);
         game.StartLevel(FullBoard(colors));
         return (host, game);

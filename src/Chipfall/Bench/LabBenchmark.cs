@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using Chipfall.Content;
 using Chipfall.Lab;
 
@@ -17,13 +19,13 @@ public sealed class LabBenchmark : IBenchmark
         var library = LevelLibrary.Load();
         var profile = library.Get(1) ?? throw new InvalidOperationException("level 1 is missing");
         // one play in this process first, so the single-play figure is of compiled code
-        new LabPlay { level = 1, seed = 1, botName = bot, profile = profile }.Run();
+        new LabPlay { level = 1, seed = 1, botName = bot, profile = profile, levels = library.Levels }.Run();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var one = System.Diagnostics.Stopwatch.StartNew();
         long steps = 0;
         const int serial = 10;
-        for (int i = 0; i < serial; i++) steps += new LabPlay { level = 1, seed = 100 + i, botName = bot, profile = profile }.Run().steps;
+        for (int i = 0; i < serial; i++) steps += new LabPlay { level = 1, seed = 100 + i, botName = bot, profile = profile, levels = library.Levels }.Run().steps;
         double perPlay = one.Elapsed.TotalMilliseconds / serial;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         gcs = GC.CollectionCount(0) - gcs;
@@ -32,15 +34,34 @@ public sealed class LabBenchmark : IBenchmark
         yield return new BenchFigure("lab.alloc", bytes / 1024.0 / serial, $"KiB/play ({(double)gcs / serial:0.0} collections a play, {gen2} full in {serial} plays)");
         yield return new BenchFigure("lab.step", one.Elapsed.TotalMilliseconds * 1000.0 / steps, "µs/step");
 
-        var jobs = new List<PlayJob>();
-        for (int i = 0; i < plays; i++) jobs.Add(new PlayJob(1, 1000 + i, bot, false));
-        // the cores the pool got: on a shared machine this, not the core count, bounds the figure
-        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        var all = System.Diagnostics.Stopwatch.StartNew();
-        var results = PlayPool.Create(Environment.ProcessorCount).Run(jobs, library, null);
-        double seconds = all.Elapsed.TotalSeconds;
-        double busy = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
-        yield return new BenchFigure("lab.plays_per_second", results.Count / seconds, $"plays/s ({results.Count} plays, {Environment.ProcessorCount} cores, {seconds:0.0} s, {busy / seconds:0.0} cores busy)");
+        // the report itself, as a player of the lab starts it: a child with the lab's collector, a game per core
+        var (perSecond, seconds, busy, paused) = RunReport();
+        yield return new BenchFigure("lab.plays_per_second", perSecond, $"plays/s ({plays} plays of `levels report`, {Environment.ProcessorCount} cores, {seconds:0.0} s, {busy:0.0} cores busy, {paused * 100:0} % of it waiting for the collector)");
+    }
+    /// <summary>Runs `levels report 1 --runs N --bot B` in a child and reads its timing.</summary>
+    (double perSecond, double seconds, double busy, double paused) RunReport()
+    {
+        string folder = Directory.CreateTempSubdirectory("chipfall-bench-lab-").FullName;
+        try
+        {
+            var psi = LabProcess.StartInfo(new[] { "levels", "report", "1", "--runs", plays.ToString(CultureInfo.InvariantCulture), "--bot", bot, "--out", folder });
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("the report could not be started");
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"the report ended with exit code {p.ExitCode}");
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, LabReport.JsonFile)));
+            var t = doc.RootElement.GetProperty("timing");
+            return (t.GetProperty("playsPerSecond").GetDouble(), t.GetProperty("seconds").GetDouble(),
+                t.GetProperty("coresBusy").GetDouble(), t.GetProperty("collectorPauseShare").GetDouble());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 #pragma warning restore RS0030
 }

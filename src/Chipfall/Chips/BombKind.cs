@@ -25,11 +25,17 @@ public abstract class BombKind : ChipKind
 
     protected Animation anim;
 
+    // the destruction's state across its waits: whether it went off on a slot, and which cell
+    protected bool placed;
+    protected int sx, sy;
+
     public override void Rewind()
     {
         base.Rewind();
         birth = 0;
         anim = null;
+        placed = false;
+        sx = sy = 0;
     }
 
     protected override void Awake()
@@ -95,12 +101,29 @@ public abstract class BombKind : ChipKind
 
     protected void Push(float radius, float force) => BombPush.Explode(transform.position, radius, force);
 
-    /// <summary>The board stays held 0.1 s after the blast; the spent bomb goes when its clip ends.</summary>
-    protected IEnumerator WindDown()
+    /// <summary>The first step of <see cref="WindDown"/>; a bomb's own steps stay below it.</summary>
+    protected const int WindDownStep = 100;
+
+    /// <summary>
+    /// The last steps of a destruction, from <see cref="WindDownStep"/>: the board stays held 0.1 s
+    /// after the blast; the spent bomb goes when its clip ends.
+    /// </summary>
+    protected bool WindDown(ref int step, out object wait)
     {
-        yield return afterBlast;
-        matching = false;
-        while (anim != null && anim.isPlaying) yield return null;
+        wait = null;
+        if (step == WindDownStep)
+        {
+            step = WindDownStep + 1;
+            wait = afterBlast;
+            return true;
+        }
+        if (step == WindDownStep + 1)
+        {
+            matching = false;
+            step = WindDownStep + 2;
+        }
+        if (anim != null && anim.isPlaying) return true;
         Destroy(gameObject);
+        return false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chipfall.Board;
 using Chipfall.Content.Templates;
 using Chipfall.Engine;
@@ -19,47 +18,65 @@ public class ColorBomb : BombKind
     protected override string CreationSound => "CreateColorBomb";
     protected override AnimationClip BumpClip => BlastTemplates.ColorBump;
 
-    public override IEnumerator DestroyChipFunction()
+    // the colour it blasts, taken when it goes off
+    int blastId;
+
+    public override void Rewind()
     {
-        if (Refuses()) yield break;
-        try
+        base.Rewind();
+        blastId = 0;
+    }
+
+    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    {
+        wait = null;
+        FieldAssistant fa;
+        int W, H;
+        switch (step)
         {
-            bool placed = GoOff("ColorBombCrush", out int sx, out int sy);
-            var fa = FieldAssistant.main;
-            int W = fa?.field?.width ?? 0, H = fa?.field?.height ?? 0;
-            if (placed) fa?.JellyCrush(sx, sy);
-            chip.ParentRemove();
-            int id = chip.id;
+            case 0:
+                if (Refuses()) return false;
+                guarded = true;
+                placed = GoOff("ColorBombCrush", out sx, out sy);
+                fa = FieldAssistant.main;
+                W = fa?.field?.width ?? 0;
+                H = fa?.field?.height ?? 0;
+                if (placed) fa?.JellyCrush(sx, sy);
+                chip.ParentRemove();
+                blastId = chip.id;
 
-            for (int x = 0; x < W; x++)
-                for (int y = 0; y < H; y++)
-                {
-                    if (x == sx && y == sy) continue;
-                    var c = fa.GetSlot(x, y)?.GetChip();
-                    if (c != null && c.id == id) Lightning.CreateLightning(3, transform, c.transform, color);
-                }
-            Effect(BlastTemplates.ColorBlastKey);
-            yield return fuse;
-
-            // the board as it is now: a piece that arrived meanwhile goes too, one that left is spared
-            fa = FieldAssistant.main;
-            if (fa != null && fa.field != null)
-            {
-                W = fa.field.width; H = fa.field.height;
                 for (int x = 0; x < W; x++)
                     for (int y = 0; y < H; y++)
                     {
                         if (x == sx && y == sy) continue;
                         var c = fa.GetSlot(x, y)?.GetChip();
-                        if (c == null || c.id != id) continue;
-                        fa.BlockCrush(x, y, true);
-                        fa.JellyCrush(x, y);
-                        Strike(c, 1f);
+                        if (c != null && c.id == blastId) Lightning.CreateLightning(3, transform, c.transform, color);
                     }
-            }
-            yield return WindDown();
+                Effect(BlastTemplates.ColorBlastKey);
+                step = 1;
+                wait = fuse;
+                return true;
+            case 1:
+                // the board as it is now: a piece that arrived meanwhile goes too, one that left is spared
+                fa = FieldAssistant.main;
+                if (fa != null && fa.field != null)
+                {
+                    W = fa.field.width; H = fa.field.height;
+                    for (int x = 0; x < W; x++)
+                        for (int y = 0; y < H; y++)
+                        {
+                            if (x == sx && y == sy) continue;
+                            var c = fa.GetSlot(x, y)?.GetChip();
+                            if (c == null || c.id != blastId) continue;
+                            fa.BlockCrush(x, y, true);
+                            fa.JellyCrush(x, y);
+                            Strike(c, 1f);
+                        }
+                }
+                step = WindDownStep;
+                return WindDown(ref step, out wait);
+            default:
+                return WindDown(ref step, out wait);
         }
-        // a stopped or failed destruction gives the board back and leaves all the same
-        finally { PutAway(); }
     }
 }

@@ -107,12 +107,50 @@ public class Lightning : Component, IRewind
         line.endColor = line.startColor;
     }
 
+    // the fade's body, made with the line and kept for all its lives
+    Fader fader;
+
+    public Lightning() { fader = new Fader(this); }
+
+    /// <summary>Plays the fade once, then removes the line.</summary>
     public IEnumerator FadeOut()
     {
-        if (destroing) yield break;
-        destroing = true;
-        anim?.Play("LightningFadeOut");
-        while (anim != null && anim.isPlaying) yield return null;
-        Destroy(gameObject);
+        if (fader.Running) fader = new Fader(this);
+        fader.Begin();
+        return fader;
+    }
+
+    /// <summary>The fade as a reusable iterator, step for step what its yield body was.</summary>
+    sealed class Fader : IEnumerator, IDisposable
+    {
+        readonly Lightning line;
+        int state = 2;
+
+        public Fader(Lightning line) { this.line = line; }
+
+        public bool Running => state == 1;
+        public object Current => null;
+        public void Begin() => state = 0;
+
+        // stopped mid-fade: ready for the next life all the same
+        public void Dispose() => state = 2;
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                if (line.destroing) { state = 2; return false; }
+                line.destroing = true;
+                line.anim?.Play("LightningFadeOut");
+                state = 1;
+            }
+            if (state != 1) return false;
+            if (line.anim != null && line.anim.isPlaying) return true;
+            state = 2;
+            Destroy(line.gameObject);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Chipfall.Board;
 using Chipfall.Content.Templates;
 using Chipfall.Engine.Drawing;
@@ -16,26 +15,33 @@ public class SimpleBomb : BombKind
     protected override string CreationSound => "CreateBomb";
     protected override AnimationClip BumpClip => BlastTemplates.SimpleBump;
 
-    public override IEnumerator DestroyChipFunction()
+    protected override bool Step(ref int step, ref bool guarded, out object wait)
     {
-        if (Refuses()) yield break;
-        try
+        wait = null;
+        switch (step)
         {
-            bool placed = GoOff("BombCrush", out int sx, out int sy);
-            chip.ParentRemove();
-            yield return fuse;
-            var fa = FieldAssistant.main;
-            if (placed && fa != null)
-            {
-                fa.JellyCrush(sx, sy);
-                for (int i = 0; i < dx.Length; i++) NeighborMustDie(sx + dx[i], sy + dy[i]);
-            }
-            Effect(BlastTemplates.SimpleBlastKey);
-            Push(3f, 25f);
-            yield return WindDown();
+            case 0:
+                if (Refuses()) return false;
+                guarded = true;
+                placed = GoOff("BombCrush", out sx, out sy);
+                chip.ParentRemove();
+                step = 1;
+                wait = fuse;
+                return true;
+            case 1:
+                var fa = FieldAssistant.main;
+                if (placed && fa != null)
+                {
+                    fa.JellyCrush(sx, sy);
+                    for (int i = 0; i < dx.Length; i++) NeighborMustDie(sx + dx[i], sy + dy[i]);
+                }
+                Effect(BlastTemplates.SimpleBlastKey);
+                Push(3f, 25f);
+                step = WindDownStep;
+                return WindDown(ref step, out wait);
+            default:
+                return WindDown(ref step, out wait);
         }
-        // a stopped or failed destruction gives the board back and leaves all the same
-        finally { PutAway(); }
     }
 
     /// <summary>Destroys what is at one cell; nothing happens where there is no slot.</summary>

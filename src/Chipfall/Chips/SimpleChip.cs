@@ -1,8 +1,6 @@
-using System.Collections;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
-using Chipfall.Session;
 
 namespace Chipfall.Chips;
 
@@ -12,27 +10,48 @@ public class SimpleChip : ChipKind
 
     static readonly WaitSeconds holdSlot = Wait.Seconds(0.1f);
 
+    // the clip the destruction waits for
+    Animation shrinking;
+
     protected override void Awake()
     {
         chip = GetComponent<Chip>();
         if (chip != null) chip.chipType = "SimpleChip";
     }
 
-    public override IEnumerator DestroyChipFunction()
+    public override void Rewind()
     {
-        try
+        base.Rewind();
+        shrinking = null;
+    }
+
+    /// <summary>Holds the board while it shrinks, leaves its slot after 0.1 s, goes when the clip ends.</summary>
+    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    {
+        wait = null;
+        switch (step)
         {
-            matching = true;
-            var anim = GetComponent<Animation>();
-            anim?.Play("Minimizing");
-            AudioAssistant.Shot("ChipCrush");
-            yield return holdSlot;
-            matching = false;
-            chip.ParentRemove();
-            while (anim != null && anim.isPlaying) yield return null;
-            Destroy(gameObject);
+            case 0:
+                guarded = true;
+                matching = true;
+                shrinking = GetComponent<Animation>();
+                shrinking?.Play("Minimizing");
+                AudioAssistant.Shot("ChipCrush");
+                step = 1;
+                wait = holdSlot;
+                return true;
+            case 1:
+                matching = false;
+                chip.ParentRemove();
+                step = 2;
+                goto case 2;
+            case 2:
+                if (shrinking != null && shrinking.isPlaying) return true;
+                shrinking = null;
+                Destroy(gameObject);
+                return false;
+            default:
+                return false;
         }
-        // a stopped or failed destruction gives the board back and leaves all the same
-        finally { PutAway(); }
     }
 }

@@ -36,6 +36,8 @@ public sealed class GameLauncher
             Mute = options.mute,
             Fullscreen = options.fullscreen,
             KeepWindow = true,
+            // nothing reads the record of sounds in play, and an evening's game would grow it without end
+            RecordAudio = false,
             WindowGiven = options.fullscreen || options.windowWidth != null,
         };
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
@@ -68,11 +70,12 @@ public sealed class GameLauncher
 
     /// <summary>
     /// Fills the host's scene with the game. With --level the level starts at once, through its
-    /// button on the map as a press would (locks aside); otherwise the map opens.
+    /// button on the map as a press would (locks aside); otherwise the map opens. The lab gives
+    /// the map's <paramref name="levels"/> it already holds, so a play does not read every level file again.
     /// </summary>
-    public GameScene BuildContent(Host host, LevelProfile level, bool story = false)
+    public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
     {
-        var game = GameScene.Build(host);
+        var game = GameScene.Build(host, levels);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
@@ -97,6 +100,8 @@ public sealed class GameLauncher
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Art.BoardArt.Build);
         _ = Task.Run(Content.Sounds.SoundBank.Build);
+        // the first frame has no sound in it: the music loops may come a moment after it
+        Content.Sounds.SoundBank.MusicMayFollow = true;
         var library = LevelLibrary.Load();
         if (options.replay != null) return RunReplay(library);
         var level = PickLevel(library);

@@ -14,8 +14,6 @@ namespace Chipfall.Economy;
 /// <summary>Puts the store, the offer wall and the level map into the scene.</summary>
 public static class EconomySetup
 {
-    public static void Build(GameScene g) => Build(LevelLibrary.Load().Levels);
-
     /// <summary>Builds everything for the given levels, in map order.</summary>
     public static void Build(IReadOnlyList<Board.LevelProfile> levels)
     {

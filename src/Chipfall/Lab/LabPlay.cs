@@ -32,6 +32,8 @@ public sealed class LabPlay
     public string botName = "greedy";
     public bool boosters;
     public LevelProfile profile;
+    /// <summary>The map's levels, as the lab loaded them; null reads the shipped folder for every play.</summary>
+    public IReadOnlyList<LevelProfile> levels;
     /// <summary>Where the replay goes: always written when set; null writes one only for a fault, into <see cref="faultFolder"/>.</summary>
     public string recordPath;
     public string faultFolder;
@@ -62,7 +64,7 @@ public sealed class LabPlay
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
-        launcher.BuildContent(host, profile);
+        launcher.BuildContent(host, profile, levels: levels);
         result.goal = profile.target;
         try { Play(result); }
         catch (Exception ex)
@@ -111,7 +113,7 @@ public sealed class LabPlay
         var input = host.Input;
         int limit = (int)(LimitMinutes * 60f / host.Options.FixedStep);
         int rest = 0, idleSteps = 0, dragStage = 0, offerWait = 0;
-        int audioSeen = 0, combinationsSeen = 0, eventsAtDrag = 0;
+        int combinationsSeen = 0, eventsAtDrag = 0;
         Vector2 dragFrom = default, dragTo = default;
         BotMove pending = default;
         bool verdictDue = false, secured = false, undone = false;
@@ -148,12 +150,14 @@ public sealed class LabPlay
             // accepted swaps: the success sound, or a bomb pair that went off
             bool accepted = false;
             var audio = host.AudioLog;
-            for (; audioSeen < audio.Count; audioSeen++)
+            for (int i = 0; i < audio.Count; i++)
             {
-                if (!audio[audioSeen].oneShot || audio[audioSeen].clip == null) continue;
-                if (audio[audioSeen].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
-                else if (audio[audioSeen].clip.StartsWith("SwapFailed", StringComparison.Ordinal)) undone = true;
+                if (!audio[i].oneShot || audio[i].clip == null) continue;
+                if (audio[i].clip.StartsWith("SwapSuccess", StringComparison.Ordinal)) accepted = true;
+                else if (audio[i].clip.StartsWith("SwapFailed", StringComparison.Ordinal)) undone = true;
             }
+            // nothing else reads the log: emptied once read, it stays small however long the play
+            audio.Clear();
             if (s.combinations != combinationsSeen) { combinationsSeen = s.combinations; accepted = true; }
             if (accepted) { result.swaps++; idleSteps = 0; refused.Clear(); verdictDue = false; }
 

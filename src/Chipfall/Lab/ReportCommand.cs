@@ -91,11 +91,17 @@ public static class ReportCommand
                 if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
             var list = Jobs(levels, runs, bot, shard, shards);
             string faults = Path.Combine(Path.GetFullPath(outDir), "faults");
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            var paused = GC.GetTotalPauseDuration();
             var results = Play(list, library, jobs, faults, stderr);
+            double seconds = Math.Max(1e-9, timer.Seconds);
             report = LabReport.Of(bot, results);
-            report.timing["seconds"] = timer.Seconds;
-            report.timing["playsPerSecond"] = results.Count / Math.Max(1e-9, timer.Seconds);
+            report.timing["seconds"] = seconds;
+            report.timing["playsPerSecond"] = results.Count / seconds;
             report.timing["jobs"] = jobs;
+            // what the plays got of the machine, and how much of it every game stood waiting for the collector
+            report.timing["coresBusy"] = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / seconds;
+            report.timing["collectorPauseShare"] = (GC.GetTotalPauseDuration() - paused).TotalSeconds / seconds;
         }
         report.Write(outDir);
         Table(report, stdout);

@@ -28,6 +28,10 @@ public class AudioAssistant : Component
     public float musicVolume = 1f;
     public AudioClip menuMusic;
     public AudioClip fieldMusic;
+    /// <summary>The two loops when they were still being made as the scene was built; a track asked for meanwhile starts once they are here.</summary>
+    public Task<(AudioClip menu, AudioClip field)> musicToCome;
+    string trackToCome;
+    Routine musicWait;
 
     public List<AudioClip> chipHit = new();
     public List<AudioClip> chipCrush = new();
@@ -121,11 +125,31 @@ public class AudioAssistant : Component
     /// <summary>Switches the music to "Menu" or "Field"; the old track fades out first.</summary>
     public void PlayMusic(string track)
     {
+        if (musicToCome != null)
+        {
+            if (!musicToCome.IsCompleted)
+            {
+                // nothing has sounded yet: the last track asked for plays when the loops are made
+                trackToCome = track;
+                if (musicWait == null || musicWait.IsDone) musicWait = StartRoutine(WhenMusicIsMade());
+                return;
+            }
+            (menuMusic, fieldMusic) = musicToCome.Result;
+            musicToCome = null;
+        }
         AudioClip to = null;
         if (track == "Menu") to = menuMusic;
         else if (track == "Field") to = fieldMusic;
         if (to == null) return;
         StartRoutine(CrossFade(to));
+    }
+
+    IEnumerator WhenMusicIsMade()
+    {
+        while (!musicToCome.IsCompleted) yield return null;
+        string track = trackToCome;
+        trackToCome = null;
+        PlayMusic(track);
     }
 
     /// <summary>Fades the current track out over one second of real time, then starts <paramref name="to"/>.</summary>

@@ -51,6 +51,17 @@ public class ContentAssistant : Component
         if (entry.pooled) pools.Add(entry.name, new ContentPool(this, entry.name));
     }
 
+    /// <summary>How many times the pools grew, all together (see <see cref="ContentPool.growth"/>).</summary>
+    public int PoolGrowth
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in pools.Values) n += p.growth;
+            return n;
+        }
+    }
+
     /// <summary>The spares of a pooled template, or none.</summary>
     public ContentPool PoolOf(string key) => key != null && pools.TryGetValue(key, out var p) ? p : null;
 

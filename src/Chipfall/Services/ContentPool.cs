@@ -19,7 +19,9 @@ public sealed class ContentPool
 
     readonly ContentAssistant owner;
     public readonly string key;
-    readonly Queue<Spare> spares = new();
+    // the spares in the order they came back: a ring that only grows
+    Spare[] ring = new Spare[16];
+    int head, count;
 
     struct Spare
     {
@@ -34,28 +36,49 @@ public sealed class ContentPool
         this.key = key;
     }
 
-    public int Count => spares.Count;
+    public int Count => count;
+
+    /// <summary>How many times the pool grew: a copy built because no spare had rested, or more room for spares.</summary>
+    public int growth;
 
     /// <summary>A rested spare, revived asleep at the root, or none.</summary>
     public GameObject Take(Scene scene)
     {
-        if (spares.Count == 0) return null;
-        var s = spares.Peek();
+        if (count == 0) return null;
+        ref var s = ref ring[head];
         if (scene.Frame < s.frame + RestFrames || Time.time < s.time + RestSeconds) return null;
-        spares.Dequeue();
-        scene.Revive(s.obj);
-        return s.obj;
+        var obj = s.obj;
+        s = default;
+        head = (head + 1) % ring.Length;
+        count--;
+        scene.Revive(obj);
+        return obj;
     }
 
     /// <summary>Marks a copy just built (asleep) as one of this pool's, to come back here when destroyed.</summary>
-    public void Adopt(GameObject obj) => obj.pool = new Copy(this, new ObjectSnapshot(obj));
+    public void Adopt(GameObject obj)
+    {
+        growth++;
+        obj.pool = new Copy(this, new ObjectSnapshot(obj));
+    }
 
     bool Keep(GameObject obj, ObjectSnapshot snapshot)
     {
-        if (!owner.Alive || !owner.pooling || spares.Count >= MaxSpares) return false;
+        if (!owner.Alive || !owner.pooling || count >= MaxSpares) return false;
         if (!snapshot.Restore(obj)) return false;
-        spares.Enqueue(new Spare { obj = obj, frame = obj.scene.Frame, time = Time.time });
+        if (count == ring.Length) Grow();
+        ring[(head + count) % ring.Length] = new Spare { obj = obj, frame = obj.scene.Frame, time = Time.time };
+        count++;
         return true;
+    }
+
+    void Grow()
+    {
+        growth++;
+        var bigger = new Spare[ring.Length * 2];
+        for (int i = 0; i < count; i++) bigger[i] = ring[(head + i) % ring.Length];
+        ring = bigger;
+        head = 0;
     }
 
     /// <summary>One copy's way back: its pool and how its template left it.</summary>

@@ -103,6 +103,19 @@ internal sealed class BoardCells
 
     public static bool Fits<T>(T[,] a, int w, int h) => a.GetLength(0) == w && a.GetLength(1) == h;
 
+    /// <summary>
+    /// A layer of the field as its flat run of w × h cells: the array itself, or where it is of
+    /// another size, its first w × h cells copied into <paramref name="copy"/>.
+    /// </summary>
+    public static Span<T> Layer<T>(T[,] a, int w, int h, ref T[] copy)
+    {
+        if (Fits(a, w, h)) return Flat(a);
+        if (copy.Length < w * h) copy = new T[w * h];
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++) copy[x * h + y] = a[x, y];
+        return copy.AsSpan(0, w * h);
+    }
+
     /// <summary>A two-dimensional array as the flat run of cells it is stored as, [x, y] at x * height + y.</summary>
     public static Span<T> Flat<T>(T[,] a) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length);

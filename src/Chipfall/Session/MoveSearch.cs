@@ -19,11 +19,9 @@ public sealed class MoveSearch
     bool falling;
     // moves of the list written so far
     int used;
-    // the field's own layers in the same layout: a slot without a block that holds a chip, the
-    // colour mirror, walls to the right and above
-    bool[] swappable = Array.Empty<bool>();
-    bool[] wallRight = Array.Empty<bool>(), wallAbove = Array.Empty<bool>();
-    int[] mirror = Array.Empty<int>();
+    // the field's layers copied only where one is not of the field's size
+    bool[] slotCopy = Array.Empty<bool>(), wallVCopy = Array.Empty<bool>(), wallHCopy = Array.Empty<bool>();
+    int[] blockCopy = Array.Empty<int>(), mirrorCopy = Array.Empty<int>();
     uint[] bits;
     // per cell and side: the bits of the colours two cells in a line with it, not on that side,
     // would make a line with, were that colour in the cell; a swapped chip's new cell, read
@@ -54,28 +52,41 @@ public sealed class MoveSearch
     void Search(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
         var f = fa.field;
-        Copy(fa, f);
+        Copy(fa);
         int W = f.width, H = f.height, P = stride;
+        // the field's own layers as they lie, cell (x, y) at x * H + y
+        var slots = BoardCells.Layer(f.slots, W, H, ref slotCopy);
+        var blocks = BoardCells.Layer(f.blocks, W, H, ref blockCopy);
+        var mirror = BoardCells.Layer(f.chips, W, H, ref mirrorCopy);
+        var wallsV = BoardCells.Layer(f.wallsV, W, H, ref wallVCopy);
+        var wallsH = BoardCells.Layer(f.wallsH, W, H, ref wallHCopy);
         var c = colours;
-        // most swaps make no line: the colour bits and the kinds turn them away before Try (while
+        var present = cells.present;
+        // most swaps make no line: the colour bits and the kinds turn them away first (while
         // anything falls the side bits are not worked out, as only a pair of bombs counts then)
-        for (int x = 0; x < W - 1; x++)
-            for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++)
+        for (int x = 0, u = 0; x < W - 1; x++)
+            for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++, u++)
             {
-                int j = i + P;
+                int j = i + P, v = u + H;
                 if ((notRight[i] & bits[j]) == 0 && (notLeft[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
-                if (!wallRight[i]) Try(x, y, x + 1, y, i, j, moves);
+                if (wallsV[u]) continue;
+                // a slot without a block, holding a chip: an empty cell keeps the id of the chip
+                // that left it, and with nothing there there is nothing to swap
+                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j] || mirror[u] == mirror[v]) continue;
+                Try(x, y, x + 1, y, i, j, moves);
             }
-        for (int x = 0; x < W; x++)
-            for (int y = 0, i = cells.Index(x, 0); y < H - 1; y++, i++)
+        for (int x = 0, u = 0; x < W; x++, u++)
+            for (int y = 0, i = cells.Index(x, 0); y < H - 1; y++, i++, u++)
             {
-                int j = i + 1;
+                int j = i + 1, v = u + 1;
                 if ((notUp[i] & bits[j]) == 0 && (notDown[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
-                if (!wallAbove[i]) Try(x, y, x, y + 1, i, j, moves);
+                if (wallsH[u]) continue;
+                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j] || mirror[u] == mirror[v]) continue;
+                Try(x, y, x, y + 1, i, j, moves);
             }
     }
 
-    void Copy(FieldAssistant fa, Field f)
+    void Copy(FieldAssistant fa)
     {
         cells.Read(fa, true);
         colours = cells.colours;
@@ -84,44 +95,9 @@ public sealed class MoveSearch
         special = cells.special;
         falling = cells.falling;
         stride = cells.stride;
-        int n = colours.Length, W = f.width, H = f.height;
-        if (swappable.Length != n)
-        {
-            // the border stays false: it is never written
-            swappable = new bool[n];
-            wallRight = new bool[n]; wallAbove = new bool[n];
-            mirror = new int[n];
-            notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n];
-        }
-        var present = cells.present;
-        if (!BoardCells.Fits(f.slots, W, H) || !BoardCells.Fits(f.blocks, W, H) || !BoardCells.Fits(f.chips, W, H)
-            || !BoardCells.Fits(f.wallsV, W, H) || !BoardCells.Fits(f.wallsH, W, H))
-        {
-            for (int x = 0; x < W; x++)
-                for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++)
-                {
-                    swappable[i] = f.slots[x, y] && f.blocks[x, y] <= 0 && present[i];
-                    mirror[i] = f.chips[x, y];
-                    wallRight[i] = f.wallsV[x, y];
-                    wallAbove[i] = f.wallsH[x, y];
-                }
-            if (!falling) Lines(W, H);
-            return;
-        }
-        var slots = BoardCells.Flat(f.slots);
-        var blocks = BoardCells.Flat(f.blocks);
-        var chips = BoardCells.Flat(f.chips);
-        var wallsV = BoardCells.Flat(f.wallsV);
-        var wallsH = BoardCells.Flat(f.wallsH);
-        for (int x = 0, u = 0; x < W; x++)
-            for (int y = 0, i = cells.Index(x, 0); y < H; y++, i++, u++)
-            {
-                swappable[i] = slots[u] && blocks[u] <= 0 && present[i];
-                mirror[i] = chips[u];
-                wallRight[i] = wallsV[u];
-                wallAbove[i] = wallsH[u];
-            }
-        if (!falling) Lines(W, H);
+        int n = colours.Length;
+        if (notRight.Length != n) { notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n]; }
+        if (!falling) Lines(cells.width, cells.height);
     }
 
     void Lines(int W, int H)
@@ -141,12 +117,9 @@ public sealed class MoveSearch
             }
     }
 
+    /// <summary>The swap of two chips that can change places, at cells a and b of the bordered layout.</summary>
     void Try(int x1, int y1, int x2, int y2, int a, int b, List<SessionAssistant.Move> moves)
     {
-        // a slot without a block, holding a chip: an empty cell keeps the id of the chip that
-        // left it, and with nothing there there is nothing to swap
-        if (!swappable[a] || !swappable[b] || mirror[a] == mirror[b]) return;
-
         bool bothSpecial = special[a] && special[b];
         // a swapped chip sits off its new slot: while anything falls it cannot match
         if (falling)

@@ -30,10 +30,6 @@ public partial class SessionAssistant
     /// <summary>True once the goal routine has left play for its end sequence (bonus bombs, the dialog).</summary>
     public bool IsEnding => ending;
 
-    // the console takes objects: re-boxed only when a counter changes
-    int shownAnimate = -1, shownGravity = -1, shownMatching = -1;
-    object boxedAnimate, boxedGravity, boxedMatching;
-
     Func<bool> RestCheck => restCheck ??= CanIWait;
 
     /// <summary>Set by the first StartSession.</summary>
@@ -47,12 +43,10 @@ public partial class SessionAssistant
 
     protected override void Update()
     {
-        if (animate != shownAnimate) { shownAnimate = animate; boxedAnimate = animate; }
-        if (gravity != shownGravity) { shownGravity = gravity; boxedGravity = gravity; }
-        if (matching != shownMatching) { shownMatching = matching; boxedMatching = matching; }
-        DebugPanel.Log("Animate", "Session", boxedAnimate);
-        DebugPanel.Log("Gravity", "Session", boxedGravity);
-        DebugPanel.Log("Matching", "Session", boxedMatching);
+        // the counters' own overload: no box and no new text while they change in a cascade
+        DebugPanel.Log("Animate", "Session", animate);
+        DebugPanel.Log("Gravity", "Session", gravity);
+        DebugPanel.Log("Matching", "Session", matching);
     }
 
     public void StartSession(FieldTarget sessionType)

@@ -30,7 +30,7 @@ public abstract class Host : IDisposable
     public readonly InputState Input = new();
     public readonly Scene.Scene Scene;
     public IAudioDevice Audio { get; protected internal set; } = new NullAudioDevice();
-    /// <summary>Every clip started on this host, in order; tests read it.</summary>
+    /// <summary>Every clip started on this host, in order, unless <see cref="HostOptions.RecordAudio"/> is off; tests read it.</summary>
     public readonly List<AudioRecord> AudioLog = new();
 
     /// <summary>The primitives of the last drawn frame.</summary>
@@ -99,8 +99,10 @@ public abstract class Host : IDisposable
     /// <summary>Puts the window in or out of full screen.</summary>
     public virtual void SetFullscreen(bool on) => Fullscreen = on;
 
-    internal void RecordAudio(AudioClip clip, bool oneShot) =>
-        AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
+    internal void RecordAudio(AudioClip clip, bool oneShot)
+    {
+        if (Options.RecordAudio) AudioLog.Add(new AudioRecord(clip?.name ?? "", Clock.time, oneShot));
+    }
 
     /// <summary>One fixed step. A host running several steps per display frame draws only the last.</summary>
     protected void RunFrame(float realStep, bool draw = true)

@@ -19,6 +19,8 @@ public sealed class HostOptions
     /// <summary>Echo log lines of at least this level to stderr.</summary>
     public LogLevel EchoLevel = LogLevel.Warning;
     public bool EchoLog = true;
+    /// <summary>Keep every clip started in <see cref="Host.AudioLog"/> (tests and the lab read it); a long game grows it without end.</summary>
+    public bool RecordAudio = true;
     /// <summary>Calendar time for naming kept files (a damaged file set aside); null reads the machine's clock.</summary>
     public Func<DateTime>? WallClockUtc;
 }

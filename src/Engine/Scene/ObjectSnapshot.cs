@@ -56,6 +56,8 @@ public sealed class ObjectSnapshot
             for (int k = 0; k < components[i].Length; k++)
             {
                 var c = components[i][k];
+                // room for the routines of a life, made now rather than in the middle of one
+                if (c.routines.Capacity < 4) c.routines.Capacity = 4;
                 enabled[i][k] = c.enabled;
                 saved[i][k] = Save(c);
             }

@@ -18,14 +18,23 @@ public static class SoundBank
         "Click", "JellyCrush", "BlockCrush",
     };
 
+    static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
+    static Task<SoundSet> loops;
 
     /// <summary>Synthesises everything now (on first use only).</summary>
     public static void Build() => _ = set.Value;
 
+    /// <summary>
+    /// Lets the next scene be built before the music loops are made (the window's start): the
+    /// effects are waited for, the loops reach the audio service once they are done. Scenes that
+    /// do not ask, the tests' and the lab's, get everything at once.
+    /// </summary>
+    public static bool MusicMayFollow { get; set; }
+
     /// <summary>The clips of a sound key (an empty array for an unknown key).</summary>
     public static AudioClip[] Clips(string key) =>
-        set.Value.effects.TryGetValue(key, out var clips) ? clips : Array.Empty<AudioClip>();
+        effects.Value.TryGetValue(key, out var clips) ? clips : Array.Empty<AudioClip>();
 
     public static AudioClip MenuMusic => set.Value.menu;
     public static AudioClip FieldMusic => set.Value.field;
@@ -59,8 +68,16 @@ public static class SoundBank
         Fill(a.click, "Click");
         Fill(a.jellyCrush, "JellyCrush");
         Fill(a.blockCrush, "BlockCrush");
-        a.menuMusic = MenuMusic;
-        a.fieldMusic = FieldMusic;
+        if (MusicMayFollow && !set.IsValueCreated)
+        {
+            loops ??= Task.Run(() => set.Value);
+            a.musicToCome = loops.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
+        }
+        else
+        {
+            a.menuMusic = MenuMusic;
+            a.fieldMusic = FieldMusic;
+        }
         go.SetActive(true);
         return go;
     }
@@ -75,12 +92,11 @@ public static class SoundBank
     {
         // The two loops are most of the work; they and the effects render side by side.
         float[] menu = null, field = null;
-        Dictionary<string, AudioClip[]> effects = null;
         Parallel.Invoke(
             () => menu = MusicLoops.Menu(),
             () => field = MusicLoops.Field(),
-            () => effects = Effects());
-        return new SoundSet(effects, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
+            () => _ = effects.Value);
+        return new SoundSet(effects.Value, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
     }
 
     static Dictionary<string, AudioClip[]> Effects()

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Chipfall.Lab;
+
+/// <summary>
+/// Starts this program again for the lab with the collector its plays want. Many games on threads
+/// of one process build scenes all the time; under the background (concurrent) collector the young
+/// generation stays small, so it is collected many times a second, every game waiting for each
+/// collection. The blocking collector lets it grow to the cache's size: a few collections a second.
+/// The collector is chosen when a process starts, and the window keeps the background one, so the
+/// report runs its plays in a child started with it.
+/// </summary>
+public static class LabProcess
+{
+    const string Concurrent = "DOTNET_gcConcurrent";
+
+    /// <summary>True when this process was started with its collector chosen (by the lab or the user), so the lab keeps it.</summary>
+    public static bool CollectorChosen
+    {
+        get
+        {
+            foreach (var prefix in new[] { "DOTNET_", "COMPlus_" })
+                foreach (var name in new[] { "gcConcurrent", "gcServer", "GCgen0size" })
+                    if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(prefix + name))) return true;
+            return false;
+        }
+    }
+
+    /// <summary>This program (its own launcher, or dotnet with its assembly) with <paramref name="args"/> and the lab's collector.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        string self = typeof(LabProcess).Assembly.Location;
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo { UseShellExecute = false };
+        // started by its own launcher: run that; else (dotnet, a test host) through dotnet with the assembly
+        if (Path.GetFileNameWithoutExtension(exe) == Path.GetFileNameWithoutExtension(self)) psi.FileName = exe;
+        else
+        {
+            psi.FileName = Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet";
+            psi.ArgumentList.Add(self);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[Concurrent] = "0";
+        return psi;
+    }
+
+    /// <summary>
+    /// Runs the command again in a child with the lab's collector, on this terminal, and gives its
+    /// exit code; null when this process already has its collector chosen or the child cannot start.
+    /// </summary>
+    public static int? RunAgain(string[] args)
+    {
+        if (CollectorChosen) return null;
+        try
+        {
+            using var child = Process.Start(StartInfo(args));
+            if (child == null) return null;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

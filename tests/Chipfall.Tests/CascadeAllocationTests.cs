@@ -1,0 +1,68 @@
+using Chipfall.Board;
+using Chipfall.Engine.Hosts;
+using Chipfall.Services;
+using Chipfall.Session;
+using Chipfall.UI;
+using Xunit;
+
+namespace Chipfall.Tests;
+
+/// <summary>What a game frame allocates while a long seeded cascade runs, pieces and effects pooled.</summary>
+[Collection(AloneCollection.Name)]
+public class CascadeAllocationTests
+{
+    [Fact]
+    public void A_long_seeded_cascade_allocates_nothing_in_a_frame_that_grows_no_pool()
+    {
+        // as the game's window: no record of the sounds
+        var host = new HeadlessHost(new HostOptions { Seed = 11, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false, RecordAudio = false });
+        var game = GameScene.Build(host);
+        game.StartLevel(new LevelProfile { width = 12, height = 12, chipCount = 4 });
+        // the score label writes a new text whenever its number moves, the board's work aside
+        host.Scene.FindFirst<ScoreCounter>().enabled = false;
+        var session = SessionAssistant.main;
+        var fa = FieldAssistant.main;
+        var ca = ContentAssistant.main;
+        const int WarmUp = 9000, Measured = 6000;
+        int row = 0, resolved = 0, grew = 0, growth = 0;
+        bool grewLast = false;
+        var stray = new List<string>();
+        for (int f = 0; f < WarmUp + Measured; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the first frames stock the pools and meet every path once (the scene's lists and the
+            // routines at their most); after them a frame allocates only when a pool grows (a copy
+            // made, here or by the player's part since the last frame), and the frame after, in
+            // which the new copy starts
+            bool grewNow = ca.PoolGrowth != growth;
+            growth = ca.PoolGrowth;
+            bool growing = grewNow || grewLast;
+            grewLast = grewNow;
+            if (f >= WarmUp)
+            {
+                if (growing) grew++;
+                else if (bytes != 0 && stray.Count < 10) stray.Add($"frame {f}: {bytes} B");
+            }
+            // the player's part, outside the measured frame: the best match, and a row knocked out at rest
+            while (session.CanIMatch())
+            {
+                var list = session.FindSolutions();
+                if (list.Count == 0) break;
+                var best = list[0];
+                for (int i = 1; i < list.Count; i++) if (list[i].potencial > best.potencial) best = list[i];
+                session.MatchSolution(best);
+                if (f >= WarmUp) resolved++;
+            }
+            if (session.CanIWait())
+            {
+                row = (row + 5) % 12;
+                for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
+            }
+        }
+        Assert.True(stray.Count == 0, string.Join("\n", stray));
+        Assert.True(resolved > 100, $"{resolved} matches: the cascade did not run");
+        Assert.True(grew < Measured / 100, $"the pools grew in {grew} of {Measured} frames");
+    }
+}
