@@ -178,11 +178,17 @@ public class Chip : Component, IRewind
 
     // ---- motion -------------------------------------------------------------------------
 
+    // the game and clock of the host that steps this chip, taken on its first Update: each
+    // ambient lookup reads a thread static, and every chip asks every frame
+    GameState game;
+    GameClock clock;
+
     protected override void Update()
     {
-        var session = SessionAssistant.main;
+        if (game == null) { game = GameState.Current; clock = host.Clock; }
+        var session = game.session;
         if (session == null || !session.isPlaying) return;
-        float dt = Time.deltaTime;
+        float dt = clock.deltaTime;
 
         if (impuls != Vector3.Zero && (impulsParent.Z != -1f || parentSlot != null))
         {
