@@ -181,17 +181,11 @@ public class Chip : Component, IRewind
 
     // ---- motion -------------------------------------------------------------------------
 
-    // the game and clock of the host that steps this chip, taken on its first Update: each
-    // ambient lookup reads a thread static, and every chip asks every frame
-    GameState game;
-    GameClock clock;
-
     protected override void Update()
     {
-        if (game == null) { game = GameState.Current; clock = host.Clock; }
-        var session = game.session;
+        var session = SessionAssistant.main;
         if (session == null || !session.isPlaying) return;
-        float dt = clock.deltaTime;
+        float dt = Time.deltaTime;
 
         if (impuls != Vector3.Zero && (impulsParent.Z != -1f || parentSlot != null))
         {
