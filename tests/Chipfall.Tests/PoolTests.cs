@@ -125,7 +125,17 @@ public class PoolTests
         Assert.True(next.Alive);
         Assert.False(Chip.StillThere(first, life)); // the old chip is gone for whoever kept it
         Assert.True(Chip.StillThere(next, next.life));
+
+        // destroyed in its slot, a chip is not reused: the slot still names it
+        var held = b.ChipAt(0, 0);
+        var pool = ca.PoolOf(KeyOf(held));
+        int spares = pool.Count;
+        Component.Destroy(held.gameObject);
+        Assert.Equal(spares, pool.Count);
+        Assert.False(held.gameObject.Alive);
     }
+
+    static string KeyOf(Chip c) => "SimpleChip" + FieldAssistant.colorNames[c.id];
 
     /// <summary>The scripted cascade of the board benchmark: whole rows knocked out whenever the board rests.</summary>
     internal static void Cascade(HeadlessHost host, int frames, ref int row, Action afterStep = null)

@@ -18,6 +18,9 @@ public class SlotGenerator : Component
 
     static readonly Vector3 spawnLift = new(0f, 0.2f, 0f);
 
+    // the game of the host that steps this slot, taken on its first Update (a thread-static lookup each frame otherwise)
+    GameState game;
+
     protected override void Awake()
     {
         slot = GetComponent<Slot>();
@@ -26,7 +29,8 @@ public class SlotGenerator : Component
 
     protected override void Update()
     {
-        var session = SessionAssistant.main;
+        game ??= GameState.Current;
+        var session = game.session;
         if (session == null || !session.CanIGravity()) return;
         chip = slotForChip.chip;
         if (chip != null || slot.block != null) return;

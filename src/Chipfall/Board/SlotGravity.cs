@@ -18,6 +18,11 @@ public class SlotGravity : Component
 
     [ThreadStatic] static List<SlotGravity> all;
 
+    // the game and the random source of the host that steps this slot, taken on its first
+    // Update: every frame asks for them, and each ambient lookup reads a thread static
+    GameState game;
+    RandomSource random;
+
     protected override void Awake()
     {
         slot = GetComponent<Slot>();
@@ -26,7 +31,11 @@ public class SlotGravity : Component
 
     protected override void Start() { Shading(); }
 
-    protected override void Update() { GravityReaction(); }
+    protected override void Update()
+    {
+        if (game == null) { game = GameState.Current; random = Rng.Source; }
+        GravityReaction(game.session, random);
+    }
 
     public static void Reshading()
     {
@@ -52,9 +61,10 @@ public class SlotGravity : Component
         shadow = false;
     }
 
-    public void GravityReaction()
+    public void GravityReaction() => GravityReaction(SessionAssistant.main, Rng.Source);
+
+    void GravityReaction(SessionAssistant session, RandomSource random)
     {
-        var session = SessionAssistant.main;
         while (true)
         {
             if (session == null || !session.CanIGravity()) return;
@@ -65,7 +75,7 @@ public class SlotGravity : Component
             if (b == null || !b.gravity) return;
             if (b.GetChip() != null)
             {
-                if (Rng.value > 0.5f) { SlideLeft(); SlideRight(); }
+                if (random.Value > 0.5f) { SlideLeft(); SlideRight(); }
                 else { SlideRight(); SlideLeft(); }
                 return;
             }
@@ -81,11 +91,12 @@ public class SlotGravity : Component
         if (chip == null) return;
         var d = slot[diagonal];
         if (d == null || !d.gravity) return;
+        // a full diagonal, the common case on a settled board, ends it before the neighbours are looked at
+        if (d.GetChip() != null) return;
         var bottom = slot[Side.Bottom];
         var beside = slot[across];
         bool around = (bottom != null && bottom[across] != null) || (beside != null && beside[Side.Bottom] != null);
         if (!around) return;
-        if (d.GetChip() != null) return;
         if (!d.GetShadow()) return;
         if (d.GetChipShadow()) return;
         if (slot.GetShadow())

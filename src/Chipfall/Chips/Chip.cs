@@ -71,6 +71,9 @@ public class Chip : Component, IRewind
         gravityHold.Release();
     }
 
+    /// <summary>Its slot still counts it as its chip: destroyed without leaving the slot, it cannot be reused.</summary>
+    public bool HeldBySlot => parentSlot != null && parentSlot.chip == this;
+
     /// <summary>Which life of its pooled object this chip is in; kept beside a chip held across frames.</summary>
     public int life => gameObject.life;
 

@@ -65,6 +65,9 @@ public sealed class ContentPool
     bool Keep(GameObject obj, ObjectSnapshot snapshot)
     {
         if (!owner.Alive || !owner.pooling || count >= MaxSpares) return false;
+        // a chip its slot still holds would come back in two places: it stays gone, as unpooled
+        var chip = obj.GetComponent<Chips.Chip>();
+        if (chip != null && chip.HeldBySlot) return false;
         if (!snapshot.Restore(obj)) return false;
         if (count == ring.Length) Grow();
         ring[(head + count) % ring.Length] = new Spare { obj = obj, frame = obj.scene.Frame, time = Time.time };

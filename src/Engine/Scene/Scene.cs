@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Chipfall.Engine.Scene;
 
@@ -128,7 +129,8 @@ public sealed class Scene
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.gameObject.activeInHierarchy) into.Add((T)c);
+            // the list of a type holds only components of that type: no checked cast needed
+            if (c.gameObject.activeInHierarchy) into.Add(Unsafe.As<T>(c));
         }
         return into;
     }
@@ -138,7 +140,7 @@ public sealed class Scene
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].gameObject.activeInHierarchy) return (T)list[i];
+            if (list[i].gameObject.activeInHierarchy) return Unsafe.As<T>(list[i]);
         return null;
     }
 
@@ -184,11 +186,13 @@ public sealed class Scene
                 case 6: c.LateUpdate(); break;
             }
         }
-        catch (Exception ex)
-        {
-            string step = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "OnDestroy", 4 => "Start", 5 => "Update", _ => "LateUpdate" };
-            Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} in {step} of {c}: {ex.Message}", ex.ToString());
-        }
+        catch (Exception ex) { Report(c, which, ex); }
+    }
+
+    static void Report(Component c, int which, Exception ex)
+    {
+        string step = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "OnDestroy", 4 => "Start", 5 => "Update", _ => "LateUpdate" };
+        Log.Current.Write(LogLevel.Exception, $"{ex.GetType().Name} in {step} of {c}: {ex.Message}", ex.ToString());
     }
 
     // ---- destroy ------------------------------------------------------------------------
@@ -471,13 +475,17 @@ public sealed class Scene
     internal void RunUpdates(bool late)
     {
         var list = late ? lateList : updateList;
-        int step = late ? 6 : 5;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c == null || !c.started || !c.enableCalled) continue;
-            Guard(c, step);
+            // called here rather than through Guard: this loop runs hundreds of times a frame
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception ex) { Report(c, late ? 6 : 5, ex); }
         }
     }
 

@@ -4,20 +4,81 @@ namespace Chipfall.Engine.Scene;
 
 /// <summary>
 /// Position, rotation about z (degrees) and scale, local to the parent. World values are derived
-/// on demand by walking the parents, so moving a parent moves its children for free.
+/// by walking the parents, so moving a parent moves its children for free; the world position
+/// and matrix are kept once worked out, until this transform or a parent changes or moves.
 /// </summary>
 public sealed class Transform
 {
     public readonly GameObject gameObject;
-    public Vector3 localPosition;
-    /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
-    public float localRotation;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPos;
+    float localRot;
+    Vector3 localScl = Vector3.One;
 
     Transform? parentT;
     internal readonly List<Transform> children = new();
 
+    // The kept world values, worked out exactly as a fresh walk would. "kept" is set on every
+    // transform whose own or some descendant's values are kept, so a change walks down only
+    // where something is kept.
+    Vector3 worldPos;
+    Matrix3x2 worldMatrix;
+    bool posKnown, matrixKnown, kept;
+
     internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set
+        {
+            if (SameBits(value, localPos)) return;
+            localPos = value;
+            Moved();
+        }
+    }
+
+    /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
+    public float localRotation
+    {
+        get => localRot;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(localRot)) return;
+            localRot = value;
+            Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            if (SameBits(value, localScl)) return;
+            localScl = value;
+            Moved();
+        }
+    }
+
+    // bit for bit, so a change of the sign of a zero still counts
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>Forgets the kept world values here and below.</summary>
+    void Moved()
+    {
+        if (!kept) return;
+        kept = posKnown = matrixKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
+
+    void Keep()
+    {
+        kept = true;
+        for (var p = parentT; p != null && !p.kept; p = p.parentT) p.kept = true;
+    }
 
     public Transform? parent
     {
@@ -47,40 +108,44 @@ public sealed class Transform
     {
         get
         {
+            if (matrixKnown) return worldMatrix;
             var m = LocalMatrix();
             for (var p = parentT; p != null; p = p.parentT) m *= p.LocalMatrix();
+            worldMatrix = m;
+            matrixKnown = true;
+            Keep();
             return m;
         }
     }
 
     Matrix3x2 LocalMatrix()
     {
-        float sx = localScale.X, sy = localScale.Y;
-        if (localRotation == 0f)
-            return new Matrix3x2(sx, 0f, 0f, sy, localPosition.X, localPosition.Y);
-        float rad = localRotation * (MathF.PI / 180f);
+        float sx = localScl.X, sy = localScl.Y;
+        if (localRot == 0f)
+            return new Matrix3x2(sx, 0f, 0f, sy, localPos.X, localPos.Y);
+        float rad = localRot * (MathF.PI / 180f);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
-        return new Matrix3x2(sx * c, sx * s, -sy * s, sy * c, localPosition.X, localPosition.Y);
+        return new Matrix3x2(sx * c, sx * s, -sy * s, sy * c, localPos.X, localPos.Y);
     }
 
     // This transform's local step applied to a point of its children's space: scale, turn, move.
     // Walking the parents this way skips building matrices (and the trigonometry of unturned ones).
     Vector2 ApplyLocal(Vector2 p)
     {
-        p = new Vector2(p.X * localScale.X, p.Y * localScale.Y);
-        if (localRotation != 0f)
+        p = new Vector2(p.X * localScl.X, p.Y * localScl.Y);
+        if (localRot != 0f)
         {
-            float rad = localRotation * (MathF.PI / 180f);
+            float rad = localRot * (MathF.PI / 180f);
             float c = MathF.Cos(rad), s = MathF.Sin(rad);
             p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
         }
-        return new Vector2(p.X + localPosition.X, p.Y + localPosition.Y);
+        return new Vector2(p.X + localPos.X, p.Y + localPos.Y);
     }
 
     float WorldZ()
     {
-        float z = localPosition.Z;
-        for (var p = parentT; p != null; p = p.parentT) z += p.localPosition.Z;
+        float z = localPos.Z;
+        for (var p = parentT; p != null; p = p.parentT) z += p.localPos.Z;
         return z;
     }
 
@@ -88,15 +153,19 @@ public sealed class Transform
     {
         get
         {
-            if (parentT == null) return localPosition;
-            var xy = new Vector2(localPosition.X, localPosition.Y);
-            float z = localPosition.Z;
+            if (parentT == null) return localPos;
+            if (posKnown) return worldPos;
+            var xy = new Vector2(localPos.X, localPos.Y);
+            float z = localPos.Z;
             for (var t = parentT; t != null; t = t.parentT)
             {
                 xy = t.ApplyLocal(xy);
-                z += t.localPosition.Z;
+                z += t.localPos.Z;
             }
-            return new Vector3(xy.X, xy.Y, z);
+            worldPos = new Vector3(xy.X, xy.Y, z);
+            posKnown = true;
+            Keep();
+            return worldPos;
         }
         set
         {
@@ -112,8 +181,8 @@ public sealed class Transform
     {
         get
         {
-            float r = localRotation;
-            for (var p = parentT; p != null; p = p.parentT) r += p.localRotation;
+            float r = localRot;
+            for (var p = parentT; p != null; p = p.parentT) r += p.localRot;
             return r;
         }
         set => localRotation = value - (parentT?.rotation ?? 0f);
@@ -123,8 +192,8 @@ public sealed class Transform
     {
         get
         {
-            var s = localScale;
-            for (var p = parentT; p != null; p = p.parentT) s *= p.localScale;
+            var s = localScl;
+            for (var p = parentT; p != null; p = p.parentT) s *= p.localScl;
             return s;
         }
     }
@@ -156,6 +225,7 @@ public sealed class Transform
         if (parentT != null) parentT.children.Remove(this); else gameObject.scene.roots.Remove(this);
         parentT = newParent;
         if (parentT != null) parentT.children.Add(this); else gameObject.scene.roots.Add(this);
+        Moved();
 
         if (worldPositionStays)
         {
@@ -168,7 +238,11 @@ public sealed class Transform
     }
 
     /// <summary>Forgets the parent without moving or telling anyone: the shelved object has already left its parent's list.</summary>
-    internal void DropParent() => parentT = null;
+    internal void DropParent()
+    {
+        parentT = null;
+        Moved(); // what was kept below was worked out through the old parent
+    }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
