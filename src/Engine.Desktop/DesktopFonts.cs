@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -101,24 +100,9 @@ sealed unsafe class DesktopFonts
 
     static string FindFace(string pattern, string[] fallbacks)
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p != null)
-            {
-                string file = p.StandardOutput.ReadToEnd().Trim();
-                if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } }
-                if (file.Length > 0 && File.Exists(file) && IsTrueType(file)) return file;
-            }
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // no fontconfig on this machine: try the usual paths
-        }
+        string file = FontConfig.Match(pattern);
+        if (file != null && File.Exists(file) && IsTrueType(file)) return file;
+        // no fontconfig on this machine, or no face raylib reads: try the usual paths
         foreach (var f in fallbacks) if (File.Exists(f)) return f;
         return null;
     }

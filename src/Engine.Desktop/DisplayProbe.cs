@@ -100,6 +100,7 @@ static unsafe class DisplayProbe
     const int GLX_WINDOW_BIT = 1, GLX_RGBA_BIT = 1;
     const int GLX_CONTEXT_MAJOR_VERSION_ARB = 0x2091, GLX_CONTEXT_MINOR_VERSION_ARB = 0x2092;
     const int GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+    const int GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA = 0x818A;
 
     [ThreadStatic] static int xErrors;
 
@@ -107,8 +108,9 @@ static unsafe class DisplayProbe
     static int CountXError(IntPtr display, IntPtr error) { xErrors++; return 0; }
 
     /// <summary>
-    /// Makes (and drops) the OpenGL 3.3 core context raylib asks for: where the display has GLX but
-    /// cannot give that context, raylib's InitWindow crashes instead of failing.
+    /// Finds out whether the OpenGL 3.3 core context raylib asks for can be made: where the display
+    /// has GLX but cannot give that context, raylib's InitWindow crashes instead of failing. Mesa
+    /// answers the question itself; elsewhere the context is made and dropped.
     /// </summary>
     static string ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display, int major, int minor)
     {
@@ -141,6 +143,23 @@ static unsafe class DisplayProbe
         if (configs == null || count == 0) return $"the X display '{display}' has no double-buffered OpenGL visual for the window";
         try
         {
+            // Mesa tells which core version it can make without a context being made and dropped for it
+            if (ext.Contains("GLX_MESA_query_renderer", StringComparison.Ordinal))
+            {
+                var queryName = System.Text.Encoding.ASCII.GetBytes("glXQueryRendererIntegerMESA\0");
+                IntPtr queryPtr;
+                fixed (byte* n = queryName) queryPtr = getProc(n);
+                if (queryPtr != IntPtr.Zero)
+                {
+                    var queryRenderer = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)queryPtr;
+                    uint* version = stackalloc uint[4];
+                    if (queryRenderer(dpy, screen, 0, GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA, version) != 0)
+                        return version[0] > major || (version[0] == major && version[1] >= minor)
+                            ? null
+                            : $"the X display '{display}' cannot make the OpenGL {major}.{minor} context the game draws with";
+                }
+            }
+
             var name = System.Text.Encoding.ASCII.GetBytes("glXCreateContextAttribsARB\0");
             IntPtr createPtr;
             fixed (byte* n = name) createPtr = getProc(n);

@@ -71,7 +71,7 @@ public class AudioAssistantTests : IDisposable
         {
             "ChipHit", "ChipCrush", "BombCrush", "CrossBombCrush", "ColorBombCrush", "SwapSuccess", "SwapFailed",
             "CreateBomb", "CreateCrossBomb", "CreateColorBomb", "TimeWarrning", "YouWin", "YouLose", "Buy",
-            "Click", "JellyCrush",
+            "Click", "JellyCrush", "BlockCrush",
         }, AudioAssistant.data.Keys);
         Assert.Same(audio.chipCrush, AudioAssistant.data["ChipCrush"]);
     }

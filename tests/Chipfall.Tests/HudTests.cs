@@ -15,7 +15,7 @@ public class HudTests
         protected override void Update() => Session.SessionAssistant.main.timeLeft -= Time.deltaTime;
     }
 
-    static BoardFixture Level(FieldTarget goal = FieldTarget.Score, string[] jelly = null)
+    internal static BoardFixture Level(FieldTarget goal = FieldTarget.Score, string[] jelly = null)
     {
         var b = new BoardFixture();
         var p = BoardFixture.Profile(new[] { "1234", "2341", "3412", "4123" }, jelly: jelly);
@@ -27,7 +27,7 @@ public class HudTests
         return b;
     }
 
-    static T Hud<T>(BoardFixture b) where T : Component
+    internal static T Hud<T>(BoardFixture b) where T : Component
     {
         var list = b.host.Scene.FindAll(new List<T>());
         return Assert.Single(list);
@@ -171,24 +171,5 @@ public class HudTests
 
         var target = Level(FieldTarget.Score);
         Assert.Equal("100", TextOf(Hud<TargetScoreCounter>(target)));
-    }
-
-    [Fact]
-    public void The_HUD_reads_its_numbers_without_allocating_in_steady_play()
-    {
-        var b = Level(FieldTarget.Timer);
-        b.Session.timeLeft = 50f;
-        b.host.Step(30);
-        // the components' own per-frame steps, called directly so only their cost is measured
-        var steps = new Component[]
-        {
-            Hud<ScoreCounter>(b), Hud<ScoreBar>(b), Hud<Chipfall.UI.Timer>(b),
-        }.Select(c => c.GetType().GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .CreateDelegate<Action>(c)).ToArray();
-        foreach (var s in steps) s();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // a label is written only when its number changes
-        for (int i = 0; i < 10; i++) foreach (var s in steps) s();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }

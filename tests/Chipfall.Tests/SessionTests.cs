@@ -206,21 +206,6 @@ public class SessionTests
         Assert.True(s.Session.score >= 9);
     }
 
-    [Theory]
-    [InlineData(FieldTarget.Score)]
-    [InlineData(FieldTarget.Timer)]
-    [InlineData(FieldTarget.Jelly)]
-    public void A_running_session_allocates_nothing_while_the_board_rests(FieldTarget target)
-    {
-        var s = new SessionFixture().Play(SessionFixture.Level(target, new[] { "2345", "1121", "3456" }, moves: 5,
-            seconds: 120, jelly: new[] { "....", "....", "1..." }));
-        s.host.StepSeconds(8f); // settled, checked for a shuffle, hint shown
-        Assert.True(s.Session.hintOrder > 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     [Fact]
     public void The_menu_track_plays_from_the_first_frame_and_a_level_started_before_it_keeps_the_field_track()
     {

@@ -196,7 +196,7 @@ public class StoreTests
         var card = f.Find("Pack_cut_pack");
         Assert.Null(card.GetComponent<PSItemPack>());   // done once, then gone
         var texts = EconomyFixture.All<Text>(card);
-        Assert.Contains(texts, t => t.text == "3 × Cutter");
+        Assert.Contains(texts, t => t.text == "Cutter");
         Assert.Contains(texts, t => t.text == "20");
         var purchaser = card.GetComponentInChildren<PruvelStorePurchaser>(true);
         Assert.Equal("cut_pack", purchaser.id);
@@ -208,6 +208,17 @@ public class StoreTests
         purchaser.button.Click();
         Assert.Equal(3, EconomyFixture.Balance("cut"));
         Assert.True(card.transform.Find("OwnedMask").GetChild(0).gameObject.activeSelf);
+
+        // the same card sells one cutter at the single price
+        var single = card.transform.Find("SingleOffer").gameObject.GetComponentInChildren<PruvelStorePurchaser>(true);
+        Assert.Equal("cut", single.id);
+        Assert.Contains(EconomyFixture.All<Text>(card.transform.Find("SingleOffer").gameObject), t => t.text == "8");
+        ItemInventory.Give("seed", 7);
+        Assert.False(single.gameObject.activeSelf);
+        ItemInventory.Give("seed", 1);
+        single.button.Click();
+        Assert.Equal(4, EconomyFixture.Balance("cut"));
+        Assert.Equal(0, EconomyFixture.Balance("seed"));
 
         var stray = new GameObject("Stray");
         stray.SetActive(false);

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Chipfall.Engine.Tests;
 
+[Collection(AloneCollection.Name)]
 public class LookupTests : HostTest
 {
     class Marker : Component { }

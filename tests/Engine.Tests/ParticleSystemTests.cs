@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Chipfall.Engine.Tests;
 
+[Collection(AloneCollection.Name)]
 public class ParticleSystemTests : HostTest
 {
     ParticleSystem Burst(int count, float lifetime, Action<ParticleSystem> more = null) =>

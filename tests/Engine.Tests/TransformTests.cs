@@ -175,4 +175,28 @@ public class TransformTests : HostTest
             for (int i = 0; i < nodes.Count; i++) SameAsFresh(nodes[i]);
         }
     }
+
+    sealed class Shelf : IObjectPool
+    {
+        public readonly List<GameObject> kept = new();
+        public bool Keep(GameObject o) { kept.Add(o); return true; }
+    }
+
+    [Fact]
+    public void KeptWorldValuesFollowAPooledObjectOffItsParentAndBack()
+    {
+        var slot = new GameObject("slot").transform;
+        slot.localPosition = new Vector3(10, 20, 0);
+        var chip = new GameObject("chip", slot);
+        var face = new GameObject("face", chip.transform).transform;
+        face.localPosition = new Vector3(1, 1, 0);
+        var shelf = new Shelf();
+        chip.pool = shelf;
+        Assert.Equal(new Vector3(11, 21, 0), face.position);
+
+        chip.Destroy();                                        // shelved: off its parent, still whole
+        host.Scene.Revive(shelf.kept[0]);                     // back at the root
+        SameAsFresh(face);
+        Assert.Equal(new Vector3(1, 1, 0), face.position);
+    }
 }

@@ -9,6 +9,7 @@ using DImage = Chipfall.Engine.Drawing.Image;
 
 namespace Chipfall.Engine.Tests;
 
+[Collection(AloneCollection.Name)]
 public class UIDrawTests
 {
     static (HeadlessHost host, RectTransform canvas) Setup(int w = 1080, int h = 1920, int order = 0)

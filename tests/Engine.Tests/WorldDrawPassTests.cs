@@ -7,6 +7,7 @@ using Xunit;
 namespace Chipfall.Engine.Tests;
 
 /// <summary>The world pass headless: 1080 x 1920 screen, orthographic size 5, so 192 pixels a unit and (0,0) at (540,960).</summary>
+[Collection(AloneCollection.Name)]
 public class WorldDrawPassTests
 {
     const float Ppu = 192f;

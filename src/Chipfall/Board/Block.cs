@@ -35,6 +35,7 @@ public class Block : Component
         if (eventCountBorn == now) return;
         eventCountBorn = now;
         ContentAssistant.main?.GetItem("BlockCrush", transform.position);
+        AudioAssistant.Shot("BlockCrush");
         level--;
         var field = FieldAssistant.main?.field;
         if (field != null && slot != null) field.blocks[slot.x, slot.y] = level;

@@ -95,17 +95,22 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
-        // the display check, the pictures, the sounds and the fonts take longer than reading the
-        // levels and opening the window: make them meanwhile
-        DesktopHost.Prefetch();
+        // the pictures, the display check, the fonts, the sounds and the levels take longer than
+        // opening the window: make them meanwhile
         _ = Task.Run(Content.Art.BoardArt.Build);
+        DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.Build);
         // the first frame has no sound in it: the music loops may come a moment after it
         Content.Sounds.SoundBank.MusicMayFollow = true;
-        var library = LevelLibrary.Load();
-        if (options.replay != null) return RunReplay(library);
-        var level = PickLevel(library);
-        if (level == null) return 1;
+        var levels = Task.Run(() => LevelLibrary.Load());
+        if (options.replay != null) return RunReplay(levels.Result);
+        // a level with no file is a command-line error: say so before any window opens (the
+        // message wants the whole read, which only this case waits for)
+        if (options.level is int asked && !LevelLibrary.HasFile(asked))
+        {
+            PickLevel(levels.Result);
+            return 1;
+        }
         var hostOptions = HostOptions();
         // what the game is about to read, for the replays of this run
         var data = ReplayKeeper.ReadData(hostOptions.DataDir);
@@ -113,6 +118,10 @@ public sealed class GameLauncher
         if (host == null) return 1;
         using (host)
         {
+            var library = levels.Result;
+            // a level file that cannot be played is reported once the window is open, and it closes again
+            var level = PickLevel(library);
+            if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;

@@ -11,8 +11,8 @@ namespace Chipfall.Services;
 /// sound key; a key that already sounded in the current short window is dropped, so a cascade
 /// that breaks twenty chips in one frame makes one crush and not twenty.
 /// <para>
-/// "Click" (any button) and "JellyCrush" (a jelly layer hit) take their clips in turn instead of
-/// by a draw: they come from the player's hand and from obstacles, and a draw would change what
+/// "Click" (any button), "JellyCrush" and "BlockCrush" (a jelly or block layer hit) take their
+/// clips in turn instead of by a draw: they come from the player's hand and from obstacles, and a draw would change what
 /// the board's random source deals next, so a seeded game or a replay would play out otherwise.
 /// </para>
 /// </summary>
@@ -49,6 +49,7 @@ public class AudioAssistant : Component
     public List<AudioClip> buy = new();
     public List<AudioClip> click = new();
     public List<AudioClip> jellyCrush = new();
+    public List<AudioClip> blockCrush = new();
 
     readonly List<AudioSource> sources = new(2);
     // the next clip of each key that plays its clips in turn
@@ -81,9 +82,11 @@ public class AudioAssistant : Component
         data.Add("Buy", buy);
         data.Add("Click", click);
         data.Add("JellyCrush", jellyCrush);
+        data.Add("BlockCrush", blockCrush);
         turns.Clear();
         turns.Add("Click", 0);
         turns.Add("JellyCrush", 0);
+        turns.Add("BlockCrush", 0);
 
         mixRoutine = StartRoutine(MixBufferRoutine());
         var events = EventSystem.current;

@@ -64,7 +64,8 @@ public sealed class ContentPool
 
     bool Keep(GameObject obj, ObjectSnapshot snapshot)
     {
-        if (!owner.Alive || !owner.pooling || count >= MaxSpares) return false;
+        // a registry rebuilt since has pools of its own: this one takes no more
+        if (!owner.Alive || !owner.pooling || count >= MaxSpares || owner.PoolOf(key) != this) return false;
         // a chip its slot still holds would come back in two places: it stays gone, as unpooled
         var chip = obj.GetComponent<Chips.Chip>();
         if (chip != null && chip.HeldBySlot) return false;

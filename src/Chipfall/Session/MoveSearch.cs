@@ -11,9 +11,10 @@ public sealed class MoveSearch
 {
     const int None = BoardCells.None;
 
-    // the chips, in the bordered layout of BoardCells
+    // the chips, in the bordered layout of BoardCells, and their colour bits
     readonly BoardCells cells = new();
     int[] colours, potencials;
+    uint[] bits;
     bool[] special;
     int stride;
     bool falling;
@@ -22,7 +23,6 @@ public sealed class MoveSearch
     // the field's layers copied only where one is not of the field's size
     bool[] slotCopy = Array.Empty<bool>(), wallVCopy = Array.Empty<bool>(), wallHCopy = Array.Empty<bool>();
     int[] blockCopy = Array.Empty<int>(), mirrorCopy = Array.Empty<int>();
-    uint[] bits;
     // per cell and side: the bits of the colours two cells in a line with it, not on that side,
     // would make a line with, were that colour in the cell; a swapped chip's new cell, read
     // away from its partner, tells at once whether the chip can make a line there

@@ -238,7 +238,11 @@ public sealed class Transform
     }
 
     /// <summary>Forgets the parent without moving or telling anyone: the shelved object has already left its parent's list.</summary>
-    internal void DropParent() => parentT = null;
+    internal void DropParent()
+    {
+        parentT = null;
+        Moved(); // what was kept below was worked out through the old parent
+    }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 

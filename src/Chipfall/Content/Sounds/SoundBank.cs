@@ -15,7 +15,7 @@ public static class SoundBank
     {
         "ChipHit", "ChipCrush", "BombCrush", "CrossBombCrush", "ColorBombCrush", "SwapSuccess", "SwapFailed",
         "CreateBomb", "CreateCrossBomb", "CreateColorBomb", "TimeWarrning", "YouWin", "YouLose", "Buy",
-        "Click", "JellyCrush",
+        "Click", "JellyCrush", "BlockCrush",
     };
 
     static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -67,6 +67,7 @@ public static class SoundBank
         Fill(a.buy, "Buy");
         Fill(a.click, "Click");
         Fill(a.jellyCrush, "JellyCrush");
+        Fill(a.blockCrush, "BlockCrush");
         if (MusicMayFollow && !set.IsValueCreated)
         {
             loops ??= Task.Run(() => set.Value);
@@ -117,6 +118,7 @@ public static class SoundBank
             ["YouLose"] = Variants("YouLose", SoundEffects.YouLose()),
             ["Buy"] = Variants("Buy", SoundEffects.Buy(53)),
             ["Click"] = Variants("Click", SoundEffects.Click(1f, 59), SoundEffects.Click(1.06f, 61)),
+            ["BlockCrush"] = Variants("BlockCrush", SoundEffects.BlockCrush(1f, 79), SoundEffects.BlockCrush(0.9f, 83)),
             ["JellyCrush"] = Variants("JellyCrush", SoundEffects.JellyCrush(1f, 67), SoundEffects.JellyCrush(1.1f, 71), SoundEffects.JellyCrush(0.92f, 73)),
         };
         return d;

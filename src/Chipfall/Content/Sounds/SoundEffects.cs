@@ -242,6 +242,19 @@ public static class SoundEffects
         return Finish(b, 0.5f);
     }
 
+    /// <summary>A dry crack: a short knock with a gritty burst and a few chips flying off.</summary>
+    public static float[] BlockCrush(float pitch, uint seed)
+    {
+        var b = Synth.Buffer(0.3f);
+        Synth.Tone(b, 0f, 0.01f, 190f * pitch, 120f * pitch, Wave.Triangle, Adsr.Pluck(0.05f, 0.05f), 0.8f, glide: 0.04f);
+        Synth.Noise(b, 0f, 0.01f, Adsr.Pluck(0.035f, 0.04f), 0.7f, seed, lowHz: 3200f, lowHzTo: 900f, highHz: 250f);
+        for (int i = 0; i < 3; i++)
+            Synth.Noise(b, 0.03f + 0.028f * i, 0.001f, Adsr.Pluck(0.008f, 0.01f), 0.3f - 0.07f * i, seed * 5 + (uint)i, lowHz: 7000f, highHz: 2000f);
+        Synth.LowPass(b, 6000f);
+        Synth.Reverb(b, 0.25f, 0.6f, 0.12f);
+        return Finish(b, 0.55f);
+    }
+
     static float[] Finish(float[] b, float peak)
     {
         Synth.Normalize(b, peak);

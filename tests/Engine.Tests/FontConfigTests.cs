@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Chipfall.Engine.Desktop;
+using Xunit;
+
+namespace Chipfall.Engine.Tests;
+
+/// <summary>The in-process lookup against fc-match itself, where the machine has it.</summary>
+public class FontConfigTests
+{
+    [Theory]
+    [InlineData("sans:bold")]
+    [InlineData("sans")]
+    [InlineData("monospace:italic")]
+    public void ThePatternMatchesTheFileFcMatchNames(string pattern)
+    {
+        string expected;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            expected = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return; // no fontconfig tools here to compare with
+        }
+        Assert.Equal(expected, FontConfig.Match(pattern));
+    }
+}
