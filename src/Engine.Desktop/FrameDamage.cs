@@ -28,6 +28,8 @@ sealed class FrameDamage
     /// <summary>Two rectangles are painted as one when that adds fewer pixels than this: each rectangle costs its own draw calls.</summary>
     const long MergeSlack = 6 * Cell * Cell;
     const int MaxRects = 16;
+    /// <summary>More rectangles than this (damage scattered all over) are painted as the one box around them: joining them one by one costs the cube of their number.</summary>
+    const int ManyRects = 128;
     /// <summary>Damage over this share of the screen paints the whole screen in one pass.</summary>
     const float WholeShare = 0.6f;
 
@@ -184,7 +186,31 @@ sealed class FrameDamage
 
     void Merge()
     {
-        while (rects.Count > 1)
+        if (rects.Count > ManyRects)
+        {
+            var all = rects[0];
+            for (int i = 1; i < rects.Count; i++) all = all.Union(rects[i]);
+            rects.Clear();
+            rects.Add(all);
+            return;
+        }
+        // first what is cheap to join, in sweeps, then the cheapest pairs until few are left
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                for (int j = rects.Count - 1; j > i; j--)
+                {
+                    var u = rects[i].Union(rects[j]);
+                    if (u.Area - rects[i].Area - rects[j].Area > MergeSlack) continue;
+                    rects[i] = u;
+                    rects.RemoveAt(j);
+                    joined = true;
+                }
+            }
+        }
+        while (rects.Count > MaxRects)
         {
             long best = long.MaxValue;
             int bi = 0, bj = 0;
@@ -198,7 +224,6 @@ sealed class FrameDamage
                     if (cost < best) { best = cost; bi = i; bj = j; }
                 }
             }
-            if (best > MergeSlack && rects.Count <= MaxRects) return;
             rects[bi] = rects[bi].Union(rects[bj]);
             rects.RemoveAt(bj);
         }

@@ -119,7 +119,8 @@ public class LevelStoryTests
         int before = ItemInventory.GetBalance(PruvelStoreAssistant.Seed);
         f.Load(1);
         f.StartPlay();
-        f.Session.SetScore(600);
+        // two stars: 2 seeds each, and 3 for the first win
+        f.Session.SetScore(LevelProfile.main.secondStarScore);
         f.Session.SetMoves(0);
         f.host.StepUntil(() => f.Page == "YouWin", 30f);
         Assert.Equal(before + 7, ItemInventory.GetBalance(PruvelStoreAssistant.Seed));

@@ -107,6 +107,22 @@ public class FrameDamageTests
         Assert.True(DamagedArea(damage) <= (x1 - x0 + 32) * (y1 - y0 + 32), $"{change}: {DamagedArea(damage)} pixels painted again");
     }
 
+    [Theory]
+    [InlineData(12)]   // a few: joined while cheap
+    [InlineData(600)]  // scattered all over: the whole screen
+    public void Scattered_changes_come_to_a_few_rectangles_that_hold_them_all(int changes)
+    {
+        var damage = new FrameDamage();
+        var boxes = new List<Box> { new(0, 0, W, H, 0) };
+        for (int i = 0; i < changes; i++) boxes.Add(new((i * 37) % (W - 2), (i * 53) % (H - 2), (i * 37) % (W - 2) + 2, (i * 53) % (H - 2) + 2, 1));
+        Frame(damage, boxes);
+        var moved = new List<Box>(boxes);
+        for (int i = 1; i < moved.Count; i++) moved[i] = moved[i] with { colour = 2 };
+        Frame(damage, moved);
+        Assert.InRange(damage.Count, 1, 16);
+        foreach (var b in moved.Skip(1)) Assert.True(Damaged(damage, b.x0, b.y0) && Damaged(damage, b.x1 - 1, b.y1 - 1), $"{b} left out");
+    }
+
     /// <summary>
     /// The promise itself, on random scenes and random edits: a pixel whose covering commands
     /// differ between two frames (in what they are or in their order) is always painted again.
