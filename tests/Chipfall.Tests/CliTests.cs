@@ -184,4 +184,29 @@ public class CliTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public async Task A_level_with_no_file_is_reported_before_any_window_opens()
+    {
+        string data = Directory.CreateTempSubdirectory("chipfall-cli-").FullName;
+        try
+        {
+            Assert.True(LevelLibrary.HasFile(10));
+            Assert.False(LevelLibrary.HasFile(99));
+            // no display to open a window on: a launcher that tried first would say that instead
+            var psi = Chipfall.Lab.LabProcess.StartInfo(["--level", "99", "--data-dir", data, "--frames", "1"]);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            string said = await errors;
+            Assert.Equal(1, p.ExitCode);
+            Assert.Contains("chipfall: there is no level 99 (levels 1 to ", said);
+            Assert.DoesNotContain("window", said + await output);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

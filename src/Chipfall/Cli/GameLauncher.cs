@@ -104,6 +104,13 @@ public sealed class GameLauncher
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
         if (options.replay != null) return RunReplay(levels.Result);
+        // a level with no file is a command-line error: say so before any window opens (the
+        // message wants the whole read, which only this case waits for)
+        if (options.level is int asked && !LevelLibrary.HasFile(asked))
+        {
+            PickLevel(levels.Result);
+            return 1;
+        }
         var hostOptions = HostOptions();
         // what the game is about to read, for the replays of this run
         var data = ReplayKeeper.ReadData(hostOptions.DataDir);
@@ -112,7 +119,7 @@ public sealed class GameLauncher
         using (host)
         {
             var library = levels.Result;
-            // a level that cannot be played is reported once the window is open, and it closes again
+            // a level file that cannot be played is reported once the window is open, and it closes again
             var level = PickLevel(library);
             if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;

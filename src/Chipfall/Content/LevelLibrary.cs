@@ -53,6 +53,13 @@ public sealed class LevelLibrary
         return library;
     }
 
+    /// <summary>Whether <paramref name="folder"/> (the shipped levels when null) has a file for level <paramref name="number"/>: a look, not a read.</summary>
+    public static bool HasFile(int number, string folder = null)
+    {
+        try { return File.Exists(Path.Combine(folder ?? DefaultFolder, number + LevelFile.Extension)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
     /// <summary>The good level numbered <paramref name="number"/>, or null.</summary>
     public LevelProfile Get(int number)
     {
