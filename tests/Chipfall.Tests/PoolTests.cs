@@ -260,7 +260,7 @@ public class PoolTests
         // the routine bodies a piece keeps for its next life
         static readonly HashSet<string> bookkeeping = new(StringComparer.Ordinal)
         {
-            "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField", "body", "killer", "fader",
+            "seq", "updateIndex", "lateIndex", "<gameObject>k__BackingField", "body", "killer", "fader", "flash",
         };
 
         void Fields(object x, object y, string path, int depth)

@@ -162,21 +162,83 @@ public class Chip : Component, IRewind
         ScoreBubble.Bubbling(v, transform, id);
     }
 
-    public void Flashing(int eventCount) => Launch(FlashingUntil(eventCount));
+    // the hint's pulse, made with the chip and kept for all its lives
+    Flash flash;
 
-    IEnumerator FlashingUntil(int eventCount)
+    public Chip() { flash = new Flash(this); }
+
+    /// <summary>Pulses the glow until the session's event moves past <paramref name="eventCount"/>, ending at the pulse's low point.</summary>
+    public void Flashing(int eventCount)
     {
-        var anim = GetComponent<Animation>();
-        if (anim == null) yield break;
-        anim.Play("Flashing");
-        while (SessionAssistant.main != null && SessionAssistant.main.eventCount == eventCount) yield return null;
-        if (!Alive) yield break;
-        var state = anim["Flashing"];
-        if (state == null) yield break;
-        while (state.length > 0 && state.time % state.length > 0.1f) yield return null;
-        state.time = 0;
-        yield return null;
-        anim.Stop("Flashing");
+        // a hint while one still pulses gets its own
+        if (flash.Running) flash = new Flash(this);
+        flash.Begin(eventCount);
+        Launch(flash);
+    }
+
+    /// <summary>The pulse as a reusable iterator, step for step what its yield body was.</summary>
+    sealed class Flash : IEnumerator, IDisposable
+    {
+        const int Ready = 0, Waiting = 1, Settling = 2, Stopping = 3, Over = 4;
+        readonly Chip chip;
+        int state = Over, eventCount;
+        Animation anim;
+        AnimationState pulse;
+
+        public Flash(Chip chip) { this.chip = chip; }
+
+        public bool Running => state is Waiting or Settling or Stopping;
+        public object Current => null;
+
+        public void Begin(int count)
+        {
+            state = Ready;
+            eventCount = count;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case Ready:
+                    anim = chip.GetComponent<Animation>();
+                    if (anim == null) return End();
+                    anim.Play("Flashing");
+                    state = Waiting;
+                    goto case Waiting;
+                case Waiting:
+                    var s = SessionAssistant.main;
+                    if (s != null && s.eventCount == eventCount) return true;
+                    if (!chip.Alive) return End();
+                    pulse = anim["Flashing"];
+                    if (pulse == null) return End();
+                    state = Settling;
+                    goto case Settling;
+                case Settling:
+                    if (pulse.length > 0 && pulse.time % pulse.length > 0.1f) return true;
+                    pulse.time = 0;
+                    state = Stopping;
+                    return true;
+                case Stopping:
+                    anim.Stop("Flashing");
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        bool End()
+        {
+            state = Over;
+            anim = null;
+            pulse = null;
+            return false;
+        }
+
+        // stopped with its chip: ready for the next life all the same
+        public void Dispose() => End();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- motion -------------------------------------------------------------------------
