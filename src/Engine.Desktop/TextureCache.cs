@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineImage = Chipfall.Engine.Drawing.Image;
 
@@ -85,12 +86,51 @@ sealed class TextureCache
     /// <summary>True when the image's texture, as last uploaded, has no pixel short of opaque.</summary>
     public static bool IsOpaque(EngineImage image) => image.hostTexture is Entry e && e.opaque;
 
+    sealed class Prepared
+    {
+        public byte[] chain;
+        public int version;
+        public bool opaque;
+    }
+
+    /// <summary>Uploads made ready on another thread: the picture premultiplied with its smaller levels.</summary>
+    static readonly ConditionalWeakTable<EngineImage, Prepared> prepared = new();
+
+    /// <summary>
+    /// Makes the upload of a big picture ready off the window's thread, so its first frame only
+    /// hands it over. Any thread; the window takes it only while the picture's version still matches.
+    /// </summary>
+    public static void Prepare(EngineImage image)
+    {
+        if (image == null || image.hostTexture != null || !MipChain.Exact(image.width, image.height) || prepared.TryGetValue(image, out _)) return;
+        int version = image.version;
+        byte[] pixels;
+        try { pixels = image.pixels; }
+        catch (InvalidOperationException) { return; } // already up, its pixels given back
+        var chain = new byte[MipChain.Bytes(image.width, image.height)];
+        bool opaque = Premultiply(pixels, 0, pixels.Length, chain);
+        MipChain.Build(chain, image.width, image.height);
+        prepared.AddOrUpdate(image, new Prepared { chain = chain, version = version, opaque = opaque });
+        // the window went up without it meanwhile: keep no copy
+        if (image.hostTexture != null) prepared.Remove(image);
+    }
+
     /// <summary>The picture and every smaller level in one upload, through a buffer that is dropped after it.</summary>
     static unsafe Texture2D LoadWithLevels(EngineImage image, out bool opaque)
     {
-        var chain = new byte[MipChain.Bytes(image.width, image.height)];
-        opaque = Premultiply(image.pixels, 0, image.pixels.Length, chain);
-        MipChain.Build(chain, image.width, image.height);
+        byte[] chain;
+        if (prepared.TryGetValue(image, out var ready) && ready.version == image.version)
+        {
+            chain = ready.chain;
+            opaque = ready.opaque;
+        }
+        else
+        {
+            chain = new byte[MipChain.Bytes(image.width, image.height)];
+            opaque = Premultiply(image.pixels, 0, image.pixels.Length, chain);
+            MipChain.Build(chain, image.width, image.height);
+        }
+        prepared.Remove(image);
         int levels = MipChain.Levels(image.width, image.height);
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, levels);

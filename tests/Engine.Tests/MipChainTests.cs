@@ -48,6 +48,46 @@ public class MipChainTests
         }
     }
 
+    /// <summary>Every level of the texture made for <paramref name="image"/>, read back from the driver.</summary>
+    static unsafe byte[] Uploaded(TextureCache cache, Chipfall.Engine.Drawing.Image image)
+    {
+        uint id = cache.TextureOf(image);
+        var all = new byte[MipChain.Bytes(image.width, image.height)];
+        GlCalls.BindTexture(GlCalls.Texture2D, id);
+        GlCalls.PixelStorei(GlCalls.PackAlignment, 1);
+        int at = 0;
+        for (int level = 0, lw = image.width, lh = image.height; level < MipChain.Levels(image.width, image.height); level++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            fixed (byte* d = &all[at]) GlCalls.GetTexImage(GlCalls.Texture2D, level, GlCalls.Rgba, GlCalls.UnsignedByte, d);
+            at += lw * lh * 4;
+        }
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
+        return all;
+    }
+
+    [DesktopHostTests.DisplayFact]
+    public void AnUploadMadeReadyOnAnotherThreadIsTheOneMadeInTheFrame()
+    {
+        var random = new RandomSource(5);
+        var pixels = new byte[96 * 60 * 4];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)random.Range(0, 256);
+        using var host = new DesktopHost(new HostOptions { Seed = 1, ScreenWidth = 64, ScreenHeight = 64, Mute = true, EchoLog = false });
+        var cache = new TextureCache();
+        var plain = new Chipfall.Engine.Drawing.Image(96, 60, (byte[])pixels.Clone());
+        var ready = new Chipfall.Engine.Drawing.Image(96, 60, (byte[])pixels.Clone());
+        Task.Run(() => TextureCache.Prepare(ready)).Wait();
+        Assert.Equal(Uploaded(cache, plain), Uploaded(cache, ready));
+
+        // a picture changed after it was made ready goes up as it is now
+        var changed = new Chipfall.Engine.Drawing.Image(96, 60, (byte[])pixels.Clone());
+        Task.Run(() => TextureCache.Prepare(changed)).Wait();
+        changed.SetPixel(3, 4, new Chipfall.Engine.Color(1f, 0f, 0f, 1f));
+        plain.SetPixel(3, 4, new Chipfall.Engine.Color(1f, 0f, 0f, 1f));
+        var fresh = new TextureCache();
+        Assert.Equal(Uploaded(fresh, plain), Uploaded(fresh, changed));
+        Assert.NotEqual(Uploaded(cache, ready), Uploaded(fresh, changed));
+    }
+
     [Theory]
     [InlineData(540, 960, true)] // its odd levels, 135 and down, are short
     [InlineData(2048, 2048, true)]

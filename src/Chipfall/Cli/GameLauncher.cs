@@ -97,7 +97,12 @@ public sealed class GameLauncher
     {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile
-        _ = Task.Run(Content.Art.BoardArt.Build);
+        _ = Task.Run(() =>
+        {
+            Content.Art.BoardArt.Build();
+            // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
+            DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
+        });
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.Build);
         // the first frame has no sound in it: the music loops may come a moment after it
