@@ -324,8 +324,10 @@ public sealed class DesktopHost : Host, IDisposable
 
     void LogFirstFrame()
     {
+        // the clock first: looking the process up takes a moment of its own
+        var now = DateTime.Now;
         using var self = Process.GetCurrentProcess();
-        FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        FirstFrameMilliseconds = Math.Max(0, (now - self.StartTime).TotalMilliseconds);
         if (!ReportsFirstFrame) return;
         string line = $"first frame after {FirstFrameMilliseconds:0} ms";
         Log.Info(line);
