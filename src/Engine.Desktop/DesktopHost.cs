@@ -48,6 +48,37 @@ public sealed class DesktopHost : Host, IDisposable
     public bool ReportsFirstFrame { get; set; } = true;
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can, one step a frame (the window benchmark).</summary>
     public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
+    /// <summary>Every frame painted whole rather than only where it differs from the last.</summary>
+    public bool PaintWhole { get => rasterizer.PaintsWhole; set => rasterizer.PaintsWhole = value; }
+    /// <summary>
+    /// Tests: while on, each frame painted from what changed is read back and compared with the
+    /// same frame painted whole (slow); <see cref="DamageMismatch"/> tells the first difference.
+    /// </summary>
+    public bool CheckDamage { get; set; }
+    public long DamageFramesChecked => damageCheck?.Checked ?? 0;
+    public string DamageMismatch => damageCheck?.Mismatch;
+    DamageCheck damageCheck;
+
+    /// <summary>
+    /// Resizes the window through the window system, as dragging its frame would (tests): raylib's
+    /// own resize reports the new size at once, a frame before its viewport follows.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        try
+        {
+            IntPtr display = GlCalls.GetCurrentDisplay(), window = display != IntPtr.Zero ? X11Calls.FindWindow(display, Title) : IntPtr.Zero;
+            if (display != IntPtr.Zero && window != IntPtr.Zero)
+            {
+                X11Calls.ResizeWindow(display, window, (uint)width, (uint)height);
+                X11Calls.Flush(display);
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string? FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
@@ -287,6 +318,7 @@ public sealed class DesktopHost : Host, IDisposable
         var bg = cam != null ? cam.backgroundColor : Color.black;
         BuildDrawList();
         rasterizer.Paint(DrawList, ScreenWidth, ScreenHeight, bg);
+        if (CheckDamage) (damageCheck ??= new DamageCheck()).Check(rasterizer, DrawList, ScreenWidth, ScreenHeight, bg, framesRun);
         if (captureThisFrame) Capture();
         if (rasterizer.PresentsItself)
         {

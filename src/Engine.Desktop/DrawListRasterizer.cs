@@ -40,15 +40,27 @@ sealed class DrawListRasterizer
     /// <summary>True when the frame is shown by <see cref="Present"/> instead of a swap (software GL).</summary>
     public bool PresentsItself => present != null;
 
+    /// <summary>Every frame painted whole, as the first one is: the picture painting only what changed must equal.</summary>
+    public bool PaintsWhole { get; set; }
+
+    /// <summary>What the last <see cref="Paint"/> painted again, and the commands it surveyed.</summary>
+    internal FrameDamage Damage => damage;
+
     public void Paint(DrawList list, int screenWidth, int screenHeight, Color clear)
     {
         height = screenHeight;
         if (!presentTried) { presentTried = true; present = PartialPresent.TryOpen(); }
-        bool whole = !clear.Equals(lastClear);
+        bool whole = PaintsWhole || !clear.Equals(lastClear);
         if (present != null)
         {
             // the back buffer is never swapped, so it still holds the last frame unless the window changed size
-            whole |= screenWidth != paintedWidth || screenHeight != paintedHeight;
+            if (screenWidth != paintedWidth || screenHeight != paintedHeight)
+            {
+                whole = true;
+                // the driver sizes its buffers to the window only on a swap: one copy of them, at the
+                // old size, would be shown into the new window past its edges and end the process
+                Raylib.SwapScreenBuffer();
+            }
             paintedWidth = screenWidth; paintedHeight = screenHeight;
         }
         else whole |= !frame.Fit(screenWidth, screenHeight);

@@ -30,6 +30,9 @@ static partial class GlCalls
     [LibraryImport(Lib, EntryPoint = "glPixelStorei")]
     public static partial void PixelStorei(uint name, int value);
 
+    [LibraryImport(Lib, EntryPoint = "glReadPixels")]
+    public static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
     [LibraryImport(Lib, EntryPoint = "glTexParameteri")]
     public static partial void TexParameteri(uint target, uint name, int value);
 
