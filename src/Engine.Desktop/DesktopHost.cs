@@ -56,8 +56,8 @@ public sealed class DesktopHost : Host, IDisposable
     /// </summary>
     public bool CheckDamage { get; set; }
     public long DamageFramesChecked => damageCheck?.Checked ?? 0;
-    public string DamageMismatch => damageCheck?.Mismatch;
-    DamageCheck damageCheck;
+    public string? DamageMismatch => damageCheck?.Mismatch;
+    DamageCheck? damageCheck;
 
     /// <summary>
     /// Resizes the window through the window system, as dragging its frame would (tests): raylib's
