@@ -23,7 +23,7 @@ sealed class DamageCheck
     /// <summary>Frames compared so far.</summary>
     public long Checked { get; private set; }
     /// <summary>The first frame that came out otherwise than painted whole; null while none has.</summary>
-    public string Mismatch { get; private set; }
+    public string? Mismatch { get; private set; }
 
     /// <summary>Call right after the damage paint of <paramref name="list"/>; leaves the frame painted whole.</summary>
     public void Check(DrawListRasterizer rasterizer, DrawList list, int width, int height, Color clear, long frame)
@@ -54,7 +54,7 @@ sealed class DamageCheck
         fixed (byte* p = into) GlCalls.ReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
     }
 
-    string Compare(FrameDamage damage, DrawList list, int width, int height, long frame)
+    string? Compare(FrameDamage damage, DrawList list, int width, int height, long frame)
     {
         int count = 0, fx = -1, fy = -1;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;

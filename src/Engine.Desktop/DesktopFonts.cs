@@ -35,7 +35,7 @@ sealed unsafe class DesktopFonts
     bool boldLoaded, regularLoaded;
     byte[] utf8 = new byte[256];
 
-    public string BoldPath { get; private set; }
+    public string? BoldPath { get; private set; }
     /// <summary>The loaded faces' atlases hold premultiplied white, so text blends as the quads do.</summary>
     public bool Premultiplied => boldLoaded;
     public bool UsesDefaultFont => !boldLoaded;
@@ -43,7 +43,7 @@ sealed unsafe class DesktopFonts
     /// <summary>A face rasterised off the window's thread: its glyphs and its premultiplied atlas, not yet on the GPU.</summary>
     struct Face
     {
-        public string path;
+        public string? path;
         public GlyphInfo* glyphs;
         public Rectangle* recs;
         public Image atlas;
@@ -52,9 +52,9 @@ sealed unsafe class DesktopFonts
     static readonly object gate = new();
     static readonly int[] codepoints = Codepoints();
     /// <summary>fontconfig's answers, asked once a process.</summary>
-    static Task<string> boldPath, regularPath;
+    static Task<string?>? boldPath, regularPath;
     /// <summary>The faces made from them, taken by the next window that opens.</summary>
-    static Task<Face> boldFace, regularFace;
+    static Task<Face>? boldFace, regularFace;
 
     /// <summary>Starts asking fontconfig for the faces and rasterising them, so both are done when the window has opened.</summary>
     public static void Prefetch()
@@ -71,8 +71,9 @@ sealed unsafe class DesktopFonts
     public void Load()
     {
         Prefetch();
-        Task<Face> b, r;
+        Task<Face>? b, r;
         lock (gate) { b = boldFace; r = regularFace; boldFace = regularFace = null; }
+        if (b == null || r == null) throw new InvalidOperationException("the fonts were taken already");
         var boldMade = b.Result;
         var regularMade = r.Result;
         BoldPath = boldMade.path;
@@ -98,9 +99,9 @@ sealed unsafe class DesktopFonts
         return list.ToArray();
     }
 
-    static string FindFace(string pattern, string[] fallbacks)
+    static string? FindFace(string pattern, string[] fallbacks)
     {
-        string file = FontConfig.Match(pattern);
+        string? file = FontConfig.Match(pattern);
         if (file != null && File.Exists(file) && IsTrueType(file)) return file;
         // no fontconfig on this machine, or no face raylib reads: try the usual paths
         foreach (var f in fallbacks) if (File.Exists(f)) return f;
@@ -115,7 +116,7 @@ sealed unsafe class DesktopFonts
     /// What raylib's LoadFontEx does before its upload, which needs no window: the glyphs at
     /// <see cref="BaseSize"/>, packed into an atlas. The atlas is made premultiplied here too.
     /// </summary>
-    static Face Rasterise(string path)
+    static Face Rasterise(string? path)
     {
         var face = new Face { path = path };
         if (path == null) return face;

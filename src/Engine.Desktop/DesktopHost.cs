@@ -16,7 +16,7 @@ public sealed class DesktopHost : Host, IDisposable
 {
     const string Title = "Chipfall";
     /// <summary>raylib has one window per process.</summary>
-    static DesktopHost openHost;
+    static DesktopHost? openHost;
 
     readonly TextureCache textures = new();
     readonly DesktopFonts fonts = new();
@@ -34,7 +34,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public long MaxFrames { get; set; }
     /// <summary>Where the last frame is saved as a PNG when the run ends; null saves nothing.</summary>
-    public string ScreenshotPath { get; set; }
+    public string? ScreenshotPath { get; set; }
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
     /// <summary>Images give up their pixels once uploaded (the game's own window, where nothing reads them again).</summary>
@@ -56,8 +56,8 @@ public sealed class DesktopHost : Host, IDisposable
     /// </summary>
     public bool CheckDamage { get; set; }
     public long DamageFramesChecked => damageCheck?.Checked ?? 0;
-    public string DamageMismatch => damageCheck?.Mismatch;
-    DamageCheck damageCheck;
+    public string? DamageMismatch => damageCheck?.Mismatch;
+    DamageCheck? damageCheck;
 
     /// <summary>
     /// Resizes the window through the window system, as dragging its frame would (tests): raylib's
@@ -80,12 +80,12 @@ public sealed class DesktopHost : Host, IDisposable
     }
 
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
-    public string FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
+    public string? FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
     public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
     {
         if (openHost != null) throw new InvalidOperationException("A desktop window is already open; dispose it first");
-        string problem = DisplayProbe.Awaited();
+        string? problem = DisplayProbe.Awaited();
         if (problem != null) throw new DesktopUnavailableException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -187,7 +187,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// says stop or <see cref="MaxFrames"/> steps have run, drawing once per display frame. Then the
     /// screenshot, if asked for, is saved.
     /// </summary>
-    public void Run(Func<bool> keepGoing = null)
+    public void Run(Func<bool>? keepGoing = null)
     {
         if (!windowOpen) throw new ObjectDisposedException(nameof(DesktopHost));
         float step = Options.FixedStep > 0 ? Options.FixedStep : 1f / 60f;
@@ -356,8 +356,10 @@ public sealed class DesktopHost : Host, IDisposable
 
     void LogFirstFrame()
     {
+        // the clock first: looking the process up takes a moment of its own
+        var now = DateTime.Now;
         using var self = Process.GetCurrentProcess();
-        FirstFrameMilliseconds = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        FirstFrameMilliseconds = Math.Max(0, (now - self.StartTime).TotalMilliseconds);
         if (!ReportsFirstFrame) return;
         string line = $"first frame after {FirstFrameMilliseconds:0} ms";
         Log.Info(line);
@@ -374,7 +376,7 @@ public sealed class DesktopHost : Host, IDisposable
         var shot = Raylib.LoadImageFromScreen();
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath));
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath!));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             ScreenshotSaved = Raylib.ExportImage(shot, ScreenshotPath);
             if (!ScreenshotSaved) Log.Error($"Could not save the screenshot {ScreenshotPath}");

@@ -10,10 +10,10 @@ namespace Chipfall.Engine.Desktop;
 static unsafe class DisplayProbe
 {
     /// <summary>Null when a window can open, else why not, in words for the player.</summary>
-    public static string Problem() => Problem(3, 3);
+    public static string? Problem() => Problem(3, 3);
 
-    static Task<string> early;
-    static string earlyDisplay, earlyWayland;
+    static Task<string?>? early;
+    static string? earlyDisplay, earlyWayland;
 
     /// <summary>
     /// Starts the check on a thread of its own: most of it is loading the GL driver, which the
@@ -24,8 +24,8 @@ static unsafe class DisplayProbe
         lock (kept)
         {
             if (early != null) return;
-            string display = earlyDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-            string wayland = earlyWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            string? display = earlyDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+            string? wayland = earlyWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
             early = Task.Factory.StartNew(() => Problem(display, wayland, 3, 3), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
@@ -35,14 +35,14 @@ static unsafe class DisplayProbe
     /// process is told to use now; else the check, made now. Either way no check is still running
     /// when it returns, so raylib may go ahead.
     /// </summary>
-    public static string Awaited()
+    public static string? Awaited()
     {
-        Task<string> started;
-        string display, wayland;
+        Task<string?>? started;
+        string? display, wayland;
         lock (kept) { started = early; display = earlyDisplay; wayland = earlyWayland; early = null; }
         if (started != null)
         {
-            string answer = started.GetAwaiter().GetResult();
+            string? answer = started.GetAwaiter().GetResult();
             if (display == Environment.GetEnvironmentVariable("DISPLAY") && wayland == Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 return answer;
         }
@@ -50,10 +50,10 @@ static unsafe class DisplayProbe
     }
 
     /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
-    internal static string Problem(int major, int minor) =>
+    internal static string? Problem(int major, int minor) =>
         Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), major, minor);
 
-    static string Problem(string display, string wayland, int major, int minor)
+    static string? Problem(string? display, string? wayland, int major, int minor)
     {
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
@@ -84,7 +84,7 @@ static unsafe class DisplayProbe
 
     static readonly Dictionary<string, IntPtr> kept = new(StringComparer.Ordinal);
 
-    static string GlxProblem(IntPtr dpy, string display, int major, int minor, IntPtr x11)
+    static string? GlxProblem(IntPtr dpy, string display, int major, int minor, IntPtr x11)
     {
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
             return "OpenGL (libGL.so.1) is not installed";
@@ -112,7 +112,7 @@ static unsafe class DisplayProbe
     /// has GLX but cannot give that context, raylib's InitWindow crashes instead of failing. Mesa
     /// answers the question itself; elsewhere the context is made and dropped.
     /// </summary>
-    static string ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display, int major, int minor)
+    static string? ContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy, string display, int major, int minor)
     {
         if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenPtr)
             || !NativeLibrary.TryGetExport(x11, "XFree", out var freePtr)

@@ -33,7 +33,7 @@ sealed class DrawListRasterizer
         this.fonts = fonts;
     }
 
-    PartialPresent present;
+    PartialPresent? present;
     bool presentTried;
     int paintedWidth, paintedHeight;
 
@@ -81,6 +81,7 @@ sealed class DrawListRasterizer
     public void Present()
     {
         Rlgl.DrawRenderBatchActive();
+        if (present == null) throw new InvalidOperationException("this window swaps its frames; nothing to present");
         if (present.WholeDue()) present.Show(new PixelRect(0, 0, paintedWidth, paintedHeight), paintedHeight);
         else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
     }

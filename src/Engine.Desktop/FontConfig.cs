@@ -21,7 +21,7 @@ static unsafe class FontConfig
     static delegate* unmanaged<IntPtr, void> patternDestroy;
 
     /// <summary>The file fontconfig picks for the pattern; null when there is no fontconfig or no answer.</summary>
-    public static string Match(string pattern)
+    public static string? Match(string pattern)
     {
         if (!Load()) return null;
         var name = System.Text.Encoding.UTF8.GetBytes(pattern + "\0");

@@ -27,7 +27,7 @@ sealed unsafe class PartialPresent
     }
 
     /// <summary>The partial copy for the current GL context, or null where it is not software GL on GLX or lacks the copy.</summary>
-    public static PartialPresent TryOpen()
+    public static PartialPresent? TryOpen()
     {
         try
         {

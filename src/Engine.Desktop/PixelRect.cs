@@ -34,7 +34,7 @@ readonly struct PixelRect : IEquatable<PixelRect>
     }
 
     public bool Equals(PixelRect o) => IsEmpty ? o.IsEmpty : x0 == o.x0 && y0 == o.y0 && x1 == o.x1 && y1 == o.y1;
-    public override bool Equals(object obj) => obj is PixelRect r && Equals(r);
+    public override bool Equals(object? obj) => obj is PixelRect r && Equals(r);
     public override int GetHashCode() => IsEmpty ? 0 : HashCode.Combine(x0, y0, x1, y1);
     public static bool operator ==(PixelRect a, PixelRect b) => a.Equals(b);
     public static bool operator !=(PixelRect a, PixelRect b) => !a.Equals(b);

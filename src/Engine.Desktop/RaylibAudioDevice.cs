@@ -14,7 +14,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     sealed class ClipSounds
     {
-        public AudioClip clip;
+        public AudioClip clip = null!;
         public Sound sound;
         public readonly List<Voice> voices = new(2);
     }
@@ -96,7 +96,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         v.loop = false;
     }
 
-    unsafe ClipSounds SoundsOf(AudioClip clip)
+    unsafe ClipSounds? SoundsOf(AudioClip clip)
     {
         if (clip.deviceHandle is ClipSounds known) return known;
         Sound sound;

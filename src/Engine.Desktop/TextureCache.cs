@@ -16,7 +16,7 @@ sealed class TextureCache
     {
         public Texture2D texture;
         public int version;
-        public WeakReference<EngineImage> image;
+        public WeakReference<EngineImage> image = null!;
         /// <summary>Every pixel fully opaque: drawn untinted, it needs no blending.</summary>
         public bool opaque;
     }
@@ -88,7 +88,7 @@ sealed class TextureCache
 
     sealed class Prepared
     {
-        public byte[] chain;
+        public byte[] chain = null!;
         public int version;
         public bool opaque;
     }

@@ -14,7 +14,7 @@ public sealed class WindowPlacement
     public bool fullscreen;
 
     /// <summary>The kept placement, or null when none was kept or it makes no sense.</summary>
-    public static WindowPlacement Load(Preferences prefs)
+    public static WindowPlacement? Load(Preferences? prefs)
     {
         if (prefs == null || !prefs.HasKey(WidthKey) || !prefs.HasKey(HeightKey)) return null;
         var p = new WindowPlacement
