@@ -20,8 +20,6 @@ public class CascadeAllocationTests
         game.StartLevel(new LevelProfile { width = 12, height = 12, chipCount = 4 });
         // the score label writes a new text whenever its number moves, the board's work aside
         host.Scene.FindFirst<ScoreCounter>().enabled = false;
-        var session = SessionAssistant.main;
-        var fa = FieldAssistant.main;
         var ca = ContentAssistant.main;
         const int WarmUp = 9000, Measured = 6000;
         int row = 0, resolved = 0, grew = 0, growth = 0;
@@ -45,21 +43,9 @@ public class CascadeAllocationTests
                 if (growing) grew++;
                 else if (bytes != 0 && stray.Count < 10) stray.Add($"frame {f}: {bytes} B");
             }
-            // the player's part, outside the measured frame: the best match, and a row knocked out at rest
-            while (session.CanIMatch())
-            {
-                var list = session.FindSolutions();
-                if (list.Count == 0) break;
-                var best = list[0];
-                for (int i = 1; i < list.Count; i++) if (list[i].potencial > best.potencial) best = list[i];
-                session.MatchSolution(best);
-                if (f >= WarmUp) resolved++;
-            }
-            if (session.CanIWait())
-            {
-                row = (row + 5) % 12;
-                for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
-            }
+            // the player's part, outside the measured frame
+            int taken = PoolTests.PlayerPart(ref row);
+            if (f >= WarmUp) resolved += taken;
         }
         Assert.True(stray.Count == 0, string.Join("\n", stray));
         Assert.True(resolved > 100, $"{resolved} matches: the cascade did not run");

@@ -140,26 +140,35 @@ public class PoolTests
     /// <summary>The scripted cascade of the board benchmark: whole rows knocked out whenever the board rests.</summary>
     internal static void Cascade(HeadlessHost host, int frames, ref int row, Action afterStep = null)
     {
-        var session = SessionAssistant.main;
-        var fa = FieldAssistant.main;
         for (int f = 0; f < frames; f++)
         {
             host.Step();
             afterStep?.Invoke();
-            while (session.CanIMatch())
-            {
-                var list = session.FindSolutions();
-                if (list.Count == 0) break;
-                var best = list[0];
-                for (int i = 1; i < list.Count; i++) if (list[i].potencial > best.potencial) best = list[i];
-                session.MatchSolution(best);
-            }
-            if (session.CanIWait())
-            {
-                row = (row + 5) % 12;
-                for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
-            }
+            PlayerPart(ref row);
         }
+    }
+
+    /// <summary>The player's part between two frames: every best match taken, and a row knocked out at rest. Returns the matches taken.</summary>
+    internal static int PlayerPart(ref int row)
+    {
+        var session = SessionAssistant.main;
+        int resolved = 0;
+        while (session.CanIMatch())
+        {
+            var list = session.FindSolutions();
+            if (list.Count == 0) break;
+            var best = list[0];
+            for (int i = 1; i < list.Count; i++) if (list[i].potencial > best.potencial) best = list[i];
+            session.MatchSolution(best);
+            resolved++;
+        }
+        if (session.CanIWait())
+        {
+            row = (row + 5) % 12;
+            var fa = FieldAssistant.main;
+            for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
+        }
+        return resolved;
     }
 
     static HeadlessHost CascadeGame(bool pooling)
