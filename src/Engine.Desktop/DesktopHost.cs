@@ -365,9 +365,9 @@ public sealed class DesktopHost : Host, IDisposable
         if (captureThisFrame) Capture();
         if (rasterizer.PresentsItself)
         {
-            // what raylib's EndDrawing does, with the changed rectangles shown instead of a swap
-            // a part of the window uncovered shows whatever was over it until painted again
+            // a part of the window uncovered shows whatever was over it until shown again
             if (GlfwHooks.TakeExposed()) rasterizer.ShowWholeNext();
+            // what raylib's EndDrawing does, with the changed rectangles shown instead of a swap
             rasterizer.Present();
             WaitForTarget();
             Raylib.PollInputEvents();
