@@ -183,7 +183,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>
     public static void PrepareTexture(Drawing.Image image) => TextureCache.Prepare(image);
 
-    float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
+    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
     /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
     public const int MaxStepsPerFrame = 4;
