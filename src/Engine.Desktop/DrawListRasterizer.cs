@@ -86,6 +86,9 @@ sealed class DrawListRasterizer
         else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
     }
 
+    /// <summary>The next <see cref="Present"/> shows the whole frame, whatever changed.</summary>
+    public void ShowWholeNext() => present?.ShowWholeNext();
+
     public void Unload() => frame.Unload();
 
     /// <summary>Hands the damage finder every command with the clip it is drawn under and the pixels it can touch.</summary>
