@@ -125,6 +125,29 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void A_booster_banner_keeps_its_hint_and_cancel_apart_on_screen_and_on_the_banner(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        f.Load(1);
+        f.StartPlay();
+        foreach (var page in new[] { Content.Screens.BoosterBar.CutPage, Content.Screens.BoosterBar.FingerPage, Content.Screens.BoosterBar.SwitchPage })
+        {
+            UIServer.main.ShowPage(page);
+            f.host.StepSeconds(1f);
+            var banner = f.Find(page).transform.GetChild(0).gameObject;
+            var items = Items(banner);
+            Assert.Equal(2, items.Count(i => i.c is Text)); // the hint and the cancel caption
+            AssertApart(items, w, h, page);
+            var area = banner.GetComponent<RectTransform>().GetScreenRect();
+            foreach (var (c, r) in items)
+                Assert.True(r.x >= area.x - 1 && r.y >= area.y - 1 && r.xMax <= area.xMax + 1 && r.yMax <= area.yMax + 1, $"{page} {w}x{h}: {Name(c)} {r} leaves its banner {area}");
+            UIServer.main.ShowPage("Field");
+            f.host.StepSeconds(1f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Every_panel_keeps_its_texts_and_buttons_apart_and_on_screen(int w, int h)
     {
         using var f = new GameFixture(w, h);
