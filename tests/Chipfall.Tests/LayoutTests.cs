@@ -147,6 +147,34 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(9)]
+    [InlineData(12345)]
+    [InlineData(int.MaxValue)] // as far as a balance goes
+    public void A_balance_of_any_size_stays_on_one_line_inside_its_badge(int held)
+    {
+        using var f = new GameFixture();
+        Platform.ItemInventory.Give("seed", held);
+        Platform.ItemInventory.Give(Boosters.BoosterShake.ItemId, held);
+        f.Load(1);
+        f.StartPlay();
+        UIServer.main.ShowPage("Store");
+        f.host.StepSeconds(1f);
+        var counters = new List<Economy.ItemCounter>();
+        f.host.Scene.FindAll(counters);
+        Assert.Contains(counters, c => c.label.isActiveAndEnabled && c.itemID == "seed");
+        foreach (var c in counters)
+        {
+            if (!c.label.isActiveAndEnabled) continue;
+            float room = c.label.rectTransform.rect.width;
+            Assert.Equal(held.ToString(System.Globalization.CultureInfo.InvariantCulture), c.label.text);
+            Assert.Single(c.label.GetLines(room));
+            Assert.True(TextMetrics.Width(c.label.text, c.label.fontSize, c.label.bold) <= room + 0.5f, $"{Name(c.label)} is wider than its {room}");
+        }
+        var fits = counters.Find(c => c.itemID == "seed" && c.label.isActiveAndEnabled)!;
+        if (held < 1000) Assert.Equal(50f, fits.label.fontSize); // small numbers keep the badge's size
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void Every_panel_keeps_its_texts_and_buttons_apart_and_on_screen(int w, int h)
     {
