@@ -99,6 +99,10 @@ public sealed class LevelLoader
             string message = e.Message;
             int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) message = message.Substring(0, cut);
+            // the parser quotes what it could not read, which may be half the file
+            int quoted = message.StartsWith('\'') ? message.IndexOf("' is ", 1, StringComparison.Ordinal) : -1;
+            if (quoted > 0) message = "'" + LevelFileProblem.OneLine(message[1..quoted], 30) + message[quoted..];
+            message = LevelFileProblem.OneLine(message, 200);
             Problem("json", $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {message}");
             return;
         }
@@ -208,6 +212,9 @@ public sealed class LevelLoader
 
     static int HexDigit(byte b) => b >= '0' && b <= '9' ? b - '0' : b >= 'a' && b <= 'f' ? b - 'a' + 10 : b >= 'A' && b <= 'F' ? b - 'A' + 10 : -1;
 
+    /// <summary>A value as the file wrote it, short and on one line.</summary>
+    static string Shown(JsonElement e) => LevelFileProblem.OneLine(e.GetRawText(), 40);
+
     static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Array => "an array",
@@ -229,8 +236,8 @@ public sealed class LevelLoader
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out value))
         {
             string why = e.ValueKind != JsonValueKind.Number ? $"must be a whole number, not {Describe(e.ValueKind)}"
-                : e.TryGetDouble(out double d) && Math.Abs(d) >= int.MaxValue && Math.Floor(d) == d ? $"{e.GetRawText()} is far too big"
-                : $"{e.GetRawText()} is not a whole number";
+                : e.TryGetDouble(out double d) && Math.Abs(d) >= int.MaxValue && Math.Floor(d) == d ? $"{Shown(e)} is far too big"
+                : $"{Shown(e)} is not a whole number";
             Problem(name, why);
             return false;
         }
@@ -281,7 +288,7 @@ public sealed class LevelLoader
             profile.target = goal;
             targetOk = true;
         }
-        else Problem(LevelFile.Target, $"{t.GetRawText()} is not a goal: use \"Score\", \"Timer\" or \"Jelly\"");
+        else Problem(LevelFile.Target, $"{Shown(t)} is not a goal: use \"Score\", \"Timer\" or \"Jelly\"");
 
         bool timed = targetOk && profile.target == FieldTarget.Timer;
         if (TryInt(LevelFile.MoveCount, out int moves))
