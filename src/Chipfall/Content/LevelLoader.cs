@@ -424,6 +424,59 @@ public sealed class LevelLoader
             if (!any) Problem(LevelFile.Jelly, "a Jelly goal needs at least one jelly on a slot");
         }
         if (slots != null && blocks != null && chips != null) CheckStartingColours();
+        if (slots != null && blocks != null) CheckRoomForAMove();
+    }
+
+    /// <summary>
+    /// A board on which no swap could ever make a line would keep the shuffle looking for a move for
+    /// ever: three cells that hold chips must stand in a row or column, with a fourth beside one of
+    /// them that can be swapped in (not across a wall).
+    /// </summary>
+    void CheckRoomForAMove()
+    {
+        int w = profile.width, h = profile.height, cells = 0, slotCount = 0;
+        for (int x = 0; x < w; x++)
+            for (int r = 0; r < h; r++)
+            {
+                if (HoldsChip(x, r)) cells++;
+                if (slots[x, r]) slotCount++;
+            }
+        if (values.ContainsKey(LevelFile.ChipCount) && profile.chipCount == LevelFile.MinColours && slotCount > LevelFile.MostSlotsForFewestColours)
+            Problem(LevelFile.ChipCount, $"{LevelFile.MinColours} colours on {slotCount} slots: refills on so many keep making lines, and a cascade may never end; use more colours or at most {LevelFile.MostSlotsForFewestColours} slots");
+        // with two chips or fewer of every colour no shuffle can ever give a line
+        int colours = profile.chipCount, least = 2 * colours + 1;
+        if (values.ContainsKey(LevelFile.ChipCount) && colours >= LevelFile.MinColours && cells < least)
+        {
+            Problem(LevelFile.Slots, $"{cells} cells hold chips at the start, too few for {colours} colours: with at most two of each no shuffle could give a move (at least {least})");
+            return;
+        }
+        for (int x = 0; x < w; x++)
+            for (int r = 0; r < h; r++)
+                for (int d = 0; d < 2; d++)
+                {
+                    int dx = 1 - d, dr = d;
+                    if (!HoldsChip(x, r) || !HoldsChip(x + dx, r + dr) || !HoldsChip(x + 2 * dx, r + 2 * dr)) continue;
+                    for (int i = 0; i < 3; i++)
+                        if (CanSwapIn(x + i * dx, r + i * dr, x, r, dx, dr)) return;
+                }
+        Problem(LevelFile.Slots, "no swap on this board can ever make a line: a line needs three cells with chips in a row or column and a fourth beside one of them to swap in");
+    }
+
+    bool HoldsChip(int x, int r) => x >= 0 && r >= 0 && x < profile.width && r < profile.height && slots[x, r] && blocks[x, r] == 0;
+
+    /// <summary>Whether a chip beside the line's cell (cx, cr), off the line, can be swapped into it.</summary>
+    bool CanSwapIn(int cx, int cr, int x, int r, int dx, int dr)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), nr = cr + (k == 2 ? 1 : k == 3 ? -1 : 0);
+            if (!HoldsChip(nx, nr)) continue;
+            bool onLine = dx == 1 ? nr == r && nx >= x && nx <= x + 2 : nx == x && nr >= r && nr <= r + 2;
+            if (onLine) continue;
+            bool walled = nr == cr ? profile.GetWallV(Math.Min(nx, cx), cr) : profile.GetWallH(cx, Math.Min(nr, cr));
+            if (!walled) return true;
+        }
+        return false;
     }
 
     bool IsHole(int x, int r) => slots != null && !slots[x, r];

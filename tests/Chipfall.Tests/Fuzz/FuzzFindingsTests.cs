@@ -52,4 +52,60 @@ public class FuzzFindingsTests
         Assert.Contains(expected, problem);
         Assert.DoesNotContain('\n', problem);
     }
+
+    [Theory]
+    [InlineData("0123/4501", "01234/501", "the board's size")]
+    [InlineData("0123/4501", "0123/45/01", "the board's size")]
+    [InlineData("0123/4501", "0123/4511", "row 2 col 3 '1' not '0'")]
+    [InlineData("0123/4501", "", "no board, expected one")]
+    public void ABoardCheckOfAnotherShapeIsADifferenceNotACrash(string expected, string got, string says)
+    {
+        var want = new ReplayCheck { step = 60, board = expected };
+        var have = new ReplayCheck { step = 60, board = got };
+        Assert.Contains(says, have.Difference(want));
+    }
+
+    static string Board(int w, int h, string slots, string extra = "", int colours = 3) =>
+        $"{{ \"levelID\": 1, \"target\": \"Score\", \"width\": {w}, \"height\": {h}, \"chipCount\": {colours}, \"moveCount\": 9, \"duraction\": 0, " +
+        $"\"firstStarScore\": 10, \"secondStarScore\": 20, \"thirdStarScore\": 30, \"slots\": [{slots}]{extra} }}";
+
+    [Theory]
+    // boards the fuzzer found, on which the level never ended: no swap can ever make a line
+    [InlineData(11, 1, "\"###.###.###\"", "", 3, "no swap on this board can ever make a line")] // lines, but nothing to swap into one
+    [InlineData(3, 3, "\"###\", \"###\", \"###\"", ", \"wallsH\": [\"___\", \"___\", \"...\"], \"wallsV\": [\"||.\", \"||.\", \"||.\"]", 3, "no swap on this board can ever make a line")]
+    [InlineData(5, 5, "\"#.#.#\", \".#.#.\", \"#.#.#\", \".#.#.\", \"#.#.#\"", "", 3, "no swap on this board can ever make a line")]
+    [InlineData(4, 4, "\"####\", \"####\", \"####\", \"####\"", ", \"blocks\": [\"....\", \"1111\", \"1111\", \"1111\"]", 3, "too few for 3 colours")]
+    // and too few chips for the colours: a shuffle cannot make three of one colour
+    [InlineData(1, 1, "\"#\"", "", 3, "1 cells hold chips at the start, too few for 3 colours")]
+    [InlineData(2, 3, "\"##\", \"##\", \"##\"", ", \"blocks\": [\".1\", \".2\", \"3.\"]", 3, "too few")]
+    [InlineData(4, 2, "\"####\", \"####\"", "", 5, "8 cells hold chips at the start, too few for 5 colours")]
+    public void ABoardWhereNoSwapCanEverMakeALineIsRefused(int w, int h, string slots, string extra, int colours, string expected)
+    {
+        var result = LevelLoader.Parse(Board(w, h, slots, extra, colours), "1.json");
+        Assert.Contains(result.Problems, p => p.ToString().StartsWith("1.json: slots: ", StringComparison.Ordinal) && p.ToString().Contains(expected));
+    }
+
+    [Theory]
+    [InlineData(7, 1, "\"#######\"", "")]
+    [InlineData(1, 7, "\"#\", \"#\", \"#\", \"#\", \"#\", \"#\", \"#\"", "")]
+    [InlineData(3, 3, "\"###\", \"###\", \"###\"", ", \"wallsH\": [\"___\", \"__.\", \"...\"], \"wallsV\": [\"||.\", \"||.\", \"||.\"]")]
+    [InlineData(5, 3, "\"#.#.#\", \"#####\", \"#.#.#\"", "")]
+    public void TheSmallestBoardsWithRoomForAMoveAreTaken(int w, int h, string slots, string extra)
+    {
+        var result = LevelLoader.Parse(Board(w, h, slots, extra), "1.json");
+        Assert.Empty(result.Problems);
+    }
+
+    [Theory]
+    // the lab's bots on 3 colours: 10 x 10 and larger cascaded for the whole 30 game minutes in every play, 9 x 9 in one of four
+    [InlineData(7, 7, 3, false)]
+    [InlineData(12, 4, 3, true)]
+    [InlineData(12, 12, 4, true)]
+    public void ThreeColoursAreForSmallBoardsOnly(int w, int h, int colours, bool taken)
+    {
+        string row = "\"" + new string('#', w) + "\"";
+        var result = LevelLoader.Parse(Board(w, h, string.Join(", ", Enumerable.Repeat(row, h)), "", colours), "1.json");
+        Assert.Equal(taken, result.Ok);
+        if (!taken) Assert.StartsWith("1.json: chipCount: 3 colours on 49 slots", Assert.Single(result.Problems).ToString());
+    }
 }
