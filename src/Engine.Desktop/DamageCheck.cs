@@ -18,6 +18,8 @@ sealed class DamageCheck
     byte[] painted = Array.Empty<byte>(), whole = Array.Empty<byte>();
     FrameDamage.Entry[] before = new FrameDamage.Entry[256];
     int beforeCount;
+    /// <summary>The last frame's texts that came as characters, which neither its draw list nor the damage finder keeps.</summary>
+    readonly StringBuilder beforeChars = new();
     readonly List<PixelRect> rects = new();
 
     /// <summary>Frames compared so far.</summary>
@@ -41,7 +43,15 @@ sealed class DamageCheck
         if (Mismatch == null) Mismatch = Compare(damage, list, width, height, frame);
         if (before.Length < list.Count) before = new FrameDamage.Entry[list.Count * 2];
         beforeCount = list.Count;
-        for (int i = 0; i < beforeCount; i++) before[i] = damage.EntryOf(i);
+        beforeChars.Clear();
+        for (int i = 0; i < beforeCount; i++)
+        {
+            ref var e = ref before[i];
+            e = damage.EntryOf(i);
+            if (e.command.op != DrawOp.Text || e.command.text != null) continue;
+            e.command.textStart = beforeChars.Length;
+            beforeChars.Append(damage.TextOf(ref damage.EntryOf(i)));
+        }
     }
 
     static unsafe void Read(ref byte[] into, int width, int height)
@@ -79,15 +89,16 @@ sealed class DamageCheck
         foreach (var r in rects) s.Append(' ').Append(r);
         var pixel = new PixelRect(fx, fy, fx + 1, fy + 1);
         s.Append("\n  this frame there:");
-        Describe(s, i => list[i], i => damage.EntryOf(i).bounds, list.Count, pixel);
+        Describe(s, i => What(list[i], list.TextOf(list[i]).ToString()), i => damage.EntryOf(i).bounds, list.Count, pixel);
         s.Append("\n  the last frame there:");
-        Describe(s, i => before[i].command, i => before[i].bounds, beforeCount, pixel);
+        Describe(s, i => What(before[i].command, before[i].command.text ?? beforeChars.ToString(before[i].command.textStart, before[i].command.textLength)),
+            i => before[i].bounds, beforeCount, pixel);
         return s.ToString();
     }
 
     static string Rgb(byte[] p, int o) => $"#{p[o]:x2}{p[o + 1]:x2}{p[o + 2]:x2}";
 
-    static void Describe(StringBuilder s, Func<int, DrawCommand> command, Func<int, PixelRect> bounds, int count, PixelRect pixel)
+    static void Describe(StringBuilder s, Func<int, string> command, Func<int, PixelRect> bounds, int count, PixelRect pixel)
     {
         int shown = 0;
         for (int i = count - 1; i >= 0 && shown < 6; i--)
@@ -95,14 +106,14 @@ sealed class DamageCheck
             var b = bounds(i);
             if (!b.Overlaps(pixel)) continue;
             shown++;
-            s.Append("\n    #").Append(i).Append(' ').Append(What(command(i))).Append(" in ").Append(b);
+            s.Append("\n    #").Append(i).Append(' ').Append(command(i)).Append(" in ").Append(b);
         }
         if (shown == 0) s.Append(" nothing");
     }
 
-    static string What(DrawCommand c) => c.op switch
+    static string What(DrawCommand c, string text) => c.op switch
     {
-        DrawOp.Text => string.Create(CultureInfo.InvariantCulture, $"text \"{c.text}\" {c.fontSize:0.#}px at ({c.position.X:0.#}, {c.position.Y:0.#}) colour {c.color.r:0.##},{c.color.g:0.##},{c.color.b:0.##},{c.color.a:0.##}"),
+        DrawOp.Text => string.Create(CultureInfo.InvariantCulture, $"text \"{text}\" {c.fontSize:0.#}px at ({c.position.X:0.#}, {c.position.Y:0.#}) colour {c.color.r:0.##},{c.color.g:0.##},{c.color.b:0.##},{c.color.a:0.##}"),
         _ => string.Create(CultureInfo.InvariantCulture,
             $"quad {(c.image != null ? $"image {c.image.width}x{c.image.height}" : "solid")}{(c.additive ? " additive" : "")} ({c.p0.X:0.#}, {c.p0.Y:0.#})-({c.p2.X:0.#}, {c.p2.Y:0.#}) colour {c.color.r:0.##},{c.color.g:0.##},{c.color.b:0.##},{c.color.a:0.##}"),
     };

@@ -197,7 +197,7 @@ sealed unsafe class DesktopFonts
     float Spacing(float size) => boldLoaded ? 0f : size / 10f;
 
     /// <summary>Puts the text, null-terminated UTF-8, into the reused buffer.</summary>
-    void Encode(string text)
+    void Encode(ReadOnlySpan<char> text)
     {
         int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
@@ -205,9 +205,9 @@ sealed unsafe class DesktopFonts
         utf8[n] = 0;
     }
 
-    public Vector2 Measure(string text, float size, bool isBold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool isBold)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         Encode(text);
         fixed (byte* p = utf8) return Raylib.MeasureTextEx(FaceOf(isBold), (sbyte*)p, size, Spacing(size));
     }
@@ -216,7 +216,7 @@ sealed unsafe class DesktopFonts
     /// Draws text with its anchor at screen point <paramref name="at"/> (raylib pixels, y down);
     /// an outline of some alpha is drawn first as offset copies around it.
     /// </summary>
-    public void Draw(string text, Vector2 at, Vector2 anchor, float size, bool isBold, float rotation,
+    public void Draw(ReadOnlySpan<char> text, Vector2 at, Vector2 anchor, float size, bool isBold, float rotation,
         Raylib_cs.Color color, Raylib_cs.Color outline)
     {
         Encode(text);

@@ -28,8 +28,14 @@ public sealed class DesktopHost : Host, IDisposable
     bool screenshotTaken;
     long framesRun;
     int targetFps = 60;
-    /// <summary>Events raylib reports once per display frame (F11, wheel, typed text) are read on its first step only.</summary>
-    bool firstStepOfFrame = true;
+    // presses and releases as they came, where the window library can be listened to
+    readonly InputEdges edges = new();
+    readonly InputEdges.Edge[] stepEdges = new InputEdges.Edge[InputEdges.Capacity];
+    Vector2 pointerAt;
+    bool pointerDown;
+    // what raylib reported at its last polls and no step has taken yet: a display frame that ran no step must not lose it
+    float polledWheel;
+    readonly List<int> polledChars = new(64), polledKeys = new(64);
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public long MaxFrames { get; set; }
@@ -104,6 +110,8 @@ public sealed class DesktopHost : Host, IDisposable
         if (Options.Fullscreen) SetFullscreen(true);
         ScreenWidth = Raylib.GetScreenWidth();
         ScreenHeight = Raylib.GetScreenHeight();
+        string? unhooked = GlfwHooks.Install(edges);
+        if (unhooked != null) Log.Warning($"Quick clicks may be missed: the window's input cannot be listened to ({unhooked})");
 
         fonts.Load();
         rasterizer = new DrawListRasterizer(textures, fonts);
@@ -169,12 +177,13 @@ public sealed class DesktopHost : Host, IDisposable
     {
         DisplayProbe.Start();
         DesktopFonts.Prefetch();
+        GlfwHooks.Prefetch();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>
     public static void PrepareTexture(Drawing.Image image) => TextureCache.Prepare(image);
 
-    float MeasureWidth(string text, float size, bool bold) => fonts.Measure(text, size, bold).X;
+    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => fonts.Measure(text, size, bold).X;
 
     /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
     public const int MaxStepsPerFrame = 4;
@@ -216,7 +225,6 @@ public sealed class DesktopHost : Host, IDisposable
             }
             for (int i = 0; i < steps; i++)
             {
-                firstStepOfFrame = i == 0;
                 bool drawn = i == steps - 1;
                 captureThisFrame = drawn && ScreenshotPath != null && MaxFrames > 0 && framesRun == MaxFrames - 1;
                 RunFrame(step, drawn);
@@ -244,21 +252,56 @@ public sealed class DesktopHost : Host, IDisposable
         input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         TrackPlacement();
 
-        var m = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(m.X, ScreenHeight - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
-        if (firstStepOfFrame) input.SetScroll(Raylib.GetMouseWheelMove());
-
-        var keys = KeyMap.pairs;
-        for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
-        if (firstStepOfFrame)
-        {
-            // a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
-            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-                if (KeyMap.byRaylib.TryGetValue(k, out var key)) input.SetKey(key, true);
-            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddTyped(input, c);
-        }
+        SampleButtons(input);
+        input.SetScroll(polledWheel);
+        polledWheel = 0;
+        for (int i = 0; i < polledChars.Count; i++) AddTyped(input, polledChars[i]);
+        polledChars.Clear();
+        // without the edges, a tap that went down and up again between two frames is only in raylib's queue: it counts as held for this frame
+        for (int i = 0; i < polledKeys.Count; i++)
+            if (KeyMap.byRaylib.TryGetValue(polledKeys[i], out var key)) input.SetKey(key, true);
+        polledKeys.Clear();
 
         SampleTouches(input);
+    }
+
+    /// <summary>
+    /// The mouse button and the keys: raylib's state where no edge waits, else this step's edges
+    /// over what the last step saw, so a press and release within one poll are a step each.
+    /// </summary>
+    void SampleButtons(InputState input)
+    {
+        int n = edges.Take(stepEdges, pointerAt);
+        if (!edges.Pending(InputEdges.MouseLeft))
+        {
+            pointerAt = Raylib.GetMousePosition();
+            pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        var keys = KeyMap.pairs;
+        for (int i = 0; i < keys.Length; i++)
+            if (!edges.Pending((int)keys[i].raylib)) input.SetKey(keys[i].key, Raylib.IsKeyDown(keys[i].raylib));
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref stepEdges[i];
+            if (e.control == InputEdges.MouseLeft)
+            {
+                // the press is where it happened, even if the pointer has moved on since
+                pointerAt = e.at;
+                pointerDown = e.down;
+            }
+            else if (KeyMap.byRaylib.TryGetValue(e.control, out var key)) input.SetKey(key, e.down);
+        }
+        input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+    }
+
+    /// <summary>Keeps what raylib's last poll reported once and forgets at its next (wheel, typed text, the pressed keys).</summary>
+    void CollectPolled()
+    {
+        polledWheel += Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (polledChars.Count < polledChars.Capacity) polledChars.Add(c);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (!GlfwHooks.Installed && polledKeys.Count < polledKeys.Capacity) polledKeys.Add(k);
     }
 
     static void AddTyped(InputState input, int codepoint)
@@ -322,12 +365,15 @@ public sealed class DesktopHost : Host, IDisposable
         if (captureThisFrame) Capture();
         if (rasterizer.PresentsItself)
         {
+            // a part of the window uncovered shows whatever was over it until shown again
+            if (GlfwHooks.TakeExposed()) rasterizer.ShowWholeNext();
             // what raylib's EndDrawing does, with the changed rectangles shown instead of a swap
             rasterizer.Present();
             WaitForTarget();
             Raylib.PollInputEvents();
         }
         else Raylib.EndDrawing();
+        CollectPolled();
         if (FirstFrameMilliseconds < 0)
         {
             LogFirstFrame();
@@ -399,6 +445,7 @@ public sealed class DesktopHost : Host, IDisposable
         rasterizer.Unload();
         textures.Clear();
         fonts.Unload();
+        GlfwHooks.Uninstall();
         Raylib.CloseWindow();
         openHost = null;
     }

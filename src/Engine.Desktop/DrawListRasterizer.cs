@@ -86,6 +86,9 @@ sealed class DrawListRasterizer
         else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
     }
 
+    /// <summary>The next <see cref="Present"/> shows the whole frame, whatever changed.</summary>
+    public void ShowWholeNext() => present?.ShowWholeNext();
+
     public void Unload() => frame.Unload();
 
     /// <summary>Hands the damage finder every command with the clip it is drawn under and the pixels it can touch.</summary>
@@ -97,8 +100,7 @@ sealed class DrawListRasterizer
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
-            ref var e = ref damage.Add();
-            e.command = c;
+            ref var e = ref damage.Add(c, list);
             e.version = c.image?.version ?? 0;
             var clip = depth > 0 ? clips[depth - 1] : screen;
             e.clip = clip;
@@ -106,7 +108,7 @@ sealed class DrawListRasterizer
             switch (c.op)
             {
                 case DrawOp.Quad: e.bounds = QuadBounds(ref c).Intersect(clip); break;
-                case DrawOp.Text: e.bounds = TextBounds(ref c).Intersect(clip); break;
+                case DrawOp.Text: e.bounds = TextBounds(ref c, list.TextOf(c)).Intersect(clip); break;
                 case DrawOp.ClipPush:
                     if (depth == clips.Length - 1) overflow++;
                     else clips[depth++] = ClipRect(c.p0, c.p1).Intersect(clip);
@@ -128,10 +130,10 @@ sealed class DrawListRasterizer
     }
 
     /// <summary>The text's line box with room for glyphs that overhang it and the outline, turned as the text is.</summary>
-    PixelRect TextBounds(ref DrawCommand c)
+    PixelRect TextBounds(ref DrawCommand c, ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || !(c.color.a > 0f)) return PixelRect.Empty;
-        var box = fonts.Measure(c.text, c.fontSize, c.bold);
+        if (text.IsEmpty || c.fontSize <= 0f || !(c.color.a > 0f)) return PixelRect.Empty;
+        var box = fonts.Measure(text, c.fontSize, c.bold);
         float ax = c.align switch { TextAlignment.Left => 0f, TextAlignment.Right => box.X, _ => box.X * 0.5f };
         float ay = (1f - c.vAlign) * box.Y;
         float pad = c.fontSize * 0.5f + MathF.Max(1f, c.fontSize / 18f) + 2f;
@@ -266,7 +268,7 @@ sealed class DrawListRasterizer
             for (int m = batchHead[b]; m >= 0; m = nextMember[m])
             {
                 ref var c = ref list[members[m]];
-                if (c.op == DrawOp.Text) Text(ref c);
+                if (c.op == DrawOp.Text) Text(ref c, list.TextOf(c));
                 else if (members[m] == cover) Opaque(ref c);
                 else Quad(ref c);
             }
@@ -319,18 +321,18 @@ sealed class DrawListRasterizer
         Rlgl.SetTexture(0);
     }
 
-    void Text(ref DrawCommand c)
+    void Text(ref DrawCommand c, ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || c.color.a <= 0f) return;
+        if (text.IsEmpty || c.fontSize <= 0f || c.color.a <= 0f) return;
         // a premultiplied atlas draws with the quads' blend; raylib's own font has straight alpha
         bool premultiplied = fonts.Premultiplied;
         SetBlend(premultiplied ? Blend.Premultiplied : Blend.Straight);
-        var box = fonts.Measure(c.text, c.fontSize, c.bold);
+        var box = fonts.Measure(text, c.fontSize, c.bold);
         float ax = c.align switch { TextAlignment.Left => 0f, TextAlignment.Right => box.X, _ => box.X * 0.5f };
         var anchor = new Vector2(ax, (1f - c.vAlign) * box.Y);
         var at = new Vector2(c.position.X, height - c.position.Y);
         var outline = c.outline.a > 0f ? ToRaylib(c.outline, premultiplied) : default;
-        fonts.Draw(c.text, at, anchor, c.fontSize, c.bold, -c.rotation, ToRaylib(c.color, premultiplied), outline);
+        fonts.Draw(text, at, anchor, c.fontSize, c.bold, -c.rotation, ToRaylib(c.color, premultiplied), outline);
     }
 
     static RColor ToRaylib(Color c, bool premultiplied)

@@ -7,7 +7,9 @@ namespace Chipfall.Engine.Desktop;
 /// only those are painted again. The two lists are matched in order (a command put in or taken
 /// out shifts the rest without disturbing it); every command left unmatched, old or new, damages
 /// the pixels it can touch. A pixel whose covering commands all matched, in the same order and
-/// under the same clip, comes out as it was.
+/// under the same clip, comes out as it was. A text given as characters lives in its draw list
+/// only until the list is built again, so its characters are copied here as the frame is
+/// surveyed: the last frame is compared with what it really drew, not with what its buffer holds now.
 /// </summary>
 sealed class FrameDamage
 {
@@ -35,6 +37,9 @@ sealed class FrameDamage
 
     Entry[] last = new Entry[256], next = new Entry[256];
     int lastCount, nextCount;
+    /// <summary>The characters of the texts of <see cref="last"/> and <see cref="next"/> that came as characters.</summary>
+    char[] lastChars = new char[256], nextChars = new char[256];
+    int nextCharCount;
     bool[] cells = Array.Empty<bool>();
     int cols, rows, width, height;
     readonly List<PixelRect> rects = new();
@@ -45,12 +50,33 @@ sealed class FrameDamage
     /// <summary>The entries of the frame just computed, in draw-list order.</summary>
     public ref Entry EntryOf(int i) => ref last[i];
 
-    public void Begin() => nextCount = 0;
+    /// <summary>The characters of a text entry of the frame just computed.</summary>
+    public ReadOnlySpan<char> TextOf(ref Entry e) => Chars(e.command, lastChars);
+
+    public void Begin()
+    {
+        nextCount = 0;
+        nextCharCount = 0;
+    }
 
     public ref Entry Add()
     {
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         return ref next[nextCount++];
+    }
+
+    /// <summary>An entry for a command of <paramref name="list"/>; characters of a text are kept here, as the list will not keep them past its next frame.</summary>
+    public ref Entry Add(in DrawCommand c, DrawList list)
+    {
+        ref var e = ref Add();
+        e.command = c;
+        if (c.op != DrawOp.Text || c.text != null) return ref e;
+        var text = list.TextOf(c);
+        if (nextCharCount + text.Length > nextChars.Length) Array.Resize(ref nextChars, Math.Max(nextChars.Length * 2, nextCharCount + text.Length));
+        text.CopyTo(nextChars.AsSpan(nextCharCount));
+        e.command.textStart = nextCharCount;
+        nextCharCount += text.Length;
+        return ref e;
     }
 
     /// <summary>
@@ -69,6 +95,7 @@ sealed class FrameDamage
         }
         int before = lastCount;
         (last, next) = (next, last);
+        (lastChars, nextChars) = (nextChars, lastChars);
         lastCount = nextCount;
         // the frame before holds images and texts: let them go
         Array.Clear(next, 0, before);
@@ -110,7 +137,8 @@ sealed class FrameDamage
         return 0;
     }
 
-    static bool Same(ref Entry x, ref Entry y)
+    /// <summary>Whether an entry of the last frame (<paramref name="x"/>) paints as one of this frame (<paramref name="y"/>).</summary>
+    bool Same(ref Entry x, ref Entry y)
     {
         ref var a = ref x.command;
         ref var b = ref y.command;
@@ -121,14 +149,18 @@ sealed class FrameDamage
                 return ReferenceEquals(a.image, b.image) && x.version == y.version && a.p0 == b.p0 && a.p1 == b.p1 && a.p2 == b.p2 && a.p3 == b.p3
                     && a.uvMin == b.uvMin && a.uvMax == b.uvMax && a.color.Equals(b.color) && a.additive == b.additive;
             case DrawOp.Text:
-                return a.text == b.text && a.position == b.position && a.fontSize == b.fontSize && a.bold == b.bold && a.align == b.align
-                    && a.vAlign == b.vAlign && a.color.Equals(b.color) && a.outline.Equals(b.outline) && a.rotation == b.rotation;
+                return a.position == b.position && a.fontSize == b.fontSize && a.bold == b.bold && a.align == b.align
+                    && a.vAlign == b.vAlign && a.color.Equals(b.color) && a.outline.Equals(b.outline) && a.rotation == b.rotation
+                    && Chars(a, lastChars).SequenceEqual(Chars(b, nextChars));
             case DrawOp.ClipPush:
                 return a.p0 == b.p0 && a.p1 == b.p1;
             default:
                 return true;
         }
     }
+
+    static ReadOnlySpan<char> Chars(in DrawCommand c, char[] kept) =>
+        c.text != null ? c.text.AsSpan() : new ReadOnlySpan<char>(kept, c.textStart, c.textLength);
 
     void Mark(PixelRect r)
     {

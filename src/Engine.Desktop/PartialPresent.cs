@@ -54,6 +54,9 @@ sealed unsafe class PartialPresent
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The next frame shows the whole back buffer (the window system uncovered part of the window).</summary>
+    public void ShowWholeNext() => framesToWhole = 0;
+
     /// <summary>True when this frame should show the whole back buffer, whatever changed.</summary>
     public bool WholeDue()
     {

@@ -18,8 +18,8 @@ public class CascadeAllocationTests
         var host = new HeadlessHost(new HostOptions { Seed = 11, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false, RecordAudio = false });
         var game = GameScene.Build(host);
         game.StartLevel(new LevelProfile { width = 12, height = 12, chipCount = 4 });
-        // the score label writes a new text whenever its number moves, the board's work aside
-        host.Scene.FindFirst<ScoreCounter>().enabled = false;
+        var score = host.Scene.FindFirst<ScoreCounter>();
+        int moved = 0;
         var ca = ContentAssistant.main;
         const int WarmUp = 9000, Measured = 6000;
         int row = 0, resolved = 0, grew = 0, growth = 0;
@@ -27,8 +27,10 @@ public class CascadeAllocationTests
         var stray = new List<string>();
         for (int f = 0; f < WarmUp + Measured; f++)
         {
+            int shown = score.current;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            if (f >= WarmUp && score.current != shown) moved++;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // the first frames stock the pools and meet every path once (the scene's lists and the
             // routines at their most); after them a frame allocates only when a pool grows (a copy
@@ -49,6 +51,8 @@ public class CascadeAllocationTests
         }
         Assert.True(stray.Count == 0, string.Join("\n", stray));
         Assert.True(resolved > 100, $"{resolved} matches: the cascade did not run");
+        // the score label counted up in most of them: its number travels as characters
+        Assert.True(moved > Measured / 2, $"the score moved in {moved} of {Measured} frames");
         Assert.True(grew < Measured / 100, $"the pools grew in {grew} of {Measured} frames");
     }
 }

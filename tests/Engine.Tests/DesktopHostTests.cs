@@ -131,6 +131,51 @@ public class DesktopHostTests
         protected internal override void Update() => steps.Add((Time.deltaTime, Time.unscaledDeltaTime));
     }
 
+    /// <summary>A number counting up every frame, as the score does, given as characters.</summary>
+    sealed class Counter : Component
+    {
+        public UI.Text label;
+        public int value = 99_990;
+        protected internal override void Update() => label.SetNumber(value++);
+    }
+
+    [DisplayFact]
+    public void ANumberChangingEveryFrameIsPaintedAgainEveryFrameWithoutAllocating()
+    {
+        using var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false });
+        host.TargetFps = 0;
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0, 0, 0.5f, 1);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<UI.Canvas>();
+        canvas.AddComponent<UI.CanvasScaler>();
+        var rt = UI.RectTransform.Create("Score", canvas.GetComponent<UI.RectTransform>());
+        rt.sizeDelta = new Vector2(600, 160);
+        var label = rt.gameObject.AddComponent<UI.Text>();
+        label.fontSize = 96;
+        label.outline = Color.black;
+        // a text beside it that stays, as a string
+        var still = UI.RectTransform.Create("Title", canvas.GetComponent<UI.RectTransform>());
+        still.sizeDelta = new Vector2(600, 160);
+        still.anchoredPosition = new Vector2(0, 300);
+        still.gameObject.AddComponent<UI.Text>().text = "SCORE";
+        var counter = rt.gameObject.AddComponent<Counter>();
+        counter.label = label;
+
+        host.Run(() => host.FramesRun < 3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(() => host.FramesRun < 33);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(bytes < 512, $"{bytes} bytes allocated over 30 frames");
+
+        // each frame painted from its damage is read back and compared with it painted whole:
+        // a number left from the frame before is a difference
+        host.CheckDamage = true;
+        host.Run(() => host.FramesRun < 63 && host.DamageMismatch == null);
+        Assert.True(host.DamageMismatch == null, host.DamageMismatch);
+        Assert.Equal(30, host.DamageFramesChecked);
+        Assert.Equal("100052", label.text);
+    }
+
     [DisplayFact]
     public void TheWindowAdvancesTheGameInFixedStepsAndDrawsOncePerDisplayFrame()
     {

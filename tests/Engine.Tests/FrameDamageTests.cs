@@ -124,6 +124,49 @@ public class FrameDamageTests
     }
 
     /// <summary>
+    /// A number counting up comes as characters, written over the same buffers frame after frame:
+    /// the label's, then the draw list's. The last frame must be compared with the characters it
+    /// drew, or the old number stays on screen.
+    /// </summary>
+    [Theory]
+    [InlineData("1234", "1235", false, true)]
+    [InlineData("99", "100", false, true)]
+    [InlineData("100", "99", false, true)]
+    [InlineData("1234", "1234", false, false)]
+    [InlineData("1234", "1234", true, false)]  // a string, then the same characters: the same picture
+    [InlineData("1234", "1235", true, true)]
+    public void A_text_given_as_characters_is_compared_with_the_characters_it_was_drawn_with(string first, string second, bool firstAsString, bool changed)
+    {
+        var damage = new FrameDamage();
+        var list = new DrawList();
+        var label = new char[8];
+        var screen = new PixelRect(0, 0, W, H);
+        var text = new PixelRect(60, 50, 100, 70);
+        void Frame(string number, bool asString)
+        {
+            list.Clear();
+            list.AddRect(Vector2.Zero, new Vector2(W, H), Color.black);
+            number.CopyTo(label);
+            if (asString) list.AddText(number, new Vector2(80, 60), 20f, Color.white);
+            else list.AddText(label.AsSpan(0, number.Length), new Vector2(80, 60), 20f, Color.white);
+            damage.Begin();
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var e = ref damage.Add(list[i], list);
+                e.clip = screen;
+                e.bounds = i == 0 ? screen : text;
+            }
+            damage.Compute(W, H, false);
+        }
+        Frame("0", true);
+        Frame(first, firstAsString);
+        Frame(second, false);
+        Assert.Equal(changed, Damaged(damage, 80, 60));
+        Assert.False(Damaged(damage, 10, 10));
+        Assert.Equal(second, damage.TextOf(ref damage.EntryOf(1)).ToString());
+    }
+
+    /// <summary>
     /// The promise itself, on random scenes and random edits: a pixel whose covering commands
     /// differ between two frames (in what they are or in their order) is always painted again.
     /// </summary>

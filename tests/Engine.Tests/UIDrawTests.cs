@@ -210,6 +210,10 @@ public class UIDrawTests
             var label = RectTransform.Create("L", b.rectTransform).gameObject.AddComponent<Text>();
             label.text = "Level " + i + " with a long name";
         }
+        // a score counting up every frame, as characters
+        var scoreRect = RectTransform.Create("Score", canvas);
+        scoreRect.sizeDelta = new(400, 100);
+        var score = scoreRect.gameObject.AddComponent<Text>();
         var box = new GameObject("Chip").AddComponent<BoxCollider2D>();
         box.gameObject.AddComponent<SpriteRenderer>();
         new GameObject("Chip2").AddComponent<CircleCollider2D>();
@@ -224,6 +228,7 @@ public class UIDrawTests
             else host.Input.PointerMove(new(40 + i % 3, 1860));
             host.Input.ApplyScripted();
             es.Process();
+            score.SetNumber(99_990 + i);
             host.BuildDrawList();
             Physics2D.Raycast(new Vector2(0.1f, 0.1f));
             Physics2D.RaycastAll(Vector2.Zero, hits);
@@ -234,5 +239,43 @@ public class UIDrawTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(host.DrawList.Count > 12 * 9);
         Assert.Equal(10, clicks);
+        Assert.Equal("100029", score.text);
+    }
+
+    [Theory]
+    [InlineData("12345", 400f)]
+    [InlineData("-7", 400f)]
+    [InlineData("AAAA BBBB CCCC DDDD\nE", 400f)]  // lines of their own
+    [InlineData("ABCDEFGHIJ", 100f)]               // wider than the rect: cut
+    public void A_text_set_as_characters_draws_as_the_same_text_set_as_a_string(string text, float width)
+    {
+        var (host, canvas) = Setup();
+        var rt = RectTransform.Create("T", canvas);
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new(100, 100); rt.sizeDelta = new(width, 300);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.fontSize = 40; t.outline = new Color(0, 0, 0, 0.5f);
+        t.text = text;
+        var asString = Draw(host);
+        float preferred = t.preferredWidth, height = t.GetPreferredHeight(width);
+        Assert.NotEmpty(asString);
+
+        t.text = "something else";
+        Draw(host);
+        t.SetChars(text.ToCharArray());
+        var asChars = Draw(host);
+        Assert.Equal(asString.Count, asChars.Count);
+        for (int i = 0; i < asString.Count; i++)
+        {
+            var a = asString[i];
+            var b = asChars[i];
+            Assert.Equal(a.text, host.DrawList.TextOf(b).ToString());
+            a.text = null; b.text = null; a.textStart = b.textStart = a.textLength = b.textLength = 0;
+            Assert.Equal(a, b);
+        }
+        Assert.Equal(preferred, t.preferredWidth);
+        Assert.Equal(height, t.GetPreferredHeight(width));
+        Assert.Equal(text, t.text);
+        Assert.Equal(text, t.characters.ToString());
     }
 }

@@ -2,7 +2,7 @@ using Chipfall.Engine.UI;
 
 namespace Chipfall.UI;
 
-/// <summary>Writes a number into a label only when it changed, so the counters allocate no text per frame.</summary>
+/// <summary>Writes a number into a label only when it changed, as characters, so the counters allocate no text.</summary>
 public struct HudLabel
 {
     public Text label;
@@ -16,7 +16,8 @@ public struct HudLabel
         if (label == null || (valid && value == shown)) return;
         shown = value;
         valid = true;
-        label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // as characters: a score counting up would make a new string every frame
+        label.SetNumber(value);
     }
 
     public void Invalidate() => valid = false;

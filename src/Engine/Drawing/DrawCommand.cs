@@ -19,7 +19,10 @@ public struct DrawCommand
     public bool additive;
 
     // text
-    public string text;
+    /// <summary>The text as a string; null when it was handed over as characters, kept in the list (see <see cref="DrawList.TextOf"/>).</summary>
+    public string? text;
+    /// <summary>Where the characters of a text handed over as characters lie in its list.</summary>
+    public int textStart, textLength;
     /// <summary>Anchor of the text: its baseline-independent box is aligned to it by align and vAlign.</summary>
     public Vector2 position;
     public float fontSize;

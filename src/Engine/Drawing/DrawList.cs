@@ -2,15 +2,30 @@ using System.Numerics;
 
 namespace Chipfall.Engine.Drawing;
 
-/// <summary>The frame's primitives in paint order. Reused frame to frame: building allocates nothing.</summary>
+/// <summary>
+/// The frame's primitives in paint order. Reused frame to frame: building allocates nothing.
+/// Text that changes often (a number counting up) may come as characters instead of a string:
+/// they are copied into the list's own buffer, which holds this frame's texts until the next Clear.
+/// </summary>
 public sealed class DrawList
 {
     DrawCommand[] items = new DrawCommand[256];
     int count;
+    char[] chars = new char[256];
+    int charCount;
 
     public int Count => count;
     public ref DrawCommand this[int i] => ref items[i];
-    public void Clear() => count = 0;
+
+    public void Clear()
+    {
+        count = 0;
+        charCount = 0;
+    }
+
+    /// <summary>The characters of a text command of this list, whether it came as a string or as characters; valid until the next Clear.</summary>
+    public ReadOnlySpan<char> TextOf(in DrawCommand c) =>
+        c.text != null ? c.text.AsSpan() : new ReadOnlySpan<char>(chars, c.textStart, c.textLength);
 
     public ref DrawCommand Add()
     {
@@ -51,6 +66,19 @@ public sealed class DrawList
         ref var c = ref Add();
         c.op = DrawOp.Text; c.text = text; c.position = position; c.fontSize = fontSize; c.color = color;
         c.align = align; c.vAlign = vAlign; c.bold = bold; c.outline = outline; c.rotation = rotation;
+    }
+
+    /// <summary>A text given as characters, copied here: the caller may change its own copy right after.</summary>
+    public void AddText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color, TextAlignment align = TextAlignment.Center,
+        float vAlign = 0.5f, bool bold = true, Color outline = default, float rotation = 0f)
+    {
+        if (text.IsEmpty) return;
+        if (charCount + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(chars.Length * 2, charCount + text.Length));
+        text.CopyTo(chars.AsSpan(charCount));
+        ref var c = ref Add();
+        c.op = DrawOp.Text; c.textStart = charCount; c.textLength = text.Length; c.position = position; c.fontSize = fontSize; c.color = color;
+        c.align = align; c.vAlign = vAlign; c.bold = bold; c.outline = outline; c.rotation = rotation;
+        charCount += text.Length;
     }
 
     public void PushClip(Vector2 min, Vector2 max)

@@ -9,9 +9,9 @@ public static class TextMetrics
 {
 
     /// <summary>Width in pixels of one line at a font size in pixels.</summary>
-    public static float Width(string text, float fontSize, bool bold = true)
+    public static float Width(ReadOnlySpan<char> text, float fontSize, bool bold = true)
     {
-        if (string.IsNullOrEmpty(text)) return 0;
+        if (text.IsEmpty) return 0;
         var measurer = Hosts.Host.Current?.TextMeasurer;
         if (measurer != null) return measurer(text, fontSize, bold);
         return text.Length * fontSize * (bold ? 0.6f : 0.55f);

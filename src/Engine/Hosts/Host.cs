@@ -18,7 +18,7 @@ public abstract class Host : IDisposable
     public static Host? Current { get => current; internal set => current = value; }
 
     /// <summary>Width in pixels of a line (text, font size, bold) in this host's font; null where there is none.</summary>
-    public Func<string, float, bool, float>? TextMeasurer { get; protected set; }
+    public Func<ReadOnlySpan<char>, float, bool, float>? TextMeasurer { get; protected set; }
 
     /// <summary>The game's own state for this host, made by the game on first use: a new host is a clean game.</summary>
     public object? GameState;

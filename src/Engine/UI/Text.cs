@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 
@@ -7,10 +8,57 @@ namespace Chipfall.Engine.UI;
 /// A text label in its rectangle. Sizes are canvas units; line breaks ("\n") are kept and, with
 /// <see cref="wrap"/>, long lines break at spaces (inside a word only when the word alone is too
 /// wide). Lines are measured with TextMetrics and cached until the text, size or width changes.
+/// A text that changes every frame (a number counting up) can be set as characters instead
+/// (<see cref="SetNumber"/>, <see cref="SetChars"/>): no string is made for it unless one is asked for.
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    string? content = "";
+    /// <summary>Whether the text is the characters in <see cref="buffer"/>; <see cref="content"/> is then their string once it was asked for, else null.</summary>
+    bool fromChars;
+    char[] buffer = Array.Empty<char>();
+    int bufferLength;
+    /// <summary>Moves on whenever the text is set to something new, for the line cache.</summary>
+    int textVersion;
+
+    public string text
+    {
+        get
+        {
+            if (fromChars) content ??= new string(buffer, 0, bufferLength);
+            return content!;
+        }
+        set
+        {
+            if (!fromChars && ReferenceEquals(value, content)) return;
+            content = value;
+            fromChars = false;
+            textVersion++;
+        }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> characters => fromChars ? new ReadOnlySpan<char>(buffer, 0, bufferLength) : content.AsSpan();
+
+    /// <summary>Sets the text as characters: kept in the label's own buffer, which grows only for a longer text than it held.</summary>
+    public void SetChars(ReadOnlySpan<char> value)
+    {
+        if (fromChars && value.SequenceEqual(new ReadOnlySpan<char>(buffer, 0, bufferLength))) return;
+        if (buffer.Length < value.Length) buffer = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(buffer);
+        bufferLength = value.Length;
+        fromChars = true;
+        content = null;
+        textVersion++;
+    }
+
+    /// <summary>Sets the text to a whole number, written as the invariant culture writes it.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        SetChars(digits[..n]);
+    }
     public float fontSize = 36f;
     public TextAlignment alignment = TextAlignment.Center;
     public VerticalAlignment verticalAlignment = VerticalAlignment.Middle;
@@ -22,7 +70,9 @@ public sealed class Text : Graphic
     public float lineSpacing = 1.2f;
 
     readonly List<string> lines = new();
-    string? cachedText;
+    /// <summary>The text set as characters fits on one line: it is drawn from them, and <see cref="lines"/> is empty.</summary>
+    bool oneCharLine;
+    int cachedVersion;
     float cachedSize, cachedWidth;
     bool cachedBold, cachedWrap, cachedValid;
 
@@ -32,7 +82,7 @@ public sealed class Text : Graphic
     public IReadOnlyList<string> GetLines(float width)
     {
         Layout(width);
-        return lines;
+        return oneCharLine ? new[] { text } : lines;
     }
 
     /// <summary>Width of the widest line without wrapping.</summary>
@@ -40,16 +90,15 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (string.IsNullOrEmpty(text)) return 0;
+            var rest = characters;
+            if (rest.IsEmpty) return 0;
             float w = 0;
-            int start = 0;
             while (true)
             {
-                int nl = text.IndexOf('\n', start);
-                var line = nl < 0 ? (start == 0 ? text : text.Substring(start)) : text.Substring(start, nl - start);
-                w = Math.Max(w, TextMetrics.Width(line, fontSize, bold));
+                int nl = rest.IndexOf('\n');
+                w = Math.Max(w, TextMetrics.Width(nl < 0 ? rest : rest[..nl], fontSize, bold));
                 if (nl < 0) return w;
-                start = nl + 1;
+                rest = rest[(nl + 1)..];
             }
         }
     }
@@ -57,17 +106,26 @@ public sealed class Text : Graphic
     public float GetPreferredHeight(float width)
     {
         Layout(width);
-        return lines.Count * fontSize * lineSpacing;
+        return (oneCharLine ? 1 : lines.Count) * fontSize * lineSpacing;
     }
 
     void Layout(float width)
     {
-        if (cachedValid && ReferenceEquals(cachedText, text) && cachedSize == fontSize && cachedWidth == width
+        if (cachedValid && cachedVersion == textVersion && cachedSize == fontSize && cachedWidth == width
             && cachedBold == bold && cachedWrap == wrap) return;
-        cachedText = text; cachedSize = fontSize; cachedWidth = width; cachedBold = bold; cachedWrap = wrap; cachedValid = true;
+        cachedVersion = textVersion; cachedSize = fontSize; cachedWidth = width; cachedBold = bold; cachedWrap = wrap; cachedValid = true;
         lines.Clear();
-        if (string.IsNullOrEmpty(text)) return;
-        if (text.IndexOf('\n') < 0 && (!wrap || TextMetrics.Width(text, fontSize, bold) <= width)) { lines.Add(text); return; }
+        oneCharLine = false;
+        var all = characters;
+        if (all.IsEmpty) return;
+        if (all.IndexOf('\n') < 0 && (!wrap || TextMetrics.Width(all, fontSize, bold) <= width))
+        {
+            if (fromChars) oneCharLine = true;
+            else lines.Add(this.text);
+            return;
+        }
+        // lines of their own: a text set as characters becomes a string here
+        var text = this.text;
         int start = 0;
         while (true)
         {
@@ -94,14 +152,14 @@ public sealed class Text : Graphic
             {
                 int next = para.IndexOf(' ', end);
                 if (next < 0) next = n;
-                if (TextMetrics.Width(para.Substring(i, next - i), size, bold) <= width) { fit = next; end = next + 1; }
+                if (TextMetrics.Width(para.AsSpan(i, next - i), size, bold) <= width) { fit = next; end = next + 1; }
                 else break;
             }
             if (fit < 0)
             {
                 // the first word alone is too wide: cut it at the last character that fits (at least one)
                 int cut = i + 1;
-                while (cut < n && para[cut] != ' ' && TextMetrics.Width(para.Substring(i, cut + 1 - i), size, bold) <= width) cut++;
+                while (cut < n && para[cut] != ' ' && TextMetrics.Width(para.AsSpan(i, cut + 1 - i), size, bold) <= width) cut++;
                 fit = cut;
             }
             into.Add(para.Substring(i, fit - i));
@@ -112,9 +170,9 @@ public sealed class Text : Graphic
     internal override void Emit(DrawList list, in Matrix3x2 m, in Rect r, float groupAlpha)
     {
         var c = FinalColor(groupAlpha);
-        if (c.a <= 0 || string.IsNullOrEmpty(text)) return;
+        if (c.a <= 0 || characters.IsEmpty) return;
         Layout(r.width);
-        int n = lines.Count;
+        int n = oneCharLine ? 1 : lines.Count;
         if (n == 0) return;
         float lineH = fontSize * lineSpacing;
         float block = n * lineH;
@@ -132,7 +190,8 @@ public sealed class Text : Graphic
         for (int i = 0; i < n; i++)
         {
             var p = Vector2.Transform(new Vector2(x, top - (i + 0.5f) * lineH), m);
-            list.AddText(lines[i], p, fontSize * scale, c, alignment, 0.5f, bold, o, rotation);
+            if (oneCharLine) list.AddText(characters, p, fontSize * scale, c, alignment, 0.5f, bold, o, rotation);
+            else list.AddText(lines[i], p, fontSize * scale, c, alignment, 0.5f, bold, o, rotation);
         }
     }
 }

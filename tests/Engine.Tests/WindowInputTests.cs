@@ -1,0 +1,92 @@
+using Chipfall.Engine.Desktop;
+using Chipfall.Engine.Drawing;
+using Chipfall.Engine.Hosts;
+using Chipfall.Engine.Input;
+using Chipfall.Engine.Scene;
+using Chipfall.Engine.UI;
+using Xunit;
+
+namespace Chipfall.Engine.Tests;
+
+/// <summary>
+/// What another client of the X server does to the window: input events sent all at once, so
+/// they reach the game within one poll, and a window laid over it and taken away again.
+/// </summary>
+[Collection("desktop window")]
+public class WindowInputTests
+{
+    const int W = 320, H = 480;
+
+    sealed class EdgeLog : Component
+    {
+        public readonly List<string> seen = new();
+        protected internal override void Update()
+        {
+            var input = host.Input;
+            if (input.GetMouseButtonDown(0)) seen.Add("press");
+            if (input.GetMouseButtonUp(0)) seen.Add("release");
+            if (input.GetKeyDown(Key.A)) seen.Add("A down");
+            if (input.GetKeyUp(Key.A)) seen.Add("A up");
+        }
+    }
+
+    static DesktopHost Open(Color background)
+    {
+        var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false });
+        host.TargetFps = 0; // one step a frame, and a poll after each
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = background;
+        return host;
+    }
+
+    [DesktopHostTests.DisplayFact]
+    public void AClickAndAKeyTapWithinOnePollAreEachSeenAsAPressAndARelease()
+    {
+        using var host = Open(Color.black);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().matchWidthOrHeight = 0f;
+        var b = RectTransform.Create("Button", canvas.GetComponent<RectTransform>());
+        b.sizeDelta = new(300, 200); // about 90 x 60 pixels about the window's centre
+        b.gameObject.AddComponent<UIImage>();
+        int clicks = 0;
+        b.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var log = new GameObject("log").AddComponent<EdgeLog>();
+        host.Run(() => host.FramesRun < 3);
+
+        using var x = new XClient();
+        var window = X11Calls.FindWindow(x.Display, "Chipfall");
+        Assert.NotEqual(IntPtr.Zero, window);
+        x.Move(window, W / 2, H / 2);
+        x.Button(window, W / 2, H / 2, true);
+        x.Button(window, W / 2, H / 2, false);
+        x.Key(window, 'a', true);
+        x.Key(window, 'a', false);
+        x.Sync();
+        host.Run(() => host.FramesRun < 10);
+
+        Assert.Equal(new[] { "press", "release", "A down", "A up" }, log.seen);
+        Assert.Equal(1, clicks);
+        Assert.True(GlfwHooks.Installed);
+    }
+
+    [DesktopHostTests.DisplayFact]
+    public void APartOfTheWindowUncoveredShowsTheFrameAtOnce()
+    {
+        var blue = new Color(0, 0, 1, 1);
+        using var host = Open(blue);
+        host.Run(() => host.FramesRun < 3);
+        using var x = new XClient();
+        var window = X11Calls.FindWindow(x.Display, "Chipfall");
+        Assert.NotEqual(IntPtr.Zero, window);
+        Assert.Equal(0x0000FFu, x.Pixel(window, 60, 60));
+
+        var cover = x.Cover(window, 40, 40, 100, 100, 0x00FF00);
+        x.Sync();
+        // nothing in the scene changes, so nothing is shown again
+        host.Run(() => host.FramesRun < 6);
+        x.Uncover(cover);
+        x.Sync();
+        host.Run(() => host.FramesRun < 9);
+        Assert.Equal(0x0000FFu, x.Pixel(window, 60, 60));
+    }
+}
