@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Chipfall.Engine.Desktop;
+
+/// <summary>
+/// Moves the window's OpenGL context from the thread that opened the window to the one that
+/// draws, through the window library inside raylib, so that library knows where its context is
+/// current (it swaps and closes by that). Its functions are not exported: they are found in
+/// raylib's full symbol table, as <see cref="GlfwHooks"/> finds its own. Where they cannot be
+/// found, nothing moves and the window opens on the thread that draws.
+/// </summary>
+static unsafe class GlfwContext
+{
+    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext" };
+
+    sealed class Found
+    {
+        public IntPtr makeCurrent, getCurrent;
+    }
+
+    static readonly object gate = new();
+    static Task<Found?>? early;
+
+    /// <summary>Reads the symbol table on another thread while the game starts.</summary>
+    public static void Prefetch()
+    {
+        lock (gate) early ??= Task.Run(Locate);
+    }
+
+    static Found? Functions()
+    {
+        Prefetch();
+        Task<Found?> started;
+        lock (gate) started = early!;
+        return started.GetAwaiter().GetResult();
+    }
+
+    /// <summary>True when the context can be moved between threads.</summary>
+    public static bool CanMove => Functions() != null;
+
+    /// <summary>True when raylib's window is the context current on the calling thread.</summary>
+    public static bool CurrentHere()
+    {
+        var f = Functions();
+        if (f == null) return false;
+        IntPtr window = (IntPtr)Raylib.GetWindowHandle();
+        return window != IntPtr.Zero && ((delegate* unmanaged<IntPtr>)f.getCurrent)() == window;
+    }
+
+    /// <summary>Lets go of the context on the calling thread, so another may take it.</summary>
+    public static void Release()
+    {
+        var f = Functions() ?? throw new InvalidOperationException("the window's context cannot move");
+        ((delegate* unmanaged<IntPtr, void>)f.makeCurrent)(IntPtr.Zero);
+    }
+
+    /// <summary>Makes raylib's window current on the calling thread; true when it now is.</summary>
+    public static bool Take()
+    {
+        var f = Functions() ?? throw new InvalidOperationException("the window's context cannot move");
+        ((delegate* unmanaged<IntPtr, void>)f.makeCurrent)((IntPtr)Raylib.GetWindowHandle());
+        return CurrentHere();
+    }
+
+    static Found? Locate()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+            if (!NativeLibrary.TryGetExport(lib, Names[0], out var init) || !NativeLibrary.TryGetExport(lib, Names[1], out var handle)) return null;
+            string? path = GlfwHooks.MappedFile(init);
+            if (path == null) return null;
+            var values = new ulong[Names.Length];
+            if (!ElfSymbols.TryRead(path, Names, values)) return null;
+            for (int i = 0; i < values.Length; i++)
+                if (values[i] == 0) return null;
+            // the load address, from one export and confirmed by another
+            long loadedAt = init - (long)values[0];
+            if ((loadedAt & 0xFFF) != 0 || loadedAt + (long)values[1] != handle) return null;
+            return new Found { makeCurrent = (IntPtr)(loadedAt + (long)values[2]), getCurrent = (IntPtr)(loadedAt + (long)values[3]) };
+        }
+        catch (Exception)
+        {
+            return null; // whatever went wrong, the window opens where it is drawn
+        }
+    }
+}
