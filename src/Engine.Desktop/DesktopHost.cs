@@ -111,7 +111,7 @@ public sealed class DesktopHost : Host, IDisposable
         int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
         rasterizer = new DrawListRasterizer(textures, fonts);
         TextMeasurer = MeasureWidth;
-        if (meanwhile && SizeBeforehand(w, h) && GlfwContext.CanMove)
+        if (meanwhile && SizeBeforehand(w, h) && GlfwDirect.CanMove)
         {
             fonts.Take();
             openHost = this;
@@ -250,7 +250,7 @@ public sealed class DesktopHost : Host, IDisposable
         DisplayProbe.Start();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
-        GlfwContext.Prefetch();
+        GlfwDirect.Prefetch();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>

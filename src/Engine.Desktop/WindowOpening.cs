@@ -43,9 +43,9 @@ sealed class WindowOpening
             Raylib.InitWindow(width, height, title);
             ready = Raylib.IsWindowReady();
             if (!ready) return;
-            if (GlfwContext.CurrentHere())
+            if (GlfwDirect.CurrentHere())
             {
-                GlfwContext.Release();
+                GlfwDirect.Release();
                 released = true;
             }
             else Raylib.CloseWindow();
@@ -63,7 +63,7 @@ sealed class WindowOpening
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
         if (!ready) return Outcome.Failed;
         if (!released) return Outcome.Again;
-        if (GlfwContext.Take()) return Outcome.Open;
+        if (GlfwDirect.Take()) return Outcome.Open;
         // not current anywhere now: the window cannot be drawn in, and raylib closes it with what it has
         Raylib.CloseWindow();
         return Outcome.Failed;

@@ -10,7 +10,7 @@ namespace Chipfall.Engine.Desktop;
 /// raylib's full symbol table, as <see cref="GlfwHooks"/> finds its own. Where they cannot be
 /// found, nothing moves and the window opens on the thread that draws.
 /// </summary>
-static unsafe class GlfwContext
+static unsafe class GlfwDirect
 {
     static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext" };
 
