@@ -38,8 +38,11 @@ public static class BoardArt
         var c = new Sprite[6]; var b = new Sprite[6]; var x = new Sprite[6]; var cb = new Sprite[6];
         var j = new Sprite[MaxLayers]; var bl = new Sprite[MaxLayers];
         var misc = new Sprite[10];
-        Parallel.For(0, 24 + 2 * MaxLayers + misc.Length, i =>
+        // the backdrop, the largest by far, first: the others are painted beside it
+        const int backdropAt = 24 + 2 * MaxLayers + 5;
+        Parallel.For(0, 24 + 2 * MaxLayers + misc.Length, k =>
         {
+            int i = k == 0 ? backdropAt : k <= backdropAt ? k - 1 : k;
             if (i < 24)
             {
                 int id = i % 6;
