@@ -106,6 +106,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (problem != null) throw new DesktopUnavailableException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        GlfwDirect.WaitEarly();
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
@@ -244,13 +245,14 @@ public sealed class DesktopHost : Host, IDisposable
         placement.Save(Preferences);
     }
 
-    /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts, the window library's functions) on other threads.</summary>
+    /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts, the window library's start) on other threads.</summary>
     public static void Prefetch()
     {
         DisplayProbe.Start();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
         GlfwDirect.Prefetch();
+        GlfwDirect.StartEarly();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>

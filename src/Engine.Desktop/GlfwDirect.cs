@@ -12,15 +12,39 @@ namespace Chipfall.Engine.Desktop;
 /// </summary>
 static unsafe class GlfwDirect
 {
-    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext" };
+    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext", "glfwInit" };
 
     sealed class Found
     {
-        public IntPtr makeCurrent, getCurrent;
+        public IntPtr makeCurrent, getCurrent, init;
     }
 
     static readonly object gate = new();
     static Task<Found?>? early;
+    static Task? started;
+
+    /// <summary>
+    /// Starts the window library (its X connection, input method and cursors) on another thread
+    /// while the display check runs: that part needs no OpenGL, and raylib's own start, which
+    /// starts the library only once, finds it done.
+    /// </summary>
+    public static void StartEarly()
+    {
+        lock (gate)
+            started ??= Task.Run(() =>
+            {
+                var f = Functions();
+                if (f != null) _ = ((delegate* unmanaged<int>)f.init)();
+            });
+    }
+
+    /// <summary>Waits for <see cref="StartEarly"/>: the library must not be started on two threads at once.</summary>
+    public static void WaitEarly()
+    {
+        Task? t;
+        lock (gate) t = started;
+        t?.GetAwaiter().GetResult();
+    }
 
     /// <summary>Reads the symbol table on another thread while the game starts.</summary>
     public static void Prefetch()
@@ -79,7 +103,12 @@ static unsafe class GlfwDirect
             // the load address, from one export and confirmed by another
             long loadedAt = init - (long)values[0];
             if ((loadedAt & 0xFFF) != 0 || loadedAt + (long)values[1] != handle) return null;
-            return new Found { makeCurrent = (IntPtr)(loadedAt + (long)values[2]), getCurrent = (IntPtr)(loadedAt + (long)values[3]) };
+            return new Found
+            {
+                makeCurrent = (IntPtr)(loadedAt + (long)values[2]),
+                getCurrent = (IntPtr)(loadedAt + (long)values[3]),
+                init = (IntPtr)(loadedAt + (long)values[4]),
+            };
         }
         catch (Exception)
         {
