@@ -106,7 +106,6 @@ public sealed class DesktopHost : Host, IDisposable
         if (problem != null) throw new DesktopUnavailableException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        GlfwDirect.WaitEarly();
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
@@ -141,6 +140,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     void OpenHere(int w, int h)
     {
+        GlfwDirect.WaitEarly();
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");

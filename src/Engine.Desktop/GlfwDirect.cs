@@ -30,12 +30,13 @@ static unsafe class GlfwDirect
     /// </summary>
     public static void StartEarly()
     {
+        Prefetch();
         lock (gate)
-            started ??= Task.Run(() =>
+            // a thread of its own: the pool is busy painting at start-up, and this is on the way to the window
+            started ??= early!.ContinueWith(t =>
             {
-                var f = Functions();
-                if (f != null) _ = ((delegate* unmanaged<int>)f.init)();
-            });
+                if (t.Result is { } f) _ = ((delegate* unmanaged<int>)f.init)();
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Waits for <see cref="StartEarly"/>: the library must not be started on two threads at once.</summary>
@@ -49,7 +50,7 @@ static unsafe class GlfwDirect
     /// <summary>Reads the symbol table on another thread while the game starts.</summary>
     public static void Prefetch()
     {
-        lock (gate) early ??= Task.Run(Locate);
+        lock (gate) early ??= Task.Factory.StartNew(Locate, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     static Found? Functions()

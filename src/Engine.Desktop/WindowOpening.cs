@@ -40,6 +40,7 @@ sealed class WindowOpening
     {
         try
         {
+            GlfwDirect.WaitEarly();
             Raylib.InitWindow(width, height, title);
             ready = Raylib.IsWindowReady();
             if (!ready) return;

@@ -34,6 +34,9 @@ public static class BoardArt
 
     static void PaintAll()
     {
+        // Skia's own start (it reads every installed font) happens here, alone: painters waiting
+        // for it would each hold a pool thread the rest of the start-up wants
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
         // Every picture paints into its own surface, so they can be drawn side by side.
         var c = new Sprite[6]; var b = new Sprite[6]; var x = new Sprite[6]; var cb = new Sprite[6];
         var j = new Sprite[MaxLayers]; var bl = new Sprite[MaxLayers];
