@@ -116,12 +116,15 @@ public sealed class DesktopHost : Host, IDisposable
             fonts.Take();
             openHost = this;
             opening = new WindowOpening(w, h, Title);
+            OpenedMeanwhile = true;
             return;
         }
         OpenHere(w, h);
     }
 
     WindowOpening? opening;
+    /// <summary>True when the window was opened on a thread of its own (tests).</summary>
+    internal bool OpenedMeanwhile { get; private set; }
 
     /// <summary>The size the window will have once open, where it is known before: not in full screen.</summary>
     bool SizeBeforehand(int w, int h)
