@@ -111,7 +111,7 @@ public sealed class DesktopHost : Host, IDisposable
         ScreenWidth = Raylib.GetScreenWidth();
         ScreenHeight = Raylib.GetScreenHeight();
         string? unhooked = GlfwHooks.Install(edges);
-        if (unhooked != null) Log.Info($"Quick clicks may be missed: the window's input cannot be listened to ({unhooked})");
+        if (unhooked != null) Log.Warning($"Quick clicks may be missed: the window's input cannot be listened to ({unhooked})");
 
         fonts.Load();
         rasterizer = new DrawListRasterizer(textures, fonts);
