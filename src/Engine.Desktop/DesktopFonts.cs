@@ -68,14 +68,50 @@ sealed unsafe class DesktopFonts
         }
     }
 
+    Task<Face>? takenBold, takenRegular;
+    bool measuresEarly, loaded;
+
+    /// <summary>Takes the faces the prefetch is making for this window (the next window makes its own).</summary>
+    public void Take()
+    {
+        if (takenBold != null) return;
+        Prefetch();
+        lock (gate) { takenBold = boldFace; takenRegular = regularFace; boldFace = regularFace = null; }
+        if (takenBold == null || takenRegular == null) throw new InvalidOperationException("the fonts were taken already");
+    }
+
+    /// <summary>
+    /// Before <see cref="Load"/>: whether the faces can measure text already, once they are
+    /// rasterised (waited for here). Measuring wants only the glyphs' metrics; raylib skips a font
+    /// with no texture once its GPU side is up, so the faces measured with carry a stand-in id until
+    /// theirs is made. raylib's built-in font, where no face was found, needs the window.
+    /// </summary>
+    public bool MeasuresEarly()
+    {
+        if (measuresEarly || loaded) return true;
+        Take();
+        var b = takenBold!.Result;
+        var r = takenRegular!.Result;
+        if (b.glyphs == null) return false;
+        bold = Measuring(b);
+        regular = r.path != b.path && r.glyphs != null ? Measuring(r) : bold;
+        measuresEarly = true;
+        return true;
+    }
+
+    static Font Measuring(Face face) => new()
+    {
+        BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+        Texture = new Texture2D { Id = uint.MaxValue }, Recs = face.recs, Glyphs = face.glyphs,
+    };
+
     public void Load()
     {
-        Prefetch();
-        Task<Face>? b, r;
-        lock (gate) { b = boldFace; r = regularFace; boldFace = regularFace = null; }
-        if (b == null || r == null) throw new InvalidOperationException("the fonts were taken already");
-        var boldMade = b.Result;
-        var regularMade = r.Result;
+        Take();
+        var boldMade = takenBold!.Result;
+        var regularMade = takenRegular!.Result;
+        measuresEarly = false;
+        loaded = true;
         BoldPath = boldMade.path;
         boldLoaded = Upload(boldMade, out bold);
         if (regularMade.path != BoldPath) regularLoaded = Upload(regularMade, out regular);
@@ -233,7 +269,7 @@ sealed unsafe class DesktopFonts
     }
 
     Font FaceOf(bool isBold) => isBold ? bold : regular;
-    float Spacing(float size) => boldLoaded ? 0f : size / 10f;
+    float Spacing(float size) => boldLoaded || measuresEarly ? 0f : size / 10f;
 
     /// <summary>Puts the text, null-terminated UTF-8, into the reused buffer.</summary>
     void Encode(ReadOnlySpan<char> text)
