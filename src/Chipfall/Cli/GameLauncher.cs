@@ -104,7 +104,9 @@ public sealed class GameLauncher
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
         DesktopHost.Prefetch();
-        _ = Task.Run(Content.Sounds.SoundBank.Build);
+        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        // the music is made when sound is first wanted: now, unless this run starts muted
+        if (!options.mute) Content.Sounds.SoundBank.MakeMusic();
         // the first frame has no sound in it: the music loops may come a moment after it
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
