@@ -95,11 +95,20 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
+        try { return Start(); }
+        finally { Content.Art.ArtStudio.PaintLater = false; }
+    }
+
+    int Start()
+    {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile
+        // the scene is built with pictures not yet painted; the first frame waits for them
+        Content.Art.ArtStudio.PaintLater = true;
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
+            Content.Art.ArtStudio.WaitPainted();
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
@@ -194,6 +203,8 @@ public sealed class GameLauncher
         try
         {
             build();
+            Content.Art.ArtStudio.WaitPainted();
+            Content.Art.ArtStudio.PaintLater = false;
             host.WaitOpen();
             return true;
         }
