@@ -113,8 +113,8 @@ public sealed class GameLauncher
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
         DesktopHost.Prefetch();
-        _ = Task.Run(Content.Sounds.SoundBank.Build);
-        // the first frame has no sound in it: the music loops may come a moment after it
+        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        // the first frame has no sound in it: the music loops, most of the sounds' work, are made after it
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
         if (options.replay != null) return RunReplay(levels.Result);
@@ -141,6 +141,7 @@ public sealed class GameLauncher
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true))) return 1;
+            MusicAfterFirstFrame(host);
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -173,6 +174,7 @@ public sealed class GameLauncher
                 var start = replay.start is int n ? library.Get(n) : null;
                 var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
+                MusicAfterFirstFrame(host);
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
@@ -195,6 +197,17 @@ public sealed class GameLauncher
             err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>Starts making the music loops once the first frame is shown.</summary>
+    static void MusicAfterFirstFrame(DesktopHost host)
+    {
+        void Once()
+        {
+            host.Stepped -= Once;
+            Content.Sounds.SoundBank.StartMusic();
+        }
+        host.Stepped += Once;
     }
 
     /// <summary>Builds the scene while the window opens, then takes the window over; false (said why) when it did not open.</summary>

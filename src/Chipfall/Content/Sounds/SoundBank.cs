@@ -21,16 +21,27 @@ public static class SoundBank
     static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
     static Task<SoundSet> loops;
+    static readonly TaskCompletionSource<SoundSet> loopsMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    static readonly object gate = new();
 
     /// <summary>Synthesises everything now (on first use only).</summary>
     public static void Build() => _ = set.Value;
 
+    /// <summary>Synthesises the effects now (on first use only), not the music loops.</summary>
+    public static void BuildEffects() => _ = effects.Value;
+
     /// <summary>
     /// Lets the next scene be built before the music loops are made (the window's start): the
-    /// effects are waited for, the loops reach the audio service once they are done. Scenes that
-    /// do not ask, the tests' and the lab's, get everything at once.
+    /// effects are waited for, the loops reach the audio service once they are done, from
+    /// <see cref="StartMusic"/> on. Scenes that do not ask, the tests' and the lab's, get everything at once.
     /// </summary>
     public static bool MusicMayFollow { get; set; }
+
+    /// <summary>Starts making the music loops on the pool, unless they are made or being made.</summary>
+    public static void StartMusic()
+    {
+        lock (gate) loops ??= Task.Run(() => set.Value);
+    }
 
     /// <summary>The clips of a sound key (an empty array for an unknown key).</summary>
     public static AudioClip[] Clips(string key) =>
@@ -69,10 +80,7 @@ public static class SoundBank
         Fill(a.jellyCrush, "JellyCrush");
         Fill(a.blockCrush, "BlockCrush");
         if (MusicMayFollow && !set.IsValueCreated)
-        {
-            loops ??= Task.Run(() => set.Value);
-            a.musicToCome = loops.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
-        }
+            a.musicToCome = loopsMade.Task.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
         else
         {
             a.menuMusic = MenuMusic;
@@ -92,11 +100,21 @@ public static class SoundBank
     {
         // The two loops are most of the work; they and the effects render side by side.
         float[] menu = null, field = null;
-        Parallel.Invoke(
-            () => menu = MusicLoops.Menu(),
-            () => field = MusicLoops.Field(),
-            () => _ = effects.Value);
-        return new SoundSet(effects.Value, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
+        try
+        {
+            Parallel.Invoke(
+                () => menu = MusicLoops.Menu(),
+                () => field = MusicLoops.Field(),
+                () => _ = effects.Value);
+        }
+        catch (Exception ex)
+        {
+            loopsMade.TrySetException(ex);
+            throw;
+        }
+        var made = new SoundSet(effects.Value, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
+        loopsMade.TrySetResult(made);
+        return made;
     }
 
     static Dictionary<string, AudioClip[]> Effects()
