@@ -163,11 +163,47 @@ sealed unsafe class DesktopFonts
         fixed (int* c = codepoints)
             face.glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
         if (face.glyphs == null) return face;
-        Rectangle* recs;
-        face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        face.recs = recs;
+        if (!PackAtlas(ref face))
+        {
+            Rectangle* recs;
+            face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            face.recs = recs;
+        }
         Premultiply(ref face);
         return face;
+    }
+
+    /// <summary>
+    /// The atlas packed here (<see cref="GlyphAtlas"/>), half of raylib's, in one channel:
+    /// the glyphs' coverage, which is premultiplied white already. False, having made nothing,
+    /// where the glyphs are not one channel or do not fit; raylib's packing is used then.
+    /// </summary>
+    static bool PackAtlas(ref Face face)
+    {
+        int n = codepoints.Length;
+        var sizes = new (int w, int h)[n];
+        for (int i = 0; i < n; i++)
+        {
+            var g = face.glyphs[i].Image;
+            if (g.Data != null && g.Format != PixelFormat.UncompressedGrayscale) return false;
+            sizes[i] = g.Data != null ? (g.Width, g.Height) : (0, 0);
+        }
+        var at = new (int x, int y)[n];
+        var (width, height) = GlyphAtlas.Pack(sizes, GlyphPadding, at);
+        if (width == 0) return false;
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height)); // zeroed
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var (w, h) = sizes[i];
+            recs[i] = new Rectangle(at[i].x, at[i].y, w, h);
+            byte* src = (byte*)face.glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+                Buffer.MemoryCopy(src + y * w, pixels + (at[i].y + y) * width + at[i].x, w, w);
+        }
+        face.atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        face.recs = recs;
+        return true;
     }
 
     /// <summary>
@@ -178,11 +214,14 @@ sealed unsafe class DesktopFonts
     static void Premultiply(ref Face face)
     {
         ref var image = ref face.atlas;
-        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        byte* p = (byte*)image.Data;
-        long n = (long)image.Width * image.Height;
-        for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
-        image.Format = PixelFormat.UncompressedGrayscale;
+        if (image.Format != PixelFormat.UncompressedGrayscale)
+        {
+            if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            byte* p = (byte*)image.Data;
+            long n = (long)image.Width * image.Height;
+            for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
+            image.Format = PixelFormat.UncompressedGrayscale;
+        }
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(face.glyphs[i].Image);

@@ -114,7 +114,8 @@ public sealed class GameLauncher
         });
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
-        // the first frame has no sound in it: the music loops, most of the sounds' work, are made after it
+        // the first frame has no sound in it: the music loops, most of the sounds' work, are made
+        // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
         if (options.replay != null) return RunReplay(levels.Result);
@@ -141,7 +142,6 @@ public sealed class GameLauncher
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
             if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true))) return 1;
-            MusicAfterFirstFrame(host);
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -174,8 +174,7 @@ public sealed class GameLauncher
                 var start = replay.start is int n ? library.Get(n) : null;
                 var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
-                MusicAfterFirstFrame(host);
-                host.Run();
+                    host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
             return 0;
@@ -197,17 +196,6 @@ public sealed class GameLauncher
             err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
             return null;
         }
-    }
-
-    /// <summary>Starts making the music loops once the first frame is shown.</summary>
-    static void MusicAfterFirstFrame(DesktopHost host)
-    {
-        void Once()
-        {
-            host.Stepped -= Once;
-            Content.Sounds.SoundBank.StartMusic();
-        }
-        host.Stepped += Once;
     }
 
     /// <summary>Builds the scene while the window opens, then takes the window over; false (said why) when it did not open.</summary>

@@ -21,27 +21,39 @@ public static class SoundBank
     static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
     static Task<SoundSet> loops;
+    static readonly object loopsGate = new();
     static readonly TaskCompletionSource<SoundSet> loopsMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    static readonly object gate = new();
 
     /// <summary>Synthesises everything now (on first use only).</summary>
     public static void Build() => _ = set.Value;
 
-    /// <summary>Synthesises the effects now (on first use only), not the music loops.</summary>
+    /// <summary>Synthesises the effects now (on first use only); the music loops wait for <see cref="MakeMusic"/>.</summary>
     public static void BuildEffects() => _ = effects.Value;
 
     /// <summary>
+    /// Starts making the music loops on another thread, once. A game that stays muted never
+    /// asks: the two loops are 4 MB of samples nobody would hear.
+    /// </summary>
+    public static void MakeMusic()
+    {
+        lock (loopsGate)
+        {
+            if (loops != null) return;
+            loops = Task.Run(() => set.Value);
+        }
+        loops.ContinueWith(t =>
+        {
+            if (t.IsFaulted) loopsMade.TrySetException(t.Exception.InnerExceptions);
+            else loopsMade.TrySetResult(t.Result);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Lets the next scene be built before the music loops are made (the window's start): the
-    /// effects are waited for, the loops reach the audio service once they are done, from
-    /// <see cref="StartMusic"/> on. Scenes that do not ask, the tests' and the lab's, get everything at once.
+    /// effects are waited for, the loops reach the audio service once <see cref="MakeMusic"/> has
+    /// made them. Scenes that do not ask, the tests' and the lab's, get everything at once.
     /// </summary>
     public static bool MusicMayFollow { get; set; }
-
-    /// <summary>Starts making the music loops on the pool, unless they are made or being made.</summary>
-    public static void StartMusic()
-    {
-        lock (gate) loops ??= Task.Run(() => set.Value);
-    }
 
     /// <summary>The clips of a sound key (an empty array for an unknown key).</summary>
     public static AudioClip[] Clips(string key) =>
@@ -100,21 +112,11 @@ public static class SoundBank
     {
         // The two loops are most of the work; they and the effects render side by side.
         float[] menu = null, field = null;
-        try
-        {
-            Parallel.Invoke(
-                () => menu = MusicLoops.Menu(),
-                () => field = MusicLoops.Field(),
-                () => _ = effects.Value);
-        }
-        catch (Exception ex)
-        {
-            loopsMade.TrySetException(ex);
-            throw;
-        }
-        var made = new SoundSet(effects.Value, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
-        loopsMade.TrySetResult(made);
-        return made;
+        Parallel.Invoke(
+            () => menu = MusicLoops.Menu(),
+            () => field = MusicLoops.Field(),
+            () => _ = effects.Value);
+        return new SoundSet(effects.Value, new AudioClip("Music_Menu", menu), new AudioClip("Music_Field", field));
     }
 
     static Dictionary<string, AudioClip[]> Effects()
