@@ -174,7 +174,7 @@ public sealed class GameLauncher
                 var start = replay.start is int n ? library.Get(n) : null;
                 var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
-                    host.Run();
+                host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
             return 0;
