@@ -125,6 +125,57 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void A_booster_banner_keeps_its_hint_and_cancel_apart_on_screen_and_on_the_banner(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        f.Load(1);
+        f.StartPlay();
+        foreach (var page in new[] { Content.Screens.BoosterBar.CutPage, Content.Screens.BoosterBar.FingerPage, Content.Screens.BoosterBar.SwitchPage })
+        {
+            UIServer.main.ShowPage(page);
+            f.host.StepSeconds(1f);
+            var banner = f.Find(page).transform.GetChild(0).gameObject;
+            var items = Items(banner);
+            Assert.Equal(2, items.Count(i => i.c is Text)); // the hint and the cancel caption
+            AssertApart(items, w, h, page);
+            var area = banner.GetComponent<RectTransform>().GetScreenRect();
+            foreach (var (c, r) in items)
+                Assert.True(r.x >= area.x - 1 && r.y >= area.y - 1 && r.xMax <= area.xMax + 1 && r.yMax <= area.yMax + 1, $"{page} {w}x{h}: {Name(c)} {r} leaves its banner {area}");
+            UIServer.main.ShowPage("Field");
+            f.host.StepSeconds(1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(12345)]
+    [InlineData(int.MaxValue)] // as far as a balance goes
+    public void A_balance_of_any_size_stays_on_one_line_inside_its_badge(int held)
+    {
+        using var f = new GameFixture();
+        Platform.ItemInventory.Give("seed", held);
+        Platform.ItemInventory.Give(Boosters.BoosterShake.ItemId, held);
+        f.Load(1);
+        f.StartPlay();
+        UIServer.main.ShowPage("Store");
+        f.host.StepSeconds(1f);
+        var counters = new List<Economy.ItemCounter>();
+        f.host.Scene.FindAll(counters);
+        Assert.Contains(counters, c => c.label.isActiveAndEnabled && c.itemID == "seed");
+        foreach (var c in counters)
+        {
+            if (!c.label.isActiveAndEnabled) continue;
+            float room = c.label.rectTransform.rect.width;
+            Assert.Equal(held.ToString(System.Globalization.CultureInfo.InvariantCulture), c.label.text);
+            Assert.Single(c.label.GetLines(room));
+            Assert.True(TextMetrics.Width(c.label.text, c.label.fontSize, c.label.bold) <= room + 0.5f, $"{Name(c.label)} is wider than its {room}");
+        }
+        var fits = counters.Find(c => c.itemID == "seed" && c.label.isActiveAndEnabled)!;
+        if (held < 1000) Assert.Equal(50f, fits.label.fontSize); // small numbers keep the badge's size
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Every_panel_keeps_its_texts_and_buttons_apart_and_on_screen(int w, int h)
     {
         using var f = new GameFixture(w, h);

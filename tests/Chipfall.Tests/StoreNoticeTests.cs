@@ -61,6 +61,67 @@ public class StoreNoticeTests
     }
 
     [Fact]
+    public void TheReplaysLookAtDamagedFilesWithoutTouchingThemSoTheGameStillTellsAndKeepsWhatItCan()
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("Best_Score_1", 697);
+        Prefs.SetInt("Complete_1", 1);
+        Prefs.SetInt("Tip_Swap", 1);
+        g.Restart();
+        string prefs = Path.Combine(g.dir, "prefs");
+        File.Delete(prefs + ".bak");
+        var text = File.ReadAllText(prefs);
+        var cut = text[..(text.IndexOf("Tip_Swap", StringComparison.Ordinal) + 4)]; // inside the last line
+        File.WriteAllText(prefs, cut);
+
+        // the window's start reads the folder for its replays before the game opens it
+        var data = Lab.ReplayKeeper.ReadData(g.dir);
+        Assert.Equal("Best_Score_1\t697\nComplete_1\t1\n", data["prefs"]);
+        Assert.Equal(cut, File.ReadAllText(prefs));
+        g.Restart();
+
+        Assert.Equal(697, Prefs.GetInt("Best_Score_1"));
+        Assert.Equal(1, Prefs.GetInt("Complete_1"));
+        Assert.Equal($"Your saved progress was damaged and only what could still be read was kept; the damaged copy is kept at {prefs}.corrupt-20260102030405.", Bar(g).Shown);
+    }
+
+    [Theory]
+    [InlineData(false)] // the backup is whole
+    [InlineData(true)] // only the damaged copies' readable lines are left
+    public void WhatARunRestoredIsSavedAtOnceSoTheNextRunStillHasItAndSaysNothing(bool salvaged)
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("Complete_1", 1);
+        Prefs.SetInt("Complete_2", 1);
+        ItemInventory.Give("seed", 30);
+        ItemInventory.Give("shake", 2);
+        Prefs.SetInt("Tip_Swap", 1); // the backup lacks only this
+        g.Restart();
+        foreach (var name in new[] { "prefs", "inventory" })
+        {
+            string path = Path.Combine(g.dir, name);
+            var bytes = File.ReadAllBytes(path);
+            if (salvaged)
+            {
+                File.Delete(path + ".bak");
+                File.WriteAllBytes(path, bytes[..^17]); // the trailer and the last line's newline
+            }
+            else
+            {
+                bytes[^3] ^= 1;
+                File.WriteAllBytes(path, bytes);
+            }
+        }
+        g.Restart();
+        Assert.NotNull(Bar(g).Shown);
+
+        g.Restart();
+        Assert.Null(Bar(g).Shown);
+        Assert.Equal((1, 1), (Prefs.GetInt("Complete_1"), Prefs.GetInt("Complete_2")));
+        Assert.Equal(30, ItemInventory.GetBalance("seed"));
+    }
+
+    [Fact]
     public void ARefusedSaveIsToldUntilItGoesThroughAndThePurchaseIsKept()
     {
         using var g = new GameFixture();

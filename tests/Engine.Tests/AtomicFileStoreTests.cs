@@ -194,6 +194,30 @@ public class AtomicFileStoreTests : HostTest
     }
 
     [Theory]
+    [InlineData("whole", "a\t1\nb\t2\n")]
+    [InlineData("cut", "a\t1\n")] // the backup
+    [InlineData("both cut", "a\t1\n")] // the whole lines the newer copy still holds
+    [InlineData("none", null)]
+    public void APeekGivesWhatAReadWouldAndTouchesNothing(string damage, string expected)
+    {
+        if (damage != "none")
+        {
+            store.Write("data", "a\t1\n");
+            store.Write("data", "a\t1\nb\t2\n");
+        }
+        if (damage.EndsWith("cut")) File.WriteAllBytes(dir["data"], File.ReadAllBytes(dir["data"])[..^20]);
+        if (damage == "both cut") File.WriteAllBytes(dir["data.bak"], File.ReadAllBytes(dir["data.bak"])[..^20]);
+        var files = dir.Files();
+        int logged = host.Logger.Entries.Count;
+
+        Assert.Equal(expected, store.Peek("data"));
+        Assert.Equal(files, dir.Files());
+        Assert.Equal(logged, host.Logger.Entries.Count);
+        Assert.Empty(store.Notices);
+        Assert.Equal(expected, store.Read("data"));
+    }
+
+    [Theory]
     [InlineData("flip", "a\t1\nb\t2\nc\t3\n")]
     [InlineData("cut", "a\t1\nb\t2\n")] // the line cut in half is not kept
     [InlineData("foreign", null)]

@@ -56,7 +56,12 @@ public class BoosterBarLayout : Component
 
         Place(row, column, length, depth, k);
         for (int i = 0; i < banners.Length; i++)
-            if (banners[i] != null) Place(banners[i], column, MathF.Max(length, 760f), depth, k);
+            if (banners[i] != null)
+            {
+                float bannerLength = MathF.Max(length, 760f);
+                Place(banners[i], column, bannerLength, depth, k);
+                Shape(banners[i], column, bannerLength, depth);
+            }
 
         int slot = 0;
         for (int i = 0; i < t.childCount; i++)
@@ -92,6 +97,36 @@ public class BoosterBarLayout : Component
             rt.anchoredPosition = new Vector2(0, margin);
         }
         rt.transform.localScale = new Vector3(k, k, 1f);
+    }
+
+    /// <summary>
+    /// A banner's stripe, hint and cancel button across a row, or stacked down a column, where a
+    /// row's line of text would reach off the screen's edge.
+    /// </summary>
+    static void Shape(RectTransform banner, bool column, float length, float depth)
+    {
+        var t = banner.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var rt = t.GetChild(i).gameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            float inner = (column ? depth : length) - 60f;
+            switch (rt.gameObject.name)
+            {
+                case "Stripe":
+                    rt.sizeDelta = new Vector2(inner, 12);
+                    rt.anchoredPosition = new Vector2(0, column ? length / 2 - 40 : 86);
+                    break;
+                case "Hint":
+                    rt.sizeDelta = column ? new Vector2(inner, length - 300) : new Vector2(inner, 70);
+                    rt.anchoredPosition = new Vector2(0, column ? 30 : 26);
+                    break;
+                case "Cancel":
+                    rt.sizeDelta = new Vector2(MathF.Min(320, inner), 96);
+                    rt.anchoredPosition = new Vector2(0, column ? -length / 2 + 90 : -66);
+                    break;
+            }
+        }
     }
 
     Canvas FindCanvas()

@@ -95,17 +95,27 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
+        try { return Start(); }
+        finally { Content.Art.ArtStudio.PaintLater = false; }
+    }
+
+    int Start()
+    {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile
+        // the scene is built with pictures not yet painted; the first frame waits for them
+        Content.Art.ArtStudio.PaintLater = true;
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
+            Content.Art.ArtStudio.WaitPainted();
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
         DesktopHost.Prefetch();
-        _ = Task.Run(Content.Sounds.SoundBank.Build);
-        // the first frame has no sound in it: the music loops may come a moment after it
+        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        // the first frame has no sound in it: the music loops, most of the sounds' work, are made
+        // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
         if (options.replay != null) return RunReplay(levels.Result);
@@ -124,14 +134,14 @@ public sealed class GameLauncher
         using (host)
         {
             var library = levels.Result;
-            // a level file that cannot be played is reported once the window is open, and it closes again
+            // a level file that cannot be played is reported once the display is known to be good, and the window closes again
             var level = PickLevel(library);
             if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            BuildContent(host, level, story: true);
+            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true))) return 1;
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -162,7 +172,8 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start, replay.story);
+                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
+                if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
@@ -171,9 +182,10 @@ public sealed class GameLauncher
         finally { ReplayRunner.DeleteData(dataDir); }
     }
 
+    /// <summary>Starts opening the window once the display is known to take it; null (said why) where it cannot.</summary>
     DesktopHost OpenWindow(HostOptions hostOptions)
     {
-        try { return new DesktopHost(hostOptions); }
+        try { return DesktopHost.OpenMeanwhile(hostOptions); }
         catch (DesktopUnavailableException ex)
         {
             err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
@@ -183,6 +195,24 @@ public sealed class GameLauncher
         {
             err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
             return null;
+        }
+    }
+
+    /// <summary>Builds the scene while the window opens, then takes the window over; false (said why) when it did not open.</summary>
+    bool BuildWhileOpening(DesktopHost host, Action build)
+    {
+        try
+        {
+            build();
+            Content.Art.ArtStudio.WaitPainted();
+            Content.Art.ArtStudio.PaintLater = false;
+            host.WaitOpen();
+            return true;
+        }
+        catch (DesktopUnavailableException ex)
+        {
+            err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
+            return false;
         }
     }
 

@@ -31,7 +31,10 @@ public sealed class ReplayKeeper
         recorder.LevelEnded += Write;
     }
 
-    /// <summary>The bodies of the kept files of a data folder (not backups, temporaries or set-aside copies), as the game is about to read them.</summary>
+    /// <summary>
+    /// The bodies of the kept files of a data folder (not backups, temporaries or set-aside copies),
+    /// as the game is about to read them; a damaged file is left where it is for the game to report.
+    /// </summary>
     public static Dictionary<string, string> ReadData(string dataDir)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -41,7 +44,7 @@ public sealed class ReplayKeeper
         {
             string name = Path.GetFileName(path);
             if (name.Contains('.')) continue;
-            string body = store.Read(name);
+            string body = store.Peek(name);
             if (body != null) data[name] = body;
         }
         return data;

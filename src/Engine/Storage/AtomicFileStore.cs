@@ -230,6 +230,20 @@ public sealed class AtomicFileStore
         return null;
     }
 
+    /// <summary>
+    /// What <see cref="Read(string)"/> would give, with nothing set aside, logged or reported: a
+    /// look at the files before the game opens them, which must still find the damage to tell of.
+    /// </summary>
+    public string? Peek(string name)
+    {
+        var main = Load(PathOf(name), out string? body, out _, out byte[]? mainRaw);
+        if (main == Outcome.Whole) return body;
+        var backup = Load(BackupPathOf(name), out body, out _, out byte[]? bakRaw);
+        if (backup == Outcome.Whole) return body;
+        if (main == Outcome.Damaged || backup == Outcome.Damaged) return Salvage(mainRaw) ?? Salvage(bakRaw);
+        return null;
+    }
+
     static Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
     {
         body = null; problem = null; raw = null;

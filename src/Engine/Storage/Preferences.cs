@@ -49,7 +49,15 @@ public sealed class Preferences
             StoreSource.Backup => StoreNoticeKind.Restored,
             _ => (StoreNoticeKind?)null,
         };
-        if (kind != null) store.Report(new StoreNotice(fileName, kind.Value, keptAs));
+        if (kind == null) return;
+        store.Report(new StoreNotice(fileName, kind.Value, keptAs));
+        // what was restored lives only in memory now (the damaged file was set aside): written at
+        // once, so the next run reads it whole; a damaged copy that could not be moved stays untouched
+        if (keptAs != store.PathOf(fileName))
+        {
+            dirty = true;
+            Save();
+        }
     }
 
     public bool IsPersistent => store != null;
