@@ -102,9 +102,12 @@ public sealed class GameLauncher
     int Start()
     {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
-        // opening the window: make them meanwhile
+        // opening the window: make them meanwhile, the window's first and Skia's start (the
+        // longest before any picture) next
+        DesktopHost.Prefetch();
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
+        Content.Art.ArtStudio.StartSkiaSoon();
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
@@ -112,7 +115,6 @@ public sealed class GameLauncher
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
-        DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
