@@ -102,12 +102,12 @@ public sealed class GameLauncher
     int Start()
     {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
-        // opening the window: make them meanwhile, the window's first and Skia's start (the
-        // longest before any picture) next
-        DesktopHost.Prefetch();
+        // opening the window: make them meanwhile, Skia's start (the longest before any picture)
+        // and the window's first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
         Content.Art.ArtStudio.StartSkiaSoon();
+        DesktopHost.Prefetch();
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
