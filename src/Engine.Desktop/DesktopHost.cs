@@ -252,11 +252,11 @@ public sealed class DesktopHost : Host, IDisposable
     public static void Prefetch()
     {
         MemoryTrim.KeepHeapsTrimmed();
-        DisplayProbe.Start();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
-        GlfwDirect.Prefetch();
         GlfwDirect.StartEarly();
+        // last: loading the GL driver holds the library loader a while, and no thread can start meanwhile
+        DisplayProbe.Start();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>

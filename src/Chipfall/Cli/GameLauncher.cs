@@ -102,12 +102,10 @@ public sealed class GameLauncher
     int Start()
     {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
-        // opening the window: make them meanwhile, Skia's start (the longest before any picture)
-        // and the window's first
+        // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
         Content.Art.ArtStudio.StartSkiaSoon();
-        DesktopHost.Prefetch();
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
@@ -120,6 +118,9 @@ public sealed class GameLauncher
         // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
+        // after the threads above have started: it ends with the display check, whose loading of the
+        // GL driver holds the library loader, and a thread cannot start meanwhile
+        DesktopHost.Prefetch();
         if (options.replay != null) return RunReplay(levels.Result);
         // a level with no file is a command-line error: say so before any window opens (the
         // message wants the whole read, which only this case waits for)
