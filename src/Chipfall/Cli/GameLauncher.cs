@@ -137,7 +137,7 @@ public sealed class GameLauncher
         using (host)
         {
             var library = levels.Result;
-            // a level file that cannot be played is reported once the display is known to be good, and the window closes again
+            // a level file that cannot be played is reported before the window is taken over, and it closes again
             var level = PickLevel(library);
             if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;
@@ -185,7 +185,7 @@ public sealed class GameLauncher
         finally { ReplayRunner.DeleteData(dataDir); }
     }
 
-    /// <summary>Starts opening the window once the display is known to take it; null (said why) where it cannot.</summary>
+    /// <summary>Starts the display check and the window; null (said why) where raylib cannot be loaded or the display is known to be unfit.</summary>
     DesktopHost OpenWindow(HostOptions hostOptions)
     {
         try { return DesktopHost.OpenMeanwhile(hostOptions); }
