@@ -68,14 +68,50 @@ sealed unsafe class DesktopFonts
         }
     }
 
+    Task<Face>? takenBold, takenRegular;
+    bool measuresEarly, loaded;
+
+    /// <summary>Takes the faces the prefetch is making for this window (the next window makes its own).</summary>
+    public void Take()
+    {
+        if (takenBold != null) return;
+        Prefetch();
+        lock (gate) { takenBold = boldFace; takenRegular = regularFace; boldFace = regularFace = null; }
+        if (takenBold == null || takenRegular == null) throw new InvalidOperationException("the fonts were taken already");
+    }
+
+    /// <summary>
+    /// Before <see cref="Load"/>: whether the faces can measure text already, once they are
+    /// rasterised (waited for here). Measuring wants only the glyphs' metrics; raylib skips a font
+    /// with no texture once its GPU side is up, so the faces measured with carry a stand-in id until
+    /// theirs is made. raylib's built-in font, where no face was found, needs the window.
+    /// </summary>
+    public bool MeasuresEarly()
+    {
+        if (measuresEarly || loaded) return true;
+        Take();
+        var b = takenBold!.Result;
+        var r = takenRegular!.Result;
+        if (b.glyphs == null) return false;
+        bold = Measuring(b);
+        regular = r.path != b.path && r.glyphs != null ? Measuring(r) : bold;
+        measuresEarly = true;
+        return true;
+    }
+
+    static Font Measuring(Face face) => new()
+    {
+        BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+        Texture = new Texture2D { Id = uint.MaxValue }, Recs = face.recs, Glyphs = face.glyphs,
+    };
+
     public void Load()
     {
-        Prefetch();
-        Task<Face>? b, r;
-        lock (gate) { b = boldFace; r = regularFace; boldFace = regularFace = null; }
-        if (b == null || r == null) throw new InvalidOperationException("the fonts were taken already");
-        var boldMade = b.Result;
-        var regularMade = r.Result;
+        Take();
+        var boldMade = takenBold!.Result;
+        var regularMade = takenRegular!.Result;
+        measuresEarly = false;
+        loaded = true;
         BoldPath = boldMade.path;
         boldLoaded = Upload(boldMade, out bold);
         if (regularMade.path != BoldPath) regularLoaded = Upload(regularMade, out regular);
@@ -127,11 +163,47 @@ sealed unsafe class DesktopFonts
         fixed (int* c = codepoints)
             face.glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
         if (face.glyphs == null) return face;
-        Rectangle* recs;
-        face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        face.recs = recs;
+        if (!PackAtlas(ref face))
+        {
+            Rectangle* recs;
+            face.atlas = Raylib.GenImageFontAtlas(face.glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            face.recs = recs;
+        }
         Premultiply(ref face);
         return face;
+    }
+
+    /// <summary>
+    /// The atlas packed here (<see cref="GlyphAtlas"/>), half of raylib's, in one channel:
+    /// the glyphs' coverage, which is premultiplied white already. False, having made nothing,
+    /// where the glyphs are not one channel or do not fit; raylib's packing is used then.
+    /// </summary>
+    static bool PackAtlas(ref Face face)
+    {
+        int n = codepoints.Length;
+        var sizes = new (int w, int h)[n];
+        for (int i = 0; i < n; i++)
+        {
+            var g = face.glyphs[i].Image;
+            if (g.Data != null && g.Format != PixelFormat.UncompressedGrayscale) return false;
+            sizes[i] = g.Data != null ? (g.Width, g.Height) : (0, 0);
+        }
+        var at = new (int x, int y)[n];
+        var (width, height) = GlyphAtlas.Pack(sizes, GlyphPadding, at);
+        if (width == 0) return false;
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height)); // zeroed
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var (w, h) = sizes[i];
+            recs[i] = new Rectangle(at[i].x, at[i].y, w, h);
+            byte* src = (byte*)face.glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+                Buffer.MemoryCopy(src + y * w, pixels + (at[i].y + y) * width + at[i].x, w, w);
+        }
+        face.atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        face.recs = recs;
+        return true;
     }
 
     /// <summary>
@@ -142,11 +214,14 @@ sealed unsafe class DesktopFonts
     static void Premultiply(ref Face face)
     {
         ref var image = ref face.atlas;
-        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        byte* p = (byte*)image.Data;
-        long n = (long)image.Width * image.Height;
-        for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
-        image.Format = PixelFormat.UncompressedGrayscale;
+        if (image.Format != PixelFormat.UncompressedGrayscale)
+        {
+            if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            byte* p = (byte*)image.Data;
+            long n = (long)image.Width * image.Height;
+            for (long i = 0; i < n; i++) p[i] = (byte)(p[2 * i] * p[2 * i + 1] / 255);
+            image.Format = PixelFormat.UncompressedGrayscale;
+        }
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(face.glyphs[i].Image);
@@ -194,7 +269,7 @@ sealed unsafe class DesktopFonts
     }
 
     Font FaceOf(bool isBold) => isBold ? bold : regular;
-    float Spacing(float size) => boldLoaded ? 0f : size / 10f;
+    float Spacing(float size) => boldLoaded || measuresEarly ? 0f : size / 10f;
 
     /// <summary>Puts the text, null-terminated UTF-8, into the reused buffer.</summary>
     void Encode(ReadOnlySpan<char> text)

@@ -53,7 +53,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Whether the first frame is logged as the start's time ("first frame after N ms"): not for a window a tool opens late in its run.</summary>
     public bool ReportsFirstFrame { get; set; } = true;
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can, one step a frame (the window benchmark).</summary>
-    public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); Raylib.SetTargetFPS(targetFps); } }
+    public int TargetFps { get => targetFps; set { targetFps = Math.Max(0, value); if (opening == null) Raylib.SetTargetFPS(targetFps); } }
     /// <summary>Every frame painted whole rather than only where it differs from the last.</summary>
     public bool PaintWhole { get => rasterizer.PaintsWhole; set => rasterizer.PaintsWhole = value; }
     /// <summary>
@@ -71,6 +71,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// </summary>
     public void SetWindowSize(int width, int height)
     {
+        WaitOpen();
         try
         {
             IntPtr display = GlCalls.GetCurrentDisplay(), window = display != IntPtr.Zero ? X11Calls.FindWindow(display, Title) : IntPtr.Zero;
@@ -88,7 +89,17 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string? FontFile => fonts.UsesDefaultFont ? null : fonts.BoldPath;
 
-    public DesktopHost(HostOptions options) : base(options ?? new HostOptions())
+    public DesktopHost(HostOptions options) : this(options, false) { }
+
+    /// <summary>
+    /// As the constructor, but the window opens on a thread of its own while the caller goes on
+    /// (to build its scene): text measures and the screen has its size at once. The window is taken
+    /// over by <see cref="WaitOpen"/> or the first <see cref="Run"/>, which report one that did not
+    /// open. Where its size is not known before it is up (full screen), it opens at once.
+    /// </summary>
+    public static DesktopHost OpenMeanwhile(HostOptions options) => new(options, true);
+
+    DesktopHost(HostOptions options, bool meanwhile) : base(options ?? new HostOptions())
     {
         if (openHost != null) throw new InvalidOperationException("A desktop window is already open; dispose it first");
         string? problem = DisplayProbe.Awaited();
@@ -98,14 +109,55 @@ public sealed class DesktopHost : Host, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
+        rasterizer = new DrawListRasterizer(textures, fonts);
+        TextMeasurer = MeasureWidth;
+        if (meanwhile && SizeBeforehand(w, h) && GlfwDirect.CanMove)
+        {
+            fonts.Take();
+            openHost = this;
+            opening = new WindowOpening(w, h, Title);
+            OpenedMeanwhile = true;
+            return;
+        }
+        OpenHere(w, h);
+    }
+
+    WindowOpening? opening;
+    /// <summary>True when the window was opened on a thread of its own (tests).</summary>
+    internal bool OpenedMeanwhile { get; private set; }
+
+    /// <summary>The size the window will have once open, where it is known before: not in full screen.</summary>
+    bool SizeBeforehand(int w, int h)
+    {
+        if (Options.Fullscreen) return false;
+        if (Options.KeepWindow && !Options.WindowGiven && WindowPlacement.Load(Preferences) is { } kept)
+        {
+            if (kept.fullscreen) return false;
+            // as Restore makes it, where it still fits a display (else the first frame finds the size it has)
+            (w, h) = (kept.width, kept.height);
+        }
+        ScreenWidth = w;
+        ScreenHeight = h;
+        return true;
+    }
+
+    void OpenHere(int w, int h)
+    {
+        GlfwDirect.WaitEarly();
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");
+        Opened();
+    }
+
+    /// <summary>The window is up, its context current on this thread.</summary>
+    void Opened()
+    {
         windowOpen = true;
         openHost = this;
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(targetFps);
         if (Options.KeepWindow) Restore();
         if (Options.Fullscreen) SetFullscreen(true);
         ScreenWidth = Raylib.GetScreenWidth();
@@ -114,8 +166,32 @@ public sealed class DesktopHost : Host, IDisposable
         if (unhooked != null) Log.Warning($"Quick clicks may be missed: the window's input cannot be listened to ({unhooked})");
 
         fonts.Load();
-        rasterizer = new DrawListRasterizer(textures, fonts);
-        TextMeasurer = MeasureWidth;
+        if (AudioRequested) OpenAudio();
+    }
+
+    /// <summary>
+    /// Takes over the window <see cref="OpenMeanwhile"/> is opening, once it is up; nothing when
+    /// it is open already. Throws <see cref="DesktopUnavailableException"/> when it did not open.
+    /// </summary>
+    public void WaitOpen()
+    {
+        var o = opening;
+        if (o == null) return;
+        opening = null;
+        try
+        {
+            switch (o.Finish())
+            {
+                case WindowOpening.Outcome.Open: Opened(); break;
+                case WindowOpening.Outcome.Again: OpenHere(o.width, o.height); break;
+                default: throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");
+            }
+        }
+        catch
+        {
+            if (!windowOpen) openHost = null;
+            throw;
+        }
     }
 
     bool audioTried;
@@ -172,18 +248,26 @@ public sealed class DesktopHost : Host, IDisposable
         placement.Save(Preferences);
     }
 
-    /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts) on other threads.</summary>
+    /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts, the window library's start) on other threads.</summary>
     public static void Prefetch()
     {
+        MemoryTrim.KeepHeapsTrimmed();
         DisplayProbe.Start();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
+        GlfwDirect.Prefetch();
+        GlfwDirect.StartEarly();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>
     public static void PrepareTexture(Drawing.Image image) => TextureCache.Prepare(image);
 
-    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => fonts.Measure(text, size, bold).X;
+    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        // while the window opens the faces measure alone; raylib's built-in font needs the window
+        if (opening != null && !fonts.MeasuresEarly()) WaitOpen();
+        return fonts.Measure(text, size, bold).X;
+    }
 
     /// <summary>Steps run at most per display frame: a slower machine slows the game down rather than piling up steps.</summary>
     public const int MaxStepsPerFrame = 4;
@@ -198,6 +282,7 @@ public sealed class DesktopHost : Host, IDisposable
     /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
+        WaitOpen();
         if (!windowOpen) throw new ObjectDisposedException(nameof(DesktopHost));
         float step = Options.FixedStep > 0 ? Options.FixedStep : 1f / 60f;
         var clock = Stopwatch.StartNew();
@@ -346,6 +431,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     public override void SetFullscreen(bool on)
     {
+        WaitOpen();
         if (!windowOpen || on == Fullscreen) return;
         Raylib.ToggleBorderlessWindowed();
         Fullscreen = on;
@@ -437,6 +523,9 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Saves (through the base host), then closes the window and releases textures, fonts and the audio device.</summary>
     protected override void OnShutdown()
     {
+        // a window still opening is taken over, to be closed as any other
+        try { WaitOpen(); }
+        catch (DesktopUnavailableException) { }
         if (!windowOpen) return;
         windowOpen = false;
         Audio.Close();

@@ -42,7 +42,8 @@ public sealed class WindowPlacement
         for (int i = 0; i < displays.Count; i++)
         {
             var d = displays[i];
-            if (x >= d.x && y >= d.y && x + width <= d.x + d.width && y + height <= d.y + d.height) return true;
+            // in long: a kept place near int.MaxValue must not wrap round onto a display
+            if (x >= d.x && y >= d.y && (long)x + width <= (long)d.x + d.width && (long)y + height <= (long)d.y + d.height) return true;
         }
         return false;
     }

@@ -250,7 +250,7 @@ public class SwapTests
         {
             var e = Assert.Single(failures);
             Assert.Contains("combination failed", e.message);
-            Assert.Contains(nameof(AnimationAssistant.SwapTwoItemRoutine), e.stackTrace);
+            Assert.Contains("AnimationAssistant.SwapRun", e.stackTrace);
         }
         else
         {

@@ -238,6 +238,65 @@ public class DesktopHostTests
     }
 
     [DisplayFact]
+    public void AWindowOpenedWhileTheSceneIsBuiltMeasuresAndDrawsAsOneOpenedFirst()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;
+        string[] lines = { "Chipfall", "Level 10", "Moves: 25", "Café ★ ✓", "" };
+        try
+        {
+            float[] Widths() => Array.ConvertAll(lines, l => TextMetrics.Width(l, 40f));
+            void Scene()
+            {
+                new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0, 0, 0.5f, 1);
+                var text = new GameObject("label").AddComponent<TextRenderer>();
+                text.text = "Chipfall";
+                text.color = Color.white;
+                var px = new byte[16 * 16 * 4];
+                Array.Fill(px, (byte)255);
+                var sr = new GameObject("red").AddComponent<SpriteRenderer>();
+                sr.sprite = new Sprite("white", new Image(16, 16, px), 16f);
+                sr.color = new Color(1, 0, 0, 1);
+                sr.transform.localPosition = new Vector3(-1, 1, 0);
+            }
+            float[] first;
+            using (var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+            {
+                first = Widths();
+                Scene();
+                host.MaxFrames = 3;
+                host.ScreenshotPath = Path.Combine(dir, "first.png");
+                host.Run();
+            }
+
+            float[] early, later;
+            using (var host = DesktopHost.OpenMeanwhile(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+            {
+                // measured while the window may still be opening on its own thread
+                Assert.True(host.OpenedMeanwhile);
+                Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
+                early = Widths();
+                Scene();
+                host.WaitOpen();
+                later = Widths();
+                Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
+                host.MaxFrames = 3;
+                host.ScreenshotPath = Path.Combine(dir, "meanwhile.png");
+                host.Run();
+                Assert.True(host.ScreenshotSaved);
+            }
+            Assert.Equal(first, early);
+            Assert.Equal(first, later);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "first.png")), File.ReadAllBytes(Path.Combine(dir, "meanwhile.png")));
+
+            // one given up before its first frame closes as well, and the next opens
+            DesktopHost.OpenMeanwhile(new HostOptions { ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }).Dispose();
+            using (var again = new DesktopHost(new HostOptions { ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+                again.Run(() => again.FramesRun < 2);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
     public void AContextTheDisplayCannotMakeIsFoundBeforeRaylibTries()
     {
         // raylib crashes inside InitWindow when GLFW cannot make its context, so the check makes one

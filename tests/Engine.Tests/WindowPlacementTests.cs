@@ -17,6 +17,8 @@ public class WindowPlacementTests
     [InlineData(1800, 100, 540, 960, false)]      // across the seam
     [InlineData(5000, 100, 540, 960, false)]      // a display that was unplugged
     [InlineData(0, 0, 1920, 1200, false)]         // taller than the first, and not on the second
+    [InlineData(int.MaxValue, 100, 540, 960, false)] // a damaged save: the right edge would wrap round to a small number
+    [InlineData(100, int.MaxValue - 10, 540, 960, false)]
     public void A_kept_place_is_used_only_where_a_display_holds_all_of_it(int x, int y, int w, int h, bool fits)
     {
         var p = new WindowPlacement { x = x, y = y, width = w, height = h };

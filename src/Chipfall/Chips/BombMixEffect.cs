@@ -43,7 +43,16 @@ public abstract class BombMixEffect : Component
         data.Add(pair, effect);
     }
 
-    public static bool ContainsPair(string pa, string pb) => ContainsPair(new BombPair(pa, pb));
+    /// <summary>The combination's template for two kind names; none when they make no combination.</summary>
+    static string EffectOf(string pa, string pb)
+    {
+        EnsureTable();
+        // six pairs: looked through, rather than a pair made for every swap to look it up
+        foreach (var e in data) if (e.Key.CompareTo(pa, pb)) return e.Value;
+        return null;
+    }
+
+    public static bool ContainsPair(string pa, string pb) => EffectOf(pa, pb) != null;
 
     public static bool ContainsPair(BombPair pair)
     {
@@ -51,13 +60,18 @@ public abstract class BombMixEffect : Component
         return pair != null && data.ContainsKey(pair);
     }
 
-    public static void Mix(string pa, string pb, SlotForChip slot) => Mix(new BombPair(pa, pb), slot);
+    public static void Mix(string pa, string pb, SlotForChip slot) => Place(EffectOf(pa, pb), slot);
 
     /// <summary>Puts the pair's combination into the holder; it goes off once the board is quiet.</summary>
     public static void Mix(BombPair pair, SlotForChip slot)
     {
         EnsureTable();
-        if (pair == null || slot == null || !data.TryGetValue(pair, out var key)) return;
+        if (pair != null && data.TryGetValue(pair, out var key)) Place(key, slot);
+    }
+
+    static void Place(string key, SlotForChip slot)
+    {
+        if (key == null || slot == null) return;
         var ca = ContentAssistant.main;
         if (ca == null) return;
         // placed on its slot at once, so the effect never shows for a frame at the origin

@@ -104,7 +104,9 @@ public sealed class GameLauncher
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
         DesktopHost.Prefetch();
-        _ = Task.Run(Content.Sounds.SoundBank.Build);
+        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        // the music is made when sound is first wanted: now, unless this run starts muted
+        if (!options.mute) Content.Sounds.SoundBank.MakeMusic();
         // the first frame has no sound in it: the music loops may come a moment after it
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
@@ -124,14 +126,14 @@ public sealed class GameLauncher
         using (host)
         {
             var library = levels.Result;
-            // a level file that cannot be played is reported once the window is open, and it closes again
+            // a level file that cannot be played is reported once the display is known to be good, and the window closes again
             var level = PickLevel(library);
             if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            BuildContent(host, level, story: true);
+            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true))) return 1;
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -162,7 +164,8 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                new GameLauncher(new LaunchOptions { level = replay.start }, err).BuildContent(host, start, replay.story);
+                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
+                if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
@@ -171,9 +174,10 @@ public sealed class GameLauncher
         finally { ReplayRunner.DeleteData(dataDir); }
     }
 
+    /// <summary>Starts opening the window once the display is known to take it; null (said why) where it cannot.</summary>
     DesktopHost OpenWindow(HostOptions hostOptions)
     {
-        try { return new DesktopHost(hostOptions); }
+        try { return DesktopHost.OpenMeanwhile(hostOptions); }
         catch (DesktopUnavailableException ex)
         {
             err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
@@ -183,6 +187,22 @@ public sealed class GameLauncher
         {
             err.WriteLine("chipfall: cannot load raylib: " + ex.Message);
             return null;
+        }
+    }
+
+    /// <summary>Builds the scene while the window opens, then takes the window over; false (said why) when it did not open.</summary>
+    bool BuildWhileOpening(DesktopHost host, Action build)
+    {
+        try
+        {
+            build();
+            host.WaitOpen();
+            return true;
+        }
+        catch (DesktopUnavailableException ex)
+        {
+            err.WriteLine("chipfall: cannot open the game window: " + ex.Message);
+            return false;
         }
     }
 

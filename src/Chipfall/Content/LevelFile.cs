@@ -13,6 +13,8 @@ public static class LevelFile
 
     /// <summary>Fewer than three colours clear the board on their own; the chip art has six.</summary>
     public const int MinColours = 3, MaxColours = 6;
+    /// <summary>With three colours a board of more slots cascades for minutes after a move, from 9 × 9 on for ever.</summary>
+    public const int MostSlotsForFewestColours = 48;
     /// <summary>The most moves and seconds a level may start with: the top bar shows them whole, bought extras included.</summary>
     public const int MaxMoves = 999, MaxSeconds = 5999;
 

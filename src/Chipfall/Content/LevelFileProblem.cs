@@ -19,11 +19,29 @@ public sealed class LevelFileProblem
 
     public LevelFileProblem(string file, string field, string message, int x = -1, int r = -1)
     {
-        File = file;
-        Field = field;
-        Message = message;
+        // each problem is one line of `levels check`, whatever the file holds
+        File = OneLine(file, 80);
+        Field = OneLine(field, 60);
+        Message = OneLine(message, 400);
         X = x;
         R = r;
+    }
+
+    /// <summary>Text from a file made fit for one line: runs of spaces, tabs and line breaks are one space, and a long text is cut.</summary>
+    public static string OneLine(string text, int max)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max + 3));
+        bool space = false;
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) { space = true; continue; }
+            if (space && sb.Length > 0) sb.Append(' ');
+            space = false;
+            if (sb.Length >= max) { sb.Append("..."); break; }
+            sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public bool HasCell => X >= 0 && R >= 0;

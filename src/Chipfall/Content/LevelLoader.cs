@@ -99,6 +99,10 @@ public sealed class LevelLoader
             string message = e.Message;
             int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) message = message.Substring(0, cut);
+            // the parser quotes what it could not read, which may be half the file
+            int quoted = message.StartsWith('\'') ? message.IndexOf("' is ", 1, StringComparison.Ordinal) : -1;
+            if (quoted > 0) message = "'" + LevelFileProblem.OneLine(message[1..quoted], 30) + message[quoted..];
+            message = LevelFileProblem.OneLine(message, 200);
             Problem("json", $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {message}");
             return;
         }
@@ -208,6 +212,9 @@ public sealed class LevelLoader
 
     static int HexDigit(byte b) => b >= '0' && b <= '9' ? b - '0' : b >= 'a' && b <= 'f' ? b - 'a' + 10 : b >= 'A' && b <= 'F' ? b - 'A' + 10 : -1;
 
+    /// <summary>A value as the file wrote it, short and on one line.</summary>
+    static string Shown(JsonElement e) => LevelFileProblem.OneLine(e.GetRawText(), 40);
+
     static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Array => "an array",
@@ -229,8 +236,8 @@ public sealed class LevelLoader
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out value))
         {
             string why = e.ValueKind != JsonValueKind.Number ? $"must be a whole number, not {Describe(e.ValueKind)}"
-                : e.TryGetDouble(out double d) && Math.Abs(d) >= int.MaxValue && Math.Floor(d) == d ? $"{e.GetRawText()} is far too big"
-                : $"{e.GetRawText()} is not a whole number";
+                : e.TryGetDouble(out double d) && Math.Abs(d) >= int.MaxValue && Math.Floor(d) == d ? $"{Shown(e)} is far too big"
+                : $"{Shown(e)} is not a whole number";
             Problem(name, why);
             return false;
         }
@@ -281,7 +288,7 @@ public sealed class LevelLoader
             profile.target = goal;
             targetOk = true;
         }
-        else Problem(LevelFile.Target, $"{t.GetRawText()} is not a goal: use \"Score\", \"Timer\" or \"Jelly\"");
+        else Problem(LevelFile.Target, $"{Shown(t)} is not a goal: use \"Score\", \"Timer\" or \"Jelly\"");
 
         bool timed = targetOk && profile.target == FieldTarget.Timer;
         if (TryInt(LevelFile.MoveCount, out int moves))
@@ -417,6 +424,59 @@ public sealed class LevelLoader
             if (!any) Problem(LevelFile.Jelly, "a Jelly goal needs at least one jelly on a slot");
         }
         if (slots != null && blocks != null && chips != null) CheckStartingColours();
+        if (slots != null && blocks != null) CheckRoomForAMove();
+    }
+
+    /// <summary>
+    /// A board on which no swap could ever make a line would keep the shuffle looking for a move for
+    /// ever: three cells that hold chips must stand in a row or column, with a fourth beside one of
+    /// them that can be swapped in (not across a wall).
+    /// </summary>
+    void CheckRoomForAMove()
+    {
+        int w = profile.width, h = profile.height, cells = 0, slotCount = 0;
+        for (int x = 0; x < w; x++)
+            for (int r = 0; r < h; r++)
+            {
+                if (HoldsChip(x, r)) cells++;
+                if (slots[x, r]) slotCount++;
+            }
+        if (values.ContainsKey(LevelFile.ChipCount) && profile.chipCount == LevelFile.MinColours && slotCount > LevelFile.MostSlotsForFewestColours)
+            Problem(LevelFile.ChipCount, $"{LevelFile.MinColours} colours on {slotCount} slots: refills on so many keep making lines, and a cascade may never end; use more colours or at most {LevelFile.MostSlotsForFewestColours} slots");
+        // with two chips or fewer of every colour no shuffle can ever give a line
+        int colours = profile.chipCount, least = 2 * colours + 1;
+        if (values.ContainsKey(LevelFile.ChipCount) && colours >= LevelFile.MinColours && cells < least)
+        {
+            Problem(LevelFile.Slots, $"{cells} cells hold chips at the start, too few for {colours} colours: with at most two of each no shuffle could give a move (at least {least})");
+            return;
+        }
+        for (int x = 0; x < w; x++)
+            for (int r = 0; r < h; r++)
+                for (int d = 0; d < 2; d++)
+                {
+                    int dx = 1 - d, dr = d;
+                    if (!HoldsChip(x, r) || !HoldsChip(x + dx, r + dr) || !HoldsChip(x + 2 * dx, r + 2 * dr)) continue;
+                    for (int i = 0; i < 3; i++)
+                        if (CanSwapIn(x + i * dx, r + i * dr, x, r, dx, dr)) return;
+                }
+        Problem(LevelFile.Slots, "no swap on this board can ever make a line: a line needs three cells with chips in a row or column and a fourth beside one of them to swap in");
+    }
+
+    bool HoldsChip(int x, int r) => x >= 0 && r >= 0 && x < profile.width && r < profile.height && slots[x, r] && blocks[x, r] == 0;
+
+    /// <summary>Whether a chip beside the line's cell (cx, cr), off the line, can be swapped into it.</summary>
+    bool CanSwapIn(int cx, int cr, int x, int r, int dx, int dr)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), nr = cr + (k == 2 ? 1 : k == 3 ? -1 : 0);
+            if (!HoldsChip(nx, nr)) continue;
+            bool onLine = dx == 1 ? nr == r && nx >= x && nx <= x + 2 : nx == x && nr >= r && nr <= r + 2;
+            if (onLine) continue;
+            bool walled = nr == cr ? profile.GetWallV(Math.Min(nx, cx), cr) : profile.GetWallH(cx, Math.Min(nr, cr));
+            if (!walled) return true;
+        }
+        return false;
     }
 
     bool IsHole(int x, int r) => slots != null && !slots[x, r];

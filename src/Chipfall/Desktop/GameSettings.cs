@@ -80,6 +80,7 @@ public class GameSettings : Component
         if (!audioWanted && Audible(muted, musicSetting, soundSetting))
         {
             audioWanted = true;
+            Content.Sounds.SoundBank.MakeMusic();
             host.OpenAudio();
             // a track started before the device opened is heard from now on
             var a0 = AudioAssistant.main;

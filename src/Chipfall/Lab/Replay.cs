@@ -17,6 +17,8 @@ public sealed class Replay
     public const int FormatVersion = 1;
     /// <summary>Steps between two board checks.</summary>
     public const int DefaultCheckEvery = 60;
+    /// <summary>The widest check interval a replay may ask for: a re-run's length must follow from the checks the file holds.</summary>
+    public const int MaxCheckEvery = 3600;
 
     public string game = GameVersion;
     public int level;
@@ -172,12 +174,22 @@ public sealed class Replay
                 stars = end.GetProperty("stars").GetInt32(),
                 step = end.GetProperty("step").GetInt32(),
             };
-            if (r.screenWidth < 1 || r.screenHeight < 1 || r.end.step < 0 || r.checkEvery < 1) { problem = "the replay's screen, step count or check interval is out of range"; return null; }
+            if (r.screenWidth < 1 || r.screenHeight < 1 || r.end.step < 0 || r.checkEvery < 1 || r.checkEvery > MaxCheckEvery) { problem = "the replay's screen, step count or check interval is out of range"; return null; }
+            // the recorder checks the board every checkEvery steps up to the end, so a damaged step
+            // count cannot ask a re-run for days of steps that the file holds no checks for
+            int last = 0;
+            foreach (var c in r.checks)
+            {
+                if (c.step < last || c.step - last > r.checkEvery) { problem = $"the replay's board checks jump from step {last} to {c.step}"; return null; }
+                last = c.step;
+            }
+            if (r.end.step - last > r.checkEvery) { problem = $"the replay's board checks stop at step {last}, but it runs to step {r.end.step}"; return null; }
             return r;
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or OverflowException or ArgumentException)
         {
-            problem = "the replay file is damaged: " + e.Message;
+            // the parser may quote much of the file
+            problem = "the replay file is damaged: " + Content.LevelFileProblem.OneLine(e.Message, 200);
             return null;
         }
     }

@@ -20,11 +20,13 @@ public sealed class ReplayCheck
         if (expected.left != left) parts.Add($"left {left}, expected {expected.left}");
         if (expected.board != board)
         {
-            if (expected.board.Length != board.Length) parts.Add(board.Length == 0 ? "no board, expected one" : expected.board.Length == 0 ? "a board, expected none" : "the board's size");
+            string[] a = board.Split('/'), b = expected.board.Split('/');
+            if (board.Length == 0 || expected.board.Length == 0) parts.Add(board.Length == 0 ? "no board, expected one" : "a board, expected none");
+            // a damaged replay's board may split into other rows of the same total length
+            else if (!SameShape(a, b)) parts.Add("the board's size");
             else
             {
                 var cells = new List<string>();
-                string[] a = board.Split('/'), b = expected.board.Split('/');
                 int height = a.Length;
                 for (int r = 0; r < height && cells.Count < 6; r++)
                     for (int c = 0; c < a[r].Length && cells.Count < 6; c++)
@@ -34,5 +36,12 @@ public sealed class ReplayCheck
         }
         if (parts.Count == 0) parts.Add("chip positions, jelly or blocks (the board checksum)");
         return string.Join("; ", parts);
+    }
+
+    static bool SameShape(string[] a, string[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int r = 0; r < a.Length; r++) if (a[r].Length != b[r].Length) return false;
+        return true;
     }
 }

@@ -75,101 +75,18 @@ public partial class AnimationAssistant : Component
     static bool Intact(Chip c, int life, SlotForChip holder) =>
         Chip.StillThere(c, life) && !c.destroing && holder != null && holder.Alive && c.parentSlot == holder && holder.chip == c;
 
+    // one swap runs at a time: its iterator is kept and begun again; one asked for while it is in use gets its own
+    SwapRun swapRun;
+
     public IEnumerator SwapTwoItemRoutine(Chip a, Chip b)
     {
-        var session = SessionAssistant.main;
-        if (swaping || session == null || a == b || !Swappable(a) || !Swappable(b)) yield break;
-        if (!session.CanIAnimate()) yield break;
-        var target = LevelProfile.main != null ? LevelProfile.main.target : FieldTarget.Score;
-        if (target == FieldTarget.Timer ? session.timeLeft <= 0 : session.movesCount <= 0) yield break;
-
-        bool mix = mixContainsPair(a.chipType, b.chipType);
-        // given back however the swap ends: done, abandoned, stopped or failed
-        using var hold = session.Hold(BoardCounter.Animate);
-        swaping = true;
-        Lift(a, LiftOrder);
-        int lifeA = a.life, lifeB = b.life;
-        var slotA = a.parentSlot;
-        var slotB = b.parentSlot;
-        try
-        {
-            var posA = slotA.transform.position;
-            var posB = slotB.transform.position;
-            float progress = 0f;
-
-            while (progress < swapDuration)
-            {
-                if (!Intact(a, lifeA, slotA) || !Intact(b, lifeB, slotB)) { Abandon(a, lifeA, b, lifeB); yield break; }
-                float t = Fraction(progress);
-                a.transform.position = Vector3.Lerp(posA, posB, t);
-                if (!mix) b.transform.position = Vector3.Lerp(posB, posA, t);
-                progress += Time.deltaTime;
-                yield return null;
-            }
-            if (!Intact(a, lifeA, slotA) || !Intact(b, lifeB, slotB)) { Abandon(a, lifeA, b, lifeB); yield break; }
-
-            a.transform.position = posB;
-            if (!mix) b.transform.position = posA;
-            a.movementID = session.GetMovementID();
-            b.movementID = session.GetMovementID();
-
-            if (mix)
-            {
-                swaping = false;
-                string kindA = a.chipType, kindB = b.chipType;
-                a.HideChip();
-                b.HideChip();
-                mixStart(kindA, kindB, slotB);
-                session.combinations++;
-                session.SpendMove();
-                yield break;
-            }
-
-            slotB.SetChip(a);
-            slotA.SetChip(b);
-            int move = 1;
-
-            int lines = Count(slotA.MatchAnaliz()) + Count(slotB.MatchAnaliz());
-            if (lines != 0 || forceSwap)
-            {
-                AudioAssistant.Shot("SwapSuccess");
-            }
-            else
-            {
-                AudioAssistant.Shot("SwapFailed");
-                while (progress > 0f)
-                {
-                    if (!Intact(a, lifeA, slotB) || !Intact(b, lifeB, slotA)) { Abandon(a, lifeA, b, lifeB); yield break; }
-                    float t = Fraction(progress);
-                    a.transform.position = Vector3.Lerp(posA, posB, t);
-                    b.transform.position = Vector3.Lerp(posB, posA, t);
-                    progress -= Time.deltaTime;
-                    yield return null;
-                }
-                if (!Intact(a, lifeA, slotB) || !Intact(b, lifeB, slotA)) { Abandon(a, lifeA, b, lifeB); yield break; }
-                a.transform.position = posA;
-                b.transform.position = posB;
-                a.movementID = session.GetMovementID();
-                b.movementID = session.GetMovementID();
-                slotB.SetChip(b);
-                slotA.SetChip(a);
-                move = 0;
-            }
-
-            if (move != 0) session.SpendMove();
-            session.MatchingCounter();
-        }
-        finally
-        {
-            if (Chip.StillThere(a, lifeA)) Lift(a, -LiftOrder);
-            swaping = false;
-        }
+        if (swapRun == null || swapRun.InUse) swapRun = new SwapRun(this);
+        swapRun.Begin(a, b);
+        return swapRun;
     }
 
     float Fraction(float progress) =>
         swapDuration > 0f ? Math.Clamp(progress / swapDuration, 0f, 1f) : 1f;
-
-    static int Count(SessionAssistant.Solution s) => s != null ? s.count : 0;
 
     /// <summary>
     /// A chip of the swap was taken from under the slide (struck, removed, its board rebuilt):

@@ -118,18 +118,26 @@ public static class SafeFile
         return new FileStream(handle, FileAccess.Read, 1);
     }
 
-    // reads one byte past the limit to tell "exactly the limit" from "more"; the reported length is not trusted
+    /// <summary>
+    /// Reads to the end, never more than one byte past the limit (to tell "exactly the limit" from
+    /// "more"). The length the file reports sizes the buffer, so a small file costs its own size,
+    /// but it is not trusted: a full buffer is followed by one more read, and grows when that finds more.
+    /// </summary>
     static bool ReadLimited(Stream stream, int maxBytes, out byte[] bytes, out string problem)
     {
         problem = "";
-        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        long reported = stream.CanSeek ? stream.Length : 0;
+        var buffer = new byte[(int)Math.Clamp(reported, 0, maxBytes + 1L)];
         int total = 0;
-        while (true)
+        Span<byte> more = stackalloc byte[1];
+        while (total <= maxBytes)
         {
             if (total == buffer.Length)
             {
-                if (buffer.Length > maxBytes) break;
-                Array.Resize(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2));
+                if (stream.Read(more) <= 0) break;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, Math.Max(4096L, buffer.Length * 2L)));
+                buffer[total++] = more[0];
+                continue;
             }
             int n = stream.Read(buffer, total, buffer.Length - total);
             if (n <= 0) break;

@@ -34,12 +34,18 @@ public static class BoardArt
 
     static void PaintAll()
     {
+        // Skia's own start (it reads every installed font) happens here, alone: painters waiting
+        // for it would each hold a pool thread the rest of the start-up wants
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
         // Every picture paints into its own surface, so they can be drawn side by side.
         var c = new Sprite[6]; var b = new Sprite[6]; var x = new Sprite[6]; var cb = new Sprite[6];
         var j = new Sprite[MaxLayers]; var bl = new Sprite[MaxLayers];
         var misc = new Sprite[10];
-        Parallel.For(0, 24 + 2 * MaxLayers + misc.Length, i =>
+        // the backdrop, the largest by far, first: the others are painted beside it
+        const int backdropAt = 24 + 2 * MaxLayers + 5;
+        Parallel.For(0, 24 + 2 * MaxLayers + misc.Length, k =>
         {
+            int i = k == 0 ? backdropAt : k <= backdropAt ? k - 1 : k;
             if (i < 24)
             {
                 int id = i % 6;

@@ -21,14 +21,37 @@ public static class SoundBank
     static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
     static Task<SoundSet> loops;
+    static readonly object loopsGate = new();
+    static readonly TaskCompletionSource<SoundSet> loopsMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Synthesises everything now (on first use only).</summary>
     public static void Build() => _ = set.Value;
 
+    /// <summary>Synthesises the effects now (on first use only); the music loops wait for <see cref="MakeMusic"/>.</summary>
+    public static void BuildEffects() => _ = effects.Value;
+
+    /// <summary>
+    /// Starts making the music loops on another thread, once. A game that stays muted never
+    /// asks: the two loops are 4 MB of samples nobody would hear.
+    /// </summary>
+    public static void MakeMusic()
+    {
+        lock (loopsGate)
+        {
+            if (loops != null) return;
+            loops = Task.Run(() => set.Value);
+        }
+        loops.ContinueWith(t =>
+        {
+            if (t.IsFaulted) loopsMade.TrySetException(t.Exception.InnerExceptions);
+            else loopsMade.TrySetResult(t.Result);
+        }, TaskScheduler.Default);
+    }
+
     /// <summary>
     /// Lets the next scene be built before the music loops are made (the window's start): the
-    /// effects are waited for, the loops reach the audio service once they are done. Scenes that
-    /// do not ask, the tests' and the lab's, get everything at once.
+    /// effects are waited for, the loops reach the audio service once <see cref="MakeMusic"/> has
+    /// made them. Scenes that do not ask, the tests' and the lab's, get everything at once.
     /// </summary>
     public static bool MusicMayFollow { get; set; }
 
@@ -69,10 +92,7 @@ public static class SoundBank
         Fill(a.jellyCrush, "JellyCrush");
         Fill(a.blockCrush, "BlockCrush");
         if (MusicMayFollow && !set.IsValueCreated)
-        {
-            loops ??= Task.Run(() => set.Value);
-            a.musicToCome = loops.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
-        }
+            a.musicToCome = loopsMade.Task.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
         else
         {
             a.menuMusic = MenuMusic;

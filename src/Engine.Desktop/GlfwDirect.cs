@@ -1,0 +1,119 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Chipfall.Engine.Desktop;
+
+/// <summary>
+/// Moves the window's OpenGL context from the thread that opened the window to the one that
+/// draws, through the window library inside raylib, so that library knows where its context is
+/// current (it swaps and closes by that). Its functions are not exported: they are found in
+/// raylib's full symbol table, as <see cref="GlfwHooks"/> finds its own. Where they cannot be
+/// found, nothing moves and the window opens on the thread that draws.
+/// </summary>
+static unsafe class GlfwDirect
+{
+    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext", "glfwInit" };
+
+    sealed class Found
+    {
+        public IntPtr makeCurrent, getCurrent, init;
+    }
+
+    static readonly object gate = new();
+    static Task<Found?>? early;
+    static Task? started;
+
+    /// <summary>
+    /// Starts the window library (its X connection, input method and cursors) on another thread
+    /// while the display check runs: that part needs no OpenGL, and raylib's own start, which
+    /// starts the library only once, finds it done.
+    /// </summary>
+    public static void StartEarly()
+    {
+        Prefetch();
+        lock (gate)
+            // a thread of its own: the pool is busy painting at start-up, and this is on the way to the window
+            started ??= early!.ContinueWith(t =>
+            {
+                if (t.Result is { } f) _ = ((delegate* unmanaged<int>)f.init)();
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for <see cref="StartEarly"/>: the library must not be started on two threads at once.</summary>
+    public static void WaitEarly()
+    {
+        Task? t;
+        lock (gate) t = started;
+        t?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Reads the symbol table on another thread while the game starts.</summary>
+    public static void Prefetch()
+    {
+        lock (gate) early ??= Task.Factory.StartNew(Locate, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    static Found? Functions()
+    {
+        Prefetch();
+        Task<Found?> started;
+        lock (gate) started = early!;
+        return started.GetAwaiter().GetResult();
+    }
+
+    /// <summary>True when the context can be moved between threads.</summary>
+    public static bool CanMove => Functions() != null;
+
+    /// <summary>True when raylib's window is the context current on the calling thread.</summary>
+    public static bool CurrentHere()
+    {
+        var f = Functions();
+        if (f == null) return false;
+        IntPtr window = (IntPtr)Raylib.GetWindowHandle();
+        return window != IntPtr.Zero && ((delegate* unmanaged<IntPtr>)f.getCurrent)() == window;
+    }
+
+    /// <summary>Lets go of the context on the calling thread, so another may take it.</summary>
+    public static void Release()
+    {
+        var f = Functions() ?? throw new InvalidOperationException("the window's context cannot move");
+        ((delegate* unmanaged<IntPtr, void>)f.makeCurrent)(IntPtr.Zero);
+    }
+
+    /// <summary>Makes raylib's window current on the calling thread; true when it now is.</summary>
+    public static bool Take()
+    {
+        var f = Functions() ?? throw new InvalidOperationException("the window's context cannot move");
+        ((delegate* unmanaged<IntPtr, void>)f.makeCurrent)((IntPtr)Raylib.GetWindowHandle());
+        return CurrentHere();
+    }
+
+    static Found? Locate()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+            if (!NativeLibrary.TryGetExport(lib, Names[0], out var init) || !NativeLibrary.TryGetExport(lib, Names[1], out var handle)) return null;
+            string? path = GlfwHooks.MappedFile(init);
+            if (path == null) return null;
+            var values = new ulong[Names.Length];
+            if (!ElfSymbols.TryRead(path, Names, values)) return null;
+            for (int i = 0; i < values.Length; i++)
+                if (values[i] == 0) return null;
+            // the load address, from one export and confirmed by another
+            long loadedAt = init - (long)values[0];
+            if ((loadedAt & 0xFFF) != 0 || loadedAt + (long)values[1] != handle) return null;
+            return new Found
+            {
+                makeCurrent = (IntPtr)(loadedAt + (long)values[2]),
+                getCurrent = (IntPtr)(loadedAt + (long)values[3]),
+                init = (IntPtr)(loadedAt + (long)values[4]),
+            };
+        }
+        catch (Exception)
+        {
+            return null; // whatever went wrong, the window opens where it is drawn
+        }
+    }
+}
