@@ -141,7 +141,7 @@ public class LevelDesignTests
     [InlineData("\"wallsH\": [\".__..\", \".....\", \".....\"]", "")]
     [InlineData("\"wallsV\": [\".....\", \".|...\", \".....\"], \"wallsH\": [\".....\", \"._...\", \".....\"]", "")]
     [InlineData("\"wallsV\": [\".....\", \"||...\", \".....\"], \"wallsH\": [\"._...\", \"._...\", \".....\"]", "row 2 col 2")]
-    [InlineData("\"blocks\": [\".....\", \".222.\", \".....\"]", "row 3 col 3")]
+    [InlineData("\"blocks\": [\".....\", \".222.\", \".....\", \".....\"]", "row 3 col 3", 4)] // four rows: three give too few chips to play
     // col 2 is cut under row 1, so its slot in row 3 is in shadow with a chip above it at rest and never
     // slides: the cell below-right of it, under a wall, waits for ever
     [InlineData("\"wallsH\": [\"._...\", \".....\", \"..__.\", \".....\"]", "row 4 col 3", 4)]

@@ -69,15 +69,15 @@ public class LevelLoaderTests
     public void OmittedLayersHoldTheirDefaults()
     {
         const string text = """
-            { "levelID": 1, "target": "Timer", "width": 4, "height": 3, "chipCount": 4, "moveCount": 0, "duraction": 45,
-              "firstStarScore": 10, "secondStarScore": 10, "thirdStarScore": 20, "slots": ["####", "#.##", "####"] }
+            { "levelID": 1, "target": "Timer", "width": 4, "height": 4, "chipCount": 4, "moveCount": 0, "duraction": 45,
+              "firstStarScore": 10, "secondStarScore": 10, "thirdStarScore": 20, "slots": ["####", "#.##", "####", "####"] }
             """;
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
         var p = result.Profile;
         Assert.Equal(FieldTarget.Timer, p.target);
         for (int x = 0; x < 4; x++)
-            for (int r = 0; r < 3; r++)
+            for (int r = 0; r < 4; r++)
             {
                 Assert.Equal(!(x == 1 && r == 1), p.GetSlot(x, r));
                 Assert.Equal((0, 0, 0, 0), (p.GetChip(x, r), p.GetJelly(x, r), p.GetBlock(x, r), p.GetPowerup(x, r)));

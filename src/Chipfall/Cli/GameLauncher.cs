@@ -95,19 +95,27 @@ public sealed class GameLauncher
     /// <summary>Opens the window and runs until it closes (or a replay is over). Returns the process exit code.</summary>
     public int Run()
     {
+        try { return Start(); }
+        finally { Content.Art.ArtStudio.PaintLater = false; }
+    }
+
+    int Start()
+    {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile
+        // the scene is built with pictures not yet painted; the first frame waits for them
+        Content.Art.ArtStudio.PaintLater = true;
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
+            Content.Art.ArtStudio.WaitPainted();
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
         DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
-        // the music is made when sound is first wanted: now, unless this run starts muted
-        if (!options.mute) Content.Sounds.SoundBank.MakeMusic();
-        // the first frame has no sound in it: the music loops may come a moment after it
+        // the first frame has no sound in it: the music loops, most of the sounds' work, are made
+        // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
         if (options.replay != null) return RunReplay(levels.Result);
@@ -196,6 +204,8 @@ public sealed class GameLauncher
         try
         {
             build();
+            Content.Art.ArtStudio.WaitPainted();
+            Content.Art.ArtStudio.PaintLater = false;
             host.WaitOpen();
             return true;
         }

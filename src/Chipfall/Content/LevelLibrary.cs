@@ -9,6 +9,8 @@ namespace Chipfall.Content;
 public sealed class LevelLibrary
 {
     const string LevelsPath = "Content/Levels";
+    /// <summary>Missing numbers named one a line; a wider gap is one line.</summary>
+    const int MissingListed = 10;
 
     /// <summary>Good levels by rising number; <c>level</c> of each is its number.</summary>
     public readonly List<LevelProfile> Levels = new();
@@ -99,8 +101,12 @@ public sealed class LevelLibrary
         foreach (var (number, path) in numbered)
         {
             // The level map numbers its buttons in order, so a gap would shift every later level.
-            for (; expected < number; expected++)
-                Problems.Add(new LevelFileProblem(expected + LevelFile.Extension, "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
+            // a wide gap is one line, not one per number: "999999.json" alone must not print a million
+            if (number - expected > MissingListed)
+                Problems.Add(new LevelFileProblem($"{expected}{LevelFile.Extension} to {number - 1}{LevelFile.Extension}", "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
+            else
+                for (; expected < number; expected++)
+                    Problems.Add(new LevelFileProblem(expected + LevelFile.Extension, "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
             expected = number + 1;
 
             var result = LevelLoader.Load(path);

@@ -443,11 +443,12 @@ public sealed class LevelLoader
             }
         if (values.ContainsKey(LevelFile.ChipCount) && profile.chipCount == LevelFile.MinColours && slotCount > LevelFile.MostSlotsForFewestColours)
             Problem(LevelFile.ChipCount, $"{LevelFile.MinColours} colours on {slotCount} slots: refills on so many keep making lines, and a cascade may never end; use more colours or at most {LevelFile.MostSlotsForFewestColours} slots");
-        // with two chips or fewer of every colour no shuffle can ever give a line
-        int colours = profile.chipCount, least = 2 * colours + 1;
-        if (values.ContainsKey(LevelFile.ChipCount) && colours >= LevelFile.MinColours && cells < least)
+        // the starting colours and the refills' need not be the same ones, so all six may be on the
+        // board; with two chips or fewer of every colour no shuffle can ever give a line
+        int least = 2 * LevelFile.MaxColours + 1;
+        if (cells < least)
         {
-            Problem(LevelFile.Slots, $"{cells} cells hold chips at the start, too few for {colours} colours: with at most two of each no shuffle could give a move (at least {least})");
+            Problem(LevelFile.Slots, $"{cells} cells hold chips at the start, fewer than {least}: such a board may hold at most two chips of each colour, and then no shuffle can give it a move");
             return;
         }
         for (int x = 0; x < w; x++)

@@ -9,10 +9,15 @@ namespace Chipfall.Lab;
 /// collection. The blocking collector lets it grow to the cache's size: a few collections a second.
 /// The collector is chosen when a process starts, and the window keeps the background one, so the
 /// report runs its plays in a child started with it.
+/// The child also skips the JIT's profiling tier: fifteen games share its counters, so the
+/// instrumented code ran far slower than its own tier until the single compiler thread caught up,
+/// a third of a ten-second report; the final code is as fast without the profile.
 /// </summary>
 public static class LabProcess
 {
     const string Concurrent = "DOTNET_gcConcurrent";
+    /// <summary>No profiling tier, and counting calls for the final tier from the start (a setting of the user's is kept).</summary>
+    static readonly (string, string)[] jit = { ("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0") };
 
     /// <summary>True when this process was started with its collector chosen (by the lab or the user), so the lab keeps it.</summary>
     public static bool CollectorChosen
@@ -41,6 +46,8 @@ public static class LabProcess
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment[Concurrent] = "0";
+        foreach (var (name, value) in jit)
+            if (string.IsNullOrEmpty(psi.Environment.TryGetValue(name, out var set) ? set : null)) psi.Environment[name] = value;
         return psi;
     }
 

@@ -18,7 +18,7 @@ public sealed class FuzzCampaign
     /// <summary>One in this many save inputs also starts the whole game on its folder.</summary>
     public int gameEvery = 25;
 
-    static readonly string[] targets = { "level", "save", "replay", "args", "lab-args" };
+    static readonly string[] targets = { "level", "save", "replay", "args", "lab-args", "folder", "level", "save", "replay", "merge" };
 
     public void Run(int seed, int rounds)
     {
@@ -80,6 +80,12 @@ public sealed class FuzzCampaign
                     problem = FuzzTargets.Arguments(args);
                     break;
                 }
+                case "folder":
+                    problem = t.Folder(m, corpus);
+                    break;
+                case "merge":
+                    problem = t.Merge(m, corpus);
+                    break;
                 default:
                 {
                     var args = ArgumentMaker.Lab(m);

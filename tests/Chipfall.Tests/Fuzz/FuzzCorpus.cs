@@ -12,6 +12,8 @@ public sealed class FuzzCorpus
     /// <summary>Bodies of the data folder's files, by the file they belong in.</summary>
     public readonly List<(string file, string body)> saves = new();
     public readonly List<byte[]> replays = new();
+    /// <summary>A report's plays.jsonl, as a shard leaves it for --merge.</summary>
+    public readonly List<string> plays = new();
 
     static FuzzCorpus shared;
     static readonly object gate = new();
@@ -40,7 +42,9 @@ public sealed class FuzzCorpus
 
         var library = LevelLibrary.Load();
         var play = new LabPlay { level = 3, seed = 7, botName = "greedy", profile = library.Get(3), levels = library.Levels, levelFolder = library.Folder };
-        play.Run();
+        var result = play.Run();
+        var second = new LabPlay { level = 5, seed = 3, botName = "random", profile = library.Get(5), levels = library.Levels, levelFolder = library.Folder }.Run();
+        plays.Add(LabReport.Of("greedy", new[] { result, second }).PlaysToJsonLines());
         var replay = play.replay;
         replays.Add(AtomicFileStore.Encode(replay.ToJson()));
         // one that starts from a player's data, as the window's replays do

@@ -71,25 +71,24 @@ public class FuzzFindingsTests
 
     [Theory]
     // boards the fuzzer found, on which the level never ended: no swap can ever make a line
-    [InlineData(11, 1, "\"###.###.###\"", "", 3, "no swap on this board can ever make a line")] // lines, but nothing to swap into one
-    [InlineData(3, 3, "\"###\", \"###\", \"###\"", ", \"wallsH\": [\"___\", \"___\", \"...\"], \"wallsV\": [\"||.\", \"||.\", \"||.\"]", 3, "no swap on this board can ever make a line")]
-    [InlineData(5, 5, "\"#.#.#\", \".#.#.\", \"#.#.#\", \".#.#.\", \"#.#.#\"", "", 3, "no swap on this board can ever make a line")]
-    [InlineData(4, 4, "\"####\", \"####\", \"####\", \"####\"", ", \"blocks\": [\"....\", \"1111\", \"1111\", \"1111\"]", 3, "too few for 3 colours")]
-    // and too few chips for the colours: a shuffle cannot make three of one colour
-    [InlineData(1, 1, "\"#\"", "", 3, "1 cells hold chips at the start, too few for 3 colours")]
-    [InlineData(2, 3, "\"##\", \"##\", \"##\"", ", \"blocks\": [\".1\", \".2\", \"3.\"]", 3, "too few")]
-    [InlineData(4, 2, "\"####\", \"####\"", "", 5, "8 cells hold chips at the start, too few for 5 colours")]
-    public void ABoardWhereNoSwapCanEverMakeALineIsRefused(int w, int h, string slots, string extra, int colours, string expected)
+    [InlineData(12, 3, "\"###.###.###.\", \"............\", \"###.###.###.\"", "", "no swap on this board can ever make a line")] // lines, but nothing to swap in
+    [InlineData(4, 4, "\"####\", \"####\", \"####\", \"####\"", ", \"wallsH\": [\"____\", \"____\", \"____\", \"....\"], \"wallsV\": [\"|||.\", \"|||.\", \"|||.\", \"|||.\"]", "no swap on this board can ever make a line")]
+    [InlineData(5, 5, "\"#.#.#\", \".#.#.\", \"#.#.#\", \".#.#.\", \"#.#.#\"", "", "no swap on this board can ever make a line")]
+    // and too few chips: the start's three colours and the refills' three may be six, two of each
+    [InlineData(1, 1, "\"#\"", "", "1 cells hold chips at the start, fewer than 13")]
+    [InlineData(2, 3, "\"##\", \"##\", \"##\"", ", \"blocks\": [\".1\", \".2\", \"3.\"]", "3 cells hold chips")]
+    [InlineData(3, 3, "\"###\", \"###\", \".#.\"", "", "7 cells hold chips")]
+    [InlineData(4, 4, "\"####\", \"####\", \"####\", \"####\"", ", \"blocks\": [\"....\", \"....\", \"..11\", \"1111\"]", "10 cells hold chips")]
+    public void ABoardWhereNoSwapCanEverMakeALineIsRefused(int w, int h, string slots, string extra, string expected)
     {
-        var result = LevelLoader.Parse(Board(w, h, slots, extra, colours), "1.json");
+        var result = LevelLoader.Parse(Board(w, h, slots, extra), "1.json");
         Assert.Contains(result.Problems, p => p.ToString().StartsWith("1.json: slots: ", StringComparison.Ordinal) && p.ToString().Contains(expected));
     }
 
     [Theory]
-    [InlineData(7, 1, "\"#######\"", "")]
-    [InlineData(1, 7, "\"#\", \"#\", \"#\", \"#\", \"#\", \"#\", \"#\"", "")]
-    [InlineData(3, 3, "\"###\", \"###\", \"###\"", ", \"wallsH\": [\"___\", \"__.\", \"...\"], \"wallsV\": [\"||.\", \"||.\", \"||.\"]")]
-    [InlineData(5, 3, "\"#.#.#\", \"#####\", \"#.#.#\"", "")]
+    [InlineData(5, 3, "\"#####\", \"#####\", \"###..\"", "")]
+    [InlineData(12, 2, "\"############\", \"############\"", ", \"wallsH\": [\"___________.\", \"............\"]")]
+    [InlineData(4, 4, "\"####\", \"####\", \"####\", \"####\"", ", \"wallsH\": [\"____\", \"____\", \"___.\", \"....\"], \"wallsV\": [\"|||.\", \"|||.\", \"|||.\", \"|||.\"]")]
     public void TheSmallestBoardsWithRoomForAMoveAreTaken(int w, int h, string slots, string extra)
     {
         var result = LevelLoader.Parse(Board(w, h, slots, extra), "1.json");
@@ -107,5 +106,21 @@ public class FuzzFindingsTests
         var result = LevelLoader.Parse(Board(w, h, string.Join(", ", Enumerable.Repeat(row, h)), "", colours), "1.json");
         Assert.Equal(taken, result.Ok);
         if (!taken) Assert.StartsWith("1.json: chipCount: 3 colours on 49 slots", Assert.Single(result.Problems).ToString());
+    }
+
+    [Fact]
+    public void AFarNumberedLevelFileIsOneMissingLineNotAMillion()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-gap-").FullName;
+        try
+        {
+            string good = File.ReadAllText(Path.Combine(LevelLibrary.DefaultFolder, "1.json"));
+            File.WriteAllText(Path.Combine(dir, "1.json"), good);
+            File.WriteAllText(Path.Combine(dir, "999999.json"), good.Replace("\"levelID\": 1,", "\"levelID\": 999999,"));
+            var library = LevelLibrary.Load(dir);
+            Assert.Equal(new[] { 1, 999999 }, library.Levels.Select(p => p.level));
+            Assert.Equal("2.json to 999998.json: file: missing: levels are numbered 1, 2, 3 ... without gaps", Assert.Single(library.Problems).ToString());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

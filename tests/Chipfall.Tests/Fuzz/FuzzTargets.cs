@@ -220,6 +220,74 @@ public sealed class FuzzTargets : IDisposable
         return null;
     }
 
+    // ---- a folder of levels ----------------------------------------------------------------
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    /// <summary>
+    /// A level folder of odd entries (names that are no number, far numbers, a folder, a pipe and
+    /// links in a level's place): loading it must not throw or hang, and says each problem in one line.
+    /// </summary>
+    public string Folder(Mutator m, FuzzCorpus corpus)
+    {
+        string d = Fresh();
+        int entries = 1 + m.Next(8);
+        for (int i = 0; i < entries; i++)
+        {
+            var (name, bytes) = m.Pick(corpus.levels);
+            string path = Path.Combine(d, m.Chance(50) ? name : m.Pick(oddNames));
+            if (File.Exists(path) || Directory.Exists(path)) continue;
+            try
+            {
+                switch (m.Next(8))
+                {
+                    case 0: Directory.CreateDirectory(path); break;
+                    case 1: File.CreateSymbolicLink(path, "/dev/zero"); break;
+                    case 2: File.CreateSymbolicLink(path, Path.Combine(d, "nothing-there")); break;
+                    case 3: if (OperatingSystem.IsLinux()) MkFifo(path, Convert.ToInt32("644", 8)); break;
+                    default: File.WriteAllBytes(path, m.Chance(70) ? bytes : m.Bytes(bytes)); break;
+                }
+            }
+            catch (IOException) { }
+        }
+        LevelLibrary library;
+        try { library = LevelLibrary.Load(d); }
+        catch (Exception e) { return Thrown("LevelLibrary.Load", e); }
+        if (library.Problems.Count > 4 * entries + 20) return $"{library.Problems.Count} problems for a folder of {entries} entries";
+        foreach (var p in library.Problems)
+            if (p.ToString().Contains('\n')) return "a problem of the folder on more than one line: " + p;
+        return null;
+    }
+
+    static readonly string[] oddNames =
+    {
+        "01.json", "a.json", "1.JSON", "1.json.bak", "-1.json", "1 .json", "0.json", "999999.json", "1000000.json", "41.json", "2.json",
+        "8\n.json", ".json", "1.json~", "\u0661.json",
+    };
+
+    // ---- shards for levels report --merge ---------------------------------------------------
+
+    public string Merge(Mutator m, FuzzCorpus corpus)
+    {
+        string d = Fresh(), outDir = Path.Combine(d, "out");
+        string text = m.Pick(corpus.plays);
+        string mutated = m.Chance(50) ? m.Lines(text) : System.Text.Encoding.UTF8.GetString(m.Bytes(System.Text.Encoding.UTF8.GetBytes(text)));
+        if (m.Chance(40))
+        {
+            var lines = mutated.Split('\n');
+            var jm = new JsonMutator(m);
+            int i = m.Next(lines.Length);
+            lines[i] = jm.Mutate(lines[i]).Replace("\n", " ");
+            mutated = string.Join('\n', lines);
+        }
+        File.WriteAllText(Path.Combine(d, LabReport.PlaysFile), mutated);
+        int code;
+        try { code = ReportCommand.Run(new[] { "--merge", d, "--out", outDir }, TextWriter.Null, TextWriter.Null); }
+        catch (Exception e) { return Thrown("levels report --merge", e); }
+        return code is 0 or 1 ? null : "levels report --merge exited " + code;
+    }
+
     // ---- the command line ------------------------------------------------------------------
 
     public static string Arguments(string[] args)

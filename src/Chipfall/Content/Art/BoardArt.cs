@@ -34,16 +34,19 @@ public static class BoardArt
 
     static void PaintAll()
     {
-        // Skia's own start (it reads every installed font) happens here, alone: painters waiting
-        // for it would each hold a pool thread the rest of the start-up wants
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
+        // painted later, the pictures are only handed out here, in this order
+        bool later = ArtStudio.PaintLater;
+        // else Skia's own start (it reads every installed font) happens here, alone: painters
+        // waiting for it would each hold a pool thread the rest of the start-up wants
+        if (!later) ArtStudio.StartSkia();
         // Every picture paints into its own surface, so they can be drawn side by side.
         var c = new Sprite[6]; var b = new Sprite[6]; var x = new Sprite[6]; var cb = new Sprite[6];
         var j = new Sprite[MaxLayers]; var bl = new Sprite[MaxLayers];
         var misc = new Sprite[10];
         // the backdrop, the largest by far, first: the others are painted beside it
         const int backdropAt = 24 + 2 * MaxLayers + 5;
-        Parallel.For(0, 24 + 2 * MaxLayers + misc.Length, k =>
+        const int count = 24 + 2 * MaxLayers + 10;
+        void One(int k)
         {
             int i = k == 0 ? backdropAt : k <= backdropAt ? k - 1 : k;
             if (i < 24)
@@ -80,19 +83,16 @@ public static class BoardArt
                 8 => Paint("panel", ScreenArt.PanelSize, ScreenArt.PanelSize, ScreenArt.PaintPanel),
                 _ => Paint("button", ScreenArt.ButtonWidth, ScreenArt.ButtonHeight, ScreenArt.PaintButton),
             };
-        });
+        }
+        if (later) for (int k = 0; k < count; k++) One(k);
+        else Parallel.For(0, count, One);
         slot = misc[0]; wall = misc[1]; spark = misc[2]; shard = misc[3]; glow = misc[4];
         backdrop = misc[5]; starFilled = misc[6]; starEmpty = misc[7]; panel = misc[8]; button = misc[9];
         bombs = b; crosses = x; colorBombs = cb; jellies = j; blocks = bl;
         Volatile.Write(ref chips, c); // last: a non-null chips array means the set is complete
     }
 
-    static Sprite Paint(string name, int w, int h, Action<ArtCanvas> painter)
-    {
-        using var a = new ArtCanvas(w, h);
-        painter(a);
-        return a.ToSprite(name, PixelsPerUnit);
-    }
+    static Sprite Paint(string name, int w, int h, Action<ArtCanvas> painter) => ArtStudio.Picture(name, w, h, PixelsPerUnit, painter);
 
     public static Sprite Chip(int colorId) { Build(); return chips[CheckColor(colorId)]; }
     public static Sprite SimpleBomb(int colorId) { Build(); return bombs[CheckColor(colorId)]; }
@@ -130,6 +130,7 @@ public static class BoardArt
     public static Image ContactSheet()
     {
         Build();
+        ArtStudio.WaitPainted();
         const int cell = TileArt.Cell, cols = 7, pad = 30;
         int w = pad * 2 + cell * cols, h = pad * 2 + cell * 9;
         using var a = new ArtCanvas(w, h);

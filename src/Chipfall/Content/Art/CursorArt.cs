@@ -48,10 +48,5 @@ public static class CursorArt
         ArtBrush.Stroke(c, frame, SKColors.White, 6f);
     }
 
-    static Sprite Paint(string name, int w, int h, Action<ArtCanvas> painter)
-    {
-        using var a = new ArtCanvas(w, h);
-        painter(a);
-        return a.ToSprite(name, BoardArt.PixelsPerUnit);
-    }
+    static Sprite Paint(string name, int w, int h, Action<ArtCanvas> painter) => ArtStudio.Picture(name, w, h, BoardArt.PixelsPerUnit, painter);
 }

@@ -16,12 +16,7 @@ public static class EconomyArt
     public static Sprite Padlock => padlock.Value;
     public static Sprite Seed => seed.Value;
 
-    static Sprite Paint(string name, Action<ArtCanvas> painter)
-    {
-        using var a = new ArtCanvas(IconSize, IconSize);
-        painter(a);
-        return a.ToSprite(name, BoardArt.PixelsPerUnit);
-    }
+    static Sprite Paint(string name, Action<ArtCanvas> painter) => ArtStudio.Picture(name, IconSize, IconSize, BoardArt.PixelsPerUnit, painter);
 
     /// <summary>A steel padlock: the shackle an arch, the body a rounded block with a keyhole.</summary>
     public static void PaintPadlock(ArtCanvas a)

@@ -1,0 +1,62 @@
+using Chipfall.Engine.Drawing;
+using SkiaSharp;
+
+namespace Chipfall.Content.Art;
+
+/// <summary>
+/// Where pictures are painted. Normally at once, on the thread that asks; while
+/// <see cref="PaintLater"/> is on (the window's start) a picture is handed out at its size before
+/// it is painted, so the scene can be built while Skia starts (it reads every installed font
+/// first) and the pictures are painted on the pool; <see cref="WaitPainted"/> must come before
+/// any of them is drawn or read.
+/// </summary>
+public static class ArtStudio
+{
+    static readonly object gate = new();
+    static readonly List<Task> painting = new();
+    static Task skiaStarted;
+
+    /// <summary>Pictures asked for from now on are painted later (see the class); off again, at once.</summary>
+    public static bool PaintLater { get; set; }
+
+    /// <summary>A picture painted by <paramref name="painter"/> on a canvas of that size: at once, or later.</summary>
+    public static Sprite Picture(string name, int width, int height, float pixelsPerUnit, Action<ArtCanvas> painter)
+    {
+        if (!PaintLater)
+        {
+            using var a = new ArtCanvas(width, height);
+            painter(a);
+            return a.ToSprite(name, pixelsPerUnit);
+        }
+        var image = new Image(width, height);
+        lock (gate)
+        {
+            // Skia's start alone first: painters waiting for it would each hold a pool thread
+            skiaStarted ??= Task.Run(StartSkia);
+            painting.Add(skiaStarted.ContinueWith(_ => PaintInto(image, painter), TaskScheduler.Default));
+        }
+        return new Sprite(name, image, pixelsPerUnit);
+    }
+
+    /// <summary>Runs Skia's one-time start on this thread, if no one has yet.</summary>
+    public static void StartSkia() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
+
+    /// <summary>Waits until every picture handed out so far is painted; a painter's failure is thrown here.</summary>
+    public static void WaitPainted()
+    {
+        Task[] now;
+        lock (gate) now = painting.ToArray();
+        Task.WaitAll(now);
+        lock (gate) painting.RemoveAll(t => t.IsCompleted);
+    }
+
+    /// <summary>Paints into the picture handed out, as <see cref="ArtCanvas.ToImage()"/> would have made it.</summary>
+    static void PaintInto(Image image, Action<ArtCanvas> painter)
+    {
+        using var a = new ArtCanvas(image.width, image.height);
+        painter(a);
+        a.canvas.Flush();
+        ArtCanvas.Unpremultiply(a.bitmap.GetPixelSpan(), image.pixels, a.width, a.height, a.bitmap.RowBytes);
+        image.MarkChanged();
+    }
+}
