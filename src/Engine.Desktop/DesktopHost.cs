@@ -92,31 +92,35 @@ public sealed class DesktopHost : Host, IDisposable
     public DesktopHost(HostOptions options) : this(options, false) { }
 
     /// <summary>
-    /// As the constructor, but the window opens on a thread of its own while the caller goes on
-    /// (to build its scene): text measures and the screen has its size at once. The window is taken
-    /// over by <see cref="WaitOpen"/> or the first <see cref="Run"/>, which report one that did not
-    /// open. Where its size is not known before it is up (full screen), it opens at once.
+    /// As the constructor, but the display check and the window go on on a thread of their own
+    /// while the caller does (it builds its scene): text measures and the screen has its size at
+    /// once. The window is taken over by <see cref="WaitOpen"/> or the first <see cref="Run"/>,
+    /// which report a display or window that failed. Where the size is not known before the window
+    /// is up (full screen), it opens at once, as with the constructor.
     /// </summary>
     public static DesktopHost OpenMeanwhile(HostOptions options) => new(options, true);
 
     DesktopHost(HostOptions options, bool meanwhile) : base(options ?? new HostOptions())
     {
         if (openHost != null) throw new InvalidOperationException("A desktop window is already open; dispose it first");
-        string? problem = DisplayProbe.Awaited();
-        if (problem != null) throw new DesktopUnavailableException(problem);
+        int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
+        meanwhile = meanwhile && SizeBeforehand(w, h);
+        if (!meanwhile)
+        {
+            string? problem = DisplayProbe.Awaited();
+            if (problem != null) throw new DesktopUnavailableException(problem);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        int w = Math.Max(64, Options.ScreenWidth), h = Math.Max(64, Options.ScreenHeight);
         rasterizer = new DrawListRasterizer(textures, fonts);
         TextMeasurer = MeasureWidth;
-        if (meanwhile && SizeBeforehand(w, h) && GlfwDirect.CanMove)
+        if (meanwhile)
         {
             fonts.Take();
             openHost = this;
             opening = new WindowOpening(w, h, Title);
-            OpenedMeanwhile = true;
             return;
         }
         OpenHere(w, h);
@@ -182,7 +186,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             switch (o.Finish())
             {
-                case WindowOpening.Outcome.Open: Opened(); break;
+                case WindowOpening.Outcome.Open: OpenedMeanwhile = true; Opened(); break;
                 case WindowOpening.Outcome.Again: OpenHere(o.width, o.height); break;
                 default: throw new DesktopUnavailableException("the window could not be opened (see raylib's messages above)");
             }
@@ -251,12 +255,11 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts, the window library's start) on other threads.</summary>
     public static void Prefetch()
     {
-        MemoryTrim.KeepHeapsTrimmed();
-        DisplayProbe.Start();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
-        GlfwDirect.Prefetch();
         GlfwDirect.StartEarly();
+        // last: loading the GL driver holds the library loader a while, and no thread can start meanwhile
+        DisplayProbe.Start();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>

@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Chipfall.Engine.Desktop;
 
 /// <summary>
-/// raylib's InitWindow on a thread of its own, so the thread that will draw can build its scene
-/// meanwhile; then the window's context is let go, for that thread to take in <see cref="Finish"/>.
-/// The window library on X11 does not mind which thread opens a window, and nothing else touches
-/// raylib until then.
+/// The display check and raylib's InitWindow on a thread of their own, so the thread that will
+/// draw can build its scene meanwhile; then the window's context is let go, for that thread to
+/// take in <see cref="Finish"/>. The window library on X11 does not mind which thread opens a
+/// window, and nothing else touches raylib's window until then.
 /// </summary>
 sealed class WindowOpening
 {
@@ -17,7 +17,7 @@ sealed class WindowOpening
         Open,
         /// <summary>raylib could not open the window.</summary>
         Failed,
-        /// <summary>The context could not be let go: the window was closed again, to be opened where it is drawn.</summary>
+        /// <summary>The context cannot move between threads (or could not be let go): the window is to be opened where it is drawn.</summary>
         Again,
     }
 
@@ -25,7 +25,8 @@ sealed class WindowOpening
     readonly string title;
     readonly Thread thread;
     Exception? failure;
-    bool ready, released;
+    string? problem;
+    bool tried, ready, released;
 
     public WindowOpening(int width, int height, string title)
     {
@@ -40,7 +41,10 @@ sealed class WindowOpening
     {
         try
         {
+            problem = DisplayProbe.Awaited();
+            if (problem != null || !GlfwDirect.CanMove) return;
             GlfwDirect.WaitEarly();
+            tried = true;
             Raylib.InitWindow(width, height, title);
             ready = Raylib.IsWindowReady();
             if (!ready) return;
@@ -57,11 +61,13 @@ sealed class WindowOpening
         }
     }
 
-    /// <summary>Waits for the window and takes its context onto the calling thread.</summary>
+    /// <summary>Waits for the window and takes its context onto the calling thread; a display that cannot take one is thrown.</summary>
     public Outcome Finish()
     {
         thread.Join();
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
+        if (problem != null) throw new DesktopUnavailableException(problem);
+        if (!tried) return Outcome.Again;
         if (!ready) return Outcome.Failed;
         if (!released) return Outcome.Again;
         if (GlfwDirect.Take()) return Outcome.Open;

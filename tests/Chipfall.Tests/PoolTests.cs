@@ -25,6 +25,16 @@ public class PoolTests
     static void Live(BoardFixture b, GameObject o, int way)
     {
         var chip = o.GetComponent<Chip>();
+        // a combination plays on a cell, as the swap of two bombs leaves it there
+        var mix = o.GetComponent<BombMixEffect>();
+        if (mix != null)
+        {
+            var cell = b.SlotAt(1, 1).slotForChip;
+            var old = cell.chip;
+            old.ParentRemove();
+            Component.Destroy(old.gameObject);
+            cell.SetChip(chip);
+        }
         b.host.Step(6);
         switch (way)
         {
@@ -47,13 +57,17 @@ public class PoolTests
                 {
                     chip.impuls = new Vector3(3f, 2f, 0f);
                     chip.Flashing(-1);
-                    o.GetComponent<Engine.Drawing.SpriteRenderer>().sortingOrder += 10;
+                    // a combination's pictures are its parts'
+                    var picture = o.GetComponent<Engine.Drawing.SpriteRenderer>() ?? o.transform.GetChild(0).gameObject.GetComponent<Engine.Drawing.SpriteRenderer>();
+                    picture.sortingOrder += 10;
                     o.name = "Renamed";
                 }
                 o.transform.localScale = new Vector3(0.4f, 0.7f, 1f);
                 b.host.Step(5);
                 chip?.DestroyChip();
                 b.host.Step(3);
+                // destroyed in its cell it would not be reused, as a chip is not: taken off it first
+                if (mix != null) chip.ParentRemove();
                 Component.Destroy(o);
                 break;
         }

@@ -272,11 +272,11 @@ public class DesktopHostTests
             using (var host = DesktopHost.OpenMeanwhile(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
             {
                 // measured while the window may still be opening on its own thread
-                Assert.True(host.OpenedMeanwhile);
                 Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
                 early = Widths();
                 Scene();
                 host.WaitOpen();
+                Assert.True(host.OpenedMeanwhile);
                 later = Widths();
                 Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
                 host.MaxFrames = 3;
@@ -342,6 +342,11 @@ public class DesktopHostTests
             Environment.SetEnvironmentVariable("DISPLAY", ":4711");
             var wrong = Assert.Throws<DesktopUnavailableException>(() => new DesktopHost(new HostOptions { EchoLog = false }));
             Assert.Contains(":4711", wrong.Message);
+
+            // a window opened beside the scene says so when it is taken over
+            using var later = DesktopHost.OpenMeanwhile(new HostOptions { EchoLog = false });
+            Assert.Contains(":4711", Assert.Throws<DesktopUnavailableException>(later.WaitOpen).Message);
+            Assert.Throws<ObjectDisposedException>(() => later.Run());
         }
         finally
         {

@@ -11,7 +11,7 @@ namespace Chipfall.Chips;
 /// A combination of two swapped bombs: the table from the pair of kinds to the effect's template,
 /// and the piece that plays it. While it runs it is locked, so blasts reaching its cell cannot remove it.
 /// </summary>
-public abstract class BombMixEffect : Component
+public abstract class BombMixEffect : Component, IRewind
 {
     public static Dictionary<BombPair, string> data => GameState.Current.bombMixes;
 
@@ -79,6 +79,15 @@ public abstract class BombMixEffect : Component
         if (effect == null) return;
         var c = effect.GetChip();
         if (c != null) slot.SetChip(c);
+    }
+
+    /// <summary>A shelved combination back to new, locked again; its chip is found again when it wakes.</summary>
+    public virtual void Rewind()
+    {
+        Release();
+        chip = null;
+        destroingLock = true;
+        sx = sy = 0;
     }
 
     public Chip GetChip()

@@ -24,6 +24,15 @@ public class ColorMixEffect : BombMixEffect
     // the life each target was in when picked: a pooled chip reused since is not a target
     readonly List<int> lives = new();
 
+    public override void Rewind()
+    {
+        base.Rewind();
+        targets.Clear();
+        lives.Clear();
+        candidates.Clear();
+        for (int k = 0; k < groups.Length; k++) groups[k].Clear();
+    }
+
     protected override IEnumerator MixEffect()
     {
         yield return Opening(true);

@@ -102,9 +102,10 @@ public sealed class GameLauncher
     int Start()
     {
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
-        // opening the window: make them meanwhile
+        // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
+        Content.Art.ArtStudio.StartSkiaSoon();
         _ = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
@@ -112,12 +113,14 @@ public sealed class GameLauncher
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
-        DesktopHost.Prefetch();
         _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
         var levels = Task.Run(() => LevelLibrary.Load());
+        // after the threads above have started: it ends with the display check, whose loading of the
+        // GL driver holds the library loader, and a thread cannot start meanwhile
+        DesktopHost.Prefetch();
         if (options.replay != null) return RunReplay(levels.Result);
         // a level with no file is a command-line error: say so before any window opens (the
         // message wants the whole read, which only this case waits for)
@@ -134,7 +137,7 @@ public sealed class GameLauncher
         using (host)
         {
             var library = levels.Result;
-            // a level file that cannot be played is reported once the display is known to be good, and the window closes again
+            // a level file that cannot be played is reported before the window is taken over, and it closes again
             var level = PickLevel(library);
             if (level == null) return 1;
             host.MaxFrames = options.frames ?? 0;
@@ -182,7 +185,7 @@ public sealed class GameLauncher
         finally { ReplayRunner.DeleteData(dataDir); }
     }
 
-    /// <summary>Starts opening the window once the display is known to take it; null (said why) where it cannot.</summary>
+    /// <summary>Starts the display check and the window; null (said why) where raylib cannot be loaded or the display is known to be unfit.</summary>
     DesktopHost OpenWindow(HostOptions hostOptions)
     {
         try { return DesktopHost.OpenMeanwhile(hostOptions); }

@@ -428,9 +428,10 @@ public sealed class LevelLoader
     }
 
     /// <summary>
-    /// A board on which no swap could ever make a line would keep the shuffle looking for a move for
-    /// ever: three cells that hold chips must stand in a row or column, with a fourth beside one of
-    /// them that can be swapped in (not across a wall).
+    /// Boards on which a level could never end: three colours on many slots, whose cascades go on
+    /// for ever; too few chips for a shuffle to make three of a colour; and no room for a move, where
+    /// the shuffle would look for ever. A move needs three cells that hold chips in a row or column,
+    /// with a fourth beside one of them that can be swapped in (not across a wall).
     /// </summary>
     void CheckRoomForAMove()
     {

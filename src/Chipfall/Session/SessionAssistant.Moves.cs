@@ -180,6 +180,10 @@ public partial class SessionAssistant
             if (passes++ == shufflePassLimit || !BoardShown())
             {
                 Log.Warning("No shuffle of this board gives a move without a ready line");
+                // a board whose chips hold no three of a colour (slots that are never refilled) would be
+                // shuffled for ever: with no move to make, a level counted in moves has none left either
+                if (moves.Count == 0 && BoardShown() && LevelProfile.main != null && LevelProfile.main.target != FieldTarget.Timer)
+                    AddMoves(-movesCount);
                 break;
             }
             f = false;

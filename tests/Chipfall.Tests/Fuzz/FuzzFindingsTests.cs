@@ -123,4 +123,20 @@ public class FuzzFindingsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void ABoardThatNoShuffleCanGiveAMoveEndsItsLevel()
+    {
+        // found by the random levels: the slots under the blocks are never refilled, and the seven
+        // chips left above them never hold three of a colour; the shuffle looked for a move for ever
+        const string text = """
+            { "levelID": 1, "target": "Score", "width": 4, "height": 5, "chipCount": 3, "moveCount": 12, "duraction": 0,
+              "firstStarScore": 394, "secondStarScore": 405, "thirdStarScore": 871,
+              "slots": ["####", ".###", "##..", "##..", "####"], "chips": ["0000", ".0x1", "00..", "00..", "0000"],
+              "jelly": ["..1.", "....", "....", "....", "...."], "blocks": ["....", ".3..", "1...", "....", "...."] }
+            """;
+        var profile = LevelLoader.Parse(text, "1.json").Profile;
+        Assert.NotNull(profile);
+        Assert.Null(FuzzTargets.PlayLevel(profile, 20361, "random"));
+    }
 }

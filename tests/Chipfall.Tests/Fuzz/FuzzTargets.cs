@@ -133,7 +133,7 @@ public sealed class FuzzTargets : IDisposable
             if (!again.HasKey("Fuzz_Probe")) return "the save after a damaged file did not come back on the next start";
         }
         catch (Exception e) { return Thrown("saving after a damaged file", e); }
-        return startGame ? StartGameOn(d, name, main, bak) : null;
+        return startGame ? StartGameOn(name, main, bak, good) : null;
     }
 
     static bool KeptAside(string d, string name)
@@ -161,7 +161,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>The whole game started on a data folder with such files: the map, then a level, with no exception logged.</summary>
-    string StartGameOn(string d, string name, byte[] main, byte[] bak)
+    string StartGameOn(string name, byte[] main, byte[] bak, Dictionary<string, int> good)
     {
         // the files as they were, not as the check above left them
         string g = Fresh();
@@ -183,7 +183,17 @@ public sealed class FuzzTargets : IDisposable
             host.Step(150);
         }
         catch (Exception e) { return Thrown("a game on the damaged data folder", e); }
-        return faults.Count > 0 ? "a game on the damaged data folder logged an exception: " + faults[0] : null;
+        if (faults.Count > 0) return "a game on the damaged data folder logged an exception: " + faults[0];
+        if (good == null) return null;
+        // the game ran and saved on its way out: what the good copy held of progress and items is still there
+        var after = new Preferences(new AtomicFileStore(g, () => new DateTime(2026, 1, 2, 3, 4, 9, DateTimeKind.Utc)), name);
+        foreach (var kv in good)
+        {
+            bool progress = name == Platform.ItemInventory.FileName || kv.Key.StartsWith("Complete_", StringComparison.Ordinal) || kv.Key.StartsWith("Best_Score_", StringComparison.Ordinal);
+            if (progress && kv.Value > 0 && after.GetInt(kv.Key) < kv.Value)
+                return $"after a game on the damaged folder {name} has {kv.Key} = {after.GetInt(kv.Key)}, where the good copy held {kv.Value}";
+        }
+        return null;
     }
 
     // ---- replays ---------------------------------------------------------------------------

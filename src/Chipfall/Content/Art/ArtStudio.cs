@@ -32,10 +32,16 @@ public static class ArtStudio
         lock (gate)
         {
             // Skia's start alone first: painters waiting for it would each hold a pool thread
-            skiaStarted ??= Task.Run(StartSkia);
-            painting.Add(skiaStarted.ContinueWith(_ => PaintInto(image, painter), TaskScheduler.Default));
+            var started = StartSkiaSoon();
+            painting.Add(started.ContinueWith(_ => PaintInto(image, painter), TaskScheduler.Default));
         }
         return new Sprite(name, image, pixelsPerUnit);
+    }
+
+    /// <summary>Starts Skia on a thread of its own, once, for the pictures to be painted later.</summary>
+    public static Task StartSkiaSoon()
+    {
+        lock (gate) return skiaStarted ??= Task.Factory.StartNew(StartSkia, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Runs Skia's one-time start on this thread, if no one has yet.</summary>

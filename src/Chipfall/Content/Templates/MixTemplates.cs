@@ -26,14 +26,15 @@ public static class MixTemplates
 
     public static List<ContentAssistantItem> Items()
     {
+        // reused as the pieces are: a combination is made at most once a move
         var list = new List<ContentAssistantItem>
         {
-            new("SimpleSimpleMixEffect", () => Mix<SimpleSimpleMixEffect>("SimpleSimpleMixEffect", BoardArt.SimpleBomb(0), BoardArt.SimpleBomb(3)), "Mix"),
-            new("SimpleCrossMixEffect", () => Mix<SimpleCrossMixEffect>("SimpleCrossMixEffect", BoardArt.SimpleBomb(0), BoardArt.CrossBomb(2)), "Mix"),
-            new("CrossCrossMixEffect", () => Mix<CrossCrossMixEffect>("CrossCrossMixEffect", BoardArt.CrossBomb(1), BoardArt.CrossBomb(4)), "Mix"),
-            new("SimpleColorMixEffect", () => ColorMix("SimpleColorMixEffect", BoardArt.SimpleBomb(3), Powerup.SimpleBomb), "Mix"),
-            new("CrossColorMixEffect", () => ColorMix("CrossColorMixEffect", BoardArt.CrossBomb(2), Powerup.CrossBomb), "Mix"),
-            new("ColorColorMixEffect", () => ColorMix("ColorColorMixEffect", BoardArt.ColorBomb(5), Powerup.ColorBomb), "Mix"),
+            new("SimpleSimpleMixEffect", () => Mix<SimpleSimpleMixEffect>("SimpleSimpleMixEffect", BoardArt.SimpleBomb(0), BoardArt.SimpleBomb(3)), "Mix", pooled: true),
+            new("SimpleCrossMixEffect", () => Mix<SimpleCrossMixEffect>("SimpleCrossMixEffect", BoardArt.SimpleBomb(0), BoardArt.CrossBomb(2)), "Mix", pooled: true),
+            new("CrossCrossMixEffect", () => Mix<CrossCrossMixEffect>("CrossCrossMixEffect", BoardArt.CrossBomb(1), BoardArt.CrossBomb(4)), "Mix", pooled: true),
+            new("SimpleColorMixEffect", () => ColorMix("SimpleColorMixEffect", BoardArt.SimpleBomb(3), Powerup.SimpleBomb), "Mix", pooled: true),
+            new("CrossColorMixEffect", () => ColorMix("CrossColorMixEffect", BoardArt.CrossBomb(2), Powerup.CrossBomb), "Mix", pooled: true),
+            new("ColorColorMixEffect", () => ColorMix("ColorColorMixEffect", BoardArt.ColorBomb(5), Powerup.ColorBomb), "Mix", pooled: true),
         };
         list.AddRange(BlastTemplates.Items());
         return list;
