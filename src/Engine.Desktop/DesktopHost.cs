@@ -255,7 +255,6 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Starts what the window will need but does not need a window for (the display check, the fonts, the window library's start) on other threads.</summary>
     public static void Prefetch()
     {
-        MemoryTrim.KeepHeapsTrimmed();
         DesktopFonts.Prefetch();
         GlfwHooks.Prefetch();
         GlfwDirect.StartEarly();
