@@ -150,7 +150,7 @@ public sealed class GameLauncher
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true))) return 1;
+            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true, library.Map))) return 1;
             host.Run();
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
@@ -182,7 +182,7 @@ public sealed class GameLauncher
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
                 var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
-                if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story))) return 1;
+                if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story, library.Map))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
             }
