@@ -129,12 +129,15 @@ public class CliTests
             Assert.True(Directory.Exists(h.DataDir));
             Assert.Equal("", errors.ToString());
 
-            // a folder that cannot be made is reported, and the game runs keeping nothing
+            // a folder that cannot be made is reported and stays the place to save: the game says
+            // on screen when a save fails there, and keeps trying
             string blocker = Path.Combine(root, "file");
             File.WriteAllText(blocker, "");
             var bad = new GameLauncher(Parse("--data-dir " + Path.Combine(blocker, "sub")), errors).HostOptions();
-            Assert.Null(bad.DataDir);
-            Assert.Contains("cannot use the data folder", errors.ToString());
+            Assert.Equal(Path.Combine(blocker, "sub"), bad.DataDir);
+            Assert.StartsWith($"chipfall: cannot make the data folder {bad.DataDir}: ", errors.ToString());
+            Assert.EndsWith("; the game will keep trying to save there" + Environment.NewLine, errors.ToString());
+            Assert.DoesNotContain(".;", errors.ToString());
         }
         finally { Directory.Delete(root, true); }
     }

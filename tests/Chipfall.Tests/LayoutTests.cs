@@ -124,6 +124,26 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1600, 900, 600, 880)]
+    [InlineData(1080, 1920, 1920, 1080)]
+    [InlineData(1920, 1080, 1080, 1920)]
+    [InlineData(540, 960, 1200, 700)]
+    public void A_window_that_changes_shape_mid_level_fits_the_board_again(int w, int h, int w2, int h2)
+    {
+        using var f = new GameFixture(w, h);
+        f.Load(3);
+        f.StartPlay();
+        f.host.StepSeconds(1f);
+        f.host.SetScreenSize(w2, h2);
+        f.host.StepSeconds(0.5f);
+        var board = BoardOnScreen();
+        Assert.True(board.x >= 0 && board.y >= 0 && board.xMax <= w2 && board.yMax <= h2, $"{w}x{h} to {w2}x{h2}: the board {board} is cut off");
+        Assert.True(board.height >= 0.6f * h2 || board.width >= 0.6f * w2, $"{w}x{h} to {w2}x{h2}: the board {board} leaves most of the screen empty");
+        foreach (var (c, r) in Items(f.Find("HUD")))
+            Assert.False(Overlap(r, board, 2f), $"{w}x{h} to {w2}x{h2}: {Name(c)} {r} covers the board {board}");
+    }
+
+    [Theory]
     [MemberData(nameof(Sizes))]
     public void A_booster_banner_keeps_its_hint_and_cancel_apart_on_screen_and_on_the_banner(int w, int h)
     {

@@ -145,4 +145,22 @@ public class OutcomeTests
         Assert.Equal("YouWin", s.Page);
         Assert.Equal(0, s.board.Errors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // there is no next level to offer
+    public void The_win_panel_offers_a_next_level_only_where_there_is_one(bool last)
+    {
+        using var g = new GameFixture();
+        int level = LevelButton.all.Count - (last ? 0 : 1);
+        bool offered = !last;
+        g.Load(level);
+        g.StartPlay();
+        g.Session.SetScore(100000);
+        g.Session.ShowWinPopup();
+        g.host.StepSeconds(1f);
+        Assert.Equal("YouWin", g.Page);
+        Assert.Equal(offered, g.Find("YouWin").GetComponent<OutcomeView>().nextLevel.activeSelf);
+        Assert.True(g.Find("PlayagainButton").activeInHierarchy);
+    }
 }

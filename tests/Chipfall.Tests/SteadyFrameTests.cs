@@ -1,5 +1,9 @@
 using Chipfall.Board;
+using Chipfall.Cli;
+using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Scene;
+using Chipfall.Services;
+using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
 
@@ -46,5 +50,60 @@ public class SteadyFrameTests
         // a label is written only when its number changes
         for (int i = 0; i < 10; i++) foreach (var s in steps) s();
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [DisplayFact]
+    public void A_level_played_in_the_window_allocates_nothing_in_a_frame_that_grows_no_pool()
+    {
+        string data = Directory.CreateTempSubdirectory("chipfall-steady-").FullName;
+        try
+        {
+            var launcher = new GameLauncher(new LaunchOptions { windowWidth = 360, windowHeight = 640, mute = true, seed = 11, dataDir = data }, TextWriter.Null);
+            using var host = new DesktopHost(launcher.HostOptions());
+            host.ReportsFirstFrame = false;
+            host.TargetFps = 0; // one step a frame
+            launcher.BuildContent(host, null, story: true);
+            host.Run(() => host.FramesRun < 30);
+            LevelButton.all[10].LoadLevel();
+            host.Run(() => host.FramesRun < 60);
+            if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+            var session = SessionAssistant.main;
+            session.SetMoves(100_000);
+            var ca = ContentAssistant.main;
+            var anim = AnimationAssistant.main;
+            var moves = new List<SessionAssistant.Move>();
+            int turn = 0, growth = ca.PoolGrowth;
+            long f = 0, before = 0;
+            bool grewLast = false;
+            var stray = new List<string>();
+            // a swap at every rest, the score counting up, the board painted where it changed;
+            // the first frames meet every path and stock the pools (see CascadeAllocationTests)
+            host.Run(() =>
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool grewNow = ca.PoolGrowth != growth;
+                growth = ca.PoolGrowth;
+                if (f > 1500 && !grewNow && !grewLast && bytes != 0 && stray.Count < 10) stray.Add($"frame {f}: {bytes} B");
+                grewLast = grewNow;
+                if (session.CanIWait() && session.isPlaying && !session.wait && !anim.swaping)
+                {
+                    session.FindMoves(moves);
+                    if (moves.Count > 0)
+                    {
+                        var m = moves[turn++ % moves.Count];
+                        var fa = FieldAssistant.main;
+                        anim.SwapTwoItem(fa.GetSlot(m.fromX, m.fromY).GetChip(), fa.GetSlot(m.toX, m.toY).GetChip());
+                    }
+                }
+                before = GC.GetAllocatedBytesForCurrentThread();
+                return f++ < 4500;
+            });
+            Assert.True(stray.Count == 0, string.Join("\n", stray));
+            Assert.True(turn > 200, $"{turn} moves made");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -122,6 +122,34 @@ public class StoreNoticeTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsToldOnTheFirstSaveAndUsedOnceItCanBe()
+    {
+        string root = Directory.CreateTempSubdirectory("chipfall-nofolder-").FullName;
+        try
+        {
+            string blocker = Path.Combine(root, "chipfall");
+            File.WriteAllText(blocker, ""); // a file where the folder should go
+            var errors = new StringWriter();
+            var options = new Cli.GameLauncher(new Cli.LaunchOptions { dataDir = Path.Combine(blocker, "data"), seed = 3 }, errors).HostOptions();
+            options.EchoLog = false;
+            using var host = new Engine.Hosts.HeadlessHost(options);
+            GameScene.Build(host);
+            host.StepSeconds(1f);
+            ItemInventory.Give("seed", 25);
+            host.Step();
+            var bar = host.Scene.FindFirst<StoreNoticeBar>();
+            Assert.StartsWith("Your items could not be saved because ", bar.Shown);
+            Assert.EndsWith("; the game keeps trying.", bar.Shown);
+
+            File.Delete(blocker);
+            for (int i = 0; i < 900 && bar.Shown != null; i++) host.Step();
+            Assert.Null(bar.Shown);
+            Assert.Contains("seed\t25", File.ReadAllText(Path.Combine(blocker, "data", "inventory")));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void ARefusedSaveIsToldUntilItGoesThroughAndThePurchaseIsKept()
     {
         using var g = new GameFixture();

@@ -43,7 +43,13 @@ public sealed class GameLauncher
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
         string dir = DataFolder.Resolve(options.dataDir, getEnv);
         if (DataFolder.Ensure(dir, out var problem)) h.DataDir = dir;
-        else err.WriteLine($"chipfall: cannot use the data folder {dir ?? "(none)"}: {problem}; nothing will be kept this run");
+        else if (dir != null)
+        {
+            // still the place to save: the game tells the player on screen when a save fails there, and keeps trying
+            h.DataDir = dir;
+            err.WriteLine($"chipfall: cannot make the data folder {dir}: {problem.TrimEnd('.')}; the game will keep trying to save there");
+        }
+        else err.WriteLine($"chipfall: cannot use a data folder: {problem}; nothing will be kept this run");
         return h;
     }
 

@@ -11,13 +11,19 @@ namespace Chipfall.Lab;
 /// report runs its plays in a child started with it.
 /// The child also skips the JIT's profiling tier: fifteen games share its counters, so the
 /// instrumented code ran far slower than its own tier until the single compiler thread caught up,
-/// a third of a ten-second report; the final code is as fast without the profile.
+/// a third of a ten-second report; the final code is as fast without the profile. Its young
+/// generation may grow to 512 MB: each collection copies the fifteen scenes in play whatever its
+/// size, so fewer collections stop the games for less time.
 /// </summary>
 public static class LabProcess
 {
     const string Concurrent = "DOTNET_gcConcurrent";
-    /// <summary>No profiling tier, and counting calls for the final tier from the start (a setting of the user's is kept).</summary>
-    static readonly (string, string)[] jit = { ("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0") };
+    /// <summary>No profiling tier, calls counted for the final tier from the start, a young generation of up to 512 MB (a setting of the user's is kept).</summary>
+    static readonly (string, string)[] tuning =
+    {
+        ("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0"),
+        ("DOTNET_GCgen0size", "0x20000000"), ("DOTNET_GCGen0MaxBudget", "0x20000000"),
+    };
 
     /// <summary>True when this process was started with its collector chosen (by the lab or the user), so the lab keeps it.</summary>
     public static bool CollectorChosen
@@ -46,7 +52,7 @@ public static class LabProcess
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment[Concurrent] = "0";
-        foreach (var (name, value) in jit)
+        foreach (var (name, value) in tuning)
             if (string.IsNullOrEmpty(psi.Environment.TryGetValue(name, out var set) ? set : null)) psi.Environment[name] = value;
         return psi;
     }

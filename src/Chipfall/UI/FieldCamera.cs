@@ -27,6 +27,10 @@ public class FieldCamera : Component
     public float landscapeBand = 0.2f;
 
     Camera cam;
+    // while a level shows the board: the screen shape its view was fitted to, fitted again when the window changes shape
+    bool onBoard;
+    float fittedAspect;
+    int glides;
 
     public Camera targetCamera => cam != null && cam.Alive ? cam : (cam = GetComponent<Camera>());
 
@@ -38,6 +42,15 @@ public class FieldCamera : Component
     }
 
     protected override void OnDestroy() { if (main == this) main = null; }
+
+    protected override void Update()
+    {
+        if (!onBoard || targetCamera == null || cam.aspect == fittedAspect) return;
+        var f = FieldAssistant.main?.field;
+        if (f == null) return;
+        fittedAspect = cam.aspect;
+        cam.orthographicSize = TargetSize(f.width, f.height);
+    }
 
     public void ShowField() => StartRoutine(ShowFieldRoutine());
     public void HideField() => StartRoutine(HideFieldRoutine());
@@ -59,6 +72,8 @@ public class FieldCamera : Component
         if (targetCamera == null) return;
         cam.orthographicSize = TargetSize(width, height);
         transform.position = boardPosition;
+        fittedAspect = cam.aspect;
+        onBoard = true;
     }
 
     /// <summary>One step of the glide's progress: slow at both ends, fastest mid-way.</summary>
@@ -69,6 +84,9 @@ public class FieldCamera : Component
         if (targetCamera == null) yield break;
         var f = FieldAssistant.main?.field;
         float target = f != null ? TargetSize(f.width, f.height) : cam.orthographicSize;
+        float aspect = cam.aspect;
+        int glide = ++glides;
+        onBoard = false;
         float startSize = cam.orthographicSize;
         var startPos = transform.position;
         float t = 0;
@@ -80,12 +98,17 @@ public class FieldCamera : Component
             cam.orthographicSize = startSize + (target - startSize) * c;
             yield return null;
         }
+        // a window that changed shape during the glide is fitted on the next frame
+        fittedAspect = aspect;
+        onBoard = f != null && glide == glides; // unless a glide off the board has begun since
     }
 
     /// <summary>Glides off the board in real time, so it also runs while the game clock stands still.</summary>
     public IEnumerator HideFieldRoutine()
     {
         if (targetCamera == null) yield break;
+        glides++;
+        onBoard = false;
         float startSize = cam.orthographicSize;
         float t = 0;
         while (t < 1f)

@@ -27,6 +27,8 @@ public class OutcomeView : Component
     public string itemId = "";
     public Text itemLabel;
     public string itemFormat = "You have {0}";
+    /// <summary>Shown only while the map holds a level after this one; the last level shows <see cref="lastLevel"/> in its place.</summary>
+    public GameObject nextLevel, lastLevel;
 
     float openedAt;
     int earned, shown;
@@ -46,6 +48,9 @@ public class OutcomeView : Component
             else goalLabel.text = (jelly ? SessionAssistant.main?.jellyLeft ?? 0 : p.firstStarScore).ToString(ci);
         }
         if (levelLabel != null) levelLabel.text = p != null ? string.Format(ci, levelFormat, p.level) : "";
+        bool more = p != null && LevelButton.all.TryGetValue(p.level + 1, out var next) && next.Alive;
+        nextLevel?.SetActive(more);
+        lastLevel?.SetActive(!more);
         if (itemLabel != null && itemId.Length > 0) itemLabel.text = string.Format(ci, itemFormat, ItemInventory.GetBalance(itemId));
         earned = 0;
         for (int i = 0; i < stars.Length; i++)

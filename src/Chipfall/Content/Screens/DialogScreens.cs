@@ -66,6 +66,8 @@ public static class DialogScreens
         reward.label = Label(box, "Reward", "", 50, Color.FromHex(0x2E9E4A), new Vector2(0, 55), new Vector2(700, 70));
         Buttons(box, -80, ("Next level", Green, SessionCommands.PlayNextLevel), ("Play again", Blue, SessionCommands.RestartLevel),
             ("Levels", Purple, SessionCommands.Quit));
+        view.nextLevel = box.Find("NextlevelButton")?.gameObject;
+        view.lastLevel = Label(box, "LastLevel", "That was the last level!", 48, Ink, new Vector2(0, -80), new Vector2(760, 110)).gameObject;
         return panel;
     }
 
