@@ -171,6 +171,31 @@ public class MapTests
     }
 
     [Fact]
+    public void The_mouse_wheel_turns_the_map_pages_but_not_under_the_store()
+    {
+        using var g = new GameFixture();
+        var pager = g.host.Scene.FindFirst<LevelMapPager>();
+        Assert.True(pager.PageCount > 2);
+        void Turn(float delta) { g.host.Input.Scroll(delta); g.host.Step(2); }
+
+        Turn(-1f);
+        Assert.Equal(1, pager.page);
+        Turn(-0.5f); // a touchpad's half notch waits for the other half
+        Assert.Equal(1, pager.page);
+        Turn(-0.5f);
+        Assert.Equal(2, pager.page);
+        Turn(1f);
+        Assert.Equal(1, pager.page);
+        for (int i = 0; i < 5; i++) Turn(1f);
+        Assert.Equal(0, pager.page); // the first page stays the first
+
+        UIServer.main.ShowPage("Store");
+        g.host.StepSeconds(0.6f);
+        Turn(-1f);
+        Assert.Equal(0, pager.page);
+    }
+
+    [Fact]
     public void Progress_kept_by_a_win_shows_after_a_restart()
     {
         using var f = new EconomyFixture();

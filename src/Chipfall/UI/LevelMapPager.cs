@@ -6,7 +6,8 @@ namespace Chipfall.UI;
 
 /// <summary>
 /// Shows the level buttons under its object a page at a time. Buttons are only switched off,
-/// never moved, so each keeps its place and with it its level number.
+/// never moved, so each keeps its place and with it its level number. On the map the mouse
+/// wheel turns the pages too: down for the next, up for the one before.
 /// </summary>
 public class LevelMapPager : Component
 {
@@ -20,7 +21,21 @@ public class LevelMapPager : Component
 
     public int PageCount => Math.Max(1, (transform.childCount + Math.Max(1, pageSize) - 1) / Math.Max(1, pageSize));
 
+    // a wheel that turns in small steps (a touchpad) turns a page once they add up to a notch
+    float wheel;
+
     protected override void OnEnable() => Show(page);
+
+    protected override void Update()
+    {
+        float turned = host.Input.scrollDelta;
+        if (turned == 0) return;
+        if (UIServer.main == null || UIServer.main.currentPage != Content.Screens.LevelMapScreen.PanelName) { wheel = 0; return; }
+        wheel += turned;
+        if (MathF.Abs(wheel) < 1f) return;
+        if (wheel < 0) Next(); else Previous();
+        wheel = 0;
+    }
 
     public void Next() => Show(page + 1);
 

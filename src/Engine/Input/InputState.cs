@@ -8,7 +8,7 @@ namespace Chipfall.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    enum Op { Down, Move, Up, KeyDown, KeyUp, Focus, Blur }
+    enum Op { Down, Move, Up, KeyDown, KeyUp, Focus, Blur, Scroll }
     readonly Queue<(Op op, Vector2 p, Key key)> script = new();
 
     bool pointerHeld, pointerWasHeld;
@@ -80,6 +80,8 @@ public sealed class InputState
     public void KeyUp(Key k) => script.Enqueue((Op.KeyUp, default, k));
     /// <summary>The window goes to the background (false) or comes back (true), in a frame of its own.</summary>
     public void Focus(bool focused) => script.Enqueue((focused ? Op.Focus : Op.Blur, default, Key.None));
+    /// <summary>A turn of the wheel (up is positive), in a frame of its own.</summary>
+    public void Scroll(float delta) => script.Enqueue((Op.Scroll, new Vector2(delta, 0), Key.None));
     public void Type(string text) { foreach (var c in text) typedQueue.Enqueue(c); }
     readonly Queue<char> typedQueue = new();
 
@@ -103,6 +105,7 @@ public sealed class InputState
                 case Op.KeyUp: held.Remove(key); return;
                 case Op.Focus: hasFocus = true; return;
                 case Op.Blur: hasFocus = false; return;
+                case Op.Scroll: scrollDelta = p.X; return;
             }
         }
     }
