@@ -17,6 +17,8 @@ public sealed class FuzzCampaign
     public bool deep;
     /// <summary>One in this many save inputs also starts the whole game on its folder.</summary>
     public int gameEvery = 25;
+    /// <summary>A folder to keep each finding in as it is found (its input, and a log line).</summary>
+    public string keep;
 
     static readonly string[] targets = { "level", "save", "replay", "args", "lab-args", "folder", "level", "save", "replay", "merge" };
 
@@ -33,73 +35,95 @@ public sealed class FuzzCampaign
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             string problem;
-            switch (target)
+            try
             {
-                case "level":
+                switch (target)
                 {
-                    var (name, bytes) = m.Pick(corpus.levels);
-                    input = MutateJsonFile(m, jm, bytes, m.Pick(corpus.levels).bytes);
-                    string file = m.Chance(90) ? name : m.Pick(new[] { "0.json", "a.json", "013.json", "1000000.json", "x" });
-                    problem = t.Level(input, file);
-                    break;
-                }
-                case "save":
-                {
-                    var (file, body) = m.Pick(corpus.saves);
-                    string other = OtherBody(m, corpus, file, body);
-                    input = MutateStoreFile(m, body, other);
-                    second = m.Next(5) switch
+                    case "level":
                     {
-                        0 => null,
-                        1 => MutateStoreFile(m, other, body),
-                        _ => AtomicFileStore.Encode(other),
-                    };
-                    if (m.Chance(10)) { (input, second) = (null, input); }
-                    problem = t.Save(file, input, second, i / targets.Length % gameEvery == 0);
-                    break;
-                }
-                case "replay":
-                {
-                    var bytes = m.Pick(corpus.replays);
-                    string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
-                    if (m.Chance(75))
-                    {
-                        string mutated = jm.Mutate(text);
-                        if (m.Chance(30)) mutated = jm.Mutate(mutated);
-                        input = m.Chance(50) ? AtomicFileStore.Encode(mutated) : Encoding.UTF8.GetBytes(mutated);
-                        if (m.Chance(20)) input = m.Bytes(input);
+                        var (name, bytes) = m.Pick(corpus.levels);
+                        input = MutateJsonFile(m, jm, bytes, m.Pick(corpus.levels).bytes);
+                        string file = m.Chance(90) ? name : m.Pick(new[] { "0.json", "a.json", "013.json", "1000000.json", "x" });
+                        problem = t.Level(input, file);
+                        break;
                     }
-                    else input = m.Bytes(bytes, m.Pick(corpus.replays));
-                    problem = t.Replay(input);
-                    break;
-                }
-                case "args":
-                {
-                    var args = ArgumentMaker.Game(m);
-                    input = Encoding.UTF8.GetBytes(string.Join('\u0001', args));
-                    problem = FuzzTargets.Arguments(args);
-                    break;
-                }
-                case "folder":
-                    problem = t.Folder(m, corpus);
-                    break;
-                case "merge":
-                    problem = t.Merge(m, corpus);
-                    break;
-                default:
-                {
-                    var args = ArgumentMaker.Lab(m);
-                    input = Encoding.UTF8.GetBytes(string.Join('\u0001', args));
-                    problem = FuzzTargets.LabArguments(args);
-                    break;
+                    case "save":
+                    {
+                        var (file, body) = m.Pick(corpus.saves);
+                        string other = OtherBody(m, corpus, file, body);
+                        input = MutateStoreFile(m, body, other);
+                        second = m.Next(5) switch
+                        {
+                            0 => null,
+                            1 => MutateStoreFile(m, other, body),
+                            _ => AtomicFileStore.Encode(other),
+                        };
+                        if (m.Chance(10)) { (input, second) = (null, input); }
+                        problem = t.Save(file, input, second, i / targets.Length % gameEvery == 0);
+                        break;
+                    }
+                    case "replay":
+                    {
+                        var bytes = m.Pick(corpus.replays);
+                        string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
+                        if (m.Chance(75))
+                        {
+                            string mutated = jm.Mutate(text);
+                            if (m.Chance(30)) mutated = jm.Mutate(mutated);
+                            input = m.Chance(50) ? AtomicFileStore.Encode(mutated) : Encoding.UTF8.GetBytes(mutated);
+                            if (m.Chance(20)) input = m.Bytes(input);
+                        }
+                        else input = m.Bytes(bytes, m.Pick(corpus.replays));
+                        problem = t.Replay(input);
+                        break;
+                    }
+                    case "args":
+                    {
+                        var args = ArgumentMaker.Game(m);
+                        input = Encoding.UTF8.GetBytes(string.Join('\u0001', args));
+                        problem = FuzzTargets.Arguments(args);
+                        break;
+                    }
+                    case "folder":
+                        problem = t.Folder(m, corpus);
+                        break;
+                    case "merge":
+                        problem = t.Merge(m, corpus);
+                        break;
+                    default:
+                    {
+                        var args = ArgumentMaker.Lab(m);
+                        input = Encoding.UTF8.GetBytes(string.Join('\u0001', args));
+                        problem = FuzzTargets.LabArguments(args);
+                        break;
+                    }
                 }
             }
+            catch (Exception e) { problem = $"the round threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"; }
             watch.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             tried[target] = tried.GetValueOrDefault(target) + 1;
             var w = worst.GetValueOrDefault(target);
             worst[target] = (Math.Max(w.seconds, watch.Elapsed.TotalSeconds), Math.Max(w.bytes, allocated));
-            if (problem != null) findings.Add(new FuzzFinding(target, seed, i, problem, input, second));
+            if (problem == null) continue;
+            var finding = new FuzzFinding(target, seed, i, problem, input, second);
+            findings.Add(finding);
+            // a long campaign keeps each finding as it comes, so a crash later loses none
+            if (keep != null) Keep(finding, keep);
+        }
+    }
+
+    static readonly object keepGate = new();
+
+    public static void Keep(FuzzFinding f, string folder)
+    {
+        lock (keepGate)
+        {
+            Directory.CreateDirectory(folder);
+            string stem = Path.Combine(folder, $"{f.target}-{f.seed}-{f.iteration}");
+            if (f.input != null) File.WriteAllBytes(stem + ".in", f.input);
+            if (f.second != null) File.WriteAllBytes(stem + ".bak", f.second);
+            File.AppendAllText(Path.Combine(folder, "findings.txt"), f + "\n");
         }
     }
 

@@ -64,7 +64,9 @@ public sealed class FuzzTargets : IDisposable
         var pr = result.Profile;
         if (pr.width < 1 || pr.width > LevelProfile.maxSize || pr.height < 1 || pr.height > LevelProfile.maxSize || pr.chipCount < 3 || pr.chipCount > 6)
             return $"accepted a level of {pr.width} x {pr.height} with {pr.chipCount} colours";
-        return deep ? PlayLevel(pr, 1) : StartLevel(pr);
+        // a level longer than the lab's limit on one play (a clock of an hour, hundreds of moves) is only started
+        bool fits = pr.target == FieldTarget.Timer ? pr.duraction <= 20 * 60 : pr.moveCount <= 200;
+        return deep && fits ? PlayLevel(pr, 1) : StartLevel(pr);
     }
 
     /// <summary>A level the loader took must start, and stand a few seconds of play, with nothing logged above a warning.</summary>

@@ -29,7 +29,7 @@ public class FuzzTests
         var campaigns = new FuzzCampaign[seeds];
         Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = threads }, s =>
         {
-            var c = new FuzzCampaign { deep = deep };
+            var c = new FuzzCampaign { deep = deep, keep = outDir };
             c.Run(firstSeed + s, rounds);
             campaigns[s] = c;
         });
@@ -49,24 +49,9 @@ public class FuzzTests
         }
         foreach (var kv in tried)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kv.Key}: {kv.Value} inputs, slowest {worst[kv.Key].seconds:0.000} s, most allocated {worst[kv.Key].bytes / 1048576.0:0.0} MiB"));
-        if (outDir != null) Keep(findings, outDir);
         var distinct = new SortedDictionary<string, FuzzFinding>(StringComparer.Ordinal);
         foreach (var f in findings) distinct.TryAdd(f.target + ": " + f.problem.Split('\n')[0], f);
         foreach (var kv in distinct) output.WriteLine(kv.Value.ToString());
         Assert.True(distinct.Count == 0, string.Join("\n", distinct.Values));
-    }
-
-    static void Keep(List<FuzzFinding> findings, string outDir)
-    {
-        Directory.CreateDirectory(outDir);
-        var log = new StringBuilder();
-        foreach (var f in findings)
-        {
-            string stem = Path.Combine(outDir, $"{f.target}-{f.seed}-{f.iteration}");
-            if (f.input != null) File.WriteAllBytes(stem + ".in", f.input);
-            if (f.second != null) File.WriteAllBytes(stem + ".bak", f.second);
-            log.Append(f).Append('\n');
-        }
-        File.WriteAllText(Path.Combine(outDir, "findings.txt"), log.ToString());
     }
 }

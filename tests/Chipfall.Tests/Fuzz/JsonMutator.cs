@@ -38,7 +38,8 @@ public sealed class JsonMutator
         {
             for (int e = 0; e < edits; e++) root = Edit(root, raw) ?? root;
         }
-        catch (ArgumentException) { return json; } // a doubled key, read lazily by the node
+        // a doubled key or a lone surrogate in a name, read lazily by the node
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return json; }
 
         string text = root.ToJsonString(new JsonSerializerOptions { MaxDepth = 4096, WriteIndented = m.Chance(50), Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         // what a node cannot hold (a bare NaN, 1e400 as written, a doubled key) goes in as text
