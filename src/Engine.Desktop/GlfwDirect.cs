@@ -30,6 +30,10 @@ static unsafe class GlfwDirect
     /// </summary>
     public static void StartEarly()
     {
+        // it and the display check use Xlib side by side: an Xlib older than 1.8 is safe for that
+        // only when told so before any display is opened (newer ones always are)
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libX11.so.6", out var x11) && NativeLibrary.TryGetExport(x11, "XInitThreads", out var initThreads))
+            _ = ((delegate* unmanaged<int>)initThreads)();
         Prefetch();
         lock (gate)
             // a thread of its own: the pool is busy painting at start-up, and this is on the way to the window
