@@ -30,8 +30,13 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip c)
     {
         if (c == null) throw new ArgumentNullException(nameof(c));
-        if (byName.TryGetValue(c.name, out var old)) states.Remove(old);
-        var s = new AnimationState(c) { order = added++ };
+        if (byName.TryGetValue(c.name, out var old))
+        {
+            states.Remove(old);
+            if (old.enabled) playing--;
+            old.owner = null;
+        }
+        var s = new AnimationState(c) { order = added++, owner = this };
         states.Add(s);
         byName[c.name] = s;
         clip ??= c;
@@ -43,10 +48,10 @@ public sealed class Animation : Component
     /// <summary>The state of a clip, or null when the clip is unknown.</summary>
     public AnimationState? this[string? name] => name != null && byName.TryGetValue(name, out var s) ? s : null;
 
-    public bool isPlaying
-    {
-        get { for (int i = 0; i < states.Count; i++) if (states[i].enabled) return true; return false; }
-    }
+    /// <summary>How many of <see cref="states"/> are enabled, kept by the states themselves.</summary>
+    internal int playing;
+
+    public bool isPlaying => playing > 0;
 
     public bool IsPlaying(string name) => this[name]?.enabled ?? false;
 

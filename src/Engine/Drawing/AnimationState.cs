@@ -7,7 +7,21 @@ public sealed class AnimationState
     public float time;
     public float speed = 1f;
     public float weight;
-    public bool enabled;
+    /// <summary>The animation that counts this state among its playing ones; null once it was replaced there.</summary>
+    internal Animation? owner;
+    bool on;
+
+    public bool enabled
+    {
+        get => on;
+        set
+        {
+            if (on == value) return;
+            on = value;
+            // the animation keeps the count so a resting piece's late step reads one field, not its clips
+            if (owner != null) owner.playing += value ? 1 : -1;
+        }
+    }
     public WrapMode wrapMode;
     internal float fadeTarget = 1f, fadeSpeed;
     /// <summary>When the clip was added, among its animation's clips.</summary>
