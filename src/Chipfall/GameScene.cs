@@ -59,7 +59,7 @@ public sealed class GameScene
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
         Content.Screens.ScreensSetup.Build(g);
-        Economy.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Levels);
+        Economy.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Map);
         Desktop.DesktopSetup.Build(g);
         return g;
     }

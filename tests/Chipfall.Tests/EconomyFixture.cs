@@ -21,10 +21,14 @@ public sealed class EconomyFixture : IDisposable
     readonly bool ownsDir;
     readonly bool editor;
     readonly Action<PruvelStoreAssistant> configure;
+    readonly IReadOnlyList<Board.LevelProfile> levels;
 
     /// <param name="configure">Changes the store's catalogue before the inventory reads it.</param>
-    public EconomyFixture(string dir = null, bool editor = false, int seed = 7, Action<PruvelStoreAssistant> configure = null)
+    /// <param name="levels">The map's places; the shipped levels when null.</param>
+    public EconomyFixture(string dir = null, bool editor = false, int seed = 7, Action<PruvelStoreAssistant> configure = null,
+        IReadOnlyList<Board.LevelProfile> levels = null)
     {
+        this.levels = levels;
         ownsDir = dir == null;
         this.dir = dir ?? Directory.CreateTempSubdirectory("chipfall-economy-").FullName;
         this.editor = editor;
@@ -39,7 +43,7 @@ public sealed class EconomyFixture : IDisposable
             Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = dir, EchoLog = false, Editor = editor,
             WallClockUtc = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
         });
-        game = GameScene.Build(host);
+        game = GameScene.Build(host, levels);
         // the page server may not be part of the scene yet; a bare one records the pages asked for
         if (UIServer.main == null) new GameObject("UIServer").AddComponent<UIServer>();
         mapPanel = host.Scene.Find("LevelList");

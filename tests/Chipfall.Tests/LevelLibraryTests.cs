@@ -55,6 +55,8 @@ public class LevelLibraryTests
         {
             var library = LevelLibrary.Load(dir);
             Assert.Equal(new[] { 1, 5, 11 }, library.Levels.Select(p => p.level));
+            // the map keeps a place for every number up to the last, so no level moves onto another's number
+            Assert.Equal(new[] { 1, 0, 0, 0, 5, 0, 0, 0, 0, 0, 11 }, library.Map.Select(p => p?.level ?? 0));
             Assert.Equal(new[] { "1.json", "2.json", "3.json", "5.json", "10.json", "11.json" }, library.Results.Select(r => r.File));
             var lines = library.Problems.Select(p => p.ToString()).ToList();
             Assert.Contains("2.json: chipCount: 9 is outside 3..6 (colours)", lines);

@@ -54,6 +54,43 @@ public class MapTests
     }
 
     [Fact]
+    public void A_bad_level_file_keeps_its_place_so_later_levels_keep_their_numbers_and_progress()
+    {
+        string dir = LevelLibraryTests.Folder(
+            ("1.json", LevelLibraryTests.Good(1)),
+            ("2.json", "{ not json"),
+            ("3.json", LevelLibraryTests.Good(3)),
+            ("4.json", LevelLibraryTests.Good(4)));
+        try
+        {
+            var library = LevelLibrary.Load(dir);
+            using var f = new EconomyFixture(levels: library.Map);
+            var damaged = LevelButton.all[2];
+            Assert.False(damaged.Playable);
+            Assert.Equal("2", damaged.label.text);
+            Assert.Null(damaged.GetComponent<Button>());
+            var third = LevelButton.all[3];
+            Assert.Same(library.Get(3), third.profile);
+            Assert.Equal(3, third.profile.level);
+            Assert.Same(third, LevelButton.NextPlayable(1));
+
+            // the level after the bad one opens on the one before it
+            var locker = third.GetComponent<LevelButtonLocker>();
+            Assert.True(locker.locked);
+            Prefs.SetInt("Complete_1", 1);
+            f.Reopen("LevelList");
+            Assert.False(locker.locked);
+            Assert.True(LevelButton.all[4].GetComponent<LevelButtonLocker>().locked);
+
+            LevelButton.PlayLevel(2);
+            Assert.Null(LevelProfile.main);
+            LevelButton.PlayLevel(3);
+            Assert.Same(third.profile, LevelProfile.main);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void An_always_unlocked_level_and_the_editor_open_regardless()
     {
         using (var f = new EconomyFixture())

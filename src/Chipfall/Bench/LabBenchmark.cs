@@ -19,13 +19,13 @@ public sealed class LabBenchmark : IBenchmark
         var library = LevelLibrary.Load();
         var profile = library.Get(1) ?? throw new InvalidOperationException("level 1 is missing");
         // one play in this process first, so the single-play figure is of compiled code
-        new LabPlay { level = 1, seed = 1, botName = bot, profile = profile, levels = library.Levels }.Run();
+        new LabPlay { level = 1, seed = 1, botName = bot, profile = profile, levels = library.Map }.Run();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var one = System.Diagnostics.Stopwatch.StartNew();
         long steps = 0;
         const int serial = 10;
-        for (int i = 0; i < serial; i++) steps += new LabPlay { level = 1, seed = 100 + i, botName = bot, profile = profile, levels = library.Levels }.Run().steps;
+        for (int i = 0; i < serial; i++) steps += new LabPlay { level = 1, seed = 100 + i, botName = bot, profile = profile, levels = library.Map }.Run().steps;
         double perPlay = one.Elapsed.TotalMilliseconds / serial;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         gcs = GC.CollectionCount(0) - gcs;

@@ -97,7 +97,7 @@ public sealed class WindowBenchmark : IBenchmark
         {
             foreach (int n in numbers)
             {
-                if (!LevelButton.all.TryGetValue(n, out var b) || !b.Alive) continue;
+                if (!LevelButton.all.TryGetValue(n, out var b) || !b.Alive || !b.Playable) continue;
                 Start(b);
                 long frames = 0;
                 host.Run(() => ++frames <= 20);

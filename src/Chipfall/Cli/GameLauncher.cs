@@ -90,7 +90,7 @@ public sealed class GameLauncher
             button.LoadLevel();
             return game;
         }
-        // a level the map does not list (its button numbers shift past a bad file): start it directly
+        // a level the map does not list (past a gap of numbers too wide to keep places for): start it directly
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();

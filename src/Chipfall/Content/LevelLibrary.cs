@@ -14,6 +14,12 @@ public sealed class LevelLibrary
 
     /// <summary>Good levels by rising number; <c>level</c> of each is its number.</summary>
     public readonly List<LevelProfile> Levels = new();
+    /// <summary>
+    /// The level map's places in number order: the good level, or null where that number's file is
+    /// bad or missing (a gap wider than the listed one is closed up). A bad file so never moves a
+    /// later level onto another number, whose stored progress it would show and overwrite.
+    /// </summary>
+    public readonly List<LevelProfile> Map = new();
     /// <summary>Problems of the bad files and of the folder itself (missing numbers, odd names).</summary>
     public readonly List<LevelFileProblem> Problems = new();
     /// <summary>One result per level file read, good or bad, in number order.</summary>
@@ -106,11 +112,15 @@ public sealed class LevelLibrary
                 Problems.Add(new LevelFileProblem($"{expected}{LevelFile.Extension} to {number - 1}{LevelFile.Extension}", "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
             else
                 for (; expected < number; expected++)
+                {
                     Problems.Add(new LevelFileProblem(expected + LevelFile.Extension, "file", "missing: levels are numbered 1, 2, 3 ... without gaps"));
+                    Map.Add(null);
+                }
             expected = number + 1;
 
             var result = LevelLoader.Load(path);
             Results.Add(result);
+            Map.Add(result.Profile);
             if (result.Ok) Levels.Add(result.Profile);
             else Problems.AddRange(result.Problems);
         }

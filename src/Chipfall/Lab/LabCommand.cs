@@ -44,7 +44,7 @@ public static class LabCommand
 
         var play = new LabPlay
         {
-            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile, levels = library.Levels,
+            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile, levels = library.Map,
             recordPath = record, levelFolder = library.Folder, faultFolder = Path.Combine(Path.GetTempPath(), "chipfall-faults"),
         };
         var result = play.Run();

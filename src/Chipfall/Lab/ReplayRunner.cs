@@ -96,7 +96,7 @@ public static class ReplayRunner
             var recorder = new ReplayRecorder(host, r.start, library.Folder);
             ReplayEnd ended = null;
             recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
-            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Levels);
+            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
             while (host.Clock.frameCount < r.end.step) host.Step();
             var now = recorder.Snapshot(r.end.outcome);
             var byStep = new Dictionary<int, ReplayCheck>();

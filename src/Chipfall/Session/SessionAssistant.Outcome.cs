@@ -168,7 +168,7 @@ public partial class SessionAssistant
         if (!removeBeforePanel) FieldAssistant.main?.RemoveField();
     }
 
-    public void PlayNextLevel() => FindLevelButton(LevelNumber + 1)?.LoadLevel();
+    public void PlayNextLevel() => LevelButton.NextPlayable(LevelNumber)?.LoadLevel();
 
     public void RestartLevel() => FindLevelButton(LevelNumber)?.LoadLevel();
 

@@ -40,8 +40,31 @@ public class LevelButton : Component
 
     public int GetNumber() => transform.GetSiblingIndex() + 1;
 
+    /// <summary>False for the place of a level whose file cannot be played.</summary>
+    public bool Playable => profile != null;
+
+    /// <summary>The first playable level after number <paramref name="number"/> on the map, or null.</summary>
+    public static LevelButton NextPlayable(int number)
+    {
+        var buttons = all;
+        if (buttons == null) return null;
+        for (int n = number + 1; buttons.TryGetValue(n, out var b); n++)
+            if (b != null && b.Alive && b.Playable) return b;
+        return null;
+    }
+
+    /// <summary>The nearest playable level before number <paramref name="number"/> on the map, or 0.</summary>
+    public static int PreviousPlayable(int number)
+    {
+        var buttons = all;
+        for (int n = number - 1; n >= 1; n--)
+            if (buttons == null || !buttons.TryGetValue(n, out var b) || b.Playable) return n;
+        return 0;
+    }
+
     public void OnClick()
     {
+        if (!Playable) return;
         if (selected) return;
         selected = true;
         LoadLevel();

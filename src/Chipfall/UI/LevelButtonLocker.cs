@@ -29,7 +29,9 @@ public class LevelButtonLocker : Component
     public void Refresh()
     {
         num = level != null ? level.GetNumber() : transform.GetSiblingIndex() + 1;
-        locked = num >= 2 && !alwaysUnlocked && Prefs.GetInt("Complete_" + (num - 1)) == 0;
+        // a level whose file cannot be played is passed by: the one before it opens this one
+        int before = LevelButton.PreviousPlayable(num);
+        locked = before >= 1 && !alwaysUnlocked && Prefs.GetInt("Complete_" + before) == 0;
         if (locked && Application.isEditor)
         {
             locked = false;

@@ -48,7 +48,7 @@ public class OutcomeView : Component
             else goalLabel.text = (jelly ? SessionAssistant.main?.jellyLeft ?? 0 : p.firstStarScore).ToString(ci);
         }
         if (levelLabel != null) levelLabel.text = p != null ? string.Format(ci, levelFormat, p.level) : "";
-        bool more = p != null && LevelButton.all.TryGetValue(p.level + 1, out var next) && next.Alive;
+        bool more = p != null && LevelButton.NextPlayable(p.level) != null;
         nextLevel?.SetActive(more);
         lastLevel?.SetActive(!more);
         if (itemLabel != null && itemId.Length > 0) itemLabel.text = string.Format(ci, itemFormat, ItemInventory.GetBalance(itemId));

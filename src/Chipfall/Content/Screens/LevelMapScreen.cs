@@ -51,7 +51,11 @@ public static class LevelMapScreen
         var pager = grid.gameObject.AddComponent<LevelMapPager>();
         pager.pageSize = Columns * RowsPerPage;
 
-        for (int i = 0; i < levels.Count; i++) LevelCard(grid, levels[i]);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] != null) LevelCard(grid, levels[i]);
+            else DamagedCard(grid);
+        }
 
         var controls = Box("Pages", panel, new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(600, 100));
         pager.controls = controls.gameObject;
@@ -123,6 +127,32 @@ public static class LevelMapScreen
 
         locker.lockedElements = [lockView.gameObject];
         locker.unlockedElements = [goal.gameObject, stars.gameObject];
+        go.SetActive(true);
+    }
+
+    /// <summary>
+    /// The place of a level whose file cannot be played: it keeps its number (so the levels after it
+    /// keep theirs, and their progress), cannot be pressed, and the lock of the next level passes it by.
+    /// </summary>
+    static void DamagedCard(RectTransform grid)
+    {
+        var rt = RectTransform.Create("Level", grid);
+        rt.sizeDelta = Cell;
+        var go = rt.gameObject;
+        go.SetActive(false);
+        Image(rt, BoardArt.Button, new Color(0.42f, 0.4f, 0.48f, 1f), true, BoardArt.ButtonBorder, 1f);
+        go.AddComponent<LevelButton>();
+
+        var number = RectTransform.Create("Number", rt);
+        number.Stretch(0, 112, 0, 8);
+        var n = Label(number, "", 100, new Color(1, 1, 1, 0.55f));
+        n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
+        var note = RectTransform.Create("Goal", rt);
+        note.anchorMin = new Vector2(0, 0); note.anchorMax = new Vector2(1, 0);
+        note.pivot = new Vector2(0.5f, 0f);
+        note.sizeDelta = new Vector2(0, 44);
+        note.anchoredPosition = new Vector2(0, 60);
+        Label(note, "Unavailable", 32, new Color(1, 1, 1, 0.85f));
         go.SetActive(true);
     }
 
