@@ -43,7 +43,7 @@ public sealed class DesktopHost : Host, IDisposable
     public string? ScreenshotPath { get; set; }
     /// <summary>True once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
-    /// <summary>Images give up their pixels once uploaded (the game's own window, where nothing reads them again).</summary>
+    /// <summary>Images give up their pixels once uploaded, sound clips their samples once the device has its copy (the game's own window, where nothing reads them again).</summary>
     public bool ReleaseUploadedPixels { get => textures.ReleasePixels; set => textures.ReleasePixels = value; }
     public long FramesRun => framesRun;
     /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
@@ -207,6 +207,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (audioTried || !windowOpen) return;
         audioTried = true;
         Audio = RaylibAudioDevice.Open(Options.Mute);
+        if (Audio is RaylibAudioDevice device) device.ReleaseSamples = ReleaseUploadedPixels;
     }
 
     // the windowed place, tracked while not in full screen so leaving it later restores it

@@ -50,6 +50,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public bool IsReal => true;
 
+    /// <summary>Clips give up their samples once raylib has its own copy (the game's own window, where nothing reads them again).</summary>
+    public bool ReleaseSamples { get; set; }
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!open || clip == null || clip.sampleCount == 0) return 0;
@@ -99,6 +102,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     unsafe ClipSounds? SoundsOf(AudioClip clip)
     {
         if (clip.deviceHandle is ClipSounds known) return known;
+        if (!clip.HasSamples) return null; // given up to a device closed since
         Sound sound;
         fixed (short* p = clip.pcm)
         {
@@ -120,6 +124,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var cs = new ClipSounds { clip = clip, sound = sound };
         clip.deviceHandle = cs;
         loaded.Add(cs);
+        if (ReleaseSamples) clip.ReleaseSamples();
         return cs;
     }
 

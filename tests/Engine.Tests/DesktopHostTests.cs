@@ -35,6 +35,27 @@ public class DesktopHostTests
     const int W = 320, H = 480; // orthographic size 5: 48 pixels a unit
 
     [DisplayFact]
+    public void AClipTheGameWindowGaveUpToTheSoundDevicePlaysOnFromTheDevicesCopy()
+    {
+        using var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = 64, ScreenHeight = 64, Mute = true, EchoLog = false });
+        host.ReleaseUploadedPixels = true;
+        host.OpenAudio();
+        // no sound output on this machine: raylib's device did not open and nothing is given up
+        if (!host.Audio.IsReal) return;
+        var beep = new AudioClip("beep", new float[4410], 1, 44100);
+        var kept = new AudioClip("kept", new float[441], 1, 44100);
+        Assert.True(host.Audio.Play(beep, 0.5f, false) > 0);
+        Assert.False(beep.HasSamples);
+        Assert.Equal(4410, beep.sampleCount);
+        Assert.Equal(0.1f, beep.length, 4);
+        Assert.Throws<InvalidOperationException>(() => beep.pcm);
+        // the device plays it again, and at once alongside, from what it holds
+        Assert.True(host.Audio.Play(beep, 0.5f, false) > 0);
+        Assert.True(host.Audio.Play(beep, 0.5f, true) > 0);
+        Assert.True(kept.HasSamples);
+    }
+
+    [DisplayFact]
     public void WindowDrawsTheSceneIntoTheScreenshot()
     {
         string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;

@@ -7,8 +7,11 @@ namespace Chipfall.Engine.Audio;
 public sealed class AudioClip
 {
     public readonly string name;
-    /// <summary>16-bit samples, interleaved.</summary>
-    public readonly short[] pcm;
+    short[]? samples;
+    readonly int samplesLength;
+    /// <summary>16-bit samples, interleaved; gone once a device that keeps its own copy gave them up (see <see cref="HasSamples"/>).</summary>
+    public short[] pcm => samples ?? throw new InvalidOperationException("The clip's samples were given up once the sound device held them");
+    public bool HasSamples => samples != null;
     public readonly int channels;
     public readonly int frequency;
     /// <summary>Set by an audio device that uploaded the clip.</summary>
@@ -21,13 +24,15 @@ public sealed class AudioClip
         if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name;
         samples ??= Array.Empty<float>();
-        pcm = new short[samples.Length];
+        var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
         {
             float x = samples[i];
             if (!float.IsFinite(x)) throw new ArgumentException($"Sample {i} of {name} is not a number", nameof(samples));
             pcm[i] = (short)(Math.Clamp(x, -1f, 1f) * 32767f);
         }
+        this.samples = pcm;
+        samplesLength = pcm.Length;
         this.channels = channels;
         this.frequency = frequency;
     }
@@ -35,11 +40,15 @@ public sealed class AudioClip
     /// <summary>The samples as floats in -1..1, in a new array.</summary>
     public float[] ToFloats()
     {
-        var f = new float[pcm.Length];
-        for (int i = 0; i < pcm.Length; i++) f[i] = pcm[i] / 32767f;
+        var p = pcm;
+        var f = new float[p.Length];
+        for (int i = 0; i < p.Length; i++) f[i] = p[i] / 32767f;
         return f;
     }
 
-    public int sampleCount => pcm.Length / channels;
+    /// <summary>The sound device holds the clip from now on: the samples go back to the heap.</summary>
+    internal void ReleaseSamples() => samples = null;
+
+    public int sampleCount => samplesLength / channels;
     public float length => sampleCount / (float)frequency;
 }

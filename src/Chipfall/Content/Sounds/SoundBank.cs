@@ -45,6 +45,9 @@ public static class SoundBank
         {
             if (t.IsFaulted) loopsMade.TrySetException(t.Exception.InnerExceptions);
             else loopsMade.TrySetResult(t.Result);
+            // the synthesis leaves some 40 MB of float buffers behind, which a game that makes
+            // its music after start-up's collection would keep until the next full one, if ever
+            if (!t.IsFaulted) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
     }
 
