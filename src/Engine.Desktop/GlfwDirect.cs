@@ -96,24 +96,9 @@ static unsafe class GlfwDirect
     {
         try
         {
-            if (!OperatingSystem.IsLinux()) return null;
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
-            if (!NativeLibrary.TryGetExport(lib, Names[0], out var init) || !NativeLibrary.TryGetExport(lib, Names[1], out var handle)) return null;
-            string? path = GlfwHooks.MappedFile(init);
-            if (path == null) return null;
-            var values = new ulong[Names.Length];
-            if (!ElfSymbols.TryRead(path, Names, values)) return null;
-            for (int i = 0; i < values.Length; i++)
-                if (values[i] == 0) return null;
-            // the load address, from one export and confirmed by another
-            long loadedAt = init - (long)values[0];
-            if ((loadedAt & 0xFFF) != 0 || loadedAt + (long)values[1] != handle) return null;
-            return new Found
-            {
-                makeCurrent = (IntPtr)(loadedAt + (long)values[2]),
-                getCurrent = (IntPtr)(loadedAt + (long)values[3]),
-                init = (IntPtr)(loadedAt + (long)values[4]),
-            };
+            var at = new IntPtr[Names.Length];
+            if (RaylibSymbols.Locate(Names, at) != null) return null;
+            return new Found { makeCurrent = at[2], getCurrent = at[3], init = at[4] };
         }
         catch (Exception)
         {

@@ -143,26 +143,10 @@ static unsafe class GlfwHooks
         if (!OperatingSystem.IsLinux()) return "not Linux";
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "raylib's library is not loaded";
-            if (!NativeLibrary.TryGetExport(lib, Names[0], out var init) || !NativeLibrary.TryGetExport(lib, Names[1], out var handle))
-                return "raylib does not export InitWindow and GetWindowHandle";
-            string? path = MappedFile(init);
-            if (path == null) return "raylib's file is not among the mapped ones";
-            var values = new ulong[Names.Length];
-            if (!ElfSymbols.TryRead(path, Names, values)) return $"{path} has no symbol table";
-            for (int i = 0; i < values.Length; i++)
-                if (values[i] == 0) return $"{path} does not name {Names[i]}";
-            // the load address, from one export and confirmed by another
-            long loadedAt = init - (long)values[0];
-            if ((loadedAt & 0xFFF) != 0 || loadedAt + (long)values[1] != handle) return $"{path} is not the library loaded";
-            result = new Found
-            {
-                setMouse = (IntPtr)(loadedAt + (long)values[2]),
-                setKey = (IntPtr)(loadedAt + (long)values[3]),
-                setRefresh = (IntPtr)(loadedAt + (long)values[4]),
-                raylibMouse = (IntPtr)(loadedAt + (long)values[5]),
-                raylibKey = (IntPtr)(loadedAt + (long)values[6]),
-            };
+            var at = new IntPtr[Names.Length];
+            string? why = RaylibSymbols.Locate(Names, at);
+            if (why != null) return why;
+            result = new Found { setMouse = at[2], setKey = at[3], setRefresh = at[4], raylibMouse = at[5], raylibKey = at[6] };
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException)
