@@ -90,18 +90,7 @@ public static class LevelMapScreen
         button.profile = profile;
         var locker = go.AddComponent<LevelButtonLocker>();
 
-        // the first text below the button is its number
-        var number = RectTransform.Create("Number", rt);
-        number.Stretch(0, 112, 0, 8);
-        var n = Label(number, "", 100, Color.white);
-        n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
-
-        var goal = RectTransform.Create("Goal", rt);
-        goal.anchorMin = new Vector2(0, 0); goal.anchorMax = new Vector2(1, 0);
-        goal.pivot = new Vector2(0.5f, 0f);
-        goal.sizeDelta = new Vector2(0, 44);
-        goal.anchoredPosition = new Vector2(0, 102);
-        Label(goal, GoalName(profile.target), 32, new Color(1, 1, 1, 0.9f));
+        var goal = NumberAndCaption(rt, Color.white, GoalName(profile.target), 102, new Color(1, 1, 1, 0.9f));
 
         var stars = Box("Stars", rt, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 80));
         for (int s = 0; s < 3; s++)
@@ -143,17 +132,25 @@ public static class LevelMapScreen
         Image(rt, BoardArt.Button, new Color(0.42f, 0.4f, 0.48f, 1f), true, BoardArt.ButtonBorder, 1f);
         go.AddComponent<LevelButton>();
 
-        var number = RectTransform.Create("Number", rt);
-        number.Stretch(0, 112, 0, 8);
-        var n = Label(number, "", 100, new Color(1, 1, 1, 0.55f));
-        n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
-        var note = RectTransform.Create("Goal", rt);
-        note.anchorMin = new Vector2(0, 0); note.anchorMax = new Vector2(1, 0);
-        note.pivot = new Vector2(0.5f, 0f);
-        note.sizeDelta = new Vector2(0, 44);
-        note.anchoredPosition = new Vector2(0, 60);
-        Label(note, "Unavailable", 32, new Color(1, 1, 1, 0.85f));
+        NumberAndCaption(rt, new Color(1, 1, 1, 0.55f), "Unavailable", 60, new Color(1, 1, 1, 0.85f));
         go.SetActive(true);
+    }
+
+    /// <summary>A card's number (its first text, which its button fills in) and the caption under it; returns the caption's box.</summary>
+    static RectTransform NumberAndCaption(RectTransform card, Color numberColor, string caption, float captionY, Color captionColor)
+    {
+        var number = RectTransform.Create("Number", card);
+        number.Stretch(0, 112, 0, 8);
+        var n = Label(number, "", 100, numberColor);
+        n.outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
+
+        var box = RectTransform.Create("Goal", card);
+        box.anchorMin = new Vector2(0, 0); box.anchorMax = new Vector2(1, 0);
+        box.pivot = new Vector2(0.5f, 0f);
+        box.sizeDelta = new Vector2(0, 44);
+        box.anchoredPosition = new Vector2(0, captionY);
+        Label(box, caption, 32, captionColor);
+        return box;
     }
 
     public static string GoalName(FieldTarget target) => target switch
