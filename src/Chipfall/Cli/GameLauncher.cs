@@ -4,6 +4,7 @@ using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Lab;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;

@@ -3,6 +3,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.Services;
 
