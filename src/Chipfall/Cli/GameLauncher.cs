@@ -95,7 +95,7 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
         return game;
     }
 

@@ -43,9 +43,9 @@ public static class DesktopSetup
         keys.back[BoosterBar.CutPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.FingerPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.SwitchPage] = () => UIServer.main?.ShowPage(field);
-        keys.back["Store"] = () => UIServer.main?.ShowPreviousPage();
-        keys.back["YouWin"] = SessionCommands.Quit;
-        keys.back["YouLose"] = SessionCommands.Quit;
+        keys.back[PageNames.Store] = () => UIServer.main?.ShowPreviousPage();
+        keys.back[PageNames.YouWin] = SessionCommands.Quit;
+        keys.back[PageNames.YouLose] = SessionCommands.Quit;
         // the offers wait for an answer: a stray Esc must not give the level up
         if (panel != null)
         {

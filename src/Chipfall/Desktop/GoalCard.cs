@@ -19,7 +19,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class GoalCard : Component
 {
-    public const string PageName = "GoalCard";
+    public const string PageName = PageNames.GoalCard;
 
     public static GoalCard main { get => GameState.Current.Get<GoalCard>(); set => GameState.Current.Set(value); }
 

@@ -89,6 +89,6 @@ public class LevelButton : Component
         fa.CreateField(field);
         Session.SessionAssistant.main?.StartSession(profile.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
     }
 }
