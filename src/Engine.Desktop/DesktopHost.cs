@@ -464,6 +464,8 @@ public sealed class DesktopHost : Host, IDisposable
 
     protected override void Draw() => Paint();
 
+    protected override DateTime MachineLocalTime() => DateTime.Now;
+
     void Paint()
     {
         FramesDrawn++;
