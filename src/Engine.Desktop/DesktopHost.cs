@@ -30,6 +30,9 @@ public sealed class DesktopHost : Host, IDisposable
     int targetFps = 60;
     // presses and releases as they came, where the window library can be listened to
     readonly InputEdges edges = new();
+    /// <summary>The window manager holds the window in full screen (not the game's own borderless window).</summary>
+    bool wmFullscreen;
+    IntPtr xWindow;
     readonly InputEdges.Edge[] stepEdges = new InputEdges.Edge[InputEdges.Capacity];
     Vector2 pointerAt;
     bool pointerDown;
@@ -337,6 +340,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            FollowWindowManager();
         }
         input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         TrackPlacement();
@@ -458,8 +462,39 @@ public sealed class DesktopHost : Host, IDisposable
     {
         WaitOpen();
         if (!windowOpen || on == Fullscreen) return;
-        Raylib.ToggleBorderlessWindowed();
+        if (!on && wmFullscreen)
+        {
+            WithWindow(X11Calls.LeaveWindowManagerFullscreen);
+            wmFullscreen = false;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
         Fullscreen = on;
+    }
+
+    /// <summary>
+    /// After a resize: the window manager may have put the window in or out of full screen by a
+    /// key of its own, and the game shows what is so.
+    /// </summary>
+    void FollowWindowManager()
+    {
+        bool wm = false;
+        WithWindow((display, window) => wm = X11Calls.InWindowManagerFullscreen(display, window));
+        wmFullscreen = wm;
+        Fullscreen = wm || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Runs <paramref name="call"/> on the X display and window where there are such; nothing elsewhere.</summary>
+    void WithWindow(Action<IntPtr, IntPtr> call)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            IntPtr display = GlCalls.GetCurrentDisplay();
+            if (display == IntPtr.Zero) return;
+            if (xWindow == IntPtr.Zero) xWindow = X11Calls.FindWindow(display, Title);
+            if (xWindow != IntPtr.Zero) call(display, xWindow);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     protected override void Draw() => Paint();
