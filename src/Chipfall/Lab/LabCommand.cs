@@ -6,7 +6,7 @@ namespace Chipfall.Lab;
 /// <summary>The lab's subcommands of "levels": play, replay, report.</summary>
 public static class LabCommand
 {
-    public const string PlayUsage = "usage: levels play N [--seed S] [--bot random|greedy|deep] [--record FILE] [--boosters]";
+    public const string PlayUsage = "usage: levels play N [--seed S] [--bot random|greedy|deep] [--record FILE] [--boosters] [--think SECONDS]";
 
     /// <summary>levels play: one bot play, one line; exit 0 for a clean play, 1 for a fault, 2 for bad arguments.</summary>
     public static int Play(string[] args, TextWriter stdout, TextWriter stderr)
@@ -14,6 +14,7 @@ public static class LabCommand
         int? level = null, seed = null;
         string bot = "greedy", record = null;
         bool boosters = false;
+        float think = 0f;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -32,6 +33,9 @@ public static class LabCommand
                     if (string.IsNullOrWhiteSpace(record)) return Bad(stderr, "--record needs a file name", PlayUsage);
                     break;
                 case "--boosters": boosters = true; break;
+                case "--think":
+                    if (!ParseThink(Next(), out think)) return Bad(stderr, $"--think needs game seconds from 0 to {MaxThink.ToString(CultureInfo.InvariantCulture)}", PlayUsage);
+                    break;
                 default:
                     if (level == null && int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) { level = n; break; }
                     return Bad(stderr, $"unexpected argument '{a}'", PlayUsage);
@@ -44,7 +48,7 @@ public static class LabCommand
 
         var play = new LabPlay
         {
-            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile, levels = library.Map,
+            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, think = think, profile = profile, levels = library.Map,
             recordPath = record, levelFolder = library.Folder, faultFolder = Path.Combine(Path.GetTempPath(), "chipfall-faults"),
         };
         var result = play.Run();
@@ -68,6 +72,12 @@ public static class LabCommand
         stdout.WriteLine(diff ?? "same");
         return diff == null ? 0 : 1;
     }
+
+    /// <summary>Thinking time: game seconds from 0 to <see cref="MaxThink"/>; longer reads as a stall sooner than as thought.</summary>
+    public static bool ParseThink(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && seconds <= MaxThink;
+
+    public const float MaxThink = 5f;
 
     static int Bad(TextWriter stderr, string message, string usage)
     {

@@ -11,7 +11,7 @@ namespace Chipfall.Lab;
 public static class ReportCommand
 {
     public const string Usage =
-        "usage: levels report [N ...] [--runs R] [--jobs J] [--bot random|greedy|deep] [--out DIR] [--shard i/n]\n" +
+        "usage: levels report [N ...] [--runs R] [--jobs J] [--bot random|greedy|deep] [--out DIR] [--shard i/n] [--think SECONDS]\n" +
         "       levels report --merge DIR ... [--out DIR]";
     public const int DefaultRuns = 200;
 
@@ -19,14 +19,14 @@ public static class ReportCommand
     public static int Seed(int level, int run) => level * 100_000 + run + 1;
 
     /// <summary>Every play of the report in one order, the same for each shard: run by run, level by level.</summary>
-    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1)
+    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1, float think = 0f)
     {
         var all = new List<PlayJob>();
         int k = 0;
         for (int r = 0; r < runs; r++)
             foreach (int level in levels)
             {
-                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false));
+                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false, think));
             }
         return all;
     }
@@ -38,6 +38,7 @@ public static class ReportCommand
         int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
         string bot = "deep", outDir = "lab-report";
         bool merging = false;
+        float think = 0f;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -67,6 +68,9 @@ public static class ReportCommand
                         return Bad(stderr, $"--shard needs i/n with 1 <= i <= n, got '{v}'");
                     break;
                 }
+                case "--think":
+                    if (!LabCommand.ParseThink(Next(), out think)) return Bad(stderr, $"--think needs game seconds from 0 to {LabCommand.MaxThink.ToString(CultureInfo.InvariantCulture)}");
+                    break;
                 case "--merge": merging = true; break;
                 default:
                     if (merging) { merge.Add(a); break; }
@@ -89,7 +93,7 @@ public static class ReportCommand
             if (levels.Count == 0) foreach (var p in library.Levels) levels.Add(p.level);
             foreach (int n in levels)
                 if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
-            var list = Jobs(levels, runs, bot, shard, shards);
+            var list = Jobs(levels, runs, bot, shard, shards, think);
             string faults = Path.Combine(Path.GetFullPath(outDir), "faults");
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var paused = GC.GetTotalPauseDuration();
