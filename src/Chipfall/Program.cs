@@ -1,13 +1,14 @@
-using Chipfall.Bench;
 using Chipfall.Cli;
 
 namespace Chipfall;
 
+/// <summary>The player's executable: the game and the level checker. The lab and the benchmarks are in the tools.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(CommandLine.Parse(args));
+
+    public static int Run(LaunchOptions o)
     {
-        var o = CommandLine.Parse(args);
         switch (o.command)
         {
             case Command.Help:
@@ -18,28 +19,28 @@ public static class Program
                 Console.Error.Write(CommandLine.Usage);
                 return 2;
             case Command.Bench:
-                return o.benchWindow ? BenchRunner.RunWindow(Console.Out, Console.Error) : BenchRunner.Run(Console.Out, Console.Error);
+                return InTools("bench");
             case Command.Levels:
-                // the report's plays want another collector than the window: it runs again in a child that has it
-                if (o.rest.Length >= 1 && o.rest[0] == "report" && Lab.LabProcess.RunAgain(args) is int code) return code;
-                return LevelsCommand(o.rest);
+                return Levels(o.rest, "levels check");
             default:
                 return new GameLauncher(o).Run();
         }
     }
 
-    /// <summary>"levels ..." subcommands.</summary>
-    static int LevelsCommand(string[] rest)
+    /// <summary>"levels ..." subcommands the game itself answers; <paramref name="known"/> lists what the caller offers.</summary>
+    public static int Levels(string[] rest, string known)
     {
         if (rest.Length >= 1 && rest[0] == "check")
             return Content.LevelCheck.Run(rest[1..], Console.Out);
-        if (rest.Length >= 1 && rest[0] == "report")
-            return Lab.ReportCommand.Run(rest[1..], Console.Out, Console.Error);
-        if (rest.Length >= 1 && rest[0] == "replay")
-            return Lab.LabCommand.Replay(rest[1..], Console.Out, Console.Error);
-        if (rest.Length >= 1 && rest[0] == "play")
-            return Lab.LabCommand.Play(rest[1..], Console.Out, Console.Error);
-        Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: levels check, play, replay or report");
+        if (rest.Length >= 1 && rest[0] is "report" or "replay" or "play")
+            return InTools("levels " + rest[0]);
+        Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: " + known);
+        return 2;
+    }
+
+    static int InTools(string what)
+    {
+        Console.Error.WriteLine($"chipfall: '{what}' is one of the makers' tools: dotnet run -c Release --project src/Chipfall.Tools -- {what} ...");
         return 2;
     }
 }

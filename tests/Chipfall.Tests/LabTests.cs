@@ -5,6 +5,7 @@ using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;

@@ -6,6 +6,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.UI;
+using Chipfall.Replays;
 using Chipfall.Session;
 using Chipfall.UI;
 
@@ -107,8 +108,7 @@ public sealed class LabPlay
         if (errors++ == 0) firstError = e.message;
     }
 
-    public static int Stars(LevelProfile p, int score) =>
-        (score >= p.firstStarScore ? 1 : 0) + (score >= p.secondStarScore ? 1 : 0) + (score >= p.thirdStarScore ? 1 : 0);
+    public static int Stars(LevelProfile p, int score) => p.Stars(score);
 
     void Play(PlayResult result)
     {

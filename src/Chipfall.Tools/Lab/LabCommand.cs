@@ -1,6 +1,8 @@
 using System.Globalization;
 using Chipfall.Content;
 
+using Chipfall.Replays;
+
 namespace Chipfall.Lab;
 
 /// <summary>The lab's subcommands of "levels": play, replay, report.</summary>

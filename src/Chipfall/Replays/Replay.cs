@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Chipfall.Engine.Input;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>
 /// A recorded game: everything that went into it (game version, seed, screen size, the player's

@@ -4,7 +4,7 @@ using Chipfall.Engine.Input;
 using Chipfall.Session;
 using Chipfall.UI;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>
 /// Records a host's game from its first step: the input as sampled, a board check every few
@@ -105,7 +105,7 @@ public sealed class ReplayRecorder
             story = GameState.Current.levelStory,
             checkEvery = header.checkEvery,
             think = think,
-            end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? LabPlay.Stars(p, score) : 0, step = step },
+            end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? p.Stars(score) : 0, step = step },
         };
         foreach (var kv in header.levels) r.levels[kv.Key] = kv.Value;
         foreach (var kv in header.data) r.data[kv.Key] = kv.Value;
