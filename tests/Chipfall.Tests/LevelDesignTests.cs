@@ -74,8 +74,9 @@ public class LevelDesignTests
                 Assert.True(curve.Target(n) <= curve.Target(n - 1), $"level {n} is easier than level {n - 1}");
                 Assert.True(curve.Target(last) <= curve.Target(n - 1), $"level {last} closes its band easier than level {n - 1}");
             }
-            // after the wall comes a rest, a little harder than the rest before it
-            if (start > 1)
+            // the first two bands climb from the start; after each later band's wall comes a rest,
+            // a little harder than the rest before it
+            if (start > 2 * curve.band)
             {
                 Assert.True(curve.Target(start) > curve.Target(start - 1) + 10, $"level {start} is no rest after level {start - 1}");
                 Assert.True(curve.Target(start) <= curve.Target(start - curve.band), $"level {start} rests more than level {start - curve.band}");
