@@ -378,9 +378,30 @@ public sealed class DesktopHost : Host, IDisposable
                 pointerAt = e.at;
                 pointerDown = e.down;
             }
-            else if (KeyMap.byRaylib.TryGetValue(e.control, out var key)) input.SetKey(key, e.down);
+            else if (KeyMap.byRaylib.TryGetValue(e.control, out var key))
+            {
+                input.SetKey(key, e.down);
+                if (e.down && !InputEdges.IsModifier(e.control)) HeldWith(input, e.mods);
+            }
         }
         input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+    }
+
+    /// <summary>
+    /// A key goes down with the modifiers its event names, whatever the polled state says: one
+    /// held since before the window had the focus counts, one let go just before does not.
+    /// </summary>
+    static void HeldWith(InputState input, int mods)
+    {
+        Held(input, (mods & InputEdges.ShiftBit) != 0, Key.LeftShift, Key.RightShift);
+        Held(input, (mods & InputEdges.ControlBit) != 0, Key.LeftControl, Key.RightControl);
+        Held(input, (mods & InputEdges.AltBit) != 0, Key.LeftAlt, Key.RightAlt);
+    }
+
+    static void Held(InputState input, bool on, Key left, Key right)
+    {
+        if (!on) { input.SetKey(left, false); input.SetKey(right, false); }
+        else if (!input.GetKey(left) && !input.GetKey(right)) input.SetKey(left, true);
     }
 
     /// <summary>Keeps what raylib's last poll reported once and forgets at its next (wheel, typed text, the pressed keys).</summary>

@@ -49,12 +49,15 @@ public sealed unsafe partial class XClient : IDisposable
     public void Button(IntPtr window, int x, int y, bool down) =>
         Send(window, down ? ButtonPress : ButtonRelease, down ? ButtonPressMask : ButtonReleaseMask, x, y, 1);
 
-    /// <summary>A key by its X key symbol (for a letter, its lower-case character).</summary>
-    public void Key(IntPtr window, ulong keysym, bool down) =>
-        Send(window, down ? KeyPress : KeyRelease, down ? KeyPressMask : KeyReleaseMask, 1, 1, XKeysymToKeycode(display, keysym));
+    /// <summary>
+    /// A key by its X key symbol (for a letter, its lower-case character), with the modifier
+    /// state the event names (ShiftMask 1, ControlMask 4, Mod1Mask 8 for alt).
+    /// </summary>
+    public void Key(IntPtr window, ulong keysym, bool down, uint state = 0) =>
+        Send(window, down ? KeyPress : KeyRelease, down ? KeyPressMask : KeyReleaseMask, 1, 1, XKeysymToKeycode(display, keysym), state);
 
     /// <summary>An XButtonEvent, XMotionEvent or XKeyEvent: they share this layout, the button or key code at 84.</summary>
-    void Send(IntPtr window, int type, long mask, int x, int y, uint detail)
+    void Send(IntPtr window, int type, long mask, int x, int y, uint detail, uint state = 0)
     {
         var ev = stackalloc byte[192];
         var e = new Span<byte>(ev, 192);
@@ -67,6 +70,7 @@ public sealed unsafe partial class XClient : IDisposable
         BinaryPrimitives.WriteUInt64LittleEndian(e[56..], time++);
         BinaryPrimitives.WriteInt32LittleEndian(e[64..], x);
         BinaryPrimitives.WriteInt32LittleEndian(e[68..], y);
+        BinaryPrimitives.WriteUInt32LittleEndian(e[80..], state);
         BinaryPrimitives.WriteUInt32LittleEndian(e[84..], detail);
         BinaryPrimitives.WriteInt32LittleEndian(e[88..], 1); // same_screen
         XSendEvent(display, window, 0, mask, ev);

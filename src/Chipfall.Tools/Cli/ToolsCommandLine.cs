@@ -66,6 +66,20 @@ public static class ToolsCommandLine
         },
     };
 
+    /// <summary>--think: game seconds a bot waits at rest before each swap.</summary>
+    static Option<float> ThinkOption() => new("--think")
+    {
+        HelpName = "SECONDS",
+        Description = $"game seconds the bot waits at rest before each swap, 0 to {LabCommand.MaxThink.ToString(CultureInfo.InvariantCulture)} (default 0)",
+        CustomParser = r =>
+        {
+            string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (LabCommand.ParseThink(v, out float s)) return s;
+            r.AddError($"--think needs game seconds from 0 to {LabCommand.MaxThink.ToString(CultureInfo.InvariantCulture)}, got '{v}'");
+            return 0f;
+        },
+    };
+
     static CliCommand BenchCommand()
     {
         var window = CommandLine.Flag("--window", "measure the real window instead (run it under xvfb-run with a 1080x1920 screen)");
@@ -81,7 +95,8 @@ public static class ToolsCommandLine
         var bot = BotOption("greedy");
         var record = CommandLine.PathOption("--record", "FILE", "save the play as a replay", "a file name");
         var boosters = CommandLine.Flag("--boosters", "let the bot tap the mix booster when it sees no swap");
-        var c = new CliCommand("play", "one seeded bot play of a level, one line: exit 0 for a clean play, 1 for a fault") { level, seed, bot, record, boosters };
+        var think = ThinkOption();
+        var c = new CliCommand("play", "one seeded bot play of a level, one line: exit 0 for a clean play, 1 for a fault") { level, seed, bot, record, boosters, think };
         c.SetAction(pr => LabCommand.Play(new LabCommand.PlayArgs
         {
             level = pr.GetValue(level)[0],
@@ -89,6 +104,7 @@ public static class ToolsCommandLine
             bot = pr.GetValue(bot),
             record = pr.GetValue(record),
             boosters = pr.GetValue(boosters),
+            think = pr.GetValue(think),
         }, Out(pr), Err(pr)));
         return c;
     }
@@ -130,9 +146,10 @@ public static class ToolsCommandLine
             Arity = ArgumentArity.OneOrMore,
             AllowMultipleArgumentsPerToken = true,
         };
+        var think = ThinkOption();
         var c = new CliCommand("report", "seeded plays of each level on every core: a table, report.json, report.csv, report.png and plays.jsonl")
         {
-            levels, runs, jobs, bot, outDir, shard, merge,
+            levels, runs, jobs, bot, outDir, shard, merge, think,
         };
         c.Validators.Add(r =>
         {
@@ -153,6 +170,7 @@ public static class ToolsCommandLine
                 outDir = pr.GetValue(outDir) ?? "lab-report",
                 shard = s.Item1,
                 shards = s.Item2,
+                think = pr.GetValue(think),
             }, Out(pr), Err(pr));
         });
         return c;

@@ -15,6 +15,8 @@ public static class LabCommand
         public int? seed;
         public string bot = "greedy", record;
         public bool boosters;
+        /// <summary>Game seconds the bot waits at rest before each swap.</summary>
+        public float think;
     }
 
     /// <summary>levels play with its arguments as typed on the command line (after "levels play").</summary>
@@ -27,13 +29,14 @@ public static class LabCommand
         int? level = a.level, seed = a.seed;
         string bot = a.bot, record = a.record;
         bool boosters = a.boosters;
+        float think = a.think;
         var library = LevelLibrary.Load();
         var profile = library.Get(level.Value);
         if (profile == null) { stderr.WriteLine($"chipfall: there is no playable level {level} in {library.Folder}"); return 1; }
 
         var play = new LabPlay
         {
-            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile, levels = library.Map,
+            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, think = think, profile = profile, levels = library.Map,
             recordPath = record, levelFolder = library.Folder, faultFolder = Path.Combine(Path.GetTempPath(), "chipfall-faults"),
         };
         var result = play.Run();
@@ -58,4 +61,10 @@ public static class LabCommand
         stdout.WriteLine(diff ?? "same");
         return diff == null ? 0 : 1;
     }
+
+    /// <summary>Thinking time: game seconds from 0 to <see cref="MaxThink"/>; longer reads as a stall sooner than as thought.</summary>
+    public static bool ParseThink(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && seconds <= MaxThink;
+
+    public const float MaxThink = 5f;
 }

@@ -16,14 +16,14 @@ public static class ReportCommand
     public static int Seed(int level, int run) => level * 100_000 + run + 1;
 
     /// <summary>Every play of the report in one order, the same for each shard: run by run, level by level.</summary>
-    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1)
+    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1, float think = 0f)
     {
         var all = new List<PlayJob>();
         int k = 0;
         for (int r = 0; r < runs; r++)
             foreach (int level in levels)
             {
-                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false));
+                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false, think));
             }
         return all;
     }
@@ -36,6 +36,8 @@ public static class ReportCommand
         public List<string> merge;
         public int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
         public string bot = "deep", outDir = "lab-report";
+        /// <summary>Game seconds each bot waits at rest before each swap.</summary>
+        public float think;
     }
 
     /// <summary>levels report with its arguments as typed on the command line (after "levels report").</summary>
@@ -49,6 +51,7 @@ public static class ReportCommand
         bool merging = merge != null;
         int runs = a.runs, jobs = a.jobs, shard = a.shard, shards = a.shards;
         string bot = a.bot, outDir = a.outDir;
+        float think = a.think;
         var timer = new WallTimer();
         LabReport report;
         if (merging)
@@ -62,7 +65,7 @@ public static class ReportCommand
             if (levels.Count == 0) foreach (var p in library.Levels) levels.Add(p.level);
             foreach (int n in levels)
                 if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
-            var list = Jobs(levels, runs, bot, shard, shards);
+            var list = Jobs(levels, runs, bot, shard, shards, think);
             string faults = Path.Combine(Path.GetFullPath(outDir), "faults");
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var paused = GC.GetTotalPauseDuration();
