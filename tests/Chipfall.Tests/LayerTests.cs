@@ -26,7 +26,6 @@ public class LayerTests
         ["Chipfall.Content.Templates"] = Layer.ContentAndServices,
         ["Chipfall.Economy"] = Layer.ContentAndServices,
         ["Chipfall.Platform"] = Layer.ContentAndServices,
-        ["Chipfall.Replays"] = Layer.ContentAndServices,
         ["Chipfall.UI"] = Layer.Presentation,
         ["Chipfall.Boosters"] = Layer.Presentation,
         ["Chipfall.Content.Screens"] = Layer.Presentation,
@@ -34,24 +33,32 @@ public class LayerTests
         ["Chipfall.DebugConsole"] = Layer.Presentation,
         ["Chipfall"] = Layer.App,
         ["Chipfall.Cli"] = Layer.App,
+        ["Chipfall.Replays"] = Layer.App,
         ["Chipfall.Lab"] = Layer.App,
         ["Chipfall.Bench"] = Layer.App,
         ["Chipfall.Editor"] = Layer.App,
     };
 
+    // the game and the tools' executable
+    static readonly string[] assemblies = { typeof(GameScene).Assembly.Location, typeof(Lab.LabCommand).Assembly.Location };
+
     [Fact]
     public void NoLayerUsesOneAbove()
     {
-        var found = UsesUpwards(typeof(GameScene).Assembly.Location, layers);
+        var found = assemblies.SelectMany(a => UsesUpwards(a, layers)).ToList();
         Assert.True(found.Count == 0, "uses of a layer above:\n" + string.Join("\n", found));
     }
 
     [Fact]
     public void EveryNamespaceHasALayer()
     {
-        using var module = Read(typeof(GameScene).Assembly.Location);
-        var missing = module.Types.Where(t => t.Namespace.Length > 0 && !t.Name.StartsWith('<'))
-            .Select(t => t.Namespace).Distinct().Where(n => !layers.ContainsKey(n)).Order().ToList();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var a in assemblies)
+        {
+            using var module = Read(a);
+            foreach (var t in module.Types)
+                if (t.Namespace.Length > 0 && !t.Name.StartsWith('<') && !layers.ContainsKey(t.Namespace)) missing.Add(t.Namespace);
+        }
         Assert.True(missing.Count == 0, "namespaces with no layer: " + string.Join(", ", missing));
     }
 
