@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Xunit;
 
 namespace Chipfall.Tests;

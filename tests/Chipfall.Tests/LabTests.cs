@@ -5,6 +5,7 @@ using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
@@ -45,6 +46,53 @@ public class LabTests
             Assert.Null(problem);
             Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
             Assert.Null(ReplayRunner.Verify(loaded, library));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The fewest steps between two presses of the play's drags.</summary>
+    static int ShortestGap(Replay r)
+    {
+        int last = -1, least = int.MaxValue;
+        bool held = false;
+        foreach (var e in r.inputs)
+        {
+            if (e.kind != InputEventKind.Pointer) continue;
+            bool press = e.flag && !held;
+            held = e.flag;
+            if (!press) continue;
+            if (last >= 0) least = Math.Min(least, e.step - last);
+            last = e.step;
+        }
+        return least;
+    }
+
+    [Fact]
+    public void A_bot_that_thinks_waits_that_long_at_rest_before_each_swap_and_its_replay_says_so()
+    {
+        var quick = Play("greedy");
+        quick.Run();
+        var play = Play("greedy");
+        play.think = 1.5f;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.Equal(1.5f, result.think);
+        Assert.Contains(" think 1.5 s", result.ToString());
+        // a drag takes three steps, then the board settles; the thought comes on top of that
+        Assert.True(ShortestGap(play.replay) >= 90 + 3, $"presses {ShortestGap(play.replay)} steps apart");
+        Assert.True(ShortestGap(quick.replay) < 90, $"presses {ShortestGap(quick.replay)} steps apart without thinking");
+        Assert.True(result.steps > quick.replay.end.step);
+
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "think.replay");
+            Assert.True(ReplayRunner.Save(play.replay, path));
+            var loaded = ReplayRunner.Load(path, out _);
+            Assert.Equal(1.5f, loaded.think);
+            Assert.Null(ReplayRunner.Verify(loaded, library));
+            // a person's game has no thought to record
+            Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
         }
         finally { Directory.Delete(dir, true); }
     }

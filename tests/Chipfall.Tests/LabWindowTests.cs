@@ -2,6 +2,7 @@ using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Input;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Xunit;
 
 namespace Chipfall.Tests;

@@ -7,6 +7,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Chipfall.Services;
 using Chipfall.Session;
 using Xunit;

@@ -112,7 +112,7 @@ public class StoreNoticeTests
         File.WriteAllText(prefs, cut);
 
         // the window's start reads the folder for its replays before the game opens it
-        var data = Lab.ReplayKeeper.ReadData(g.dir);
+        var data = Replays.ReplayKeeper.ReadData(g.dir);
         Assert.Equal("Best_Score_1\t697\nComplete_1\t1\n", data["prefs"]);
         Assert.Equal(cut, File.ReadAllText(prefs));
         g.Restart();

@@ -32,6 +32,10 @@ public class LevelProfile
     public bool[] wallV = new bool[maxSize * maxSize];
     public bool[] wallH = new bool[maxSize * maxSize];
 
+    /// <summary>The stars a final score earns on this level (0 to 3).</summary>
+    public int Stars(int score) =>
+        (score >= firstStarScore ? 1 : 0) + (score >= secondStarScore ? 1 : 0) + (score >= thirdStarScore ? 1 : 0);
+
     static bool[] NewSlots()
     {
         var s = new bool[maxSize * maxSize];

@@ -3,7 +3,7 @@ using Chipfall.Content;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
-using Chipfall.Lab;
+using Chipfall.Replays;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;

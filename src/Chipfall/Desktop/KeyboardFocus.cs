@@ -79,7 +79,7 @@ public class KeyboardFocus : Component
         }
         if (tab)
         {
-            bool back = input.GetKey(Key.LeftShift);
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             int i = ReadingIndex(focused);
             focused = reachable[(i + (back ? reachable.Count - 1 : 1)) % reachable.Count];
             return true;

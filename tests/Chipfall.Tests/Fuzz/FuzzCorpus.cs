@@ -2,6 +2,7 @@ using System.Text;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 using Chipfall.Lab;
+using Chipfall.Replays;
 
 namespace Chipfall.Tests.Fuzz;
 

@@ -7,6 +7,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
 using Chipfall.Lab;
+using Chipfall.Replays;
 
 namespace Chipfall.Tests.Fuzz;
 
@@ -213,7 +214,7 @@ public sealed class FuzzTargets : IDisposable
         if (r == null) return null;
         try
         {
-            var again = Lab.Replay.Parse(r.ToJson(), out var problem2);
+            var again = Replays.Replay.Parse(r.ToJson(), out var problem2);
             if (again == null) return "an accepted replay written again is refused: " + problem2;
         }
         catch (Exception e) { return Thrown("writing an accepted replay", e); }

@@ -5,7 +5,7 @@ using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Storage;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>Reads replay files, checks they fit this game, and re-runs them headless.</summary>
 public static class ReplayRunner

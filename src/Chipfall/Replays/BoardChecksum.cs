@@ -2,7 +2,7 @@ using System.Text;
 using Chipfall.Board;
 using Chipfall.Session;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>
 /// A checksum of the game as it stands: every cell's chip, bomb, jelly and block, where each

@@ -1,4 +1,4 @@
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>How the recorded level ended: "won", "lost", "left" (back to the map or restarted) or "closed" (the window).</summary>
 public sealed class ReplayEnd

@@ -3,7 +3,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>
 /// Keeps a replay of every level played in the window: in the data folder's "replays" folder,

@@ -1,4 +1,4 @@
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>The board as it stood after a step: its checksum, and enough of it to say what differs.</summary>
 public sealed class ReplayCheck

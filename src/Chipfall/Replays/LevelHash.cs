@@ -1,7 +1,7 @@
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>The SHA-256 of a level's file, in hex: a replay is tied to the file it was played on.</summary>
 public static class LevelHash

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Chipfall.Lab;
+namespace Chipfall.Replays;
 
 /// <summary>
 /// SHA-256 in plain code. The runtime's own goes through OpenSSL, and loading it costs the game
