@@ -1,6 +1,7 @@
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Xunit;
 
 namespace Chipfall.Tests;
