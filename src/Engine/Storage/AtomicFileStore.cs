@@ -95,7 +95,8 @@ public sealed class AtomicFileStore
         try
         {
             // a damaged file that could not be set aside must not become the backup
-            AtomicFile.Replace(path, Encode(body), damagedInPlace.Contains(name) ? null : BackupPathOf(name));
+            bool keep = !damagedInPlace.Contains(name);
+            AtomicFile.Replace(path, Encode(body), () => { if (keep && File.Exists(path)) KeepBackup(name); });
             damagedInPlace.Remove(name);
             Saved(name);
             return true;
@@ -107,6 +108,24 @@ public sealed class AtomicFileStore
             Refused(name, body, ex);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file as it is now becomes the backup. It gets a second name first, which is then renamed
+    /// over the old backup: a backup is in place at every moment, however the process is stopped.
+    /// </summary>
+    void KeepBackup(string name)
+    {
+        string path = PathOf(name), next = BackupPathOf(name) + ".tmp";
+        if (File.Exists(next) || IsLink(next)) File.Delete(next);
+        if (!HardLink.TryMake(path, next))
+        {
+            // where the disk has no second names: a copy, on disk before it takes the backup's place
+            File.Copy(path, next);
+            using var copy = new FileStream(next, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            copy.Flush(true);
+        }
+        File.Move(next, BackupPathOf(name), overwrite: true);
     }
 
     static bool IsLink(string path)
@@ -229,10 +248,11 @@ public sealed class AtomicFileStore
         return null;
     }
 
-    static Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
+    Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
     {
         body = null; problem = null; raw = null;
-        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
+        // only what is really in the folder: a planted link to a file elsewhere counts as damaged
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why, directory))
         {
             case SafeFile.Result.Missing: return Outcome.Missing;
             case SafeFile.Result.Refused: problem = why; return Outcome.Damaged;
