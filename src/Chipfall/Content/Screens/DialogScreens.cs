@@ -8,7 +8,7 @@ using static Chipfall.Content.Screens.ScreenKit;
 
 namespace Chipfall.Content.Screens;
 
-/// <summary>The level's dialogs: out of moves, out of time, won, lost, and the pause menu.</summary>
+/// <summary>The level's dialogs: out of moves, out of time, won, lost, and the pause menu with its restart question.</summary>
 public static class DialogScreens
 {
     static readonly Vector2 ButtonSize = new(620, 136);
@@ -88,8 +88,21 @@ public static class DialogScreens
         var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 1060);
         Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 300), new Vector2(760, 80));
         Buttons(box, 160, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
-            ("Restart", Blue, SessionCommands.RestartLevel), ("Settings", Purple, () => UIServer.main?.ShowPage(SettingsScreen.PageName)),
+            ("Restart", Blue, () => UIServer.main?.ShowPage(ScreensSetup.RestartPage)),
+            ("Settings", Purple, () => UIServer.main?.ShowPage(SettingsScreen.PageName)),
             ("Map", Red, SessionCommands.Quit));
+        ConfirmRestart(parent);
+        return panel;
+    }
+
+    /// <summary>A restart throws the try away, so the pause menu asks first; the answer that keeps it comes first.</summary>
+    static CPanel ConfirmRestart(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, ScreensSetup.RestartPage, "Restart level?", Blue, 760);
+        Label(box, "Message", "The score and the moves of this try\nare lost, and the level starts over.", 44, Ink,
+            new Vector2(0, 130), new Vector2(780, 160));
+        Buttons(box, -40, ("Keep playing", Green, () => UIServer.main?.ShowPage(ScreensSetup.PausePage)),
+            ("Restart", Red, SessionCommands.RestartLevel));
         return panel;
     }
 

@@ -10,6 +10,8 @@ namespace Chipfall.Content.Screens;
 public static class ScreensSetup
 {
     public const string PausePage = "Pause";
+    /// <summary>The pause menu's question before a restart.</summary>
+    public const string RestartPage = "RestartLevel";
     public const string FieldPage = "Field";
     /// <summary>An empty panel of the level list's page that keeps the game clock running there: no board waits behind the list.</summary>
     public const string MenuClock = "MenuClock";
@@ -21,6 +23,7 @@ public static class ScreensSetup
     {
         new Page(FieldPage, HudScreen.PanelName),
         new Page(PausePage, PausePage),
+        new Page(RestartPage, RestartPage),
         new Page("NoMoreMoves", "NoMoreMoves"),
         new Page("NoMoreTime", "NoMoreTime"),
         new Page("YouWin", "YouWin"),
