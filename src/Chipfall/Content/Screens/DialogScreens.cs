@@ -27,7 +27,7 @@ public static class DialogScreens
     {
         var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "move", "+{0} moves for 1 move item; you have {1}", OfferText.Moves);
-        Buttons(box, -110, ("+5 Moves", Green, SessionCommands.AddExtraMoves), ("Give up", Red, SessionCommands.Continue));
+        OfferButtons(box, "+5MovesButton", "+5 moves", SessionCommands.AddExtraMoves);
         return panel;
     }
 
@@ -35,8 +35,15 @@ public static class DialogScreens
     {
         var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "time", "+{0} s for 1 time item; you have {1}", OfferText.Seconds);
-        Buttons(box, -110, ("+15 Seconds", Green, SessionCommands.AddExtraTime), ("Give up", Red, SessionCommands.Continue));
+        OfferButtons(box, "+15SecondsButton", "+15 seconds", SessionCommands.AddExtraTime);
         return panel;
+    }
+
+    /// <summary>The item's button (its object keeps its old name for whatever finds it) and giving up.</summary>
+    static void OfferButtons(Transform box, string name, string label, Action spend)
+    {
+        MakeButton(box, name, label, Green, spend, new Vector2(0, -110), ButtonSize);
+        Buttons(box, -110 - ButtonStep, ("Give up", Red, SessionCommands.Continue));
     }
 
     /// <summary>How far the level got against its goal, and what one item would give.</summary>
