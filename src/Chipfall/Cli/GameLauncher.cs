@@ -4,6 +4,7 @@ using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Replays;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;
@@ -94,7 +95,7 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
         return game;
     }
 
