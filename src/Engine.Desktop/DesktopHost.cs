@@ -162,6 +162,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         windowOpen = true;
         openHost = this;
+        GlfwDirect.TakenOver();
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(targetFps);
@@ -264,6 +265,24 @@ public sealed class DesktopHost : Host, IDisposable
         GlfwDirect.StartEarly();
         // last: loading the GL driver holds the library loader a while, and no thread can start meanwhile
         DisplayProbe.Start();
+    }
+
+    /// <summary>True while something <see cref="Prefetch"/> started is at work, or holds the window library up with no window to show for it.</summary>
+    public static bool Prefetching => DisplayProbe.Running || GlfwDirect.Running || GlfwHooks.Prefetching || DesktopFonts.Prefetching;
+
+    /// <summary>
+    /// The end of a run, once its window is closed (or none opened): waits for what
+    /// <see cref="Prefetch"/> started, then stops the window library it started and closes the
+    /// display check's connections, in that order. A process that exits while another thread is
+    /// inside those libraries has their exit handlers run under that thread, and crashes.
+    /// </summary>
+    public static void Settle()
+    {
+        DesktopFonts.WaitPrefetched();
+        GlfwHooks.WaitPrefetched();
+        if (openHost != null) return; // a window still open keeps what it uses; its closing stops the library
+        GlfwDirect.EndEarly();
+        DisplayProbe.Settle();
     }
 
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>

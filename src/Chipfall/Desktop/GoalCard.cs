@@ -6,6 +6,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Desktop;
@@ -18,9 +19,9 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class GoalCard : Component
 {
-    public const string PageName = "GoalCard";
+    public const string PageName = PageNames.GoalCard;
 
-    public static GoalCard main { get => GameState.Current.goalCard; set => GameState.Current.goalCard = value; }
+    public static GoalCard main { get => GameState.Current.Get<GoalCard>(); set => GameState.Current.Set(value); }
 
     public Text goalLabel;
     public Text[] starLabels = Array.Empty<Text>();

@@ -4,6 +4,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Desktop;
@@ -16,7 +17,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class KeyboardFocus : Component
 {
-    public static KeyboardFocus main { get => GameState.Current.keyboardFocus; set => GameState.Current.keyboardFocus = value; }
+    public static KeyboardFocus main { get => GameState.Current.Get<KeyboardFocus>(); set => GameState.Current.Set(value); }
 
     /// <summary>The focused control, or none.</summary>
     public Selectable focused;

@@ -19,9 +19,9 @@ namespace Chipfall.Content.Screens;
 public static class BoosterBar
 {
     public const string RowName = "Boosters";
-    public const string CutPage = "BoosterCut";
-    public const string FingerPage = "BoosterFinger";
-    public const string SwitchPage = "BoosterSwitch";
+    public const string CutPage = PageNames.BoosterCut;
+    public const string FingerPage = PageNames.BoosterFinger;
+    public const string SwitchPage = PageNames.BoosterSwitch;
     public const string ActivateMessage = "BoosterActivate";
     const float Cell = 180f;
 
@@ -43,10 +43,8 @@ public static class BoosterBar
         Booster(row, "Cut", BoosterCut.ItemId, "Cutter", Red, BoosterButton.BoosterButtonType.Page, CutPage, AllGoals, Icon.Cut);
         Booster(row, "Finger", BoosterFinger.ItemId, "Bomb", Gold, BoosterButton.BoosterButtonType.Page, FingerPage, AllGoals, Icon.Finger);
         Booster(row, "Switch", BoosterSwitch.ItemId, "Swap", Blue, BoosterButton.BoosterButtonType.Page, SwitchPage, MoveGoals, Icon.Switch);
-        Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "Shower", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs)
-            .AddComponent<BoosterFreeBombs>();
-        Booster(row, "Shake", BoosterShake.ItemId, "Shuffle", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake)
-            .AddComponent<BoosterShake>();
+        Presses<BoosterFreeBombs>(Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "Shower", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs));
+        Presses<BoosterShake>(Booster(row, "Shake", BoosterShake.ItemId, "Shuffle", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake));
         rowObj.AddComponent<BoosterList>();
         rowObj.SetActive(true);
         layout.row = row;
@@ -75,6 +73,10 @@ public static class BoosterBar
     }
 
     enum Icon { Cut, Finger, Switch, FreeBombs, Shake }
+
+    /// <summary>Puts the booster on its button's object and hands it to the button.</summary>
+    static void Presses<T>(GameObject button) where T : Component, IBooster, new() =>
+        button.GetComponent<BoosterButton>().booster = button.AddComponent<T>();
 
     /// <summary>A round glossy button with its icon, a caption and the item's balance in a badge.</summary>
     static GameObject Booster(RectTransform row, string name, string itemId, string caption, Color tint,

@@ -25,7 +25,7 @@ public static class DialogScreens
 
     public static CPanel NoMoreMoves(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 900);
+        var (panel, box) = Dialog(parent, PageNames.NoMoreMoves, "Out of moves", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "move", "+{0} moves for 1 move item; you have {1}", OfferText.Moves);
         OfferButtons(box, "+5MovesButton", "+5 moves", SessionCommands.AddExtraMoves);
         return panel;
@@ -33,7 +33,7 @@ public static class DialogScreens
 
     public static CPanel NoMoreTime(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 900);
+        var (panel, box) = Dialog(parent, PageNames.NoMoreTime, "Out of time", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "time", "+{0} s for 1 time item; you have {1}", OfferText.Seconds);
         OfferButtons(box, "+15SecondsButton", "+15 seconds", SessionCommands.AddExtraTime);
         return panel;
@@ -59,7 +59,7 @@ public static class DialogScreens
 
     public static CPanel YouWin(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "YouWin", "Level complete!", Green, 1260);
+        var (panel, box) = Dialog(parent, PageNames.YouWin, "Level complete!", Green, 1260);
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 440), new Vector2(700, 60));
         view.stars = new[]
@@ -80,7 +80,7 @@ public static class DialogScreens
 
     public static CPanel YouLose(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "YouLose", "Level failed", Red, 980);
+        var (panel, box) = Dialog(parent, PageNames.YouLose, "Level failed", Red, 980);
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 270), new Vector2(700, 60));
         view.scoreLabel = ScoreLine(box, new Vector2(0, 160));

@@ -13,8 +13,8 @@ namespace Chipfall.Content.Screens;
 /// <summary>The settings panel (music and sound volume, mute, full screen, reset progress) and the reset's confirmation.</summary>
 public static class SettingsScreen
 {
-    public const string PageName = "Settings";
-    public const string ConfirmPage = "ResetProgress";
+    public const string PageName = PageNames.Settings;
+    public const string ConfirmPage = PageNames.ResetProgress;
 
     public static SettingsPanel Build(Transform parent)
     {
