@@ -21,6 +21,7 @@ public static class ToolsCommandLine
         cli.Levels.Add(PlayCommand());
         cli.Levels.Add(ReplayCommand());
         cli.Levels.Add(ReportCommand(rawArgs));
+        cli.Levels.Add(EstimateCommand(rawArgs));
         return cli;
     }
 
@@ -172,6 +173,37 @@ public static class ToolsCommandLine
                 shards = s.Item2,
                 think = pr.GetValue(think),
             }, Out(pr), Err(pr));
+        });
+        return c;
+    }
+
+    static CliCommand EstimateCommand(IReadOnlyList<string> rawArgs)
+    {
+        var level = LevelNumbers("the level to estimate", ArgumentArity.ExactlyOne);
+        var folder = CommandLine.PathOption("--levels", "DIR", "the levels folder (default: the game's)", "a folder");
+        var runs = CommandLine.WholeOption("--runs", "K", $"seeded plays of each bot (default {Editor.EstimatePlan.DefaultRuns})", 1, "a count of 1 or more");
+        var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: all cores but one)", 1, "a count of 1 or more");
+        var stdin = CommandLine.Flag("--stdin", "read the level's text from the input instead of its file");
+        var plays = CommandLine.Flag("--plays", "print each play as a JSON line as it ends, instead of the figures");
+        stdin.Hidden = true;
+        plays.Hidden = true;
+        var c = new CliCommand("estimate", "the editor's estimate of a level: greedy's and deep's win rates with their 95 % intervals, moves or seconds left, score percentiles and suggested stars")
+        {
+            level, folder, runs, jobs, stdin, plays,
+        };
+        c.SetAction(pr =>
+        {
+            // the plays want another collector than the window: run again in a child that has it
+            if (rawArgs != null && LabProcess.RunAgain(rawArgs.ToArray()) is int code) return code;
+            return Editor.EstimateCommand.Run(new Editor.EstimateCommand.Args
+            {
+                Level = pr.GetValue(level)[0],
+                Folder = pr.GetValue(folder),
+                Runs = pr.GetValue(runs) ?? Editor.EstimatePlan.DefaultRuns,
+                Jobs = pr.GetValue(jobs),
+                Stdin = pr.GetValue(stdin),
+                Plays = pr.GetValue(plays),
+            }, Console.In, Out(pr), Err(pr));
         });
         return c;
     }

@@ -94,9 +94,12 @@ public sealed class LabReport
     public string PlaysToJsonLines()
     {
         var b = new StringBuilder();
-        foreach (var p in plays) b.Append(JsonSerializer.Serialize(p, playJson)).Append('\n');
+        foreach (var p in plays) b.Append(PlayLine(p)).Append('\n');
         return b.ToString();
     }
+
+    /// <summary>One play as its line of plays.jsonl.</summary>
+    public static string PlayLine(PlayResult p) => JsonSerializer.Serialize(p, playJson);
 
     public static List<PlayResult> ReadPlays(string text)
     {
