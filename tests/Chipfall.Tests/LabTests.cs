@@ -97,6 +97,19 @@ public class LabTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("play", "99", "chipfall: levels: there is no level 99; the levels are 1–")]
+    [InlineData("report", "99", "chipfall: levels report: there is no level 99; the levels are 1–")]
+    [InlineData("play", "0", "chipfall: levels: unexpected argument '0'")]
+    public void A_level_past_the_shipped_ones_is_bad_arguments_naming_the_range(string verb, string level, string error)
+    {
+        var err = new StringWriter();
+        int code = verb == "play" ? LabCommand.Play([level], TextWriter.Null, err) : ReportCommand.Run([level, "--out", Path.GetTempPath()], TextWriter.Null, err);
+        Assert.Equal(2, code);
+        Assert.StartsWith(error, err.ToString());
+        if (level == "99") Assert.Contains("–" + library.Levels[^1].level + "\n", err.ToString());
+    }
+
     // with no moves left the board rests a moment before the offer shows; a drag begun then ended
     // on "+5 Moves", which with no item opens the store, and the play never came to an end
     [Fact]
@@ -150,22 +163,27 @@ public class LabTests
             {
                 File.WriteAllText(path, body);
                 var cli = new StringWriter();
-                Assert.Equal(1, LabCommand.Replay(new[] { path }, cli, TextWriter.Null));
+                Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, cli));
                 string line = cli.ToString();
-                Assert.StartsWith(path + ": ", line);
+                Assert.StartsWith("chipfall: " + path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
+            // a sound file of another game version: the same kind of line, naming the file
+            Assert.True(ReplayRunner.Save(r, path));
+            var refused = new StringWriter();
+            Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, refused));
+            Assert.StartsWith("chipfall: " + path + ": the replay was made by game version 0.9; ", refused.ToString());
 
             // a pipe in the replay's place is refused at once instead of blocking the read
             string pipe = Path.Combine(dir, "pipe.replay");
             Assert.Equal(0, Fifo.Make(pipe));
             var output = new StringWriter();
             int code = -1;
-            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, output, TextWriter.Null)) { IsBackground = true };
+            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, TextWriter.Null, output)) { IsBackground = true };
             reader.Start();
             Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "levels replay hung on a FIFO");
             Assert.Equal(1, code);
-            Assert.StartsWith(pipe + ": ", output.ToString());
+            Assert.StartsWith("chipfall: " + pipe + ": ", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -69,6 +69,7 @@ public sealed class LabPlay
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
         launcher.BuildContent(host, profile, levels: levels);
         result.goal = profile.target;
+        result.budget = profile.target == FieldTarget.Timer ? profile.duraction : profile.moveCount;
         try { Play(result); }
         catch (Exception ex)
         {

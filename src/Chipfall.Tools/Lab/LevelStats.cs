@@ -6,7 +6,12 @@ namespace Chipfall.Lab;
 public sealed class LevelStats
 {
     public int level;
+    public string bot = "";
     public FieldTarget goal;
+    /// <summary>The level's moves or seconds, as its plays had them (0 when they did not say).</summary>
+    public int budget;
+    /// <summary>The plays' thinking time before each swap.</summary>
+    public float think;
     public int runs, wins;
     public double winRate, winRateLow, winRateHigh;
     public int scoreP5, scoreP50, scoreP95;
@@ -17,9 +22,21 @@ public sealed class LevelStats
     public readonly int[] stars = new int[4];
     public int faults;
 
+    /// <summary>Boosters used per play, and the win rate of the plays that used none and of those that used some.</summary>
+    public double boosters;
+    public int withBoosters, winsWithBoosters;
+
+    /// <summary>A share of the budget: what the median won play kept, and the best 15 % and 5 % (0 without a budget).</summary>
+    public double Margin => Share(leftP50);
+    public double MarginBest15 => Share(leftBest15);
+    public double MarginBest5 => Share(leftBest5);
+    double Share(int left) => budget > 0 ? (double)left / budget : 0;
+
     public static LevelStats Of(int level, FieldTarget goal, IReadOnlyList<PlayResult> plays)
     {
         var s = new LevelStats { level = level, goal = goal, runs = plays.Count };
+        if (plays.Count > 0) { s.bot = plays[0].bot; s.budget = plays[0].budget; s.think = plays[0].think; }
+        long used = 0;
         var scores = new List<int>();
         var left = new List<int>();
         long shuffles = 0, bombs = 0, combinations = 0;
@@ -30,6 +47,8 @@ public sealed class LevelStats
             scores.Add(p.score);
             shuffles += p.shuffles; bombs += p.bombs; combinations += p.combinations;
             s.stars[Math.Clamp(p.stars, 0, 3)]++;
+            used += p.boostersUsed;
+            if (p.boostersUsed > 0) { s.withBoosters++; if (p.won) s.winsWithBoosters++; }
         }
         if (s.runs > 0)
         {
@@ -38,6 +57,7 @@ public sealed class LevelStats
             s.shuffles = (double)shuffles / s.runs;
             s.bombs = (double)bombs / s.runs;
             s.combinations = (double)combinations / s.runs;
+            s.boosters = (double)used / s.runs;
         }
         scores.Sort();
         left.Sort();

@@ -15,6 +15,8 @@ public sealed class PlayResult
     public int stars;
     /// <summary>Moves left at the end (moves goals), or whole seconds left (timer goals).</summary>
     public int left;
+    /// <summary>The level's moves (or seconds on a timer level): what <see cref="left"/> is a share of.</summary>
+    public int budget;
     public int shuffles, bombs, combinations;
     public int swaps;
     /// <summary>Boosters the bot used (only with --boosters, and only those it has).</summary>
