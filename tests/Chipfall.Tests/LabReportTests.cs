@@ -147,6 +147,24 @@ public class LabReportTests
         Assert.All(together, r => Assert.Null(r.fault));
     }
 
+    [Fact]
+    public void With_boosters_each_seed_is_played_without_and_with_them_and_both_win_rates_are_reported()
+    {
+        var jobs = ReportCommand.Jobs(new[] { 5 }, 2, new[] { "greedy" }, boosters: true);
+        Assert.Equal(new[] { (5, false), (5, true), (5, false), (5, true) }, jobs.Select(j => (j.level, j.boosters)));
+        Assert.Equal(jobs[0].seed, jobs[1].seed);
+
+        var plays = new List<PlayResult>();
+        for (int i = 0; i < 4; i++)
+        {
+            plays.Add(new PlayResult { level = 7, seed = i, bot = "greedy", won = i == 0, budget = 10 });
+            plays.Add(new PlayResult { level = 7, seed = i, bot = "greedy", won = i < 3, boosters = true, boostersUsed = 2, budget = 10 });
+        }
+        var s = LabReport.Of("greedy", plays).levels.Single();
+        Assert.Equal((4, 1, 0.25), (s.runs, s.wins, s.winRate));
+        Assert.Equal((4, 3, 0.75, 2.0), (s.boosterRuns, s.boosterWins, s.BoosterWinRate, s.boostersPerPlay));
+    }
+
     [Theory]
     [InlineData(0, 10, 0.0, 0.2775)]
     [InlineData(10, 10, 0.7225, 1.0)]

@@ -110,6 +110,25 @@ public class LabTests
         if (level == "99") Assert.Contains("–" + library.Levels[^1].level + "\n", err.ToString());
     }
 
+    // the stock comes in the play's data folder, so the replay starts with it too and re-runs the booster taps
+    [Fact]
+    public void A_bot_with_boosters_spends_them_near_the_end_and_its_replay_plays_the_same_game()
+    {
+        var play = Play("greedy", seed: 3, level: 20);
+        play.boosters = true;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.True(result.boosters);
+        Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
+        Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
+        Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
+        Assert.Null(ReplayRunner.Verify(play.replay, library));
+
+        var plain = Play("greedy", seed: 3, level: 20).Run();
+        Assert.Equal(0, plain.boostersUsed);
+        Assert.False(plain.boosters);
+    }
+
     // with no moves left the board rests a moment before the offer shows; a drag begun then ended
     // on "+5 Moves", which with no item opens the store, and the play never came to an end
     [Fact]

@@ -46,7 +46,7 @@ public sealed class LabReport
         foreach (var p in r.plays) if (p.bot != null && !r.bots.Contains(p.bot)) others.Add(p.bot);
         r.bots.AddRange(others);
         int Order(PlayResult p) => p.bot == null ? -1 : r.bots.IndexOf(p.bot);
-        r.plays.Sort((a, b) => Order(a) != Order(b) ? Order(a).CompareTo(Order(b)) : a.level != b.level ? a.level.CompareTo(b.level) : a.seed.CompareTo(b.seed));
+        r.plays.Sort((a, b) => Order(a) != Order(b) ? Order(a).CompareTo(Order(b)) : a.level != b.level ? a.level.CompareTo(b.level) : a.seed != b.seed ? a.seed.CompareTo(b.seed) : a.boosters.CompareTo(b.boosters));
         int i = 0;
         while (i < r.plays.Count)
         {
@@ -137,13 +137,15 @@ public sealed class LabReport
                 w.WriteNumber("shuffles", Math.Round(s.shuffles, 3));
                 w.WriteNumber("bombs", Math.Round(s.bombs, 3));
                 w.WriteNumber("combinations", Math.Round(s.combinations, 3));
-                w.WriteStartObject("boosters");
-                w.WriteNumber("perPlay", Math.Round(s.boosters, 3));
-                w.WriteNumber("playsUsing", s.withBoosters);
-                w.WriteNumber("winRateUsing", s.withBoosters > 0 ? Math.Round((double)s.winsWithBoosters / s.withBoosters, 4) : 0);
-                int without = s.runs - s.withBoosters;
-                w.WriteNumber("winRateWithout", without > 0 ? Math.Round((double)(s.wins - s.winsWithBoosters) / without, 4) : 0);
-                w.WriteEndObject();
+                if (s.boosterRuns > 0)
+                {
+                    w.WriteStartObject("withBoosters");
+                    w.WriteNumber("runs", s.boosterRuns);
+                    w.WriteNumber("wins", s.boosterWins);
+                    w.WriteNumber("winRate", Math.Round(s.BoosterWinRate, 4));
+                    w.WriteNumber("boostersPerPlay", Math.Round(s.boostersPerPlay, 3));
+                    w.WriteEndObject();
+                }
                 w.WriteStartArray("stars");
                 foreach (int c in s.stars) w.WriteNumberValue(c);
                 w.WriteEndArray();
@@ -183,11 +185,11 @@ public sealed class LabReport
     public string ToCsv()
     {
         var b = new StringBuilder();
-        b.Append("level,goal,runs,wins,winRate,winRateLow,winRateHigh,scoreP5,scoreP50,scoreP95,leftWhenWonP50,leftWhenWonBest5,leftWhenWonBest15,shuffles,bombs,combinations,stars0,stars1,stars2,stars3,faults,bot,budget,think,target,boostersPerPlay\n");
+        b.Append("level,goal,runs,wins,winRate,winRateLow,winRateHigh,scoreP5,scoreP50,scoreP95,leftWhenWonP50,leftWhenWonBest5,leftWhenWonBest15,shuffles,bombs,combinations,stars0,stars1,stars2,stars3,faults,bot,budget,think,target,boosterRuns,boosterWinRate,boostersPerPlay\n");
         foreach (var s in levels)
         {
             string target = curve != null && s.bot == curve.bot && curve.Target(s.level) is double t ? (t / 100).ToString("0.####", ci) : "";
-            b.Append(string.Create(ci, $"{s.level},{s.goal},{s.runs},{s.wins},{s.winRate:0.####},{s.winRateLow:0.####},{s.winRateHigh:0.####},{s.scoreP5},{s.scoreP50},{s.scoreP95},{s.leftP50},{s.leftBest5},{s.leftBest15},{s.shuffles:0.###},{s.bombs:0.###},{s.combinations:0.###},{s.stars[0]},{s.stars[1]},{s.stars[2]},{s.stars[3]},{s.faults},{s.bot},{s.budget},{s.think:0.###},{target},{s.boosters:0.###}\n"));
+            b.Append(string.Create(ci, $"{s.level},{s.goal},{s.runs},{s.wins},{s.winRate:0.####},{s.winRateLow:0.####},{s.winRateHigh:0.####},{s.scoreP5},{s.scoreP50},{s.scoreP95},{s.leftP50},{s.leftBest5},{s.leftBest15},{s.shuffles:0.###},{s.bombs:0.###},{s.combinations:0.###},{s.stars[0]},{s.stars[1]},{s.stars[2]},{s.stars[3]},{s.faults},{s.bot},{s.budget},{s.think:0.###},{target},{s.boosterRuns},{s.BoosterWinRate:0.####},{s.boostersPerPlay:0.###}\n"));
         }
         return b.ToString();
     }

@@ -22,9 +22,14 @@ public sealed class LevelStats
     public readonly int[] stars = new int[4];
     public int faults;
 
-    /// <summary>Boosters used per play, and the win rate of the plays that used none and of those that used some.</summary>
-    public double boosters;
-    public int withBoosters, winsWithBoosters;
+    /// <summary>
+    /// The same seeds played again with a stock of boosters (levels report --boosters): how many,
+    /// how many of them won, and the boosters they used per play. The figures above are the plays
+    /// without boosters.
+    /// </summary>
+    public int boosterRuns, boosterWins;
+    public double boostersPerPlay;
+    public double BoosterWinRate => boosterRuns > 0 ? (double)boosterWins / boosterRuns : 0;
 
     /// <summary>A share of the budget: what the median won play kept, and the best 15 % and 5 % (0 without a budget).</summary>
     public double Margin => Share(leftP50);
@@ -34,21 +39,28 @@ public sealed class LevelStats
 
     public static LevelStats Of(int level, FieldTarget goal, IReadOnlyList<PlayResult> plays)
     {
-        var s = new LevelStats { level = level, goal = goal, runs = plays.Count };
+        var s = new LevelStats { level = level, goal = goal };
         if (plays.Count > 0) { s.bot = plays[0].bot; s.budget = plays[0].budget; s.think = plays[0].think; }
         long used = 0;
+        foreach (var p in plays)
+        {
+            if (!p.boosters) { s.runs++; continue; }
+            s.boosterRuns++;
+            if (p.won) s.boosterWins++;
+            used += p.boostersUsed;
+        }
+        if (s.boosterRuns > 0) s.boostersPerPlay = (double)used / s.boosterRuns;
         var scores = new List<int>();
         var left = new List<int>();
         long shuffles = 0, bombs = 0, combinations = 0;
         foreach (var p in plays)
         {
             if (p.fault != null) s.faults++;
+            if (p.boosters) continue;
             if (p.won) { s.wins++; left.Add(p.left); }
             scores.Add(p.score);
             shuffles += p.shuffles; bombs += p.bombs; combinations += p.combinations;
             s.stars[Math.Clamp(p.stars, 0, 3)]++;
-            used += p.boostersUsed;
-            if (p.boostersUsed > 0) { s.withBoosters++; if (p.won) s.winsWithBoosters++; }
         }
         if (s.runs > 0)
         {
@@ -57,7 +69,6 @@ public sealed class LevelStats
             s.shuffles = (double)shuffles / s.runs;
             s.bombs = (double)bombs / s.runs;
             s.combinations = (double)combinations / s.runs;
-            s.boosters = (double)used / s.runs;
         }
         scores.Sort();
         left.Sort();

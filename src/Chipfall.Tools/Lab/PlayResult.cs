@@ -19,6 +19,8 @@ public sealed class PlayResult
     public int budget;
     public int shuffles, bombs, combinations;
     public int swaps;
+    /// <summary>The play began with a stock of every booster, for the bot to use where they help.</summary>
+    public bool boosters;
     /// <summary>Boosters the bot used (only with --boosters, and only those it has).</summary>
     public int boostersUsed;
     /// <summary>Game seconds the bot waited at rest before each swap.</summary>

@@ -31,7 +31,11 @@ public static class ReportCommand
             foreach (int level in levels)
                 foreach (string bot in bots)
                 {
-                    if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, boosters, think));
+                    {
+                        // with boosters each seed is played twice, without and with, so the two win rates compare like with like
+                        if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false, think));
+                        if (boosters && k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, true, think));
+                    }
                 }
         return all;
     }
@@ -141,7 +145,7 @@ public static class ReportCommand
     static LabReport Merge(List<string> folders, TextWriter stderr)
     {
         const string prefix = "chipfall: levels report --merge: ";
-        var byPlay = new Dictionary<(string, int, int), (PlayResult play, string dir)>();
+        var byPlay = new Dictionary<(string, int, int, bool), (PlayResult play, string dir)>();
         var bots = new List<string>();
         var shards = new List<(ReportShard shard, string dir)>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -166,9 +170,9 @@ public static class ReportCommand
             foreach (var p in plays)
             {
                 if (p.bot != null && !bots.Contains(p.bot)) bots.Add(p.bot);
-                var key = (p.bot, p.level, p.seed);
+                var key = (p.bot, p.level, p.seed, p.boosters);
                 if (byPlay.TryGetValue(key, out var had) && had.dir != dir)
-                    overlap ??= $"{prefix}{p.bot}'s play of level {p.level} seed {p.seed} is in both {had.dir} and {dir}";
+                    overlap ??= $"{prefix}{p.bot}'s play of level {p.level} seed {p.seed}{(p.boosters ? " with boosters" : "")} is in both {had.dir} and {dir}";
                 byPlay[key] = (p, dir);
             }
         }
@@ -235,7 +239,7 @@ public static class ReportCommand
         // a file or a pipe has no width of its own: give the table room for every column
         if (!console.Profile.Capabilities.Interactive || Console.IsOutputRedirected) console.Profile.Width = 200;
         var ci = CultureInfo.InvariantCulture;
-        bool boosters = report.plays.Exists(p => p.boostersUsed > 0);
+        bool boosters = report.plays.Exists(p => p.boosters);
         foreach (string bot in report.bots)
         {
             bool targets = report.curve != null && report.curve.bot == bot;
@@ -243,7 +247,7 @@ public static class ReportCommand
             var columns = new List<string> { "level", "goal", "budget", "runs", "wins", "win %", "95 % interval" };
             if (targets) columns.AddRange(new[] { "target", "off" });
             columns.AddRange(new[] { "score p50", "left p50", "kept p50", "best 15 %", "best 5 %", "bombs", "shuffles" });
-            if (boosters) columns.AddRange(new[] { "boosters", "win % using", "win % not" });
+            if (boosters) columns.AddRange(new[] { "win % with boosters", "boosters a play" });
             columns.Add("faults");
             foreach (var c in columns) table.AddColumn(new TableColumn(c).RightAligned());
             foreach (var s in report.Of(bot))
@@ -266,10 +270,8 @@ public static class ReportCommand
                 });
                 if (boosters)
                 {
-                    int without = s.runs - s.withBoosters;
-                    row.Add(s.boosters.ToString("0.00", ci));
-                    row.Add(s.withBoosters > 0 ? (100.0 * s.winsWithBoosters / s.withBoosters).ToString("0.0", ci) : "");
-                    row.Add(without > 0 ? (100.0 * (s.wins - s.winsWithBoosters) / without).ToString("0.0", ci) : "");
+                    row.Add(s.boosterRuns > 0 ? (s.BoosterWinRate * 100).ToString("0.0", ci) : "");
+                    row.Add(s.boosterRuns > 0 ? s.boostersPerPlay.ToString("0.00", ci) : "");
                 }
                 row.Add(s.faults.ToString(ci));
                 table.AddRow(row.ToArray());
