@@ -84,6 +84,20 @@ static unsafe class GlfwHooks
         lock (gate) early ??= Task.Run(Located);
     }
 
+    /// <summary>True while the symbol table is still being read.</summary>
+    public static bool Prefetching
+    {
+        get { lock (gate) return early is { IsCompleted: false }; }
+    }
+
+    /// <summary>Waits for <see cref="Prefetch"/>'s read, if one was started.</summary>
+    public static void WaitPrefetched()
+    {
+        Task? t;
+        lock (gate) t = early;
+        try { t?.Wait(); } catch (AggregateException) { }
+    }
+
     /// <summary>The window is closing: nothing records any more.</summary>
     public static void Uninstall()
     {

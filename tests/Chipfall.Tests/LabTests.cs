@@ -98,9 +98,9 @@ public class LabTests
     }
 
     [Theory]
-    [InlineData("play", "99", "chipfall: levels: there is no level 99; the levels are 1–")]
+    [InlineData("play", "99", "chipfall: levels play: there is no level 99; the levels are 1–")]
     [InlineData("report", "99", "chipfall: levels report: there is no level 99; the levels are 1–")]
-    [InlineData("play", "0", "chipfall: levels: unexpected argument '0'")]
+    [InlineData("play", "0", "chipfall: a level is a number of 1 or more, got '0'")]
     public void A_level_past_the_shipped_ones_is_bad_arguments_naming_the_range(string verb, string level, string error)
     {
         var err = new StringWriter();
@@ -303,6 +303,45 @@ public class LabTests
             Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    public void A_replays_folder_that_is_not_the_data_folders_own_is_never_written_or_cleared(string planted)
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        string outside = Directory.CreateTempSubdirectory("chipfall-elsewhere-").FullName;
+        try
+        {
+            // more than the keeper keeps, so a prune through the link would delete some
+            for (int i = 0; i < ReplayKeeper.Keep + 10; i++) File.WriteAllText(Path.Combine(outside, $"20250101-0000{i:00}-level1-won.replay"), "someone's");
+            string replays = Path.Combine(dir, ReplayKeeper.Folder);
+            if (planted == "link") Directory.CreateSymbolicLink(replays, outside);
+            else File.WriteAllText(replays, "in the way");
+            var before = Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray();
+
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            for (int i = 0; i < 2; i++)
+            {
+                LevelButton.all[1].LoadLevel();
+                host.Step(3);
+                SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+            }
+            keeper.Close();
+
+            Assert.Empty(keeper.written);
+            Assert.Equal(before, Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray());
+            Assert.All(before, f => Assert.Equal("someone's", File.ReadAllText(f)));
+            Assert.Single(host.Logger.Entries, e => e.message.StartsWith("No replay is kept: " + replays));
+            if (planted == "file") Assert.Equal("in the way", File.ReadAllText(replays));
+        }
+        finally { Directory.Delete(dir, true); Directory.Delete(outside, true); }
     }
 
     [Theory]

@@ -119,6 +119,35 @@ public class WindowInputTests
         Assert.Equal(new[] { "alt+Enter", "ctrl+Q", "shift+Tab", "alt+Enter", "Enter" }, log.seen);
     }
 
+    /// <summary>A window manager's own full-screen key: the host says what is so, and leaving full screen leaves the window manager's.</summary>
+    [DesktopHostTests.DisplayFact]
+    public void TheWindowManagersFullScreenIsTheHosts()
+    {
+        using var host = Open(Color.black);
+        host.Run(() => host.FramesRun < 3);
+        using var x = new XClient();
+        var window = X11Calls.FindWindow(x.Display, "Chipfall");
+        Assert.NotEqual(IntPtr.Zero, window);
+
+        x.WindowManagerFullscreen(window, true, 800, 600);
+        host.Run(() => host.FramesRun < 12);
+        Assert.Equal((800, 600), (host.ScreenWidth, host.ScreenHeight));
+        Assert.True(host.Fullscreen);
+
+        x.WindowManagerFullscreen(window, false, W, H);
+        host.Run(() => host.FramesRun < 24);
+        Assert.False(host.Fullscreen);
+
+        // the game's own full screen and back, with no window manager's in the way
+        host.SetFullscreen(true);
+        host.Run(() => host.FramesRun < 36);
+        Assert.True(host.Fullscreen);
+        host.SetFullscreen(false);
+        host.Run(() => host.FramesRun < 48);
+        Assert.False(host.Fullscreen);
+        Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
+    }
+
     [DesktopHostTests.DisplayFact]
     public void APartOfTheWindowUncoveredShowsTheFrameAtOnce()
     {

@@ -27,6 +27,9 @@ public sealed unsafe partial class XClient : IDisposable
     [LibraryImport(Lib)] private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint w, uint h, ulong planes, int format);
     [LibraryImport(Lib)] private static partial ulong XGetPixel(IntPtr image, int x, int y);
     [LibraryImport(Lib)] private static partial int XDestroyImage(IntPtr image);
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport(Lib)] private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, IntPtr* data, int count);
+    [LibraryImport(Lib)] private static partial int XResizeWindow(IntPtr display, IntPtr window, uint w, uint h);
 
     readonly IntPtr display;
     readonly IntPtr root;
@@ -74,6 +77,19 @@ public sealed unsafe partial class XClient : IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(e[84..], detail);
         BinaryPrimitives.WriteInt32LittleEndian(e[88..], 1); // same_screen
         XSendEvent(display, window, 0, mask, ev);
+    }
+
+    /// <summary>
+    /// What a window manager does for its own full-screen key: it notes the state in the window's
+    /// _NET_WM_STATE and gives the window a new size.
+    /// </summary>
+    public void WindowManagerFullscreen(IntPtr window, bool on, int width, int height)
+    {
+        const int XaAtom = 4, PropModeReplace = 0;
+        var full = XInternAtom(display, "_NET_WM_STATE_FULLSCREEN", 0);
+        XChangeProperty(display, window, XInternAtom(display, "_NET_WM_STATE", 0), XaAtom, 32, PropModeReplace, &full, on ? 1 : 0);
+        XResizeWindow(display, window, (uint)width, (uint)height);
+        XSync(display, 0);
     }
 
     /// <summary>Opens a plain window of one colour (0xRRGGBB) over that part of <paramref name="below"/>.</summary>

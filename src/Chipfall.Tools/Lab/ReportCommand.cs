@@ -10,9 +10,6 @@ namespace Chipfall.Lab;
 /// </summary>
 public static class ReportCommand
 {
-    public const string Usage =
-        "usage: levels report [N ...] [--runs R] [--jobs J] [--bot random|greedy|deep[,...]] [--out DIR] [--shard i/n] [--think SECONDS] [--boosters]\n" +
-        "       levels report --merge DIR ... [--out DIR]";
     public const int DefaultRuns = 200;
 
     /// <summary>The seed of a level's run: the same for every report, shard or not.</summary>
@@ -40,68 +37,40 @@ public static class ReportCommand
         return all;
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The report's options, read by the tools' command line.</summary>
+    public sealed class ReportArgs
     {
-        var levels = new List<int>();
-        var merge = new List<string>();
-        int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
-        var bots = new List<string> { "deep" };
-        string outDir = "lab-report";
-        bool merging = false, boosters = false;
-        float think = 0f;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--runs":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1) return Bad(stderr, "--runs needs a count of 1 or more");
-                    break;
-                case "--jobs":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1) return Bad(stderr, "--jobs needs a count of 1 or more");
-                    break;
-                case "--bot":
-                {
-                    bots = new List<string>();
-                    foreach (var name in (Next() ?? "").Split(','))
-                    {
-                        if (Array.IndexOf(Bot.Names, name) < 0) return Bad(stderr, "--bot is one or more of random, greedy, deep, joined by commas");
-                        if (bots.Contains(name)) return Bad(stderr, $"--bot names {name} twice");
-                        bots.Add(name);
-                    }
-                    break;
-                }
-                case "--boosters": boosters = true; break;
-                case "--out":
-                    outDir = Next();
-                    if (string.IsNullOrWhiteSpace(outDir)) return Bad(stderr, "--out needs a folder");
-                    break;
-                case "--shard":
-                {
-                    string v = Next() ?? "";
-                    int slash = v.IndexOf('/');
-                    if (slash <= 0 || !int.TryParse(v[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out shard)
-                        || !int.TryParse(v[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out shards) || shards < 1 || shard < 1 || shard > shards)
-                        return Bad(stderr, $"--shard needs i/n with 1 <= i <= n, got '{v}'");
-                    break;
-                }
-                case "--think":
-                    if (!LabCommand.ParseThink(Next(), out think)) return Bad(stderr, $"--think needs game seconds from 0 to {LabCommand.MaxThink.ToString(CultureInfo.InvariantCulture)}");
-                    break;
-                case "--merge": merging = true; break;
-                default:
-                    if (merging) { merge.Add(a); break; }
-                    if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) { levels.Add(n); break; }
-                    return Bad(stderr, $"unexpected argument '{a}'");
-            }
-        }
+        public List<int> levels = new();
+        /// <summary>The shards' folders to join; null when this is no merge.</summary>
+        public List<string> merge;
+        public int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
+        /// <summary>The bots that play, each every seed.</summary>
+        public List<string> bots = new() { "deep" };
+        public string outDir = "lab-report";
+        /// <summary>Each seed is played again with a stock of boosters.</summary>
+        public bool boosters;
+        /// <summary>Game seconds each bot waits at rest before each swap.</summary>
+        public float think;
+    }
+
+    /// <summary>levels report with its arguments as typed on the command line (after "levels report").</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.ToolsCommandLine.Invoke(["levels", "report", .. args], stdout, stderr);
+
+    public static int Run(ReportArgs a, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = a.levels;
+        var merge = a.merge;
+        bool merging = merge != null;
+        int runs = a.runs, jobs = a.jobs, shard = a.shard, shards = a.shards;
+        var bots = a.bots;
+        string outDir = a.outDir;
+        bool boosters = a.boosters;
+        float think = a.think;
         var timer = new WallTimer();
         LabReport report;
         if (merging)
         {
-            if (merge.Count == 0) return Bad(stderr, "--merge needs the folders of the shards");
-            if (levels.Count > 0) return Bad(stderr, "--merge takes folders, not level numbers");
             report = Merge(merge, stderr);
             if (report == null) return 1;
         }
@@ -110,7 +79,7 @@ public static class ReportCommand
             var library = LevelLibrary.Load();
             if (levels.Count == 0) foreach (var p in library.Levels) levels.Add(p.level);
             foreach (int n in levels)
-                if (LabCommand.OutsideRange(library, n) is string outside) return Bad(stderr, outside);
+                if (LabCommand.OutsideRange(library, n) is string outside) { stderr.WriteLine("chipfall: levels report: " + outside); return 2; }
             foreach (int n in levels)
                 if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
             var list = Jobs(levels, runs, bots, shard, shards, think, boosters);
@@ -287,12 +256,5 @@ public static class ReportCommand
             e.AddRow(x.level.ToString(ci), (x.deepWinRate * 100).ToString("0.0", ci), (x.deepMargin * 100).ToString("0", ci) + " %",
                 (x.deepBest15 * 100).ToString("0", ci) + " %", (x.deepBest5 * 100).ToString("0", ci) + " %", (x.weakWinRate * 100).ToString("0.0", ci), (x.passRate * 100).ToString("0.0", ci));
         console.Write(e);
-    }
-
-    static int Bad(TextWriter stderr, string message)
-    {
-        stderr.WriteLine("chipfall: levels report: " + message);
-        stderr.WriteLine(Usage);
-        return 2;
     }
 }
