@@ -46,6 +46,25 @@ public static class ToolsCommandLine
         },
     };
 
+    /// <summary>--bot for a report: one bot or several joined by commas, each playing every seed.</summary>
+    static Option<List<string>> BotsOption(string defaultBot) => new("--bot")
+    {
+        HelpName = "random|greedy|deep[,...]",
+        Description = "the bots that play, joined by commas (default " + defaultBot + ")",
+        DefaultValueFactory = _ => new List<string> { defaultBot },
+        CustomParser = r =>
+        {
+            var bots = new List<string>();
+            foreach (string v in (r.Tokens.Count > 0 ? r.Tokens[0].Value : "").Split(','))
+            {
+                if (Array.IndexOf(Bot.Names, v) < 0) { r.AddError($"--bot is one or more of {string.Join(", ", Bot.Names)} joined by commas, got '{v}'"); break; }
+                if (bots.Contains(v)) { r.AddError($"--bot names {v} twice"); break; }
+                bots.Add(v);
+            }
+            return bots;
+        },
+    };
+
     /// <summary>Level numbers as arguments: whole numbers of 1 or more.</summary>
     static Argument<int[]> LevelNumbers(string description, ArgumentArity arity) => new("N")
     {
@@ -95,7 +114,7 @@ public static class ToolsCommandLine
         var seed = CommandLine.WholeOption("--seed", "S", "seed of the play (default 1)", int.MinValue, "a whole number");
         var bot = BotOption("greedy");
         var record = CommandLine.PathOption("--record", "FILE", "save the play as a replay", "a file name");
-        var boosters = CommandLine.Flag("--boosters", "let the bot tap the mix booster when it sees no swap");
+        var boosters = CommandLine.Flag("--boosters", "give the bot a stock of every booster, spent where it helps");
         var think = ThinkOption();
         var c = new CliCommand("play", "one seeded bot play of a level, one line: exit 0 for a clean play, 1 for a fault") { level, seed, bot, record, boosters, think };
         c.SetAction(pr => LabCommand.Play(new LabCommand.PlayArgs
@@ -123,7 +142,8 @@ public static class ToolsCommandLine
         var levels = LevelNumbers("the levels to play (default: every shipped level)", ArgumentArity.ZeroOrMore);
         var runs = CommandLine.WholeOption("--runs", "R", $"seeded plays of each level (default {Lab.ReportCommand.DefaultRuns})", 1, "a count of 1 or more");
         var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: one per core)", 1, "a count of 1 or more");
-        var bot = BotOption("deep");
+        var bot = BotsOption("deep");
+        var boosters = CommandLine.Flag("--boosters", "play each seed again with a stock of every booster, and report both");
         var outDir = CommandLine.PathOption("--out", "DIR", "where the report is written (default lab-report)", "a folder");
         var shard = new Option<(int, int)?>("--shard")
         {
@@ -150,7 +170,7 @@ public static class ToolsCommandLine
         var think = ThinkOption();
         var c = new CliCommand("report", "seeded plays of each level on every core: a table, report.json, report.csv, report.png and plays.jsonl")
         {
-            levels, runs, jobs, bot, outDir, shard, merge, think,
+            levels, runs, jobs, bot, outDir, shard, merge, think, boosters,
         };
         c.Validators.Add(r =>
         {
@@ -167,7 +187,8 @@ public static class ToolsCommandLine
                 merge = pr.GetResult(merge) != null ? new List<string>(pr.GetValue(merge) ?? Array.Empty<string>()) : null,
                 runs = pr.GetValue(runs) ?? Lab.ReportCommand.DefaultRuns,
                 jobs = pr.GetValue(jobs) ?? Environment.ProcessorCount,
-                bot = pr.GetValue(bot),
+                bots = pr.GetValue(bot),
+                boosters = pr.GetValue(boosters),
                 outDir = pr.GetValue(outDir) ?? "lab-report",
                 shard = s.Item1,
                 shards = s.Item2,
