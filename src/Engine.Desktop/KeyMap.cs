@@ -27,7 +27,7 @@ static class KeyMap
         (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
         (Key.Alpha9, KeyboardKey.Nine),
         (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-        (Key.KeypadEnter, KeyboardKey.KpEnter),
+        (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.RightShift, KeyboardKey.RightShift),
     };
 
     public static readonly Dictionary<int, Key> byRaylib = ByRaylib();

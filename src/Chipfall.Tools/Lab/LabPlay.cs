@@ -32,6 +32,8 @@ public sealed class LabPlay
     public int seed = 1;
     public string botName = "greedy";
     public bool boosters;
+    /// <summary>Game seconds the bot waits with the board at rest before each swap, as a person looks before moving.</summary>
+    public float think;
     public LevelProfile profile;
     /// <summary>The map's levels, as the lab loaded them; null reads the shipped folder for every play.</summary>
     public IReadOnlyList<LevelProfile> levels;
@@ -57,21 +59,33 @@ public sealed class LabPlay
     public PlayResult Run(Action<HeadlessHost> beforeStart = null)
     {
         bot = Bot.Create(botName, seed ^ 0x5bd1e995) ?? throw new ArgumentException("unknown bot " + botName);
-        var result = new PlayResult { level = level, seed = seed, bot = botName };
-        host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false });
+        var result = new PlayResult { level = level, seed = seed, bot = botName, think = think, boosters = boosters };
+        // boosters come from a data folder holding the stock, so the replay starts with the same
+        string dataDir = boosters ? StockFolder() : null;
+        var options = new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false, DataDir = dataDir };
+        // a game with data reads the date; a replay re-runs at the epoch, and so does this play
+        if (dataDir != null) options.WallClockUtc = () => DateTime.UnixEpoch;
+        host = new HeadlessHost(options);
         host.Logger.Received += OnLog;
-        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder);
+        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder, dataDir != null ? ReplayKeeper.ReadData(dataDir) : null) { think = think };
         Replay ended = null;
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
         launcher.BuildContent(host, profile, levels: levels);
         result.goal = profile.target;
+        result.budget = profile.target == FieldTarget.Timer ? profile.duraction : profile.moveCount;
         try { Play(result); }
         catch (Exception ex)
         {
             // the frame loop keeps component faults to itself: anything here is the lab's own or the host's
             result.fault ??= "the play threw " + ex.GetType().Name + ": " + ex.Message;
+        }
+        if (boosters)
+        {
+            // what the play spent, read off the stock it was given
+            result.boostersUsed = 0;
+            foreach (var id in Stocked) result.boostersUsed += Math.Max(0, BoosterStock - Platform.ItemInventory.GetBalance(id));
         }
         var s = SessionAssistant.main;
         if (s != null)
@@ -97,7 +111,25 @@ public sealed class LabPlay
             else result.fault ??= "the replay could not be written to " + path;
         }
         host.Dispose();
+        if (dataDir != null) ReplayRunner.DeleteData(dataDir);
         return result;
+    }
+
+    /// <summary>Of each booster a play with boosters starts with.</summary>
+    public const int BoosterStock = 3;
+    static readonly string[] Stocked =
+    {
+        Boosters.BoosterCut.ItemId, Boosters.BoosterFinger.ItemId, Boosters.BoosterSwitch.ItemId, Boosters.BoosterFreeBombs.ItemId, Boosters.BoosterShake.ItemId,
+    };
+
+    /// <summary>A fresh data folder whose inventory holds the stock of every booster.</summary>
+    static string StockFolder()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        var prefs = new Engine.Storage.Preferences(new Engine.Storage.AtomicFileStore(dir, () => DateTime.UnixEpoch), Platform.ItemInventory.FileName);
+        foreach (var id in Stocked) prefs.SetInt(id, BoosterStock);
+        prefs.Save();
+        return dir;
     }
 
     void OnLog(LogEntry e)
@@ -118,7 +150,9 @@ public sealed class LabPlay
         BotMove pending = default;
         bool verdictDue = false, secured = false, undone = false;
         int linesWait = 0, fingerprint = 0;
-        int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
+        // a bot that thinks before each swap may think twice (a refused swap) before one is taken
+        int stallSteps = (int)((StallSeconds + 2f * MathF.Max(0f, think)) / host.Options.FixedStep);
+        int restSteps = RestSteps + (int)MathF.Round(MathF.Max(0f, think) / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
         {
@@ -145,6 +179,15 @@ public sealed class LabPlay
             {
                 result.won = page == "YouWin";
                 return;
+            }
+            // a picking booster's page: once it has had its quiet moment, the tap on the chip
+            // (the page waits for a still board before it takes a tap, so the tap comes again until the page goes)
+            if (pick is Vector2 at)
+            {
+                ++pickWait;
+                if (page == pickPage) { picked = true; if (pickWait % 30 == RestSteps) { input.PointerDown(at); input.PointerUp(); } idleSteps = 0; continue; }
+                if (!picked && pickWait < 120) { idleSteps = 0; continue; }
+                pick = null;
             }
 
             // accepted swaps: the success sound, or a bomb pair that went off
@@ -175,7 +218,7 @@ public sealed class LabPlay
             // with nothing left to spend the offer is on its way: a drag begun now would end on its buttons
             bool still = page == "Field" && s.isPlaying && HasBudget(s) && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
             if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
-            if (++rest < RestSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
+            if (++rest < restSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
             // a swap slid back, or refused on a board that did not change, is not tried again on it; one refused
             // because the board moved under the drag (a waiting line went as it began) may be tried again
@@ -189,13 +232,20 @@ public sealed class LabPlay
             if (seen != fingerprint) { fingerprint = seen; refused.Clear(); }
             // a player stops once the goal is met in full: the level ends at its next look
             if (Complete(s)) { idleSteps = 0; continue; }
+            // near the end of the budget with the goal still open, a bot that may use boosters spends one a swap
+            if (boosters && botName != "random" && boostedAt != result.swaps && !secured && Short(s) && UseBooster(input))
+            {
+                boostedAt = result.swaps;
+                rest = 0;
+                continue;
+            }
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
             if (move == null)
             {
                 // no move: the shuffle comes; a bot allowed boosters it has shakes the board itself
-                if (boosters && TapBooster(input, "shake")) { result.boostersUsed++; rest = 0; }
+                if (boosters && TapBooster(input, Boosters.BoosterShake.ItemId)) rest = 0;
                 continue;
             }
             pending = move.Value;
@@ -206,6 +256,52 @@ public sealed class LabPlay
             drags++;
         }
         result.fault = $"no end after {LimitMinutes} game minutes";
+    }
+
+    int boostedAt = -1;
+    /// <summary>Where a picking booster's tap is to land, once its page is up; none when no pick waits.</summary>
+    Vector2? pick;
+    string pickPage;
+    int pickWait;
+    bool picked;
+
+    /// <summary>A quarter or less of the moves or seconds left.</summary>
+    bool Short(SessionAssistant s) => profile.target == FieldTarget.Timer
+        ? s.timeLeft <= 0.25f * profile.duraction
+        : s.movesCount <= MathF.Ceiling(0.25f * profile.moveCount);
+
+    /// <summary>
+    /// Spends the booster that helps most here: on a jelly level the cutter on the cell of most
+    /// jelly, then the bomb shower; elsewhere the shower, then a bomb made of the chip the bot
+    /// would swap next, so the swap sets it off.
+    /// </summary>
+    bool UseBooster(Engine.Input.InputState input)
+    {
+        if (profile.target == FieldTarget.Jelly)
+        {
+            int best = -1, most = 0;
+            for (int i = 0; i < model.Count; i++)
+                if (model.slot[i] && model.jelly[i] > most && model.color[i] >= 0) { most = model.jelly[i]; best = i; }
+            if (best >= 0 && Pick(input, Boosters.BoosterCut.ItemId, Content.Screens.BoosterBar.CutPage, best % model.width, best / model.width)) return true;
+            return TapBooster(input, Boosters.BoosterFreeBombs.ItemId);
+        }
+        if (TapBooster(input, Boosters.BoosterFreeBombs.ItemId)) return true;
+        var move = bot.Choose(model, profile.target, refused);
+        return move != null && Pick(input, Boosters.BoosterFinger.ItemId, Content.Screens.BoosterBar.FingerPage, move.Value.x, move.Value.y);
+    }
+
+    /// <summary>Taps a picking booster's button; its page, once up, gets a tap on the chip at (x, y).</summary>
+    bool Pick(Engine.Input.InputState input, string item, string page, int x, int y)
+    {
+        var cam = Camera.main;
+        var slot = FieldAssistant.main?.GetSlot(x, y);
+        if (cam == null || slot == null || !TapBooster(input, item)) return false;
+        var p = cam.WorldToScreenPoint(slot.transform.position);
+        pick = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        pickPage = page;
+        pickWait = 0;
+        picked = false;
+        return true;
     }
 
     bool HasBudget(SessionAssistant s) => profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;

@@ -16,12 +16,8 @@ public sealed class LaunchOptions
     public bool editor;
     public int? frames;
     public string screenshot;
-    /// <summary>"bench --window": the window figures instead of the headless ones.</summary>
-    public bool benchWindow;
     /// <summary>A replay to watch instead of playing.</summary>
     public string replay;
     /// <summary>How many times real speed a replay plays at.</summary>
     public double? speed;
-    /// <summary>Arguments after a subcommand (for "levels").</summary>
-    public string[] rest = Array.Empty<string>();
 }
