@@ -189,11 +189,11 @@ public class LabTests
                 Assert.StartsWith("chipfall: " + path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
-            // a sound file of another game version: the same kind of line, naming the file
+            // a sound file of other rules: the same kind of line, naming the file
             Assert.True(ReplayRunner.Save(r, path));
             var refused = new StringWriter();
             Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, refused));
-            Assert.StartsWith("chipfall: " + path + ": the replay was made by game version 0.9; ", refused.ToString());
+            Assert.StartsWith("chipfall: " + path + $": the replay was made under rules version {Replay.RulesVersion + 1}; ", refused.ToString());
 
             // a pipe in the replay's place is refused at once instead of blocking the read
             string pipe = Path.Combine(dir, "pipe.replay");

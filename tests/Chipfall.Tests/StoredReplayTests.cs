@@ -47,6 +47,7 @@ public class StoredReplayTests
             var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = LabTests.library.Get(level), levelFolder = LabTests.library.Folder };
             Assert.Null(play.Run().fault);
             Assert.True(ReplayRunner.Save(play.replay, path));
+            File.Delete(path + ".bak"); // the store keeps the old one beside it; the history has it
         }
         var r = ReplayRunner.Load(path, out var problem);
         Assert.True(r != null, problem);
