@@ -19,6 +19,9 @@ public static class ToolsProgram
                 // the report's plays want another collector than the window: it runs again in a child that has it
                 if (o.rest.Length >= 1 && o.rest[0] == "report" && Lab.LabProcess.RunAgain(args) is int code) return code;
                 return LevelsCommand(o.rest);
+            // the makers' game: the map has the editor's actions, and the window plays on a copy of the data
+            case Command.Play when o.editor && o.replay == null:
+                return Editor.EditorCommand.RunGame(o);
             default:
                 return Program.Run(o);
         }
@@ -31,8 +34,10 @@ public static class ToolsProgram
             return Lab.ReportCommand.Run(rest[1..], Console.Out, Console.Error);
         if (rest.Length >= 1 && rest[0] == "replay")
             return Lab.LabCommand.Replay(rest[1..], Console.Out, Console.Error);
+        if (rest.Length >= 1 && rest[0] == "edit")
+            return Editor.EditorCommand.Edit(rest[1..], Console.Error);
         if (rest.Length >= 1 && rest[0] == "play")
             return Lab.LabCommand.Play(rest[1..], Console.Out, Console.Error);
-        return Program.Levels(rest, "levels check, play, replay or report");
+        return Program.Levels(rest, "levels check, edit, play, replay or report");
     }
 }

@@ -32,7 +32,7 @@ public static class Program
     {
         if (rest.Length >= 1 && rest[0] == "check")
             return Content.LevelCheck.Run(rest[1..], Console.Out);
-        if (rest.Length >= 1 && rest[0] is "report" or "replay" or "play")
+        if (rest.Length >= 1 && rest[0] is "report" or "replay" or "play" or "edit")
             return InTools("levels " + rest[0]);
         Console.Error.WriteLine("chipfall: levels: unknown subcommand" + (rest.Length > 0 ? " '" + rest[0] + "'" : "") + "; try: " + known);
         return 2;

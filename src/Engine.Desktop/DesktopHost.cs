@@ -381,6 +381,9 @@ public sealed class DesktopHost : Host, IDisposable
             else if (KeyMap.byRaylib.TryGetValue(e.control, out var key)) input.SetKey(key, e.down);
         }
         input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+        // the makers' tools read these (a pick, a pan); raylib's state is enough for them
+        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
     }
 
     /// <summary>Keeps what raylib's last poll reported once and forgets at its next (wheel, typed text, the pressed keys).</summary>

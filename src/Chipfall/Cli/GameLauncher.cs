@@ -123,14 +123,14 @@ public sealed class GameLauncher
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
-        var levels = Task.Run(() => LevelLibrary.Load());
+        var levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
         DesktopHost.Prefetch();
         if (options.replay != null) return RunReplay(levels.Result);
         // a level with no file is a command-line error: say so before any window opens (the
         // message wants the whole read, which only this case waits for)
-        if (options.level is int asked && !LevelLibrary.HasFile(asked))
+        if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
         {
             PickLevel(levels.Result);
             return 1;
@@ -150,8 +150,13 @@ public sealed class GameLauncher
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true, library.Map))) return 1;
-            host.Run();
+            if (!BuildWhileOpening(host, () =>
+                {
+                    var game = BuildContent(host, level, story: true, library.Map);
+                    options.extension?.Built(game, library);
+                })) return 1;
+            try { host.Run(); }
+            finally { options.extension?.Closing(); }
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
         }

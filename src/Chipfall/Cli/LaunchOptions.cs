@@ -22,6 +22,10 @@ public sealed class LaunchOptions
     public string replay;
     /// <summary>How many times real speed a replay plays at.</summary>
     public double? speed;
+    /// <summary>The folder the levels are read from; null for the shipped ones.</summary>
+    public string levelsDir;
+    /// <summary>What the makers' tools add to the game they start; never set from the command line, null in the player's game.</summary>
+    public IGameExtension extension;
     /// <summary>Arguments after a subcommand (for "levels").</summary>
     public string[] rest = Array.Empty<string>();
 }
