@@ -311,6 +311,6 @@ public sealed partial class EditorScreen
             statusRight.color = n == 0 ? EditorKit.Ok : EditorKit.Problem;
         }
         string star = Model.IsModified ? "  •  unsaved" : "";
-        title.text = $"Level {Model.Number}  ·  {Model.Width} × {Model.Height}{star}";
+        title.text = portrait ? $"Level {Model.Number}{(Model.IsModified ? " •" : "")}" : $"Level {Model.Number}  ·  {Model.Width} × {Model.Height}{star}";
     }
 }
