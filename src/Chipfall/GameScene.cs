@@ -54,14 +54,24 @@ public sealed class GameScene
         g.backdrop.sortingLayerName = "Background";
         g.backdrop.sortingOrder = -100;
         g.FitBackdrop();
-        ControlSetup.Build(g);
+        ControlSetup.Build(g.camera);
         AnimationAssistant.mixInitialize = BombMixEffect.Initialize;
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
-        Content.Screens.ScreensSetup.Build(g);
-        Economy.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Map);
-        Desktop.DesktopSetup.Build(g);
+        // the economy answers a won level and pays for the offers' items
+        g.session.Won += static o => Economy.WinReward.Pay(o.level, o.score);
+        g.session.takeItem = TakeOne;
+        var server = Content.Screens.ScreensSetup.Build(g.camera, g.backdrop, g.session);
+        Content.Screens.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Map, server);
+        Desktop.DesktopSetup.Build(host.Scene, g.session);
         return g;
+    }
+
+    static bool TakeOne(string itemId)
+    {
+        if (Platform.ItemInventory.GetBalance(itemId) == 0) return false;
+        Platform.ItemInventory.Take(itemId, 1);
+        return true;
     }
 
     /// <summary>Builds the level's board and frames it; returns the new field description.</summary>

@@ -50,6 +50,53 @@ public class LabTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>The fewest steps between two presses of the play's drags.</summary>
+    static int ShortestGap(Replay r)
+    {
+        int last = -1, least = int.MaxValue;
+        bool held = false;
+        foreach (var e in r.inputs)
+        {
+            if (e.kind != InputEventKind.Pointer) continue;
+            bool press = e.flag && !held;
+            held = e.flag;
+            if (!press) continue;
+            if (last >= 0) least = Math.Min(least, e.step - last);
+            last = e.step;
+        }
+        return least;
+    }
+
+    [Fact]
+    public void A_bot_that_thinks_waits_that_long_at_rest_before_each_swap_and_its_replay_says_so()
+    {
+        var quick = Play("greedy");
+        quick.Run();
+        var play = Play("greedy");
+        play.think = 1.5f;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.Equal(1.5f, result.think);
+        Assert.Contains(" think 1.5 s", result.ToString());
+        // a drag takes three steps, then the board settles; the thought comes on top of that
+        Assert.True(ShortestGap(play.replay) >= 90 + 3, $"presses {ShortestGap(play.replay)} steps apart");
+        Assert.True(ShortestGap(quick.replay) < 90, $"presses {ShortestGap(quick.replay)} steps apart without thinking");
+        Assert.True(result.steps > quick.replay.end.step);
+
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "think.replay");
+            Assert.True(ReplayRunner.Save(play.replay, path));
+            var loaded = ReplayRunner.Load(path, out _);
+            Assert.Equal(1.5f, loaded.think);
+            Assert.Null(ReplayRunner.Verify(loaded, library));
+            // a person's game has no thought to record
+            Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     // with no moves left the board rests a moment before the offer shows; a drag begun then ended
     // on "+5 Moves", which with no item opens the store, and the play never came to an end
     [Fact]
@@ -219,6 +266,45 @@ public class LabTests
             Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    public void A_replays_folder_that_is_not_the_data_folders_own_is_never_written_or_cleared(string planted)
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        string outside = Directory.CreateTempSubdirectory("chipfall-elsewhere-").FullName;
+        try
+        {
+            // more than the keeper keeps, so a prune through the link would delete some
+            for (int i = 0; i < ReplayKeeper.Keep + 10; i++) File.WriteAllText(Path.Combine(outside, $"20250101-0000{i:00}-level1-won.replay"), "someone's");
+            string replays = Path.Combine(dir, ReplayKeeper.Folder);
+            if (planted == "link") Directory.CreateSymbolicLink(replays, outside);
+            else File.WriteAllText(replays, "in the way");
+            var before = Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray();
+
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            for (int i = 0; i < 2; i++)
+            {
+                LevelButton.all[1].LoadLevel();
+                host.Step(3);
+                SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+            }
+            keeper.Close();
+
+            Assert.Empty(keeper.written);
+            Assert.Equal(before, Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray());
+            Assert.All(before, f => Assert.Equal("someone's", File.ReadAllText(f)));
+            Assert.Single(host.Logger.Entries, e => e.message.StartsWith("No replay is kept: " + replays));
+            if (planted == "file") Assert.Equal("in the way", File.ReadAllText(replays));
+        }
+        finally { Directory.Delete(dir, true); Directory.Delete(outside, true); }
     }
 
     [Theory]

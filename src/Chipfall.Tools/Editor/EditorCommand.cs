@@ -1,9 +1,11 @@
 #nullable enable
+using System.CommandLine;
 using System.Globalization;
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 using Chipfall.Replays;
+using CliCommand = System.CommandLine.Command;
 
 namespace Chipfall.Editor;
 
@@ -14,43 +16,72 @@ namespace Chipfall.Editor;
 /// </summary>
 public static class EditorCommand
 {
-    public const string Usage = "levels edit N | levels edit --new WxH  [--levels DIR] [game options]";
-
-    public static int Edit(string[] args, TextWriter err)
+    /// <summary>"levels edit": a level of the folder, or a new board, in the game's window with the editor.</summary>
+    public static CliCommand Command()
     {
-        int? number = null;
-        (int, int)? size = null;
-        string? folder = null;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        var number = new Argument<int?>("N")
         {
-            string a = args[i];
-            string? inline = null;
-            int eq = a.IndexOf('=');
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
-            if (a is "--new" or "--levels")
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "the level to edit",
+            CustomParser = r =>
             {
-                string? v = inline ?? (i + 1 < args.Length ? args[++i] : null);
-                if (v == null) return Fail(err, a + " needs a value");
-                if (a == "--levels") folder = v;
-                else if (ParseSize(v) is { } s) size = s;
-                else return Fail(err, $"--new needs a board size like 9x9, each side 1 to 12, got '{v}'");
-            }
-            else if (number == null && size == null && !a.StartsWith('-') && int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
-                number = n;
-            else rest.Add(args[i]);
-        }
-        if (number != null && size != null) return Fail(err, "give a level number or --new, not both");
-        if (number == null && size == null) return Fail(err, "which level? " + Usage);
-        if (folder != null && !Directory.Exists(folder)) return Fail(err, $"--levels: there is no folder {folder}");
-        if (number is int k && !LevelLibrary.HasFile(k, folder)) return Fail(err, $"there is no level {k} in {folder ?? LevelLibrary.DefaultFolder}");
-
-        var o = CommandLine.Parse(rest);
-        if (o.command == Command.Invalid) return Fail(err, o.error);
-        if (o.command != Command.Play) return Fail(err, "levels edit takes the game's window options, not '" + rest[0] + "'");
-        o.editor = true;
-        var editor = new LevelEditor(folder) { openNumber = number, newSize = size };
-        return RunGame(o, editor, err);
+                string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+                r.AddError($"a level is a number of 1 or more, got '{v}'");
+                return null;
+            },
+        };
+        var size = new Option<(int, int)?>("--new")
+        {
+            HelpName = "WxH",
+            Description = "start a blank board of this size (each side 1 to 12), saved as the next level",
+            CustomParser = r =>
+            {
+                string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (ParseSize(v) is { } s) return s;
+                r.AddError($"--new needs a board size like 9x9, each side 1 to 12, got '{v}'");
+                return null;
+            },
+        };
+        var folder = CommandLine.PathOption("--levels", "DIR", "the folder of levels to edit (default: the game's)", "a folder");
+        var window = new Option<(int, int)?>("--window") { HelpName = "WxH", Description = "window size in pixels", CustomParser = CommandLine.WindowSize };
+        var dataDir = CommandLine.PathOption("--data-dir", "DIR", "the data folder the editor's throwaway copy is made from", "a folder");
+        var seed = CommandLine.WholeOption("--seed", "S", "seed of the play-tests' random source", int.MinValue, "a whole number");
+        var mute = CommandLine.Flag("--mute", "no sound this run");
+        var fullscreen = CommandLine.Flag("--fullscreen", "start full screen");
+        var frames = CommandLine.WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
+        var screenshot = CommandLine.PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+        var c = new CliCommand("edit", "edit a level in the game's window: paint it, check it, play-test it (F5) and measure it")
+        {
+            number, size, folder, window, dataDir, seed, mute, fullscreen, frames, screenshot,
+        };
+        c.Validators.Add(r =>
+        {
+            bool n = r.GetValue(number) != null, s = r.GetResult(size) != null;
+            if (n && s) r.AddError("levels edit takes a level number or --new WxH, not both");
+            else if (!n && !s) r.AddError("levels edit needs a level number, or --new WxH for a new one");
+        });
+        c.SetAction(pr =>
+        {
+            var err = pr.InvocationConfiguration?.Error ?? Console.Error;
+            string? dir = pr.GetValue(folder);
+            if (dir != null && !Directory.Exists(dir)) return Fail(err, $"--levels: there is no folder {dir}");
+            if (pr.GetValue(number) is int k && !LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
+            var o = new LaunchOptions
+            {
+                editor = true,
+                seed = pr.GetValue(seed),
+                dataDir = pr.GetValue(dataDir),
+                mute = pr.GetValue(mute),
+                fullscreen = pr.GetValue(fullscreen),
+                frames = pr.GetValue(frames),
+                screenshot = pr.GetValue(screenshot),
+            };
+            if (pr.GetValue(window) is (int w, int h)) { o.windowWidth = w; o.windowHeight = h; }
+            var editor = new LevelEditor(dir) { openNumber = pr.GetValue(number), newSize = pr.GetValue(size) };
+            return RunGame(o, editor, err);
+        });
+        return c;
     }
 
     /// <summary>The game with the editor added, on a copy of the data folder that is thrown away after.</summary>

@@ -234,7 +234,11 @@ public sealed partial class LevelDocument
             default:
                 bool something = item.Layer == EditLayer.Chips || v != 0;
                 if (!something) { SetCell(item.Layer, x, r, v); break; }
-                if (!state.IsSlot(x, r)) SetCell(EditLayer.Slots, x, r, 1);
+                if (!state.IsSlot(x, r))
+                {
+                    SetCell(EditLayer.Chips, x, r, 0);
+                    SetCell(EditLayer.Slots, x, r, 1);
+                }
                 if (item.Layer == EditLayer.Blocks)
                 {
                     SetCell(EditLayer.Bombs, x, r, 0);

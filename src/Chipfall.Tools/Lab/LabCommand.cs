@@ -8,45 +8,35 @@ namespace Chipfall.Lab;
 /// <summary>The lab's subcommands of "levels": play, replay, report.</summary>
 public static class LabCommand
 {
-    public const string PlayUsage = "usage: levels play N [--seed S] [--bot random|greedy|deep] [--record FILE] [--boosters]";
+    /// <summary>levels play's options, read by the tools' command line.</summary>
+    public sealed class PlayArgs
+    {
+        public int level;
+        public int? seed;
+        public string bot = "greedy", record;
+        public bool boosters;
+        /// <summary>Game seconds the bot waits at rest before each swap.</summary>
+        public float think;
+    }
+
+    /// <summary>levels play with its arguments as typed on the command line (after "levels play").</summary>
+    public static int Play(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.ToolsCommandLine.Invoke(["levels", "play", .. args], stdout, stderr);
 
     /// <summary>levels play: one bot play, one line; exit 0 for a clean play, 1 for a fault, 2 for bad arguments.</summary>
-    public static int Play(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Play(PlayArgs a, TextWriter stdout, TextWriter stderr)
     {
-        int? level = null, seed = null;
-        string bot = "greedy", record = null;
-        bool boosters = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Bad(stderr, "--seed needs a whole number", PlayUsage);
-                    seed = s; break;
-                case "--bot":
-                    bot = Next();
-                    if (Array.IndexOf(Bot.Names, bot) < 0) return Bad(stderr, "--bot is one of random, greedy, deep", PlayUsage);
-                    break;
-                case "--record":
-                    record = Next();
-                    if (string.IsNullOrWhiteSpace(record)) return Bad(stderr, "--record needs a file name", PlayUsage);
-                    break;
-                case "--boosters": boosters = true; break;
-                default:
-                    if (level == null && int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) { level = n; break; }
-                    return Bad(stderr, $"unexpected argument '{a}'", PlayUsage);
-            }
-        }
-        if (level == null) return Bad(stderr, "which level? give its number", PlayUsage);
+        int? level = a.level, seed = a.seed;
+        string bot = a.bot, record = a.record;
+        bool boosters = a.boosters;
+        float think = a.think;
         var library = LevelLibrary.Load();
         var profile = library.Get(level.Value);
         if (profile == null) { stderr.WriteLine($"chipfall: there is no playable level {level} in {library.Folder}"); return 1; }
 
         var play = new LabPlay
         {
-            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, profile = profile, levels = library.Map,
+            level = level.Value, seed = seed ?? 1, botName = bot, boosters = boosters, think = think, profile = profile, levels = library.Map,
             recordPath = record, levelFolder = library.Folder, faultFolder = Path.Combine(Path.GetTempPath(), "chipfall-faults"),
         };
         var result = play.Run();
@@ -55,13 +45,14 @@ public static class LabCommand
         return result.fault == null ? 0 : 1;
     }
 
-    public const string ReplayUsage = "usage: levels replay FILE";
+    /// <summary>levels replay with its arguments as typed on the command line (after "levels replay").</summary>
+    public static int Replay(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.ToolsCommandLine.Invoke(["levels", "replay", .. args], stdout, stderr);
 
     /// <summary>levels replay: "same" and 0, or the first step that differs and 1; a replay of another game is one line and 1.</summary>
-    public static int Replay(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Replay(string file, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length != 1) return Bad(stderr, args.Length == 0 ? "which replay? give its file" : $"unexpected argument '{args[1]}'", ReplayUsage);
-        var r = ReplayRunner.Load(args[0], out var problem);
+        var r = ReplayRunner.Load(file, out var problem);
         if (r == null) { stdout.WriteLine(problem); return 1; }
         var library = LevelLibrary.Load();
         string mismatch = ReplayRunner.Mismatch(r, library.Folder);
@@ -71,10 +62,9 @@ public static class LabCommand
         return diff == null ? 0 : 1;
     }
 
-    static int Bad(TextWriter stderr, string message, string usage)
-    {
-        stderr.WriteLine("chipfall: levels: " + message);
-        stderr.WriteLine(usage);
-        return 2;
-    }
+    /// <summary>Thinking time: game seconds from 0 to <see cref="MaxThink"/>; longer reads as a stall sooner than as thought.</summary>
+    public static bool ParseThink(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && seconds <= MaxThink;
+
+    public const float MaxThink = 5f;
 }

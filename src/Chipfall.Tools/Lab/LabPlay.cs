@@ -32,6 +32,8 @@ public sealed class LabPlay
     public int seed = 1;
     public string botName = "greedy";
     public bool boosters;
+    /// <summary>Game seconds the bot waits with the board at rest before each swap, as a person looks before moving.</summary>
+    public float think;
     public LevelProfile profile;
     /// <summary>The map's levels, as the lab loaded them; null reads the shipped folder for every play.</summary>
     public IReadOnlyList<LevelProfile> levels;
@@ -57,10 +59,10 @@ public sealed class LabPlay
     public PlayResult Run(Action<HeadlessHost> beforeStart = null)
     {
         bot = Bot.Create(botName, seed ^ 0x5bd1e995) ?? throw new ArgumentException("unknown bot " + botName);
-        var result = new PlayResult { level = level, seed = seed, bot = botName };
+        var result = new PlayResult { level = level, seed = seed, bot = botName, think = think };
         host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false });
         host.Logger.Received += OnLog;
-        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder);
+        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder) { think = think };
         Replay ended = null;
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
@@ -118,7 +120,9 @@ public sealed class LabPlay
         BotMove pending = default;
         bool verdictDue = false, secured = false, undone = false;
         int linesWait = 0, fingerprint = 0;
-        int stallSteps = (int)(StallSeconds / host.Options.FixedStep);
+        // a bot that thinks before each swap may think twice (a refused swap) before one is taken
+        int stallSteps = (int)((StallSeconds + 2f * MathF.Max(0f, think)) / host.Options.FixedStep);
+        int restSteps = RestSteps + (int)MathF.Round(MathF.Max(0f, think) / host.Options.FixedStep);
 
         while (host.Clock.frameCount < limit)
         {
@@ -175,7 +179,7 @@ public sealed class LabPlay
             // with nothing left to spend the offer is on its way: a drag begun now would end on its buttons
             bool still = page == "Field" && s.isPlaying && HasBudget(s) && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
             if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
-            if (++rest < RestSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
+            if (++rest < restSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board
             // a swap slid back, or refused on a board that did not change, is not tried again on it; one refused
             // because the board moved under the drag (a waiting line went as it began) may be tried again

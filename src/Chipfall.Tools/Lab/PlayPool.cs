@@ -26,7 +26,7 @@ public abstract class PlayPool
     {
         var profile = library.Get(job.level);
         if (profile == null) return new PlayResult { level = job.level, seed = job.seed, bot = job.bot, fault = "there is no such level" };
-        var play = new LabPlay { level = job.level, seed = job.seed, botName = job.bot, boosters = job.boosters, profile = profile, levels = library.Map, faultFolder = faultFolder, levelFolder = library.Folder };
+        var play = new LabPlay { level = job.level, seed = job.seed, botName = job.bot, boosters = job.boosters, think = job.think, profile = profile, levels = library.Map, faultFolder = faultFolder, levelFolder = library.Folder };
         return play.Run();
     }
 }

@@ -19,6 +19,8 @@ public sealed class PlayResult
     public int swaps;
     /// <summary>Boosters the bot used (only with --boosters, and only those it has).</summary>
     public int boostersUsed;
+    /// <summary>Game seconds the bot waited at rest before each swap.</summary>
+    public float think;
     public int steps;
     /// <summary>Why the play counts as a fault (a stall, an error logged, no end); null for a clean play.</summary>
     public string fault;
@@ -32,6 +34,7 @@ public sealed class PlayResult
         string leftText = goal == FieldTarget.Timer ? left.ToString(ci) + " s left" : left.ToString(ci) + " moves left";
         string line = string.Format(ci, "level {0} seed {1} {2}: {3} score {4} stars {5} {6} shuffles {7} bombs {8} combinations {9} steps {10}",
             level, seed, bot, won ? "won" : "lost", score, stars, leftText, shuffles, bombs, combinations, steps);
+        if (think > 0f) line += string.Format(ci, " think {0} s", think);
         if (boostersUsed > 0) line += string.Format(ci, " boosters {0}", boostersUsed);
         if (fault != null) line += " FAULT: " + fault + (replay != null ? " (replay " + replay + ")" : "");
         return line;

@@ -10,76 +10,52 @@ namespace Chipfall.Lab;
 /// </summary>
 public static class ReportCommand
 {
-    public const string Usage =
-        "usage: levels report [N ...] [--runs R] [--jobs J] [--bot random|greedy|deep] [--out DIR] [--shard i/n]\n" +
-        "       levels report --merge DIR ... [--out DIR]";
     public const int DefaultRuns = 200;
 
     /// <summary>The seed of a level's run: the same for every report, shard or not.</summary>
     public static int Seed(int level, int run) => level * 100_000 + run + 1;
 
     /// <summary>Every play of the report in one order, the same for each shard: run by run, level by level.</summary>
-    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1)
+    public static List<PlayJob> Jobs(IReadOnlyList<int> levels, int runs, string bot, int shard = 1, int shards = 1, float think = 0f)
     {
         var all = new List<PlayJob>();
         int k = 0;
         for (int r = 0; r < runs; r++)
             foreach (int level in levels)
             {
-                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false));
+                if (k++ % shards == shard - 1) all.Add(new PlayJob(level, Seed(level, r), bot, false, think));
             }
         return all;
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The report's options, read by the tools' command line.</summary>
+    public sealed class ReportArgs
     {
-        var levels = new List<int>();
-        var merge = new List<string>();
-        int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
-        string bot = "deep", outDir = "lab-report";
-        bool merging = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--runs":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1) return Bad(stderr, "--runs needs a count of 1 or more");
-                    break;
-                case "--jobs":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1) return Bad(stderr, "--jobs needs a count of 1 or more");
-                    break;
-                case "--bot":
-                    bot = Next();
-                    if (Array.IndexOf(Bot.Names, bot) < 0) return Bad(stderr, "--bot is one of random, greedy, deep");
-                    break;
-                case "--out":
-                    outDir = Next();
-                    if (string.IsNullOrWhiteSpace(outDir)) return Bad(stderr, "--out needs a folder");
-                    break;
-                case "--shard":
-                {
-                    string v = Next() ?? "";
-                    int slash = v.IndexOf('/');
-                    if (slash <= 0 || !int.TryParse(v[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out shard)
-                        || !int.TryParse(v[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out shards) || shards < 1 || shard < 1 || shard > shards)
-                        return Bad(stderr, $"--shard needs i/n with 1 <= i <= n, got '{v}'");
-                    break;
-                }
-                case "--merge": merging = true; break;
-                default:
-                    if (merging) { merge.Add(a); break; }
-                    if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) { levels.Add(n); break; }
-                    return Bad(stderr, $"unexpected argument '{a}'");
-            }
-        }
+        public List<int> levels = new();
+        /// <summary>The shards' folders to join; null when this is no merge.</summary>
+        public List<string> merge;
+        public int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
+        public string bot = "deep", outDir = "lab-report";
+        /// <summary>Game seconds each bot waits at rest before each swap.</summary>
+        public float think;
+    }
+
+    /// <summary>levels report with its arguments as typed on the command line (after "levels report").</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.ToolsCommandLine.Invoke(["levels", "report", .. args], stdout, stderr);
+
+    public static int Run(ReportArgs a, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = a.levels;
+        var merge = a.merge;
+        bool merging = merge != null;
+        int runs = a.runs, jobs = a.jobs, shard = a.shard, shards = a.shards;
+        string bot = a.bot, outDir = a.outDir;
+        float think = a.think;
         var timer = new WallTimer();
         LabReport report;
         if (merging)
         {
-            if (merge.Count == 0) return Bad(stderr, "--merge needs the folders of the shards");
-            if (levels.Count > 0) return Bad(stderr, "--merge takes folders, not level numbers");
             report = Merge(merge, stderr);
             if (report == null) return 1;
         }
@@ -89,7 +65,7 @@ public static class ReportCommand
             if (levels.Count == 0) foreach (var p in library.Levels) levels.Add(p.level);
             foreach (int n in levels)
                 if (library.Get(n) == null) { stderr.WriteLine($"chipfall: there is no playable level {n} in {library.Folder}"); return 1; }
-            var list = Jobs(levels, runs, bot, shard, shards);
+            var list = Jobs(levels, runs, bot, shard, shards, think);
             string faults = Path.Combine(Path.GetFullPath(outDir), "faults");
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var paused = GC.GetTotalPauseDuration();
@@ -178,12 +154,5 @@ public static class ReportCommand
         // a file or a pipe has no width of its own: give the table room for every column
         if (!console.Profile.Capabilities.Interactive || Console.IsOutputRedirected) console.Profile.Width = 160;
         console.Write(table);
-    }
-
-    static int Bad(TextWriter stderr, string message)
-    {
-        stderr.WriteLine("chipfall: levels report: " + message);
-        stderr.WriteLine(Usage);
-        return 2;
     }
 }

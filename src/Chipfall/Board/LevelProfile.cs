@@ -1,3 +1,5 @@
+using Chipfall.Session;
+
 namespace Chipfall.Board;
 
 /// <summary>

@@ -14,13 +14,15 @@ public class BoosterButton : Component
 {
     public enum BoosterButtonType { Page = 0, Message = 1 }
 
-    public const string StorePage = "Store";
+    public const string StorePage = PageNames.Store;
 
     public string boosterItemId = "";
     public BoosterButtonType type;
     public string value = "";
     public FieldTarget[] modeMask = Array.Empty<FieldTarget>();
     public Button button;
+    /// <summary>The booster a Message button presses, set by the bar's set-up; without one the message goes by name.</summary>
+    public IBooster booster;
 
     protected override void Awake()
     {
@@ -38,7 +40,8 @@ public class BoosterButton : Component
         switch (type)
         {
             case BoosterButtonType.Message:
-                if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
+                if (booster != null) booster.BoosterActivate();
+                else if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
                 break;
             case BoosterButtonType.Page:
                 UIServer.main?.ShowPage(value);

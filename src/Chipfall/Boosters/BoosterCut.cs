@@ -15,7 +15,7 @@ namespace Chipfall.Boosters;
 public class BoosterCut : Component
 {
     public const string ItemId = "cut";
-    public const string FieldPage = "Field";
+    public const string FieldPage = PageNames.Field;
 
     Chip thrown;
     int thrownLife;

@@ -16,7 +16,7 @@ namespace Chipfall.Chips;
 /// </summary>
 public class Chip : Component, IRewind
 {
-    public static float velocityLimit = 12f;
+    public const float velocityLimit = 12f;
 
     public static readonly Color[] colors =
     {
@@ -138,10 +138,8 @@ public class Chip : Component, IRewind
         destroing = true;
         if (!gameObject.Alive) return;
         // the piece's kind says how it goes; a piece of another make still hears the message by name
-        var kind = GetComponent<ChipKind>();
-        if (kind != null) { if (kind.Alive) kind.Launch(kind.DestroyChipFunction()); return; }
-        var mix = GetComponent<BombMixEffect>();
-        if (mix != null) { if (mix.Alive) mix.DestroyChipFunction(); return; }
+        var end = GetComponent<IChipEnd>();
+        if (end != null) { end.EndChip(); return; }
         gameObject.SendMessage("DestroyChipFunction", true);
     }
 

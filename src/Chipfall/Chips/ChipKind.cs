@@ -8,7 +8,7 @@ namespace Chipfall.Chips;
 /// What a piece's kind component shares: its chip and the <c>matching</c> flag, which holds one
 /// unit of the session's matching count while the piece's destruction holds the board.
 /// </summary>
-public abstract class ChipKind : Component, IRewind
+public abstract class ChipKind : Component, IRewind, IChipEnd
 {
     public Chip chip;
     bool mMatching;
@@ -29,6 +29,8 @@ public abstract class ChipKind : Component, IRewind
     Body body;
 
     protected ChipKind() { body = new Body(this); }
+
+    public void EndChip() { if (Alive) Launch(DestroyChipFunction()); }
 
     /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
     public IEnumerator DestroyChipFunction()

@@ -4,6 +4,7 @@ using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Replays;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;
@@ -94,7 +95,7 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
         return game;
     }
 
@@ -102,39 +103,70 @@ public sealed class GameLauncher
     public int Run()
     {
         try { return Start(); }
-        finally { Content.Art.ArtStudio.PaintLater = false; }
+        finally
+        {
+            Settle();
+            Content.Art.ArtStudio.PaintLater = false;
+        }
+    }
+
+    // what the start runs beside the window, waited for before the process may end
+    Task art, sounds;
+    Task<LevelLibrary> levels;
+
+    /// <summary>
+    /// Every exit, early or not: the work started beside the window is waited for, then what the
+    /// window's start opened is closed. Exiting with a thread still inside Skia, the window library
+    /// or the GL driver runs their exit handlers under it, and the process crashes after the message.
+    /// </summary>
+    void Settle()
+    {
+        foreach (var t in new Task[] { art, sounds, levels })
+            try { t?.Wait(); }
+            catch (AggregateException) { } // said where it mattered, or of no use now
+        try { Content.Art.ArtStudio.WaitPainted(); }
+        catch (AggregateException) { }
+        DesktopHost.Settle();
     }
 
     int Start()
     {
+        // what refuses the run by itself is asked first, before anything starts beside it
+        Replay replay = null;
+        if (options.replay != null)
+        {
+            replay = ReplayRunner.Load(options.replay, out var problem);
+            if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
+            string mismatch = ReplayRunner.Mismatch(replay, LevelLibrary.DefaultFolder);
+            if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
+        }
+        // a level with no file is a command-line error: said before any window opens
+        else if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
+        {
+            PickLevel(LevelLibrary.Load(options.levelsDir));
+            return 1;
+        }
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
         Content.Art.ArtStudio.StartSkiaSoon();
-        _ = Task.Run(() =>
+        art = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
             Content.Art.ArtStudio.WaitPainted();
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
-        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        sounds = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
         Content.Sounds.SoundBank.MusicMayFollow = true;
-        var levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
+        levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
         DesktopHost.Prefetch();
-        if (options.replay != null) return RunReplay(levels.Result);
-        // a level with no file is a command-line error: say so before any window opens (the
-        // message wants the whole read, which only this case waits for)
-        if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
-        {
-            PickLevel(levels.Result);
-            return 1;
-        }
+        if (replay != null) return RunReplay(replay, levels.Result);
         var hostOptions = HostOptions();
         // what the game is about to read, for the replays of this run
         var data = ReplayKeeper.ReadData(hostOptions.DataDir);
@@ -164,12 +196,8 @@ public sealed class GameLauncher
     }
 
     /// <summary>--replay: the recorded game in the window, with the replay's seed, screen and data (a copy: the player's own is not touched).</summary>
-    int RunReplay(LevelLibrary library)
+    int RunReplay(Replay replay, LevelLibrary library)
     {
-        var replay = ReplayRunner.Load(options.replay, out var problem);
-        if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
-        string mismatch = ReplayRunner.Mismatch(replay, library.Folder);
-        if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
         string dataDir = ReplayRunner.PrepareData(replay);
         try
         {

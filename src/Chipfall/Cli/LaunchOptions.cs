@@ -16,8 +16,6 @@ public sealed class LaunchOptions
     public bool editor;
     public int? frames;
     public string screenshot;
-    /// <summary>"bench --window": the window figures instead of the headless ones.</summary>
-    public bool benchWindow;
     /// <summary>A replay to watch instead of playing.</summary>
     public string replay;
     /// <summary>How many times real speed a replay plays at.</summary>
@@ -26,6 +24,4 @@ public sealed class LaunchOptions
     public string levelsDir;
     /// <summary>What the makers' tools add to the game they start; never set from the command line, null in the player's game.</summary>
     public IGameExtension extension;
-    /// <summary>Arguments after a subcommand (for "levels").</summary>
-    public string[] rest = Array.Empty<string>();
 }

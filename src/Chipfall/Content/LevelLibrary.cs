@@ -81,7 +81,8 @@ public sealed class LevelLibrary
         string[] files;
         try
         {
-            files = Directory.GetFiles(Folder, "*" + LevelFile.Extension);
+            // folders too: a folder named like a level is reported as what it is, not as a missing file
+            files = Directory.GetFileSystemEntries(Folder, "*" + LevelFile.Extension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -118,7 +119,7 @@ public sealed class LevelLibrary
                 }
             expected = number + 1;
 
-            var result = LevelLoader.Load(path);
+            var result = LevelLoader.Load(path, Folder);
             Results.Add(result);
             Map.Add(result.Profile);
             if (result.Ok) Levels.Add(result.Profile);

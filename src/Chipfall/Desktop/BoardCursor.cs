@@ -20,7 +20,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class BoardCursor : Component
 {
-    public static BoardCursor main { get => GameState.Current.boardCursor; set => GameState.Current.boardCursor = value; }
+    public static BoardCursor main { get => GameState.Current.Get<BoardCursor>(); set => GameState.Current.Set(value); }
 
     public int x, y;
     public bool shown;

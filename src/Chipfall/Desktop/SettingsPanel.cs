@@ -59,7 +59,8 @@ public class SettingsPanel : Component
 
     static void SetCaption(Button b, string text)
     {
-        var t = b != null ? b.GetComponentInChildren<Text>() : null;
+        // the panel's children may not count as active yet while it is being enabled
+        var t = b != null ? b.GetComponentInChildren<Text>(includeInactive: true) : null;
         if (t != null) t.text = text;
     }
 

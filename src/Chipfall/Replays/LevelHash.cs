@@ -11,7 +11,7 @@ public static class LevelHash
     {
         string path = Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
         // the same reader and limit as the loader, so what is hashed is what could be played
-        if (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out _) != SafeFile.Result.Read) return null;
+        if (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out _, folder) != SafeFile.Result.Read) return null;
         return Convert.ToHexStringLower(Sha256.HashData(bytes));
     }
 }

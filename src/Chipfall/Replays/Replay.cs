@@ -34,6 +34,8 @@ public sealed class Replay
     /// <summary>The bodies of the data folder's files when the game started, by file name.</summary>
     public SortedDictionary<string, string> data = new(StringComparer.Ordinal);
     public int checkEvery = DefaultCheckEvery;
+    /// <summary>A lab bot's thinking time before each swap, in game seconds; 0 (and not written) for a person's game.</summary>
+    public float think;
     public List<InputEvent> inputs = new();
     public List<ReplayCheck> checks = new();
     public ReplayEnd end = new();
@@ -72,6 +74,7 @@ public sealed class Replay
             foreach (var kv in data) w.WriteString(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteNumber("checkEvery", checkEvery);
+            if (think > 0f) w.WriteNumber("think", think);
             w.WriteStartArray("inputs");
             foreach (var e in inputs) w.WriteStringValue(Encode(e));
             w.WriteEndArray();
@@ -152,6 +155,7 @@ public sealed class Replay
             var start = root.GetProperty("start");
             r.start = start.ValueKind == JsonValueKind.Null ? null : start.GetInt32();
             r.story = root.TryGetProperty("story", out var story) && story.ValueKind == JsonValueKind.True;
+            if (root.TryGetProperty("think", out var think) && think.ValueKind == JsonValueKind.Number) r.think = think.GetSingle();
             foreach (var p in root.GetProperty("data").EnumerateObject()) r.data[p.Name] = p.Value.GetString() ?? "";
             foreach (var e in root.GetProperty("inputs").EnumerateArray()) r.inputs.Add(Decode(e.GetString() ?? ""));
             foreach (var e in root.GetProperty("checks").EnumerateArray())

@@ -57,9 +57,40 @@ public sealed class ReplayKeeper
         recorder.Detach();
     }
 
+    bool refusedSaid;
+
+    /// <summary>
+    /// Why the replays folder cannot be used: it must be a real folder inside the data folder (or
+    /// not there yet, for the store to make). A link planted in its place is never written or deleted through.
+    /// </summary>
+    static string Unfit(string folder)
+    {
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (info.LinkTarget != null) return "is a link, not a folder of the data folder's own";
+            if (File.Exists(folder)) return "is a file, not a folder";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return "cannot be looked at: " + e.Message;
+        }
+    }
+
+    /// <summary>True when replays may be written and cleared now; said once a run when not.</summary>
+    bool FolderFit()
+    {
+        string why = Unfit(store.directory);
+        if (why == null) return true;
+        if (!refusedSaid) Log.Warning($"No replay is kept: {store.directory} {why}");
+        refusedSaid = true;
+        return false;
+    }
+
     void Write(Replay r)
     {
-        if (store == null) return;
+        if (store == null || !FolderFit()) return;
         var now = host.WallClockUtc;
         string stem = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-level" + r.level.ToString(CultureInfo.InvariantCulture) + "-" + r.end.outcome;
         string name = stem + Extension;
@@ -69,18 +100,26 @@ public sealed class ReplayKeeper
         Prune();
     }
 
+    static bool IsPlainFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget == null;
+    }
+
     /// <summary>Deletes all but the newest replays; names start with their time, so name order is age order.</summary>
     void Prune()
     {
         try
         {
-            var files = Directory.GetFiles(store.directory, "*" + Extension);
+            if (!FolderFit()) return;
+            // only the replays themselves: what else someone put there stays
+            var files = Array.FindAll(Directory.GetFiles(store.directory, "*" + Extension), IsPlainFile);
             if (files.Length <= Keep) return;
             Array.Sort(files, StringComparer.Ordinal);
             for (int i = 0; i < files.Length - Keep; i++)
             {
                 File.Delete(files[i]);
-                if (File.Exists(files[i] + ".bak")) File.Delete(files[i] + ".bak");
+                if (IsPlainFile(files[i] + ".bak")) File.Delete(files[i] + ".bak");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

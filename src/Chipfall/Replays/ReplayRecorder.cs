@@ -19,6 +19,8 @@ public sealed class ReplayRecorder
     readonly string levelFolder;
     readonly List<ReplayCheck> checks = new();
     int generation = -1;
+    /// <summary>The lab bot's thinking time, written into the replay (0 for a person's game).</summary>
+    public float think;
     bool active;
 
     /// <summary>Hears each finished level's replay.</summary>
@@ -102,6 +104,7 @@ public sealed class ReplayRecorder
             start = header.start,
             story = GameState.Current.levelStory,
             checkEvery = header.checkEvery,
+            think = think,
             end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? p.Stars(score) : 0, step = step },
         };
         foreach (var kv in header.levels) r.levels[kv.Key] = kv.Value;

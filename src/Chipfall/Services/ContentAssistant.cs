@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.Services;
 

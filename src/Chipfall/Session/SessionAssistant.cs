@@ -11,7 +11,7 @@ namespace Chipfall.Session;
 public partial class SessionAssistant : Component
 {
     public static SessionAssistant main { get => GameState.Current.session; set => GameState.Current.session = value; }
-    public static int scoreC = 10;
+    public const int scoreC = 10;
 
     // The board-activity counts, the moves, the events and the score change only through the
     // operations below: a count through a BoardHold, the rest through AddScore, SpendMove,

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 

@@ -88,6 +88,15 @@ public abstract class Host : IDisposable
         }
     }
 
+    /// <summary>The day a headless host without a <see cref="HostOptions.LocalClock"/> lives in: the same in every run.</summary>
+    public static readonly DateTime FixedLocalTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>The player's local date and time, for what goes by the calendar day (never for play).</summary>
+    public DateTime LocalTime => Options.LocalClock != null ? Options.LocalClock() : MachineLocalTime();
+
+    /// <summary>The machine's local time where the host may read it (the window); headless, a fixed day.</summary>
+    protected virtual DateTime MachineLocalTime() => FixedLocalTime;
+
     /// <summary>Makes this host the ambient one (Time, Rng, Log reach it).</summary>
     public void MakeCurrent() => Current = this;
 

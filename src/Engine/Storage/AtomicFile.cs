@@ -8,11 +8,12 @@ namespace Chipfall.Engine.Storage;
 public static class AtomicFile
 {
     /// <summary>
-    /// Replaces the content of <paramref name="path"/> (making its folder if missing). The old file
-    /// stays as <paramref name="backupPath"/> when one is given and there was a file. Throws what
-    /// the disk throws, and then leaves no temporary file behind.
+    /// Replaces the content of <paramref name="path"/> (making its folder if missing).
+    /// <paramref name="beforeRename"/> runs once the new content is on disk and before it takes the
+    /// old one's place (the store keeps its backup there). Throws what the disk throws, and then
+    /// leaves no temporary file behind.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    public static void Replace(string path, byte[] bytes, Action? beforeRename = null)
     {
         string full = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(full) ?? ".";
@@ -29,11 +30,9 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(true);
             }
+            beforeRename?.Invoke();
             // renames replace a link itself, never what it points to
-            if (backupPath != null && File.Exists(full))
-                File.Replace(tmp, full, backupPath, ignoreMetadataErrors: true);
-            else
-                File.Move(tmp, full, overwrite: true);
+            File.Move(tmp, full, overwrite: true);
         }
         catch
         {

@@ -94,24 +94,10 @@ public sealed class AtomicFileStore
         body ??= "";
         try
         {
-            Directory.CreateDirectory(directory);
-            if (Directory.Exists(path)) throw new IOException($"a folder named {name} is where the file should be");
-            byte[] bytes = Encode(body);
-            // whatever is at the temporary name (a leftover, or a planted link) goes; the new file is
-            // created new and exclusive, so it can never follow a link out of the folder
-            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            // renames replace a link itself, never what it points to
-            if (File.Exists(path) && !damagedInPlace.Contains(name))
-                File.Replace(tmp, path, BackupPathOf(name), ignoreMetadataErrors: true);
-            else
-                File.Move(tmp, path, overwrite: true);
+            // a damaged file that could not be set aside must not become the backup
+            bool keep = !damagedInPlace.Contains(name);
+            AtomicFile.Replace(path, Encode(body), () => { if (keep && File.Exists(path)) KeepBackup(name); });
             damagedInPlace.Remove(name);
-            DirectorySync.Flush(directory);
             Saved(name);
             return true;
         }
@@ -122,6 +108,24 @@ public sealed class AtomicFileStore
             Refused(name, body, ex);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file as it is now becomes the backup. It gets a second name first, which is then renamed
+    /// over the old backup: a backup is in place at every moment, however the process is stopped.
+    /// </summary>
+    void KeepBackup(string name)
+    {
+        string path = PathOf(name), next = BackupPathOf(name) + ".tmp";
+        if (File.Exists(next) || IsLink(next)) File.Delete(next);
+        if (!HardLink.TryMake(path, next))
+        {
+            // where the disk has no second names: a copy, on disk before it takes the backup's place
+            File.Copy(path, next);
+            using var copy = new FileStream(next, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            copy.Flush(true);
+        }
+        File.Move(next, BackupPathOf(name), overwrite: true);
     }
 
     static bool IsLink(string path)
@@ -244,10 +248,11 @@ public sealed class AtomicFileStore
         return null;
     }
 
-    static Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
+    Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
     {
         body = null; problem = null; raw = null;
-        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
+        // only what is really in the folder: a planted link to a file elsewhere counts as damaged
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why, directory))
         {
             case SafeFile.Result.Missing: return Outcome.Missing;
             case SafeFile.Result.Refused: problem = why; return Outcome.Damaged;

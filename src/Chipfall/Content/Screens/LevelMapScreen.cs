@@ -66,7 +66,7 @@ public static class LevelMapScreen
         pager.Show(0);
 
         Button("StoreButton", panel, new Vector2(0.5f, 0f), new Vector2(-230, 160), new Vector2(400, 130), "Store", Leaf,
-            static () => UIServer.main?.ShowPage("Store"), 56);
+            static () => UIServer.main?.ShowPage(PageNames.Store), 56);
         Button("OffersButton", panel, new Vector2(0.5f, 0f), new Vector2(230, 160), new Vector2(400, 130), "Free offers", Sky,
             offerWall != null ? offerWall.ShowOfferWall : null, 52);
 

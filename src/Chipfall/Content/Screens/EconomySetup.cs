@@ -1,6 +1,5 @@
 using System.Numerics;
-using Chipfall.Content;
-using Chipfall.Content.Screens;
+using Chipfall.Economy;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -9,19 +8,20 @@ using Chipfall.Platform;
 using Chipfall.UI;
 using static Chipfall.Content.Screens.EconomyWidgets;
 
-namespace Chipfall.Economy;
+namespace Chipfall.Content.Screens;
 
 /// <summary>Puts the store, the offer wall and the level map into the scene.</summary>
 public static class EconomySetup
 {
-    /// <summary>Builds everything for the given levels, in map order.</summary>
-    public static void Build(IReadOnlyList<Board.LevelProfile> levels)
+    /// <summary>Builds everything for the given levels, in map order; a purchase short of seeds opens the store on <paramref name="server"/>.</summary>
+    public static void Build(IReadOnlyList<Board.LevelProfile> levels, UIServer server)
     {
         var storeObj = new GameObject("StoreAssistant");
         storeObj.SetActive(false);
         var store = storeObj.AddComponent<PruvelStoreAssistant>();
         store.items = Catalogue.Items();
         store.itemPacks = Catalogue.Packs();
+        store.notEnoughSeeds = () => { if (server != null && server.Alive) server.ShowPage(PageNames.Store); };
         storeObj.SetActive(true);
 
         var launcher = new GameObject("OfferWall").AddComponent<OfferWallLauncher>();

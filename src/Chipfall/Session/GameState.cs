@@ -1,23 +1,20 @@
 using System.Runtime.CompilerServices;
 using Chipfall.Board;
 using Chipfall.Chips;
-using Chipfall.DebugConsole;
-using Chipfall.Economy;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.UI;
-using Chipfall.Platform;
 using Chipfall.Services;
-using Chipfall.Session;
-using Chipfall.UI;
 
-namespace Chipfall;
+namespace Chipfall.Session;
 
 /// <summary>
 /// What one game keeps beside its scene: the assistants' <c>main</c>s and every other value the
 /// classes reach by name. The names stay where they were (<c>SessionAssistant.main</c> ...) and
 /// read from here. There is one per host, made on first use, so a new host is a clean game and
-/// games stepped on different threads never see each other's.
+/// games stepped on different threads never see each other's. The core's values are fields; a
+/// layer above keeps its own by type (<see cref="Get{T}"/>, <see cref="Part{T}"/>), so the core
+/// names none of its types.
 /// </summary>
 public sealed class GameState
 {
@@ -51,29 +48,47 @@ public sealed class GameState
     public AudioAssistant audio;
     public readonly Dictionary<string, List<AudioClip>> sounds = new(StringComparer.Ordinal);
     public readonly List<string> soundedKeys = new(16);
-    public UIServer ui;
-    public FieldCamera fieldCamera;
     public Canvas canvas;
     public int pauseObjects;
-    public DebugPanel debugPanel;
-    public DebugPanelViewport debugViewport;
-    public PruvelStoreAssistant store;
-    public IOfferWallService offerWall;
-    public readonly InventoryState inventory = new();
-    public readonly Dictionary<int, LevelButton> levelButtons = new();
     public bool levelSelected;
     public readonly HashSet<string> reportedCommands = new(StringComparer.Ordinal);
     public readonly Dictionary<BombPair, string> bombMixes = new();
     public bool shakeBusy;
     public bool freeBombsBusy;
-    public Desktop.BoardCursor boardCursor;
-    public Desktop.KeyboardFocus keyboardFocus;
-    public Desktop.DesktopKeys desktopKeys;
-    public Desktop.GameSettings gameSettings;
     /// <summary>Seeds the last win paid, for the win panel to count up.</summary>
     public int winReward;
     public bool levelStory;
-    public Desktop.GoalCard goalCard;
+
+    // the upper layers' values, by type: a slot number per type, the same in every game
+    object[] parts = new object[16];
+    static int partTypes;
+
+    static class Slot<T>
+    {
+        public static readonly int index = Interlocked.Increment(ref partTypes) - 1;
+    }
+
+    /// <summary>The value of type <typeparamref name="T"/> this game keeps, or null.</summary>
+    public T Get<T>() where T : class
+    {
+        int i = Slot<T>.index;
+        return i < parts.Length ? parts[i] as T : null;
+    }
+
+    public void Set<T>(T value) where T : class
+    {
+        int i = Slot<T>.index;
+        if (i >= parts.Length) Array.Resize(ref parts, Math.Max(i + 1, parts.Length * 2));
+        parts[i] = value;
+    }
+
+    /// <summary>The value of type <typeparamref name="T"/>, made on first use.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        var v = Get<T>();
+        if (v == null) Set(v = new T());
+        return v;
+    }
 
     // the swap reaches the bomb combinations only through these; "no combination" until wired in
     public Action mixInitialize = NoMixTable;
