@@ -110,6 +110,15 @@ public sealed class EditorBoardView
         return x >= 0 && r >= 0 && x < width && r < height;
     }
 
+    /// <summary>The screen point at a cell's centre (for keyboard users' frame and for tests).</summary>
+    public Vector2 CellScreenPoint(int x, int r)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        board.GetScreenCorners(c);
+        float u = (x + 0.5f) / width, v = (height - r - 0.5f) / height;
+        return c[0] + (c[1] - c[0]) * u + (c[3] - c[0]) * v;
+    }
+
     Vector2 Corner(int x, int r) => new(x * Cell, (height - 1 - r) * Cell);
 
     RectTransform CellRect(string name, RectTransform parent, int x, int r, float share = 1f)

@@ -38,6 +38,8 @@ public sealed partial class EditorScreen
         ShowTab(tab);
     }
 
+    public int Tab => tab;
+
     public void ShowTab(int i)
     {
         tab = i;
