@@ -20,7 +20,7 @@ public sealed class EditorFixture : IDisposable
     public readonly LevelEditor editor;
     public readonly GameScene game;
 
-    public EditorFixture(int? open = 8, (int, int)? size = null, int width = 1600, int height = 900, int seed = 7)
+    public EditorFixture(int? open = 8, (int, int)? size = null, int width = 1600, int height = 900, int seed = 7, Func<LiveEstimate> estimate = null)
     {
         levels = Directory.CreateTempSubdirectory("chipfall-editor-levels-").FullName;
         foreach (var f in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json")) System.IO.File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
@@ -33,7 +33,8 @@ public sealed class EditorFixture : IDisposable
         var library = LevelLibrary.Load(levels);
         var launcher = new GameLauncher(new LaunchOptions { editor = true, levelsDir = levels }, TextWriter.Null);
         game = launcher.BuildContent(host, null, story: true, library.Map);
-        editor = new LevelEditor(levels) { openNumber = open, newSize = size };
+        // the estimate's plays only where a test asks for them
+        editor = new LevelEditor(levels) { openNumber = open, newSize = size, makeEstimate = estimate };
         editor.Built(game, library);
         host.Step(3);
     }

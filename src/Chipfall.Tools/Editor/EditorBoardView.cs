@@ -222,7 +222,7 @@ public sealed class EditorBoardView
     }
 
     /// <summary>Puts the level's cells into the pictures; hidden layers are switched off whole.</summary>
-    public void Show(LevelDocument doc, bool[] visible, EditLayer active, RefillMarks? derived)
+    public void Show(LevelDocument doc, bool[] visible, EditLayer active, BoardPaths? derived)
     {
         var s = doc.State;
         Build(s.Width, s.Height);
@@ -264,12 +264,21 @@ public sealed class EditorBoardView
         ShowDerived(derived);
     }
 
-    void ShowDerived(RefillMarks? d)
+    void ShowDerived(BoardPaths? d)
     {
         foreach (var m in derivedMarks) m.Destroy();
         derivedMarks.Clear();
         if (d == null) return;
         var cyan = new Color(0.35f, 0.95f, 1f, 0.95f);
+        // a slot no chip falls into straight from a generator: only slides feed it
+        foreach (var (x, r) in d.Shadowed)
+        {
+            if (x >= width || r >= height) continue;
+            var c = Corner(x, r);
+            var m = EditorKit.Place("Shadowed", derived, c.X + 6, c.Y + 6, Cell - 12, Cell - 12);
+            EditorKit.Fill(m, new Color(0.35f, 0.95f, 1f, 0.13f));
+            derivedMarks.Add(m.gameObject);
+        }
         foreach (var (x, r) in d.Generators)
         {
             if (x >= width || r >= height) continue;
@@ -287,7 +296,7 @@ public sealed class EditorBoardView
             }
             derivedMarks.Add(g.gameObject);
         }
-        foreach (var (fx, fr, tx, tr) in d.Diagonals)
+        foreach (var (fx, fr, tx, tr) in d.Slides)
         {
             if (fx >= width || tx >= width || fr >= height || tr >= height) continue;
             var a = Corner(fx, fr) + new Vector2(Cell / 2, Cell / 2);
@@ -296,12 +305,13 @@ public sealed class EditorBoardView
             var bar = RectTransform.Create("Diagonal", derived);
             bar.anchorMin = bar.anchorMax = Vector2.Zero;
             bar.pivot = new Vector2(0.5f, 0.5f);
-            bar.sizeDelta = new Vector2(dd.Length() * 0.7f, 7);
+            bar.sizeDelta = new Vector2(dd.Length() * 0.62f, 4);
             bar.anchoredPosition = (a + b) / 2;
             bar.transform.localRotation = MathF.Atan2(dd.Y, dd.X) * 180f / MathF.PI;
-            EditorKit.Fill(bar, cyan.WithAlpha(0.8f));
-            var dot = EditorKit.Place("Head", bar, dd.Length() * 0.7f - 8, -5.5f, 18, 18);
-            EditorKit.Panel(dot, cyan, 0.08f);
+            // thin and pale: the board stays readable under them
+            EditorKit.Fill(bar, cyan.WithAlpha(0.55f));
+            var dot = EditorKit.Place("Head", bar, dd.Length() * 0.62f - 6, -4f, 12, 12);
+            EditorKit.Panel(dot, cyan.WithAlpha(0.8f), 0.05f);
             derivedMarks.Add(bar.gameObject);
         }
     }

@@ -33,7 +33,8 @@ public sealed partial class EditorScreen : Component
     Drag drag;
     int lastX = -1, lastR = -1, rectX, rectR;
     Vector2 panFrom, panStart;
-    int seenVersion = -1;
+    int seenVersion = -1, seenEstimate;
+    object? seenPaths;
     int builtW, builtH;
     bool builtPortrait;
     string message = "";
@@ -86,7 +87,9 @@ public sealed partial class EditorScreen : Component
         scaler.scaleFactor = portrait ? MathF.Min(h.ScreenWidth / 600f, h.ScreenHeight / 1000f) : MathF.Min(h.ScreenWidth / 1600f, h.ScreenHeight / 900f);
         if (scaler.scaleFactor <= 0) scaler.scaleFactor = 1f;
         if (view == null || portrait != builtPortrait || h.ScreenWidth != builtW || h.ScreenHeight != builtH) BuildUI(portrait);
-        if (Model.Version != seenVersion) Refresh(false);
+        if (Model.Version != seenVersion || editor.Paths != seenPaths) Refresh(false);
+        // the estimate's figures as they come in, a few times a second at most
+        if (editor.EstimateStamp != seenEstimate && Time.frameCount % 10 == 0) { seenEstimate = editor.EstimateStamp; RefreshEstimate(); }
         if (message.Length > 0 && Time.realtimeSinceStartup > messageUntil) { message = ""; RefreshStatus(); }
         Pointer(h.Input);
         view!.ApplyView();
@@ -96,7 +99,8 @@ public sealed partial class EditorScreen : Component
     {
         if (view == null) return;
         seenVersion = Model.Version;
-        view.Show(Model, visible, layer, editor.Refill);
+        view.Show(Model, visible, layer, editor.Paths);
+        seenPaths = editor.Paths;
         view.ShowGrid(showGrid);
         view.ShowDerivedLayer(showDerived);
         frameX = Math.Min(frameX, Model.Width - 1);

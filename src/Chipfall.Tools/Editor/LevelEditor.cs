@@ -31,13 +31,18 @@ public sealed class LevelEditor : IGameExtension
     public readonly string folder;
 
     public LevelDocument? Document { get; private set; }
-    public RefillMarks? Refill { get; private set; }
+    public BoardPaths? Paths { get; private set; }
+    /// <summary>The estimate's live plays; null while there is no level, or where it is turned off (the headless tests).</summary>
+    public LiveEstimate? Estimate { get; private set; }
+    /// <summary>Makes the estimate; null turns it off.</summary>
+    public Func<LiveEstimate>? makeEstimate = () => new LiveEstimate();
     public EditorScreen Screen { get; private set; } = null!;
     public bool Testing { get; private set; }
     GameScene game = null!;
     LevelProfile? testProfile;
     LevelProfile? mapProfile;
-    int refillVersion = -1;
+    int pathsVersion = -1;
+    Task<BoardPaths>? pathsTask;
     MapActions? map;
     bool consoleAway, consoleWasShown;
 
@@ -77,7 +82,11 @@ public sealed class LevelEditor : IGameExtension
         if (opened) server?.ShowPage(PageName);
     }
 
-    public void Closing() { }
+    public void Closing()
+    {
+        Estimate?.Dispose();
+        Estimate = null;
+    }
 
     static string Page => UIServer.main?.currentPage ?? "";
 
@@ -92,16 +101,22 @@ public sealed class LevelEditor : IGameExtension
         return false;
     }
 
-    /// <summary>The refill's marks for the board as it is now.</summary>
-    internal void UpdateRefill()
+    /// <summary>
+    /// Where the refill comes from, as the game derives it from a built board: made on a worker
+    /// whenever the level changed (a drag must not wait for a board to be built), shown when done.
+    /// </summary>
+    internal void UpdatePaths()
     {
-        if (Document == null || Document.Version == refillVersion) return;
-        refillVersion = Document.Version;
-        var s = Document.State;
-        var marks = new RefillMarks();
-        for (int x = 0; x < s.Width; x++)
-            if (s.IsSlot(x, 0) && s.Get(EditLayer.Blocks, x, 0) == 0) marks.Generators.Add((x, 0));
-        Refill = marks;
+        if (pathsTask != null)
+        {
+            if (!pathsTask.IsCompleted) return;
+            if (pathsTask.IsCompletedSuccessfully) Paths = pathsTask.Result;
+            pathsTask = null;
+        }
+        if (Document == null || Document.Version == pathsVersion) return;
+        pathsVersion = Document.Version;
+        var state = Document.State.Clone();
+        pathsTask = Task.Run(() => BoardPaths.Of(state));
     }
 
     // ---- documents ----------------------------------------------------------------------
@@ -109,8 +124,10 @@ public sealed class LevelEditor : IGameExtension
     void Use(LevelDocument doc)
     {
         Document = doc;
-        refillVersion = -1;
-        UpdateRefill();
+        Paths = null;
+        pathsVersion = -1;
+        UpdatePaths();
+        if (Estimate == null && makeEstimate != null) Estimate = makeEstimate();
         Screen.Reset();
         ShowEditor();
     }
@@ -268,12 +285,53 @@ public sealed class LevelEditor : IGameExtension
 
     // ---- the estimate -------------------------------------------------------------------
 
-    public string EstimateText() =>
-        "The estimate plays the level in the background once it passes its checks and has rested for half a second.";
+    internal void UpdateEstimate()
+    {
+        if (Document != null) Estimate?.Update(Document, Time.realtimeSinceStartup);
+    }
 
-    public bool CanApplyStars => false;
+    /// <summary>The estimate's figures as the panel shows them: each bot's wins with their interval, what is left, the scores, the suggested stars.</summary>
+    public string EstimateText()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (Estimate == null) return "The estimate is off in this window.";
+        var f = Estimate.Figures;
+        var b = new System.Text.StringBuilder();
+        if (f == null)
+        {
+            b.Append(Document != null && !Document.Checks.Ok
+                ? "Waiting for a level without problems: the bots play it once it passes its checks."
+                : "Waiting for the level to rest: half a second after the last change the bots start to play it.");
+            return b.ToString();
+        }
+        string left = f.Goal == FieldTarget.Timer ? "seconds" : "moves";
+        foreach (var bot in f.Bots)
+        {
+            var s = bot.Stats;
+            string name = bot.Bot.Length > 0 ? char.ToUpperInvariant(bot.Bot[0]) + bot.Bot[1..] : bot.Bot;
+            b.Append(string.Create(ci, $"{name}  ·  {s.runs} of {f.Runs} plays\n"));
+            if (s.runs == 0) { b.Append("   starting…\n"); continue; }
+            b.Append(string.Create(ci, $"   wins {s.winRate * 100:0} %   (95 %: {s.winRateLow * 100:0}–{s.winRateHigh * 100:0} %)\n"));
+            b.Append(string.Create(ci, $"   median {left} left when won: {s.leftP50}\n"));
+            b.Append(string.Create(ci, $"   score p5 {s.scoreP5}  ·  p50 {s.scoreP50}  ·  p95 {s.scoreP95}\n"));
+            if (s.faults > 0) b.Append(string.Create(ci, $"   {s.faults} plays failed\n"));
+        }
+        var run = Estimate.Run;
+        if (run?.Failure != null) b.Append(run.Failure).Append('\n');
+        if (f.SuggestedStars is { } st) b.Append(string.Create(ci, $"\nSuggested stars:  {st.First}  ·  {st.Second}  ·  {st.Third}"));
+        if (!f.Complete) b.Append("\n(still playing: the figures firm up as plays come in)");
+        return b.ToString();
+    }
 
-    public void ApplySuggestedStars() { }
+    /// <summary>A mark of how far the estimate has come, so the panel redraws only when it moved.</summary>
+    public int EstimateStamp => Estimate == null ? 0 : (Estimate.Figures?.Plays ?? -1) * 7 + (Estimate.Run == null ? 1 : 2) + (Estimate.Run?.Failure != null ? 3 : 0);
+
+    public bool CanApplyStars => Estimate?.Figures?.SuggestedStars != null;
+
+    public void ApplySuggestedStars()
+    {
+        if (Document != null && Estimate != null && Estimate.ApplyStars(Document)) Screen.Say("The suggested stars are the level's now");
+    }
 }
 
 /// <summary>Watches a play-test every frame, on an object that stays on while the editor's page is away.</summary>
@@ -284,6 +342,7 @@ sealed class EditorWatch : Component
     protected override void Update()
     {
         editor.Watch();
-        editor.UpdateRefill();
+        editor.UpdatePaths();
+        editor.UpdateEstimate();
     }
 }

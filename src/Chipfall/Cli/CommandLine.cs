@@ -70,7 +70,7 @@ public sealed class CommandLine
         if (!makersTools)
         {
             Root.Add(ElsewhereCommand("bench"));
-            foreach (var name in new[] { "play", "replay", "report", "edit" }) Levels.Add(ElsewhereCommand(name));
+            foreach (var name in new[] { "play", "replay", "report", "edit", "estimate" }) Levels.Add(ElsewhereCommand(name));
         }
     }
 
