@@ -15,6 +15,7 @@ public static class BenchRunner
     public static readonly Func<IBenchmark>[] window =
     {
         () => new WindowBenchmark(),
+        () => new EditorFrameBenchmark(),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>
