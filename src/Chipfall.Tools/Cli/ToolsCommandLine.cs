@@ -22,6 +22,13 @@ public static class ToolsCommandLine
         cli.Levels.Add(ReplayCommand());
         cli.Levels.Add(ReportCommand(rawArgs));
         cli.Levels.Add(EstimateCommand(rawArgs));
+        cli.Levels.Add(Editor.EditorCommand.Command());
+        // the makers' game with --editor: the map has the editor's actions, and the window plays on a copy of the data
+        cli.Root.SetAction(pr =>
+        {
+            var o = cli.Read(pr);
+            return o.editor && o.replay == null ? Editor.EditorCommand.RunGame(o) : new GameLauncher(o).Run();
+        });
         return cli;
     }
 
