@@ -32,7 +32,6 @@ public class EditorWindowTests
             var launcher = new GameLauncher(new LaunchOptions { windowWidth = W, windowHeight = H, mute = true, seed = 5, dataDir = data, editor = true, levelsDir = levels }, TextWriter.Null);
             using var host = new DesktopHost(launcher.HostOptions());
             host.ReportsFirstFrame = false;
-            host.ReleaseUploadedPixels = true;
             var game = launcher.BuildContent(host, null, story: true, library.Map);
             var editor = new LevelEditor(levels) { openNumber = 8, makeEstimate = null };
             editor.Built(game, library);

@@ -15,8 +15,9 @@ public static class BenchRunner
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>
     public static readonly Func<IBenchmark>[] window =
     {
-        () => new WindowBenchmark(),
+        // first: a window that gives its pictures' pixels up (the game's own) leaves none for a later one
         () => new EditorFrameBenchmark(),
+        () => new WindowBenchmark(),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>

@@ -30,7 +30,7 @@ public sealed class EditorFrameBenchmark : IBenchmark
             using var host = new DesktopHost(launcher.HostOptions());
             host.ReportsFirstFrame = false;
             host.TargetFps = 0;
-            host.ReleaseUploadedPixels = true;
+            // the pictures keep their pixels: the window benchmark after this one opens a window of its own and uploads them again
             var game = launcher.BuildContent(host, null, story: true, library.Map);
             var editor = new LevelEditor(levels) { openNumber = Level };
             editor.Built(game, library);
