@@ -17,6 +17,7 @@ public class LabReportTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Two_reports_of_the_same_seeds_are_equal_outside_timing_even_when_one_was_run_in_shards()
     {
         string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;
