@@ -17,6 +17,8 @@ public sealed class GameLauncher
 {
     readonly LaunchOptions options;
     readonly TextWriter err;
+    /// <summary>The window's start: its scene is built before the music loops are made (see <see cref="Content.Sounds.SoundBank.CreateAudio"/>).</summary>
+    bool musicMayFollow;
 
     public GameLauncher(LaunchOptions options, TextWriter err = null)
     {
@@ -82,7 +84,7 @@ public sealed class GameLauncher
     /// </summary>
     public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
     {
-        var game = GameScene.Build(host, levels);
+        var game = GameScene.Build(host, levels, musicMayFollow);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
@@ -161,7 +163,7 @@ public sealed class GameLauncher
         sounds = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
-        Content.Sounds.SoundBank.MusicMayFollow = true;
+        musicMayFollow = true;
         levels = Task.Run(() => LevelLibrary.Load());
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
@@ -209,7 +211,7 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
+                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err) { musicMayFollow = musicMayFollow };
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story, library.Map))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
