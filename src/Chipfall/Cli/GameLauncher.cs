@@ -266,4 +266,37 @@ public sealed class GameLauncher
         Console.WriteLine($"screenshot saved to {Path.GetFullPath(options.screenshot)}");
         return true;
     }
+
+    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
+    public static string VerifyReplay(Replay r, LevelLibrary library)
+    {
+        string dataDir = ReplayRunner.PrepareData(r);
+        try
+        {
+            using var host = new HeadlessHost(ReplayRunner.Options(r, dataDir));
+            host.Playback = new InputPlayback(r.inputs);
+            var recorder = new ReplayRecorder(host, r.start, library.Folder);
+            ReplayEnd ended = null;
+            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
+            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
+            while (host.Clock.frameCount < r.end.step) host.Step();
+            var now = recorder.Snapshot(r.end.outcome);
+            var byStep = new Dictionary<int, ReplayCheck>();
+            foreach (var c in now.checks) byStep[c.step] = c;
+            foreach (var expected in r.checks)
+            {
+                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
+                string diff = got.Difference(expected);
+                if (diff != null) return $"step {expected.step}: {diff}";
+            }
+            if (r.end.outcome is "won" or "lost")
+            {
+                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
+                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
+                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
+            }
+            return null;
+        }
+        finally { ReplayRunner.DeleteData(dataDir); }
+    }
 }
