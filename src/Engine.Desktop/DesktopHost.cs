@@ -408,6 +408,9 @@ public sealed class DesktopHost : Host, IDisposable
             }
         }
         input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+        // the makers' tools read these (a pick, a pan); raylib's state is enough for them
+        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
     }
 
     /// <summary>

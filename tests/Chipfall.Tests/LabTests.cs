@@ -97,6 +97,38 @@ public class LabTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("play", "99", "chipfall: levels play: there is no level 99; the levels are 1–")]
+    [InlineData("report", "99", "chipfall: levels report: there is no level 99; the levels are 1–")]
+    [InlineData("play", "0", "chipfall: a level is a number of 1 or more, got '0'")]
+    public void A_level_past_the_shipped_ones_is_bad_arguments_naming_the_range(string verb, string level, string error)
+    {
+        var err = new StringWriter();
+        int code = verb == "play" ? LabCommand.Play([level], TextWriter.Null, err) : ReportCommand.Run([level, "--out", Path.GetTempPath()], TextWriter.Null, err);
+        Assert.Equal(2, code);
+        Assert.StartsWith(error, err.ToString());
+        if (level == "99") Assert.Contains("–" + library.Levels[^1].level + "\n", err.ToString());
+    }
+
+    // the stock comes in the play's data folder, so the replay starts with it too and re-runs the booster taps
+    [Fact]
+    public void A_bot_with_boosters_spends_them_near_the_end_and_its_replay_plays_the_same_game()
+    {
+        var play = Play("greedy", seed: 3, level: 20);
+        play.boosters = true;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.True(result.boosters);
+        Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
+        Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
+        Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
+        Assert.Null(GameLauncher.VerifyReplay(play.replay, library));
+
+        var plain = Play("greedy", seed: 3, level: 20).Run();
+        Assert.Equal(0, plain.boostersUsed);
+        Assert.False(plain.boosters);
+    }
+
     // with no moves left the board rests a moment before the offer shows; a drag begun then ended
     // on "+5 Moves", which with no item opens the store, and the play never came to an end
     [Fact]
@@ -150,22 +182,27 @@ public class LabTests
             {
                 File.WriteAllText(path, body);
                 var cli = new StringWriter();
-                Assert.Equal(1, LabCommand.Replay(new[] { path }, cli, TextWriter.Null));
+                Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, cli));
                 string line = cli.ToString();
-                Assert.StartsWith(path + ": ", line);
+                Assert.StartsWith("chipfall: " + path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
+            // a sound file of another game version: the same kind of line, naming the file
+            Assert.True(ReplayRunner.Save(r, path));
+            var refused = new StringWriter();
+            Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, refused));
+            Assert.StartsWith("chipfall: " + path + ": the replay was made by game version 0.9; ", refused.ToString());
 
             // a pipe in the replay's place is refused at once instead of blocking the read
             string pipe = Path.Combine(dir, "pipe.replay");
             Assert.Equal(0, Fifo.Make(pipe));
             var output = new StringWriter();
             int code = -1;
-            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, output, TextWriter.Null)) { IsBackground = true };
+            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, TextWriter.Null, output)) { IsBackground = true };
             reader.Start();
             Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "levels replay hung on a FIFO");
             Assert.Equal(1, code);
-            Assert.StartsWith(pipe + ": ", output.ToString());
+            Assert.StartsWith("chipfall: " + pipe + ": ", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

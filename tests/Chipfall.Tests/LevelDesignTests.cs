@@ -55,7 +55,8 @@ public class LevelDesignTests
         Assert.Equal(5, first.chipCount);
         Assert.InRange(first.width, 8, 10);
         Assert.InRange(first.moveCount, 25, 40);
-        Assert.InRange(first.firstStarScore, 1, 400); // ~30 moves on 9 x 9 score 400-900
+        // the win: the lab's greedy bot scores as much in 99 plays of 100, its random one in 84
+        Assert.InRange(first.firstStarScore, 1, 600);
     }
 
     // the lab reads the same file to say how far each level is from its target

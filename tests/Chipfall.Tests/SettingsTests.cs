@@ -123,8 +123,12 @@ public class SettingsTests
         Prefs.SetInt("Best_Score_1", 500);
         GameSettings.MusicVolume = 33;
         f.Click("SettingsButton");
+        var settings = f.Find("Settings");
         f.Click("ResetProgressButton");
         Assert.Equal("ResetProgress", f.Page);
+        // the question takes the panel's place: one box on screen, not one over the other
+        Assert.False(settings.activeSelf);
+        Assert.True(f.Find("LevelList").activeSelf);
         f.Click("KeepmyprogressButton");
         Assert.Equal("Settings", f.Page);
         Assert.Equal(1, Prefs.GetInt("Complete_1"));

@@ -143,9 +143,9 @@ public sealed class GameLauncher
             if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
         }
         // a level with no file is a command-line error: said before any window opens
-        else if (options.level is int asked && !LevelLibrary.HasFile(asked))
+        else if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
         {
-            PickLevel(LevelLibrary.Load());
+            PickLevel(LevelLibrary.Load(options.levelsDir));
             return 1;
         }
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
@@ -164,7 +164,7 @@ public sealed class GameLauncher
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
         musicMayFollow = true;
-        levels = Task.Run(() => LevelLibrary.Load());
+        levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
         DesktopHost.Prefetch();
@@ -184,8 +184,13 @@ public sealed class GameLauncher
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true, library.Map))) return 1;
-            host.Run();
+            if (!BuildWhileOpening(host, () =>
+                {
+                    var game = BuildContent(host, level, story: true, library.Map);
+                    options.extension?.Built(game, library);
+                })) return 1;
+            try { host.Run(); }
+            finally { options.extension?.Closing(); }
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
         }

@@ -15,6 +15,7 @@ public static class DesktopSetup
         cursor.boosters = BoosterButtons(scene);
         var focus = new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
         focus.preferred = Preferred;
+        focus.focusOnOpen.Add(ScreensSetup.PausePage);
         var keysObj = new GameObject("DesktopKeys");
         var keys = keysObj.AddComponent<DesktopKeys>();
         keys.cursor = cursor;
@@ -40,6 +41,7 @@ public static class DesktopSetup
         var field = ScreensSetup.FieldPage;
         keys.back[field] = keys.TogglePause;
         keys.back[ScreensSetup.PausePage] = () => UIServer.main?.ShowPage(field);
+        keys.back[ScreensSetup.RestartPage] = () => UIServer.main?.ShowPage(ScreensSetup.PausePage);
         keys.back[BoosterBar.CutPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.FingerPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.SwitchPage] = () => UIServer.main?.ShowPage(field);

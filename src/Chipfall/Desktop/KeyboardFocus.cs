@@ -25,6 +25,11 @@ public class KeyboardFocus : Component
     public bool keyboardMode;
     /// <summary>Pages on which the arrows belong to something else (the board).</summary>
     public readonly HashSet<string> passPages = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Pages that open with their first control focused, whatever was used last, so a row of keys
+    /// does the same every time (the pause menu).
+    /// </summary>
+    public readonly HashSet<string> focusOnOpen = new(StringComparer.Ordinal);
     /// <summary>Picks the control a page starts with, when keys are in use; null takes the first in reading order.</summary>
     public Func<string, List<Selectable>, Selectable> preferred;
 
@@ -70,8 +75,8 @@ public class KeyboardFocus : Component
         if (focused == null || !reachable.Contains(focused))
         {
             focused = First();
-            // the first key only shows where the focus is, unless it was a press
-            if (!press) return true;
+            // the first key only shows where the focus is, unless it was a press or the page had its focus from the start
+            if (!press && !focusOnOpen.Contains(Page)) return true;
         }
         if (press)
         {
@@ -185,7 +190,13 @@ public class KeyboardFocus : Component
             lastMouse = input.mousePosition;
         }
         string page = Page;
-        if (page != focusPage) { focusPage = page; focused = null; nextTry = 0f; }
+        if (page != focusPage)
+        {
+            focusPage = page;
+            focused = null;
+            nextTry = 0f;
+            if (focusOnOpen.Contains(page)) keyboardMode = true;
+        }
         if (focused != null && (!focused.Alive || !focused.isActiveAndEnabled || !focused.IsInteractable())) focused = null;
         if (focused == null && keyboardMode && !passPages.Contains(page) && Time.realtimeSinceStartup >= nextTry)
         {

@@ -94,22 +94,10 @@ public sealed class AtomicFileStore
         body ??= "";
         try
         {
-            Directory.CreateDirectory(directory);
-            if (Directory.Exists(path)) throw new IOException($"a folder named {name} is where the file should be");
-            byte[] bytes = Encode(body);
-            // whatever is at the temporary name (a leftover, or a planted link) goes; the new file is
-            // created new and exclusive, so it can never follow a link out of the folder
-            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            // renames replace a link itself, never what it points to
-            if (File.Exists(path) && !damagedInPlace.Contains(name)) KeepBackup(name);
-            File.Move(tmp, path, overwrite: true);
+            // a damaged file that could not be set aside must not become the backup
+            bool keep = !damagedInPlace.Contains(name);
+            AtomicFile.Replace(path, Encode(body), () => { if (keep && File.Exists(path)) KeepBackup(name); });
             damagedInPlace.Remove(name);
-            DirectorySync.Flush(directory);
             Saved(name);
             return true;
         }

@@ -49,9 +49,11 @@ public static class BoosterBar
         rowObj.SetActive(true);
         layout.row = row;
 
-        var cut = PickPanel(root, CutPage, "Tap a chip to throw it off the board", Red);
+        // the desktop's pointer clicks; a touch screen's is tapped
+        string pick = Engine.Hosts.Host.Current?.Input.IsTouchDevice == true ? "Tap" : "Click";
+        var cut = PickPanel(root, CutPage, pick + " a chip to throw it off the board", Red);
         cut.gameObject.AddComponent<BoosterCut>();
-        var finger = PickPanel(root, FingerPage, "Tap a chip to turn it into a bomb", Gold);
+        var finger = PickPanel(root, FingerPage, pick + " a chip to turn it into a bomb", Gold);
         finger.gameObject.AddComponent<BoosterFinger>();
         var swap = PickPanel(root, SwitchPage, "Swap any two chips, free of charge", Blue);
         swap.gameObject.AddComponent<BoosterSwitch>();
@@ -159,8 +161,8 @@ public static class BoosterBar
         var panel = PanelRoot(name, root, ScreenClips.HudShow(), ScreenClips.HudHide());
         panel.gameObject.AddComponent<GamePauseObject>();
         var banner = Node("Banner", panel.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(1040, 260));
-        // the banner covers the row, so no other booster starts while this one waits for its pick
-        Panel(banner, Night.WithAlpha(0.97f), 1.2f);
+        // the banner covers the row, opaque, so no other booster starts or shows through while this one waits for its pick
+        Panel(banner, Night, 1.2f);
         var stripe = Centered("Stripe", banner.transform, new Vector2(0, 86), new Vector2(980, 12));
         Panel(stripe, tint, 0.15f).raycastTarget = false;
         Label(banner.transform, "Hint", hint, 44, Color.white, new Vector2(0, 26), new Vector2(980, 70), outline: true);

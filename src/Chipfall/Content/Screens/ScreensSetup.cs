@@ -12,6 +12,8 @@ namespace Chipfall.Content.Screens;
 public static class ScreensSetup
 {
     public const string PausePage = PageNames.Pause;
+    /// <summary>The pause menu's question before a restart.</summary>
+    public const string RestartPage = "RestartLevel";
     public const string FieldPage = PageNames.Field;
     /// <summary>An empty panel of the level list's page that keeps the game clock running there: no board waits behind the list.</summary>
     public const string MenuClock = "MenuClock";
@@ -23,6 +25,7 @@ public static class ScreensSetup
     {
         new Page(FieldPage, HudScreen.PanelName),
         new Page(PausePage, PausePage),
+        new Page(RestartPage, RestartPage),
         new Page(PageNames.NoMoreMoves, PageNames.NoMoreMoves),
         new Page(PageNames.NoMoreTime, PageNames.NoMoreTime),
         new Page(PageNames.YouWin, PageNames.YouWin),
