@@ -9,8 +9,11 @@ namespace Chipfall.Replays;
 /// <summary>Reads replay files, checks they fit this game, and makes the host and data folder a re-run plays on (<see cref="Cli.GameLauncher.VerifyReplay"/>).</summary>
 public static class ReplayRunner
 {
-    /// <summary>Replays are small; anything far larger is not one.</summary>
-    public const int MaxFileBytes = 256 << 20;
+    /// <summary>
+    /// The largest replay read: a whole evening's session in the window stays well under it (an hour
+    /// of constant mouse movement writes some 6 MiB), and reading one this size takes a few times its size in memory.
+    /// </summary>
+    public const int MaxFileBytes = 64 << 20;
 
     /// <summary>Reads a replay file, kept by the atomic store or plain; null with a one-line problem when it cannot be used.</summary>
     public static Replay Load(string path, out string problem)
@@ -21,11 +24,30 @@ public static class ReplayRunner
             case SafeFile.Result.Missing: problem = $"{path}: no such file"; return null;
             case SafeFile.Result.Refused: problem = $"{path}: {why}"; return null;
         }
-        string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
-        var r = Replay.Parse(text, out problem);
+        // one of the store's files is whole or damaged, whatever its body looks like; a plain JSON file is read as it is
+        ReadOnlyMemory<byte> json = bytes;
+        if (AtomicFileStore.HasHeader(bytes))
+        {
+            if (!AtomicFileStore.TryDecodeBytes(bytes, out var body, out string damage))
+            {
+                problem = $"{path}: the replay file is damaged ({Damage(damage)})";
+                return null;
+            }
+            json = body;
+        }
+        var r = Replay.Parse(json, out problem);
         if (r == null) problem = $"{path}: {problem}";
         return r;
     }
+
+    static string Damage(string problem) => problem switch
+    {
+        "checksum mismatch" => "its checksum does not match: bytes in it were changed",
+        "cut short" => "it is cut short",
+        "no header" => "its first line is damaged",
+        _ when problem.StartsWith("body is", StringComparison.Ordinal) => "its length does not match: it was cut or added to",
+        _ => problem,
+    };
 
     /// <summary>Writes a replay through the atomic store (FILE's folder, its name); false when the disk refuses.</summary>
     public static bool Save(Replay r, string path)
@@ -34,11 +56,14 @@ public static class ReplayRunner
         return new AtomicFileStore(Path.GetDirectoryName(full)).Write(Path.GetFileName(full), r.ToJson());
     }
 
-    /// <summary>Why this game cannot re-run the replay (another version, a changed or missing level file); null when it can.</summary>
+    /// <summary>Why this game cannot re-run the replay (other rules, a changed or missing level file); null when it can.</summary>
     public static string Mismatch(Replay r, string levelFolder)
     {
-        if (r.game != Replay.GameVersion) return $"the replay was made by game version {r.game}; this is {Replay.GameVersion}";
-        foreach (var kv in r.levels)
+        if (r.rules != Replay.RulesVersion) return $"the replay was made under rules version {r.rules}; this game plays version {Replay.RulesVersion}";
+        var hashes = new SortedDictionary<int, string>(r.levels);
+        // the level's own hash, where the list lacks it, is checked too
+        if (r.level > 0 && r.levelHash.Length > 0) hashes.TryAdd(r.level, r.levelHash);
+        foreach (var kv in hashes)
         {
             string now = LevelHash.Of(levelFolder, kv.Key);
             if (now == null) return $"the replay plays level {kv.Key}, which this game does not have";

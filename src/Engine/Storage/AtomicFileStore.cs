@@ -103,9 +103,10 @@ public sealed class AtomicFileStore
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            if (LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
-            Refused(name, body, ex);
+            if (KeepsFailures) Refused(name, body, ex);
+            else LastFailure = Reason(name, ex);
             return false;
         }
     }
@@ -142,9 +143,26 @@ public sealed class AtomicFileStore
         Version++;
     }
 
+    /// <summary>Whether a refused save is logged here (else its caller says it, in its own words).</summary>
+    public bool LogsFailures { get; init; } = true;
+    /// <summary>Whether a refused save is kept and tried again from <see cref="Tick"/> (else it is dropped, and <see cref="LastFailure"/> says why).</summary>
+    public bool KeepsFailures { get; init; } = true;
+    /// <summary>Why the last dropped save failed, in plain words; only where <see cref="KeepsFailures"/> is off.</summary>
+    public string? LastFailure { get; private set; }
+
     void Refused(string name, string body, Exception ex)
     {
-        string reason = ex switch
+        string reason = Reason(name, ex);
+        bool known = failedSaves.ContainsKey(name);
+        failedSaves[name] = body;
+        if (!known || failureReasons[name] != reason) Version++;
+        failureReasons[name] = reason;
+        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+    }
+
+    string Reason(string name, Exception ex)
+    {
+        return ex switch
         {
             UnauthorizedAccessException => $"the folder {directory} cannot be written to",
             IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
@@ -152,11 +170,6 @@ public sealed class AtomicFileStore
             DirectoryNotFoundException => $"the folder {directory} cannot be made",
             _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
         };
-        bool known = failedSaves.ContainsKey(name);
-        failedSaves[name] = body;
-        if (!known || failureReasons[name] != reason) Version++;
-        failureReasons[name] = reason;
-        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
     }
 
     /// <summary>
@@ -348,6 +361,20 @@ public sealed class AtomicFileStore
     public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out string? body, [NotNullWhen(false)] out string? problem)
     {
         body = null;
+        if (!TryDecodeBytes(bytes, out var span, out problem)) return false;
+        try { body = strictUtf8.GetString(span); }
+        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        return true;
+    }
+
+    /// <summary>True when the bytes start with the store's header line (whole or not): a file of ours, not a plain one.</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= Header.Length && Encoding.ASCII.GetString(bytes[..Header.Length]) == Header;
+
+    /// <summary>As <see cref="TryDecode"/>, giving the body's bytes in place (a big file is not copied into a string).</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out ArraySegment<byte> body, [NotNullWhen(false)] out string? problem)
+    {
+        body = default;
         int headLen = Header.Length + 1;
         if (bytes.Length < headLen || Encoding.ASCII.GetString(bytes, 0, Header.Length) != Header || bytes[Header.Length] != (byte)'\n')
         {
@@ -370,8 +397,7 @@ public sealed class AtomicFileStore
         if (bodyLen != length) { problem = $"body is {bodyLen} bytes, expected {length}"; return false; }
         var span = new ReadOnlySpan<byte>(bytes, headLen, bodyLen);
         if (Crc32.Compute(span) != crc) { problem = "checksum mismatch"; return false; }
-        try { body = strictUtf8.GetString(span); }
-        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        body = new ArraySegment<byte>(bytes, headLen, bodyLen);
         problem = null;
         return true;
     }
