@@ -9,6 +9,7 @@ public static class BenchRunner
         () => new EngineBenchmark(),
         () => new BoardBenchmark(),
         () => new LabBenchmark(),
+        () => new EditorBenchmark(),
     };
 
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>

@@ -14,8 +14,13 @@ public sealed class ChildEstimateRun : EstimateRun
 {
     Process? child;
     readonly object gate = new();
+    readonly ChildStandby? standby;
 
-    public ChildEstimateRun(EstimatePlan plan, double firstStarShare) : base(plan, firstStarShare) { }
+    /// <param name="standby">Where a child may wait ready for this run; null starts one.</param>
+    public ChildEstimateRun(EstimatePlan plan, double firstStarShare, ChildStandby? standby = null) : base(plan, firstStarShare)
+    {
+        this.standby = standby;
+    }
 
     /// <summary>The child's command line.</summary>
     public static List<string> Arguments(EstimatePlan plan)
@@ -36,16 +41,14 @@ public sealed class ChildEstimateRun : EstimateRun
     {
         try
         {
-            var psi = LabProcess.StartInfo(Arguments(Plan));
-            psi.RedirectStandardInput = true;
-            psi.RedirectStandardOutput = true;
-            psi.RedirectStandardError = true;
-            Process? p;
+            var args = Arguments(Plan);
+            if (Cancelled) return;
+            var p = standby?.Take(args) ?? ChildStandby.Start(args);
             lock (gate)
             {
-                if (Cancelled) return;
-                p = Process.Start(psi);
                 child = p;
+                // a cancel that came while the child started finds it here
+                if (Cancelled) { ChildStandby.Kill(p); child = null; return; }
             }
             if (p == null) { Fail("the estimate's process did not start"); return; }
             using (p)
@@ -82,10 +85,14 @@ public sealed class ChildEstimateRun : EstimateRun
 
     protected override void OnCancel()
     {
-        lock (gate)
+        Process? p;
+        lock (gate) p = child;
+        if (p == null) return;
+        // killing a process tree walks the process table: not on the window's thread
+        Task.Run(() =>
         {
-            try { if (child != null && !child.HasExited) child.Kill(entireProcessTree: true); }
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { /* it ended on its own */ }
-        }
+        });
     }
 }

@@ -23,13 +23,29 @@ public static class EstimateCommand
         public bool Plays { get; init; }
     }
 
+    static void WarmUp(string folder)
+    {
+        try
+        {
+            var library = LevelLibrary.Load(folder);
+            var level = library.Levels.Count > 0 ? library.Levels[0] : null;
+            if (level != null) PlayPool.PlayOne(new PlayJob(level.level, 1, "deep", false), level, library, null);
+        }
+        catch (Exception) { /* a warm-up that fails costs only the time it saves */ }
+    }
+
     /// <summary>0 when every play was clean, 1 for a level that does not pass its checks or a faulty play.</summary>
     public static int Run(Args a, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
         string file = a.Level + LevelFile.Extension;
         string folder = a.Folder ?? LevelLibrary.DefaultFolder;
         string text;
-        if (a.Stdin) text = stdin.ReadToEnd();
+        if (a.Stdin)
+        {
+            // a child started ahead waits here for its level: meanwhile one play compiles the game's code
+            if (a.Plays) new Thread(() => WarmUp(folder)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "estimate warm-up" }.Start();
+            text = stdin.ReadToEnd();
+        }
         else
         {
             var doc = LevelDocument.Open(a.Level, folder, out var failure);
