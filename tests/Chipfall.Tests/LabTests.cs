@@ -47,7 +47,7 @@ public class LabTests
             var loaded = ReplayRunner.Load(path, out var problem);
             Assert.Null(problem);
             Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
-            Assert.Null(ReplayRunner.Verify(loaded, library));
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -92,7 +92,7 @@ public class LabTests
             Assert.True(ReplayRunner.Save(play.replay, path));
             var loaded = ReplayRunner.Load(path, out _);
             Assert.Equal(1.5f, loaded.think);
-            Assert.Null(ReplayRunner.Verify(loaded, library));
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
             // a person's game has no thought to record
             Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
         }
@@ -124,7 +124,7 @@ public class LabTests
         Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
         Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
         Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
-        Assert.Null(ReplayRunner.Verify(play.replay, library));
+        Assert.Null(GameLauncher.VerifyReplay(play.replay, library));
 
         var plain = Play("greedy", seed: 3, level: 20).Run();
         Assert.Equal(0, plain.boostersUsed);
@@ -150,14 +150,14 @@ public class LabTests
 
         // another seed deals another board: the first check already differs
         r.seed++;
-        Assert.StartsWith($"step {r.checkEvery}: cells row ", ReplayRunner.Verify(r, library));
+        Assert.StartsWith($"step {r.checkEvery}: cells row ", GameLauncher.VerifyReplay(r, library));
         r.seed--;
 
         // drop the first accepted drag: the first check after it shows the score and moves that differ
         int press = r.inputs.FindIndex(e => e.kind == InputEventKind.Pointer && e.flag);
         var pressed = r.inputs[press];
         r.inputs.RemoveRange(press, 3);
-        string diff = ReplayRunner.Verify(r, library);
+        string diff = GameLauncher.VerifyReplay(r, library);
         Assert.NotNull(diff);
         int step = int.Parse(diff[5..diff.IndexOf(':')]);
         Assert.InRange(step, pressed.step, pressed.step + 10 * r.checkEvery);

@@ -35,7 +35,7 @@ public class LabWindowTests
         }
         Assert.Equal(bot.end.step, window.end.step);
         Assert.Equal(bot.checks.Select(c => c.sum), window.checks.Select(c => c.sum));
-        Assert.Null(ReplayRunner.Verify(window, LabTests.library));
+        Assert.Null(GameLauncher.VerifyReplay(window, LabTests.library));
     }
 
     [DisplayFact]

@@ -1,3 +1,4 @@
+using Chipfall.Cli;
 using Chipfall.Lab;
 using Chipfall.Replays;
 using Xunit;
@@ -43,7 +44,7 @@ public class StoredReplayTests
         {
             // a new recording under the same rules would hide that play changed
             if (ReplayRunner.Load(path, out _) is { } old && old.rules == Replay.RulesVersion && ReplayRunner.Mismatch(old, LabTests.library.Folder) == null)
-                Assert.True(ReplayRunner.Verify(old, LabTests.library) == null, $"{file} plays another game under the same rules: raise Replay.RulesVersion before recording");
+                Assert.True(GameLauncher.VerifyReplay(old, LabTests.library) == null, $"{file} plays another game under the same rules: raise Replay.RulesVersion before recording");
             var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = LabTests.library.Get(level), levelFolder = LabTests.library.Folder };
             Assert.Null(play.Run().fault);
             Assert.True(ReplayRunner.Save(play.replay, path));
@@ -55,7 +56,7 @@ public class StoredReplayTests
         string mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
         Assert.True(mismatch == null, $"{file}: {mismatch}; {Again}");
         Assert.True(r.end.outcome is "won" or "lost", $"{file} ends {r.end.outcome}, not with the level's end");
-        string differs = ReplayRunner.Verify(r, LabTests.library);
+        string differs = GameLauncher.VerifyReplay(r, LabTests.library);
         Assert.True(differs == null, $"{file} plays another game now ({differs}): play changed, so raise Replay.RulesVersion and {Again}");
     }
 }

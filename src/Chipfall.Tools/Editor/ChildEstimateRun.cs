@@ -14,8 +14,13 @@ public sealed class ChildEstimateRun : EstimateRun
 {
     Process? child;
     readonly object gate = new();
+    readonly ChildStandby? standby;
 
-    public ChildEstimateRun(EstimatePlan plan, double firstStarShare) : base(plan, firstStarShare) { }
+    /// <param name="standby">Where a child may wait ready for this run; null starts one.</param>
+    public ChildEstimateRun(EstimatePlan plan, double firstStarShare, ChildStandby? standby = null) : base(plan, firstStarShare)
+    {
+        this.standby = standby;
+    }
 
     /// <summary>The child's command line.</summary>
     public static List<string> Arguments(EstimatePlan plan)
@@ -23,6 +28,7 @@ public sealed class ChildEstimateRun : EstimateRun
         var ci = CultureInfo.InvariantCulture;
         var args = new List<string> { "levels", "estimate", plan.Number.ToString(ci), "--stdin", "--plays", "--runs", plan.Runs.ToString(ci), "--jobs", plan.Jobs.ToString(ci) };
         if (plan.Folder != null) { args.Add("--levels"); args.Add(plan.Folder); }
+        if (plan.Think > 0) { args.Add("--think"); args.Add(plan.Think.ToString("R", ci)); }
         return args;
     }
 
@@ -36,16 +42,14 @@ public sealed class ChildEstimateRun : EstimateRun
     {
         try
         {
-            var psi = LabProcess.StartInfo(Arguments(Plan));
-            psi.RedirectStandardInput = true;
-            psi.RedirectStandardOutput = true;
-            psi.RedirectStandardError = true;
-            Process? p;
+            var args = Arguments(Plan);
+            if (Cancelled) return;
+            var p = standby?.Take(args) ?? ChildStandby.Start(args);
             lock (gate)
             {
-                if (Cancelled) return;
-                p = Process.Start(psi);
                 child = p;
+                // a cancel that came while the child started finds it here
+                if (Cancelled) { ChildStandby.Kill(p); child = null; return; }
             }
             if (p == null) { Fail("the estimate's process did not start"); return; }
             using (p)
@@ -82,10 +86,14 @@ public sealed class ChildEstimateRun : EstimateRun
 
     protected override void OnCancel()
     {
-        lock (gate)
+        Process? p;
+        lock (gate) p = child;
+        if (p == null) return;
+        // killing a process tree walks the process table: not on the window's thread
+        Task.Run(() =>
         {
-            try { if (child != null && !child.HasExited) child.Kill(entireProcessTree: true); }
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { /* it ended on its own */ }
-        }
+        });
     }
 }

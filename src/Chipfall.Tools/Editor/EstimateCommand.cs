@@ -21,6 +21,19 @@ public static class EstimateCommand
         public int? Jobs { get; init; }
         public bool Stdin { get; init; }
         public bool Plays { get; init; }
+        /// <summary>The bots' thinking time; null takes the curve's for a timer level.</summary>
+        public float? Think { get; init; }
+    }
+
+    static void WarmUp(string folder)
+    {
+        try
+        {
+            var library = LevelLibrary.Load(folder);
+            var level = library.Levels.Count > 0 ? library.Levels[0] : null;
+            if (level != null) PlayPool.PlayOne(new PlayJob(level.level, 1, "deep", false), level, library, null);
+        }
+        catch (Exception) { /* a warm-up that fails costs only the time it saves */ }
     }
 
     /// <summary>0 when every play was clean, 1 for a level that does not pass its checks or a faulty play.</summary>
@@ -29,7 +42,12 @@ public static class EstimateCommand
         string file = a.Level + LevelFile.Extension;
         string folder = a.Folder ?? LevelLibrary.DefaultFolder;
         string text;
-        if (a.Stdin) text = stdin.ReadToEnd();
+        if (a.Stdin)
+        {
+            // a child started ahead waits here for its level: meanwhile one play compiles the game's code
+            if (a.Plays) new Thread(() => WarmUp(folder)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "estimate warm-up" }.Start();
+            text = stdin.ReadToEnd();
+        }
         else
         {
             var doc = LevelDocument.Open(a.Level, folder, out var failure);
@@ -47,6 +65,7 @@ public static class EstimateCommand
             Profile = checks.Profile!, Text = text, Number = a.Level, Folder = a.Folder, Runs = a.Runs,
             Jobs = a.Jobs ?? Math.Max(1, Environment.ProcessorCount - 1),
         };
+        plan = plan with { Think = a.Think ?? plan.CurveThink() };
         var library = LevelLibrary.Load(folder);
         var played = plan.Played();
         var pool = PlayPool.Create(plan.Jobs);

@@ -66,9 +66,9 @@ public abstract class EstimateRun
     /// Starts an estimate: in a child process with the lab's collector when <paramref name="child"/>
     /// (the window's own collector and frames stay untouched), else on threads of this process.
     /// </summary>
-    public static EstimateRun Start(EstimatePlan plan, bool child, double firstStarShare)
+    public static EstimateRun Start(EstimatePlan plan, bool child, double firstStarShare, ChildStandby? standby = null)
     {
-        EstimateRun run = child ? new ChildEstimateRun(plan, firstStarShare) : new PoolEstimateRun(plan, firstStarShare);
+        EstimateRun run = child ? new ChildEstimateRun(plan, firstStarShare, standby) : new PoolEstimateRun(plan, firstStarShare);
         run.Begin();
         return run;
     }

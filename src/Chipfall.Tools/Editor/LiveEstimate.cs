@@ -17,6 +17,10 @@ public sealed class LiveEstimate : IDisposable
     /// <summary>Games at a time; all cores but one when null.</summary>
     public int? Jobs { get; init; }
 
+    readonly ChildStandby standby = new();
+    List<string>? standbyArgs;
+    int standbyNumber;
+    string? standbyFolder;
     int seenVersion = -1, startedVersion = -1;
     double changedAt;
     bool problems;
@@ -44,6 +48,7 @@ public sealed class LiveEstimate : IDisposable
     /// <summary>Each frame: notes a change (which stops the run of the old level) and starts a run once the level has rested.</summary>
     public void Update(LevelDocument doc, double now)
     {
+        if (InChild) KeepStandby(doc);
         if (doc.Version != seenVersion)
         {
             seenVersion = doc.Version;
@@ -58,9 +63,24 @@ public sealed class LiveEstimate : IDisposable
         var plan = new EstimatePlan
         {
             Profile = checks.Profile, Text = doc.Text, Number = doc.Number, Folder = doc.Folder, Runs = Runs,
-            Jobs = Jobs ?? Math.Max(1, Environment.ProcessorCount - 1),
+            Jobs = JobCount,
         };
-        Run = EstimateRun.Start(plan, InChild, plan.FirstStarShare());
+        plan = plan with { Think = plan.CurveThink() };
+        Run = EstimateRun.Start(plan, InChild, plan.FirstStarShare(), standby);
+    }
+
+    int JobCount => Jobs ?? Math.Max(1, Environment.ProcessorCount - 1);
+
+    // a child waits ready for the level's next estimate; it is started again once the last was taken
+    void KeepStandby(LevelDocument doc)
+    {
+        if (standbyArgs == null || standbyNumber != doc.Number || standbyFolder != doc.Folder)
+        {
+            standbyNumber = doc.Number;
+            standbyFolder = doc.Folder;
+            standbyArgs = ChildEstimateRun.Arguments(new EstimatePlan { Profile = new Board.LevelProfile(), Text = "", Number = doc.Number, Folder = doc.Folder, Runs = Runs, Jobs = JobCount });
+        }
+        standby.Prepare(standbyArgs);
     }
 
     /// <summary>Puts the suggested stars on the level, one step of its history; false while there are none.</summary>
@@ -79,5 +99,9 @@ public sealed class LiveEstimate : IDisposable
         Run = null;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        standby.Dispose();
+    }
 }

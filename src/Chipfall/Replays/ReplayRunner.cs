@@ -1,7 +1,6 @@
 // not yet annotated for nulls: its types read as oblivious until it is
 #nullable disable
 using System.Text;
-using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
@@ -9,7 +8,7 @@ using Chipfall.Engine.Storage;
 
 namespace Chipfall.Replays;
 
-/// <summary>Reads replay files, checks they fit this game, and re-runs them headless.</summary>
+/// <summary>Reads replay files, checks they fit this game, and makes the host and data folder a re-run plays on (<see cref="Cli.GameLauncher.VerifyReplay"/>).</summary>
 public static class ReplayRunner
 {
     /// <summary>
@@ -108,40 +107,9 @@ public static class ReplayRunner
         Mute = true,
         EchoLog = false,
         WallClockUtc = () => DateTime.UnixEpoch,
+        // the calendar the game met, counted on from its first step
+        LocalStart = r.localStart,
         // the recorded screen, not the window the player's data remembers
         WindowGiven = true,
     };
-
-    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
-    public static string Verify(Replay r, LevelLibrary library)
-    {
-        string dataDir = PrepareData(r);
-        try
-        {
-            using var host = new HeadlessHost(Options(r, dataDir));
-            host.Playback = new InputPlayback(r.inputs);
-            var recorder = new ReplayRecorder(host, r.start, library.Folder);
-            ReplayEnd ended = null;
-            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
-            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
-            while (host.Clock.frameCount < r.end.step) host.Step();
-            var now = recorder.Snapshot(r.end.outcome);
-            var byStep = new Dictionary<int, ReplayCheck>();
-            foreach (var c in now.checks) byStep[c.step] = c;
-            foreach (var expected in r.checks)
-            {
-                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
-                string diff = got.Difference(expected);
-                if (diff != null) return $"step {expected.step}: {diff}";
-            }
-            if (r.end.outcome is "won" or "lost")
-            {
-                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
-                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
-                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
-            }
-            return null;
-        }
-        finally { DeleteData(dataDir); }
-    }
 }
