@@ -10,7 +10,7 @@ public class ReplayFileTests
     /// <summary>A replay as the recorder writes one: level 3 started at once, a check every 60 steps up to step 240.</summary>
     static Replay Fixture()
     {
-        var r = new Replay { level = 3, levelHash = new string('a', 64), seed = 7, screenWidth = 540, screenHeight = 960, start = 3 };
+        var r = new Replay { level = 3, levelHash = new string('a', 64), seed = 7, screenWidth = 540, screenHeight = 960, start = 3, localStart = new DateTime(2027, 1, 4, 23, 59, 58, 250) };
         r.levels[3] = r.levelHash;
         r.inputs.Add(new Engine.Input.InputEvent(59, Engine.Input.InputEventKind.Pointer, 337, 347, true));
         r.inputs.Add(new Engine.Input.InputEvent(61, Engine.Input.InputEventKind.Size, 600, 900, false));
@@ -33,12 +33,33 @@ public class ReplayFileTests
     [InlineData("\"120 e5a12d02 0 80 0123/4501\" => \"120 e5a1zz02 0 80 0123/4501\"", "the replay's board check 2 (\"120 e5a1zz02 0 80 0123/4501\") cannot be read")]
     [InlineData("\"levelHash\": \"aaaa => \"levelHash\": \"baaa", "the replay's two hashes of level 3 differ")]
     [InlineData("\"rules\": 1 => \"ruled\": 1", "the replay has no \"rules\"")]
+    [InlineData("\"localStart\": \"2027-01-04 => \"localStart\": \"yesterday", "the replay's \"localStart\" is not a local date and time")]
     public void A_damaged_replay_is_refused_in_the_games_words(string edits, string expected)
     {
         string text = edits == "not json at all" ? edits : LevelLoaderTests.Edit(Fixture().ToJson(), edits);
         Assert.Null(Replay.Parse(text, out var problem));
         Assert.Equal(expected, problem);
         Assert.DoesNotContain(Foreign, f => problem.Contains(f, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// What goes by the calendar (the daily gift) reads the local time the game started at plus the
+    /// steps played; the replay keeps that start, so a game met near midnight meets the same day again.
+    /// </summary>
+    [Fact]
+    public void The_calendar_a_game_met_travels_with_its_replay()
+    {
+        var start = new DateTime(2027, 1, 4, 23, 59, 58, 250);
+        using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { LocalStart = start, EchoLog = false });
+        var recorder = new ReplayRecorder(host, null, Content.LevelLibrary.DefaultFolder);
+        for (int i = 0; i < 120; i++) host.Step();
+        Assert.Equal(new DateTime(2027, 1, 5, 0, 0, 0, 250), host.LocalTime, TimeSpan.FromMilliseconds(1));
+
+        var kept = Replay.Parse(Fixture().ToJson(), out var problem);
+        Assert.Null(problem);
+        Assert.Equal(start, kept.localStart);
+        Assert.Equal(start, ReplayRunner.Options(kept, null).LocalStart);
+        recorder.Detach();
     }
 
     [Theory]

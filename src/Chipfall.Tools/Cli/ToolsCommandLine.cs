@@ -213,11 +213,13 @@ public static class ToolsCommandLine
         var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: all cores but one)", 1, "a count of 1 or more");
         var stdin = CommandLine.Flag("--stdin", "read the level's text from the input instead of its file");
         var plays = CommandLine.Flag("--plays", "print each play as a JSON line as it ends, instead of the figures");
+        var think = ThinkOption();
+        think.Description += "; a timer level takes the curve's when not given";
         stdin.Hidden = true;
         plays.Hidden = true;
         var c = new CliCommand("estimate", "the editor's estimate of a level: greedy's and deep's win rates with their 95 % intervals, moves or seconds left, score percentiles and suggested stars")
         {
-            level, folder, runs, jobs, stdin, plays,
+            level, folder, runs, jobs, stdin, plays, think,
         };
         c.SetAction(pr =>
         {
@@ -231,6 +233,7 @@ public static class ToolsCommandLine
                 Jobs = pr.GetValue(jobs),
                 Stdin = pr.GetValue(stdin),
                 Plays = pr.GetValue(plays),
+                Think = pr.GetResult(think) != null ? pr.GetValue(think) : null,
             }, Console.In, Out(pr), Err(pr));
         });
         return c;

@@ -28,6 +28,7 @@ public sealed class ChildEstimateRun : EstimateRun
         var ci = CultureInfo.InvariantCulture;
         var args = new List<string> { "levels", "estimate", plan.Number.ToString(ci), "--stdin", "--plays", "--runs", plan.Runs.ToString(ci), "--jobs", plan.Jobs.ToString(ci) };
         if (plan.Folder != null) { args.Add("--levels"); args.Add(plan.Folder); }
+        if (plan.Think > 0) { args.Add("--think"); args.Add(plan.Think.ToString("R", ci)); }
         return args;
     }
 

@@ -21,6 +21,8 @@ public static class EstimateCommand
         public int? Jobs { get; init; }
         public bool Stdin { get; init; }
         public bool Plays { get; init; }
+        /// <summary>The bots' thinking time; null takes the curve's for a timer level.</summary>
+        public float? Think { get; init; }
     }
 
     static void WarmUp(string folder)
@@ -63,6 +65,7 @@ public static class EstimateCommand
             Profile = checks.Profile!, Text = text, Number = a.Level, Folder = a.Folder, Runs = a.Runs,
             Jobs = a.Jobs ?? Math.Max(1, Environment.ProcessorCount - 1),
         };
+        plan = plan with { Think = a.Think ?? plan.CurveThink() };
         var library = LevelLibrary.Load(folder);
         var played = plan.Played();
         var pool = PlayPool.Create(plan.Jobs);

@@ -24,6 +24,8 @@ public sealed record EstimatePlan
     /// <summary>Games at a time: all cores but one by default, so the window keeps one.</summary>
     public int Jobs { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
     public IReadOnlyList<string> Bots { get; init; } = DefaultBots;
+    /// <summary>Game seconds the bots wait at rest before each swap (see <see cref="CurveThink"/>).</summary>
+    public float Think { get; init; }
 
     public string FileName => Number + Content.LevelFile.Extension;
 
@@ -38,13 +40,23 @@ public sealed record EstimatePlan
         return curve.Target(Number) ?? curve.winRates[^1];
     }
 
+    /// <summary>
+    /// The thinking time the curve measures timer levels with (a bot that swaps at once beats any
+    /// clock); 0 for levels counted in moves, where time does not count, and without a curve.
+    /// </summary>
+    public float CurveThink()
+    {
+        if (Profile.target != FieldTarget.Timer) return 0f;
+        return Curve.Load(Folder ?? Content.LevelLibrary.DefaultFolder, out _)?.timerThink ?? 0f;
+    }
+
     /// <summary>Every play, in the order they start: run by run, each bot in turn.</summary>
     public List<PlayJob> PlayJobs()
     {
         var jobs = new List<PlayJob>(Runs * Bots.Count);
         for (int r = 0; r < Runs; r++)
             foreach (var bot in Bots)
-                jobs.Add(new PlayJob(Number, ReportCommand.Seed(Number, r), bot, false));
+                jobs.Add(new PlayJob(Number, ReportCommand.Seed(Number, r), bot, false, Think));
         return jobs;
     }
 

@@ -150,6 +150,9 @@ public sealed partial class LevelDocument
     {
         var c = Checks;
         if (!c.Ok) return SaveResult.Refused(FilePath, c.Problems);
+        // a new level never goes over a file made since it was started
+        if (IsNew && File.Exists(FilePath))
+            return SaveResult.Failed(FilePath, $"{FileName} was made in the meantime; start the new level again to take the next number");
         byte[] bytes = SaveBytes();
         try { AtomicFile.Replace(FilePath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -65,6 +65,7 @@ public sealed class LiveEstimate : IDisposable
             Profile = checks.Profile, Text = doc.Text, Number = doc.Number, Folder = doc.Folder, Runs = Runs,
             Jobs = JobCount,
         };
+        plan = plan with { Think = plan.CurveThink() };
         Run = EstimateRun.Start(plan, InChild, plan.FirstStarShare(), standby);
     }
 

@@ -46,6 +46,8 @@ public sealed class Replay
     public int checkEvery = DefaultCheckEvery;
     /// <summary>A lab bot's thinking time before each swap, in game seconds; 0 (and not written) for a person's game.</summary>
     public float think;
+    /// <summary>The player's local time at the first step: what the calendar (the daily gift) read; null in replays made before it was kept.</summary>
+    public DateTime? localStart;
     public List<InputEvent> inputs = new();
     public List<ReplayCheck> checks = new();
     public ReplayEnd end = new();
@@ -61,6 +63,7 @@ public sealed class Replay
     }
 
     static readonly CultureInfo ci = CultureInfo.InvariantCulture;
+    const string LocalStartFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
 
     public string ToJson()
     {
@@ -86,6 +89,7 @@ public sealed class Replay
             w.WriteEndObject();
             w.WriteNumber("checkEvery", checkEvery);
             if (think > 0f) w.WriteNumber("think", think);
+            if (localStart is DateTime ls) w.WriteString("localStart", ls.ToString(LocalStartFormat, ci));
             w.WriteStartArray("inputs");
             foreach (var e in inputs) w.WriteStringValue(Encode(e));
             w.WriteEndArray();
@@ -238,6 +242,9 @@ public sealed class Replay
         r.start = start.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined ? null : Int(root, "start");
         r.story = root.TryGetProperty("story", out var story) && story.ValueKind == JsonValueKind.True;
         if (root.TryGetProperty("think", out var think) && think.ValueKind == JsonValueKind.Number) r.think = think.GetSingle();
+        if (root.TryGetProperty("localStart", out var ls))
+            r.localStart = ls.ValueKind == JsonValueKind.String && DateTime.TryParseExact(ls.GetString(), LocalStartFormat, ci, DateTimeStyles.None, out var when)
+                ? when : throw new Refused("the replay's \"localStart\" is not a local date and time");
         foreach (var p in Field(root, "data", JsonValueKind.Object).EnumerateObject())
             r.data[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : throw new Refused($"the replay's data file \"{Content.LevelFileProblem.OneLine(p.Name, 20)}\" is not a text");
         int i = 0;

@@ -44,6 +44,7 @@ public sealed class ReplayRecorder
             screenWidth = host.ScreenWidth,
             screenHeight = host.ScreenHeight,
             start = start,
+            localStart = host.LocalStart,
         };
         if (data != null) foreach (var kv in data) header.data[kv.Key] = kv.Value;
         host.Recorder = input;
@@ -128,6 +129,7 @@ public sealed class ReplayRecorder
             start = header.start,
             story = GameState.Current.levelStory,
             checkEvery = header.checkEvery,
+            localStart = header.localStart,
             think = think,
             end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? p.Stars(score) : 0, step = step },
         };

@@ -105,6 +105,8 @@ public static class ReplayRunner
         Mute = true,
         EchoLog = false,
         WallClockUtc = () => DateTime.UnixEpoch,
+        // the calendar the game met, counted on from its first step
+        LocalStart = r.localStart,
         // the recorded screen, not the window the player's data remembers
         WindowGiven = true,
     };
