@@ -72,7 +72,7 @@ public sealed partial class EditorScreen
         y -= row;
         movesLabel = EditorKit.Caption(root, "Moves", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
         Stepper("Moves", root, lw, y, cw, row - 10, () => Model.Settings.Target == FieldTarget.Timer ? Model.Settings.Duraction : Model.Settings.MoveCount,
-            v => Model.SetSettings(Model.Settings.Target == FieldTarget.Timer ? Model.Settings with { Duraction = v } : Model.Settings with { MoveCount = v }), 1, 5, field: true);
+            v => Model.SetSettings(Model.Settings.Target == FieldTarget.Timer ? Model.Settings with { Duraction = v } : Model.Settings with { MoveCount = v }), 1, field: true);
 
         y -= row;
         EditorKit.Caption(root, "Stars", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
@@ -83,14 +83,14 @@ public sealed partial class EditorScreen
 
         y -= row;
         EditorKit.Caption(root, "Colours", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1, 1);
+        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1);
 
         y -= row;
         EditorKit.Caption(root, "Size", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
         float half = (cw - 30) / 2;
-        widthText = Stepper("Width", root, lw, y, half, row - 10, () => Model.Width, v => Model.Resize(v, Model.Height), 1, 1);
+        widthText = Stepper("Width", root, lw, y, half, row - 10, () => Model.Width, v => Model.Resize(v, Model.Height), 1, buttons: 36);
         EditorKit.Caption(root, "×", lw + half, y, 30, row - 10, fs, EditorKit.TextSoft, TextAlignment.Center);
-        heightText = Stepper("Height", root, lw + half + 30, y, half, row - 10, () => Model.Height, v => Model.Resize(Model.Width, v), 1, 1);
+        heightText = Stepper("Height", root, lw + half + 30, y, half, row - 10, () => Model.Height, v => Model.Resize(Model.Width, v), 1, buttons: 36);
 
         y -= row;
         EditorKit.Caption(root, "Comment", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
@@ -110,9 +110,9 @@ public sealed partial class EditorScreen
     }
 
     /// <summary>A value between − and +; with <paramref name="field"/> the value is a box to type into, else a plain number.</summary>
-    Text Stepper(string name, RectTransform root, float x, float y, float w, float h, Func<int> read, Action<int> write, int step, int bigStep, bool field = false)
+    Text Stepper(string name, RectTransform root, float x, float y, float w, float h, Func<int> read, Action<int> write, int step, bool field = false, float buttons = 56)
     {
-        float bw = Math.Min(56, h + 6);
+        float bw = Math.Min(buttons, h + 6);
         EditorKit.Button(name + "Less", root, x, y, bw, h, "-", EditorKit.Tool, () => write(read() - step), 26);
         EditorKit.Button(name + "More", root, x + w - bw, y, bw, h, "+", EditorKit.Tool, () => write(read() + step), 26);
         if (field)
@@ -122,7 +122,6 @@ public sealed partial class EditorScreen
                 if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) write(v);
             });
             fields.Add(f);
-            _ = bigStep;
             return f.text;
         }
         var back = EditorKit.Place(name + "Value", root, x + bw + 4, y, w - 2 * bw - 8, h);
