@@ -103,9 +103,9 @@ public sealed class AtomicFileStore
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
-            Refused(name, body, ex);
+            // once for each way a file fails, not on every retry
+            if (Refused(name, body, ex)) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             return false;
         }
     }
@@ -142,22 +142,36 @@ public sealed class AtomicFileStore
         Version++;
     }
 
-    void Refused(string name, string body, Exception ex)
+    /// <summary>Keeps the refused save for a retry; true when the file was not failing, or failed another way before.</summary>
+    bool Refused(string name, string body, Exception ex)
     {
-        string reason = ex switch
-        {
-            UnauthorizedAccessException => $"the folder {directory} cannot be written to",
-            IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
-            IOException when Directory.Exists(TempPathOf(name)) => $"a folder named {name}.tmp in {directory} is in the way",
-            DirectoryNotFoundException => $"the folder {directory} cannot be made",
-            _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
-        };
+        string reason = Reason(ex, Directory.Exists(PathOf(name)) ? name : Directory.Exists(TempPathOf(name)) ? name + ".tmp" : null);
         bool known = failedSaves.ContainsKey(name);
+        bool changed = !known || failureReasons[name] != reason;
         failedSaves[name] = body;
-        if (!known || failureReasons[name] != reason) Version++;
+        if (changed) Version++;
         failureReasons[name] = reason;
         if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+        return changed;
     }
+
+    // the system's numbers for a full disk, a disk quota used up and a read-only disk
+    const int NoSpace = 28, QuotaUsed = 122, ReadOnlyDisk = 30;
+
+    /// <summary>
+    /// Why a save failed, in the player's words and short enough for a strip on screen: the log
+    /// keeps the path and the system's own text. <paramref name="inTheWay"/> names a folder found
+    /// where the file or its temporary goes.
+    /// </summary>
+    internal static string Reason(Exception ex, string? inTheWay) => ex switch
+    {
+        UnauthorizedAccessException => "the data folder cannot be written to",
+        IOException when inTheWay != null => $"a folder named {inTheWay} is in the way",
+        DirectoryNotFoundException => "the data folder cannot be made",
+        IOException { HResult: NoSpace or QuotaUsed } => "the disk is full",
+        IOException { HResult: ReadOnlyDisk } => "the disk can only be read",
+        _ => "the disk refused to write",
+    };
 
     /// <summary>
     /// The host's after-frame hook (through its preferences): tries the refused saves again now and
