@@ -36,6 +36,7 @@ public class MatchSearchTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void The_one_pass_search_finds_what_every_holder_finds_on_random_boards()
     {
         var b = new BoardFixture(5);

@@ -66,6 +66,7 @@ public class ParallelGamesTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Four_games_on_four_threads_play_as_each_would_alone()
     {
         var alone = games.Select(g => Play(g.seed, g.level)).ToArray();

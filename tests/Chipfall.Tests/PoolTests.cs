@@ -196,6 +196,7 @@ public class PoolTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void A_seeded_cascade_plays_the_same_with_reused_pieces_as_with_new_ones()
     {
         var runs = new List<string>[2];

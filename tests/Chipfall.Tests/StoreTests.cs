@@ -89,6 +89,7 @@ public class StoreTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Free_seeds_give_10_to_99_and_sound()
     {
         using var f = new EconomyFixture();

@@ -296,9 +296,9 @@ public class AtomicFileStoreTests : HostTest
     public void ARefusedSaveIsToldInPlainWords(int errno, string expected)
     {
         var system = new IOException("No space left on device : '/home/someone/.local/share/chipfall/prefs.tmp'", errno);
-        Assert.Equal(expected, AtomicFileStore.Reason(system, null));
-        Assert.Equal("the data folder cannot be written to", AtomicFileStore.Reason(new UnauthorizedAccessException("Access to the path '/x' is denied."), null));
-        Assert.Equal("a folder named prefs.tmp is in the way", AtomicFileStore.Reason(new IOException("Is a directory"), "prefs.tmp"));
+        Assert.Equal(expected, AtomicFileStore.PlainReason(system, null));
+        Assert.Equal("the data folder cannot be written to", AtomicFileStore.PlainReason(new UnauthorizedAccessException("Access to the path '/x' is denied."), null));
+        Assert.Equal("a folder named prefs.tmp is in the way", AtomicFileStore.PlainReason(new IOException("Is a directory"), "prefs.tmp"));
     }
 
     [Fact]

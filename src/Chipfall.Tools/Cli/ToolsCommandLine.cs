@@ -21,6 +21,14 @@ public static class ToolsCommandLine
         cli.Levels.Add(PlayCommand());
         cli.Levels.Add(ReplayCommand());
         cli.Levels.Add(ReportCommand(rawArgs));
+        cli.Levels.Add(EstimateCommand(rawArgs));
+        cli.Levels.Add(Editor.EditorCommand.Command());
+        // the makers' game with --editor: the map has the editor's actions, and the window plays on a copy of the data
+        cli.Root.SetAction(pr =>
+        {
+            var o = cli.Read(pr);
+            return o.editor && o.replay == null ? Editor.EditorCommand.RunGame(o) : new GameLauncher(o).Run();
+        });
         return cli;
     }
 
@@ -42,6 +50,25 @@ public static class ToolsCommandLine
             if (Array.IndexOf(Bot.Names, v) >= 0) return v;
             r.AddError($"--bot is one of {string.Join(", ", Bot.Names)}, got '{v}'");
             return defaultBot;
+        },
+    };
+
+    /// <summary>--bot for a report: one bot or several joined by commas, each playing every seed.</summary>
+    static Option<List<string>> BotsOption(string defaultBot) => new("--bot")
+    {
+        HelpName = "random|greedy|deep[,...]",
+        Description = "the bots that play, joined by commas (default " + defaultBot + ")",
+        DefaultValueFactory = _ => new List<string> { defaultBot },
+        CustomParser = r =>
+        {
+            var bots = new List<string>();
+            foreach (string v in (r.Tokens.Count > 0 ? r.Tokens[0].Value : "").Split(','))
+            {
+                if (Array.IndexOf(Bot.Names, v) < 0) { r.AddError($"--bot is one or more of {string.Join(", ", Bot.Names)} joined by commas, got '{v}'"); break; }
+                if (bots.Contains(v)) { r.AddError($"--bot names {v} twice"); break; }
+                bots.Add(v);
+            }
+            return bots;
         },
     };
 
@@ -94,7 +121,7 @@ public static class ToolsCommandLine
         var seed = CommandLine.WholeOption("--seed", "S", "seed of the play (default 1)", int.MinValue, "a whole number");
         var bot = BotOption("greedy");
         var record = CommandLine.PathOption("--record", "FILE", "save the play as a replay", "a file name");
-        var boosters = CommandLine.Flag("--boosters", "let the bot tap the mix booster when it sees no swap");
+        var boosters = CommandLine.Flag("--boosters", "give the bot a stock of every booster, spent where it helps");
         var think = ThinkOption();
         var c = new CliCommand("play", "one seeded bot play of a level, one line: exit 0 for a clean play, 1 for a fault") { level, seed, bot, record, boosters, think };
         c.SetAction(pr => LabCommand.Play(new LabCommand.PlayArgs
@@ -122,7 +149,8 @@ public static class ToolsCommandLine
         var levels = LevelNumbers("the levels to play (default: every shipped level)", ArgumentArity.ZeroOrMore);
         var runs = CommandLine.WholeOption("--runs", "R", $"seeded plays of each level (default {Lab.ReportCommand.DefaultRuns})", 1, "a count of 1 or more");
         var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: one per core)", 1, "a count of 1 or more");
-        var bot = BotOption("deep");
+        var bot = BotsOption("deep");
+        var boosters = CommandLine.Flag("--boosters", "play each seed again with a stock of every booster, and report both");
         var outDir = CommandLine.PathOption("--out", "DIR", "where the report is written (default lab-report)", "a folder");
         var shard = new Option<(int, int)?>("--shard")
         {
@@ -149,7 +177,7 @@ public static class ToolsCommandLine
         var think = ThinkOption();
         var c = new CliCommand("report", "seeded plays of each level on every core: a table, report.json, report.csv, report.png and plays.jsonl")
         {
-            levels, runs, jobs, bot, outDir, shard, merge, think,
+            levels, runs, jobs, bot, outDir, shard, merge, think, boosters,
         };
         c.Validators.Add(r =>
         {
@@ -166,12 +194,47 @@ public static class ToolsCommandLine
                 merge = pr.GetResult(merge) != null ? new List<string>(pr.GetValue(merge) ?? Array.Empty<string>()) : null,
                 runs = pr.GetValue(runs) ?? Lab.ReportCommand.DefaultRuns,
                 jobs = pr.GetValue(jobs) ?? Environment.ProcessorCount,
-                bot = pr.GetValue(bot),
+                bots = pr.GetValue(bot),
+                boosters = pr.GetValue(boosters),
                 outDir = pr.GetValue(outDir) ?? "lab-report",
                 shard = s.Item1,
                 shards = s.Item2,
                 think = pr.GetValue(think),
             }, Out(pr), Err(pr));
+        });
+        return c;
+    }
+
+    static CliCommand EstimateCommand(IReadOnlyList<string> rawArgs)
+    {
+        var level = LevelNumbers("the level to estimate", ArgumentArity.ExactlyOne);
+        var folder = CommandLine.PathOption("--levels", "DIR", "the levels folder (default: the game's)", "a folder");
+        var runs = CommandLine.WholeOption("--runs", "K", $"seeded plays of each bot (default {Editor.EstimatePlan.DefaultRuns})", 1, "a count of 1 or more");
+        var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: all cores but one)", 1, "a count of 1 or more");
+        var stdin = CommandLine.Flag("--stdin", "read the level's text from the input instead of its file");
+        var plays = CommandLine.Flag("--plays", "print each play as a JSON line as it ends, instead of the figures");
+        var think = ThinkOption();
+        think.Description += "; a timer level takes the curve's when not given";
+        stdin.Hidden = true;
+        plays.Hidden = true;
+        var c = new CliCommand("estimate", "the editor's estimate of a level: greedy's and deep's win rates with their 95 % intervals, moves or seconds left, score percentiles and suggested stars")
+        {
+            level, folder, runs, jobs, stdin, plays, think,
+        };
+        c.SetAction(pr =>
+        {
+            // the plays want another collector than the window: run again in a child that has it
+            if (rawArgs != null && LabProcess.RunAgain(rawArgs.ToArray()) is int code) return code;
+            return Editor.EstimateCommand.Run(new Editor.EstimateCommand.Args
+            {
+                Level = pr.GetValue(level)[0],
+                Folder = pr.GetValue(folder),
+                Runs = pr.GetValue(runs) ?? Editor.EstimatePlan.DefaultRuns,
+                Jobs = pr.GetValue(jobs),
+                Stdin = pr.GetValue(stdin),
+                Plays = pr.GetValue(plays),
+                Think = pr.GetResult(think) != null ? pr.GetValue(think) : null,
+            }, Console.In, Out(pr), Err(pr));
         });
         return c;
     }

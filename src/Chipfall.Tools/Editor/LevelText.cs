@@ -87,9 +87,13 @@ public static class LevelText
             foreach (var (layer, name) in Layers)
             {
                 if (!rows.TryGetValue(layer, out var list)) continue;
+                if (list.Count != height) notes.Add($"{name} has {list.Count} rows, not {height}: {(list.Count < height ? "the missing ones" : "the ones past the board")} {(list.Count < height ? "read as " + (layer == EditLayer.Slots ? "holes" : "none") : "left out")}");
                 for (int r = 0; r < height; r++)
                 {
                     string? row = r < list.Count ? list[r] : null;
+                    if (row != null && row.Length != width)
+                        notes.Add($"{name} row {r + 1} has {row.Length} marks, not {width}: {(row.Length < width ? "the missing ones read as " + (layer == EditLayer.Slots ? "holes" : "none") : "the ones past the board left out")}");
+                    else if (row == null && r < list.Count) notes.Add($"{name} row {r + 1} is not a string: read as {(layer == EditLayer.Slots ? "holes" : "none")}");
                     for (int x = 0; x < width; x++)
                     {
                         char c = row != null && x < row.Length ? row[x] : LevelFile.None;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Chipfall.Cli;
 using Chipfall.Content;
 
 using Chipfall.Replays;
@@ -31,6 +32,8 @@ public static class LabCommand
         bool boosters = a.boosters;
         float think = a.think;
         var library = LevelLibrary.Load();
+        string outside = OutsideRange(library, level.Value);
+        if (outside != null) { stderr.WriteLine("chipfall: levels play: " + outside); return 2; }
         var profile = library.Get(level.Value);
         if (profile == null) { stderr.WriteLine($"chipfall: there is no playable level {level} in {library.Folder}"); return 1; }
 
@@ -53,13 +56,21 @@ public static class LabCommand
     public static int Replay(string file, TextWriter stdout, TextWriter stderr)
     {
         var r = ReplayRunner.Load(file, out var problem);
-        if (r == null) { stdout.WriteLine(problem); return 1; }
+        if (r == null) { stderr.WriteLine("chipfall: " + problem); return 1; }
         var library = LevelLibrary.Load();
         string mismatch = ReplayRunner.Mismatch(r, library.Folder);
-        if (mismatch != null) { stdout.WriteLine(mismatch); return 1; }
-        string diff = ReplayRunner.Verify(r, library);
+        if (mismatch != null) { stderr.WriteLine("chipfall: " + file + ": " + mismatch); return 1; }
+        string diff = GameLauncher.VerifyReplay(r, library);
         stdout.WriteLine(diff ?? "same");
         return diff == null ? 0 : 1;
+    }
+
+    /// <summary>Why a level number is past the shipped ones ("there is no level 99; the levels are 1–40"), or null.</summary>
+    public static string OutsideRange(LevelLibrary library, int level)
+    {
+        if (library.Levels.Count == 0) return $"there is no level {level}: {library.Folder} holds none";
+        int first = library.Levels[0].level, last = library.Levels[^1].level;
+        return level < first || level > last ? $"there is no level {level}; the levels are {first}–{last}" : null;
     }
 
     /// <summary>Thinking time: game seconds from 0 to <see cref="MaxThink"/>; longer reads as a stall sooner than as thought.</summary>

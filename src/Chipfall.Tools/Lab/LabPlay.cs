@@ -59,21 +59,33 @@ public sealed class LabPlay
     public PlayResult Run(Action<HeadlessHost> beforeStart = null)
     {
         bot = Bot.Create(botName, seed ^ 0x5bd1e995) ?? throw new ArgumentException("unknown bot " + botName);
-        var result = new PlayResult { level = level, seed = seed, bot = botName, think = think };
-        host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false });
+        var result = new PlayResult { level = level, seed = seed, bot = botName, think = think, boosters = boosters };
+        // boosters come from a data folder holding the stock, so the replay starts with the same
+        string dataDir = boosters ? StockFolder() : null;
+        var options = new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false, DataDir = dataDir };
+        // a game with data reads the date; a replay re-runs at the epoch, and so does this play
+        if (dataDir != null) options.WallClockUtc = () => DateTime.UnixEpoch;
+        host = new HeadlessHost(options);
         host.Logger.Received += OnLog;
-        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder) { think = think };
+        var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder, dataDir != null ? ReplayKeeper.ReadData(dataDir) : null) { think = think };
         Replay ended = null;
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
         launcher.BuildContent(host, profile, levels: levels);
         result.goal = profile.target;
+        result.budget = profile.target == FieldTarget.Timer ? profile.duraction : profile.moveCount;
         try { Play(result); }
         catch (Exception ex)
         {
             // the frame loop keeps component faults to itself: anything here is the lab's own or the host's
             result.fault ??= "the play threw " + ex.GetType().Name + ": " + ex.Message;
+        }
+        if (boosters)
+        {
+            // what the play spent, read off the stock it was given
+            result.boostersUsed = 0;
+            foreach (var id in Stocked) result.boostersUsed += Math.Max(0, BoosterStock - Platform.ItemInventory.GetBalance(id));
         }
         var s = SessionAssistant.main;
         if (s != null)
@@ -99,7 +111,25 @@ public sealed class LabPlay
             else result.fault ??= "the replay could not be written to " + path;
         }
         host.Dispose();
+        if (dataDir != null) ReplayRunner.DeleteData(dataDir);
         return result;
+    }
+
+    /// <summary>Of each booster a play with boosters starts with.</summary>
+    public const int BoosterStock = 3;
+    static readonly string[] Stocked =
+    {
+        Boosters.BoosterCut.ItemId, Boosters.BoosterFinger.ItemId, Boosters.BoosterSwitch.ItemId, Boosters.BoosterFreeBombs.ItemId, Boosters.BoosterShake.ItemId,
+    };
+
+    /// <summary>A fresh data folder whose inventory holds the stock of every booster.</summary>
+    static string StockFolder()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        var prefs = new Engine.Storage.Preferences(new Engine.Storage.AtomicFileStore(dir, () => DateTime.UnixEpoch), Platform.ItemInventory.FileName);
+        foreach (var id in Stocked) prefs.SetInt(id, BoosterStock);
+        prefs.Save();
+        return dir;
     }
 
     void OnLog(LogEntry e)
@@ -150,6 +180,15 @@ public sealed class LabPlay
                 result.won = page == "YouWin";
                 return;
             }
+            // a picking booster's page: once it has had its quiet moment, the tap on the chip
+            // (the page waits for a still board before it takes a tap, so the tap comes again until the page goes)
+            if (pick is Vector2 at)
+            {
+                ++pickWait;
+                if (page == pickPage) { picked = true; if (pickWait % 30 == RestSteps) { input.PointerDown(at); input.PointerUp(); } idleSteps = 0; continue; }
+                if (!picked && pickWait < 120) { idleSteps = 0; continue; }
+                pick = null;
+            }
 
             // accepted swaps: the success sound, or a bomb pair that went off
             bool accepted = false;
@@ -193,13 +232,20 @@ public sealed class LabPlay
             if (seen != fingerprint) { fingerprint = seen; refused.Clear(); }
             // a player stops once the goal is met in full: the level ends at its next look
             if (Complete(s)) { idleSteps = 0; continue; }
+            // near the end of the budget with the goal still open, a bot that may use boosters spends one a swap
+            if (boosters && botName != "random" && boostedAt != result.swaps && !secured && Short(s) && UseBooster(input))
+            {
+                boostedAt = result.swaps;
+                rest = 0;
+                continue;
+            }
             var move = bot.Choose(model, profile.target, refused);
             CountIdle(ref idleSteps, s, page);
             if (idleSteps > stallSteps) { result.fault = Stall(s); return; }
             if (move == null)
             {
                 // no move: the shuffle comes; a bot allowed boosters it has shakes the board itself
-                if (boosters && TapBooster(input, "shake")) { result.boostersUsed++; rest = 0; }
+                if (boosters && TapBooster(input, Boosters.BoosterShake.ItemId)) rest = 0;
                 continue;
             }
             pending = move.Value;
@@ -210,6 +256,52 @@ public sealed class LabPlay
             drags++;
         }
         result.fault = $"no end after {LimitMinutes} game minutes";
+    }
+
+    int boostedAt = -1;
+    /// <summary>Where a picking booster's tap is to land, once its page is up; none when no pick waits.</summary>
+    Vector2? pick;
+    string pickPage;
+    int pickWait;
+    bool picked;
+
+    /// <summary>A quarter or less of the moves or seconds left.</summary>
+    bool Short(SessionAssistant s) => profile.target == FieldTarget.Timer
+        ? s.timeLeft <= 0.25f * profile.duraction
+        : s.movesCount <= MathF.Ceiling(0.25f * profile.moveCount);
+
+    /// <summary>
+    /// Spends the booster that helps most here: on a jelly level the cutter on the cell of most
+    /// jelly, then the bomb shower; elsewhere the shower, then a bomb made of the chip the bot
+    /// would swap next, so the swap sets it off.
+    /// </summary>
+    bool UseBooster(Engine.Input.InputState input)
+    {
+        if (profile.target == FieldTarget.Jelly)
+        {
+            int best = -1, most = 0;
+            for (int i = 0; i < model.Count; i++)
+                if (model.slot[i] && model.jelly[i] > most && model.color[i] >= 0) { most = model.jelly[i]; best = i; }
+            if (best >= 0 && Pick(input, Boosters.BoosterCut.ItemId, Content.Screens.BoosterBar.CutPage, best % model.width, best / model.width)) return true;
+            return TapBooster(input, Boosters.BoosterFreeBombs.ItemId);
+        }
+        if (TapBooster(input, Boosters.BoosterFreeBombs.ItemId)) return true;
+        var move = bot.Choose(model, profile.target, refused);
+        return move != null && Pick(input, Boosters.BoosterFinger.ItemId, Content.Screens.BoosterBar.FingerPage, move.Value.x, move.Value.y);
+    }
+
+    /// <summary>Taps a picking booster's button; its page, once up, gets a tap on the chip at (x, y).</summary>
+    bool Pick(Engine.Input.InputState input, string item, string page, int x, int y)
+    {
+        var cam = Camera.main;
+        var slot = FieldAssistant.main?.GetSlot(x, y);
+        if (cam == null || slot == null || !TapBooster(input, item)) return false;
+        var p = cam.WorldToScreenPoint(slot.transform.position);
+        pick = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        pickPage = page;
+        pickWait = 0;
+        picked = false;
+        return true;
     }
 
     bool HasBudget(SessionAssistant s) => profile.target == FieldTarget.Timer ? s.timeLeft > 0f : s.movesCount > 0;

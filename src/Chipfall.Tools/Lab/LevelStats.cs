@@ -6,7 +6,12 @@ namespace Chipfall.Lab;
 public sealed class LevelStats
 {
     public int level;
+    public string bot = "";
     public FieldTarget goal;
+    /// <summary>The level's moves or seconds, as its plays had them (0 when they did not say).</summary>
+    public int budget;
+    /// <summary>The plays' thinking time before each swap.</summary>
+    public float think;
     public int runs, wins;
     public double winRate, winRateLow, winRateHigh;
     public int scoreP5, scoreP50, scoreP95;
@@ -17,15 +22,41 @@ public sealed class LevelStats
     public readonly int[] stars = new int[4];
     public int faults;
 
+    /// <summary>
+    /// The same seeds played again with a stock of boosters (levels report --boosters): how many,
+    /// how many of them won, and the boosters they used per play. The figures above are the plays
+    /// without boosters.
+    /// </summary>
+    public int boosterRuns, boosterWins;
+    public double boostersPerPlay;
+    public double BoosterWinRate => boosterRuns > 0 ? (double)boosterWins / boosterRuns : 0;
+
+    /// <summary>A share of the budget: what the median won play kept, and the best 15 % and 5 % (0 without a budget).</summary>
+    public double Margin => Share(leftP50);
+    public double MarginBest15 => Share(leftBest15);
+    public double MarginBest5 => Share(leftBest5);
+    double Share(int left) => budget > 0 ? (double)left / budget : 0;
+
     public static LevelStats Of(int level, FieldTarget goal, IReadOnlyList<PlayResult> plays)
     {
-        var s = new LevelStats { level = level, goal = goal, runs = plays.Count };
+        var s = new LevelStats { level = level, goal = goal };
+        if (plays.Count > 0) { s.bot = plays[0].bot; s.budget = plays[0].budget; s.think = plays[0].think; }
+        long used = 0;
+        foreach (var p in plays)
+        {
+            if (!p.boosters) { s.runs++; continue; }
+            s.boosterRuns++;
+            if (p.won) s.boosterWins++;
+            used += p.boostersUsed;
+        }
+        if (s.boosterRuns > 0) s.boostersPerPlay = (double)used / s.boosterRuns;
         var scores = new List<int>();
         var left = new List<int>();
         long shuffles = 0, bombs = 0, combinations = 0;
         foreach (var p in plays)
         {
             if (p.fault != null) s.faults++;
+            if (p.boosters) continue;
             if (p.won) { s.wins++; left.Add(p.left); }
             scores.Add(p.score);
             shuffles += p.shuffles; bombs += p.bombs; combinations += p.combinations;

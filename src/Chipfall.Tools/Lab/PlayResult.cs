@@ -15,8 +15,12 @@ public sealed class PlayResult
     public int stars;
     /// <summary>Moves left at the end (moves goals), or whole seconds left (timer goals).</summary>
     public int left;
+    /// <summary>The level's moves (or seconds on a timer level): what <see cref="left"/> is a share of.</summary>
+    public int budget;
     public int shuffles, bombs, combinations;
     public int swaps;
+    /// <summary>The play began with a stock of every booster, for the bot to use where they help.</summary>
+    public bool boosters;
     /// <summary>Boosters the bot used (only with --boosters, and only those it has).</summary>
     public int boostersUsed;
     /// <summary>Game seconds the bot waited at rest before each swap.</summary>

@@ -27,6 +27,9 @@ public class SlotGenerator : Component
         slotForChip = GetComponent<SlotForChip>();
     }
 
+    /// <summary>Whether new chips appear here: the top row's slots, or one told to (auto). The level editor shows these.</summary>
+    public bool Generates => auto || (slot != null && slot.y == FieldAssistant.height - 1);
+
     protected override void Update()
     {
         game ??= GameState.Current;
@@ -36,7 +39,7 @@ public class SlotGenerator : Component
         if (chip != null || slot.block != null) return;
         if (Time.time < lastTime + delay) return;
         lastTime = Time.time;
-        if (!auto && slot.y != FieldAssistant.height - 1)
+        if (!Generates)
         {
             Destroy(this);
             return;

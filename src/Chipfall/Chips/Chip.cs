@@ -18,6 +18,9 @@ public class Chip : Component, IRewind
 {
     public const float velocityLimit = 12f;
 
+    /// <summary>The powers of the pieces, numbered as the level file's bomb codes.</summary>
+    public const int SimplePower = 0, CrossPower = 1, SimpleBombPower = 2, ColorPower = 3;
+
     public static readonly Color[] colors =
     {
         new(0.75f, 0.3f, 0.3f, 1f),

@@ -20,6 +20,7 @@ public class OddBoardTests
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void RandomValidLevelsPlayToTheirEnd()
     {
         int count = Env("CHIPFALL_ODD_LEVELS", 6), seed = Env("CHIPFALL_ODD_SEED", 424242), moves = Env("CHIPFALL_ODD_MOVES", 8);

@@ -106,6 +106,7 @@ public static class BoosterBar
         counter.itemID = itemId;
 
         var b = go.AddComponent<BoosterButton>();
+        b.server = UIServer.main;
         b.boosterItemId = itemId;
         b.type = type;
         b.value = value;

@@ -80,8 +80,8 @@ public static class LevelMapScreen
         return panel;
     }
 
-    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock.</summary>
-    static void LevelCard(RectTransform grid, LevelProfile profile)
+    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock. Its place in the grid is its number.</summary>
+    public static void LevelCard(RectTransform grid, LevelProfile profile)
     {
         var rt = RectTransform.Create("Level", grid);
         rt.sizeDelta = Cell;
