@@ -15,6 +15,8 @@ public static class BenchRunner
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>
     public static readonly Func<IBenchmark>[] window =
     {
+        // first: a window that gives its pictures' pixels up (the game's own) leaves none for a later one
+        () => new EditorFrameBenchmark(),
         () => new WindowBenchmark(),
     };
 

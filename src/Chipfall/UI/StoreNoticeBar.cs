@@ -42,6 +42,8 @@ public class StoreNoticeBar : Component
     {
         if (ReferenceEquals(text, shown)) return;
         shown = text;
+        // told on the map: a later run does not tell it again
+        if (text != null && ReferenceEquals(text, damage)) host?.Store?.NoticesSeen();
         if (card == null || label == null) return;
         card.gameObject.SetActive(text != null);
         if (text == null) return;

@@ -68,9 +68,14 @@ public abstract class Host : IDisposable
         ScreenHeight = Options.ScreenHeight;
         Scene = new Scene.Scene(Clock);
         Current = this; // before loading, so the store's reports reach this host's log
-        Preferences = string.IsNullOrEmpty(Options.DataDir)
-            ? new Preferences()
-            : new Preferences(new AtomicFileStore(Options.DataDir, () => WallClockUtc));
+        if (string.IsNullOrEmpty(Options.DataDir)) Preferences = new Preferences();
+        else
+        {
+            var store = new AtomicFileStore(Options.DataDir, () => WallClockUtc);
+            // what an earlier run could not show comes before what this run finds
+            store.LoadUnseen();
+            Preferences = new Preferences(store);
+        }
     }
 
     /// <summary>

@@ -80,6 +80,52 @@ public sealed class AtomicFileStore
     {
         Notices.Add(notice);
         Version++;
+        KeepUnseen();
+    }
+
+    /// <summary>
+    /// The notices the player has not been shown yet, kept beside the files they are about: a run
+    /// that never showed them (one started in a level and closed there) leaves them to the next.
+    /// </summary>
+    public const string UnseenFile = "notices";
+    bool unseenKept;
+
+    void KeepUnseen()
+    {
+        var body = new StringBuilder();
+        foreach (var n in Notices) body.Append(n.file).Append('\t').Append(n.kind).Append('\t').Append(n.keptAs).Append('\n');
+        unseenKept = true;
+        Write(UnseenFile, body.ToString());
+    }
+
+    /// <summary>Takes in the notices an earlier run left unseen; before this run's own are reported.</summary>
+    public void LoadUnseen()
+    {
+        string? body = Read(UnseenFile);
+        if (string.IsNullOrEmpty(body)) return;
+        var earlier = new List<StoreNotice>();
+        foreach (var line in body.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            // a line this game did not write is dropped: it is only a message
+            if (f.Length == 3 && f[0].Length > 0 && Enum.TryParse<StoreNoticeKind>(f[1], out var kind) && Enum.IsDefined(kind))
+                earlier.Add(new StoreNotice(f[0], kind, f[2].Length > 0 ? f[2] : null));
+        }
+        if (earlier.Count == 0) return;
+        Notices.AddRange(earlier);
+        unseenKept = true;
+        Version++;
+    }
+
+    /// <summary>The player has been shown the notices: no later run tells them again.</summary>
+    public void NoticesSeen()
+    {
+        if (!unseenKept) return;
+        unseenKept = false;
+        if (failedSaves.Remove(UnseenFile)) { failureReasons.Remove(UnseenFile); Version++; }
+        TryDelete(PathOf(UnseenFile));
+        TryDelete(BackupPathOf(UnseenFile));
+        DirectorySync.Flush(directory);
     }
 
     // ---- writing ------------------------------------------------------------------------
