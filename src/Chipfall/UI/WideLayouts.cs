@@ -12,7 +12,7 @@ namespace Chipfall.UI;
 public abstract class WideLayout : Component
 {
     Vector2 laidOutFor = new(-1, -1);
-    Canvas canvas;
+    Canvas? canvas;
 
     /// <summary>The canvas's size in its own units (the reference height in landscape).</summary>
     protected Vector2 CanvasSize
@@ -20,7 +20,7 @@ public abstract class WideLayout : Component
         get
         {
             if (canvas == null || !canvas.Alive)
-                for (var t = transform; t != null && canvas == null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
+                for (Transform? t = transform; t != null && canvas == null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
             return canvas != null ? canvas.size : new Vector2(1080, 1920);
         }
     }
@@ -46,7 +46,7 @@ public abstract class WideLayout : Component
 /// <summary>The level map's grid: three columns upright; across the screen in six, larger, in landscape.</summary>
 public class MapWideLayout : WideLayout
 {
-    public GridLayoutGroup grid;
+    public GridLayoutGroup? grid;
     public int columns = 3, wideColumns = 6;
     public Vector2 uprightAt;
     /// <summary>The band between the subtitle and the page arrows, in canvas units from the top and the bottom.</summary>
@@ -57,6 +57,7 @@ public class MapWideLayout : WideLayout
     {
         if (grid == null) return;
         var rt = grid.GetComponent<RectTransform>();
+        if (rt == null) return;
         int cols = wide ? wideColumns : columns;
         int pageSize = GetComponentInChildren<LevelMapPager>(true)?.pageSize ?? 12;
         int rows = (pageSize + cols - 1) / cols;
@@ -80,9 +81,9 @@ public class MapWideLayout : WideLayout
 /// <summary>The store's cards: one column upright; two, larger, side by side in landscape.</summary>
 public class StoreWideLayout : WideLayout
 {
-    public GridLayoutGroup list;
+    public GridLayoutGroup? list;
     /// <summary>The gift's button, which grows with the cards.</summary>
-    public RectTransform gift;
+    public RectTransform? gift;
     /// <summary>Canvas units above the cards (title) and below them (the gift), and the window's side insets.</summary>
     public float top = 220f, bottom = 300f, sides = 120f;
     public float largest = 1.5f;
@@ -91,6 +92,7 @@ public class StoreWideLayout : WideLayout
     {
         if (list == null) return;
         var rt = list.GetComponent<RectTransform>();
+        if (rt == null) return;
         int cols = wide ? 2 : 1;
         list.constraintCount = cols;
         float width = cols * list.cellSize.X + (cols - 1) * list.spacing.X;
