@@ -1,3 +1,5 @@
+#nullable enable
+
 using Chipfall.Engine.Storage;
 
 namespace Chipfall.Session;
