@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Editor;
 using Chipfall.Engine.Input;
@@ -195,5 +197,131 @@ public class EditorScreenTests
     {
         for (var p = t; p != null; p = p.parent) if (p == root) return true;
         return false;
+    }
+}
+
+/// <summary>The editor's panels and views: typing into the settings, the dialogs, zoom and pan, the live estimate.</summary>
+public class EditorPanelTests
+{
+    [Fact]
+    public void Typed_settings_and_the_steppers_are_steps_of_the_history()
+    {
+        using var f = new EditorFixture(open: 8);
+        int moves = f.Doc.Settings.MoveCount;
+        // Moves: a click on its box, digits, Enter
+        f.Press("MovesField");
+        f.Tap(Key.Backspace); f.Tap(Key.Backspace);
+        f.host.Input.Type("41");
+        f.host.Step();
+        f.Tap(Key.Enter);
+        Assert.Equal(41, f.Doc.Settings.MoveCount);
+        // a letter is not a digit, and Esc drops what was typed (and stays in the editor)
+        f.Press("Star3");
+        f.host.Input.Type("x9");
+        f.host.Step();
+        f.Tap(Key.Escape);
+        Assert.Equal(2200, f.Doc.Settings.ThirdStarScore);
+        Assert.Equal(LevelEditor.PageName, f.Page);
+        // the comment takes any text; a click elsewhere keeps it
+        f.Press("Comment");
+        f.host.Input.Type(" Now with a tail.");
+        f.host.Step();
+        f.Click(4, 4);
+        Assert.EndsWith("Now with a tail.", f.Doc.Settings.Comment);
+
+        // the board grows a column and keeps its cells; the colours stop at six
+        var before = f.Doc.State.Clone();
+        f.Press("WidthMore");
+        Assert.Equal(11, f.Doc.Width);
+        for (int x = 0; x < 10; x++) Assert.Equal(before.Get(EditLayer.Jelly, x, 2), f.Doc.State.Get(EditLayer.Jelly, x, 2));
+        f.Press("ColoursMore");
+        f.Press("ColoursMore");
+        Assert.Equal(6, f.Doc.Settings.ChipCount);
+
+        for (int i = 0; i < 4; i++) f.Chord(Key.LeftControl, Key.Z);
+        Assert.Equal(10, f.Doc.Width);
+        f.Chord(Key.LeftControl, Key.Z);
+        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Equal(moves, f.Doc.Settings.MoveCount);
+    }
+
+    [Fact]
+    public void Open_and_new_ask_first_and_give_the_level_chosen()
+    {
+        using var f = new EditorFixture(open: 8);
+        f.Chord(Key.LeftControl, Key.O);
+        Assert.True(f.Screen.DialogOpen);
+        f.Press("Open12");
+        Assert.False(f.Screen.DialogOpen);
+        Assert.Equal(12, f.Doc.Number);
+
+        f.Chord(Key.LeftControl, Key.N);
+        Assert.True(f.Screen.DialogOpen);
+        f.Tap(Key.Enter); // Create, at the size shown
+        Assert.True(f.Doc.IsNew);
+        Assert.Equal((9, 9), (f.Doc.Width, f.Doc.Height));
+        Assert.Equal(41, f.Doc.Number);
+    }
+
+    [Fact]
+    public void Ctrl_and_the_wheel_zoom_about_the_pointer_and_a_middle_drag_pans()
+    {
+        using var f = new EditorFixture(open: 8);
+        var view = f.Screen.View!;
+        var at = f.Cell(2, 2);
+        f.host.Input.PointerMove(at);
+        f.host.Input.KeyDown(Key.LeftControl);
+        f.host.Step();
+        f.host.Input.Scroll(2);
+        f.host.Step(2);
+        f.host.Input.KeyUp(Key.LeftControl);
+        f.host.Step();
+        Assert.True(view.zoom > 1.2f);
+        // the cell under the pointer stays under it
+        Assert.True(view.CellAt(at, out int x, out int r) && (x, r) == (2, 2));
+
+        var pan = view.pan;
+        f.host.Input.ButtonDown(2, at);
+        f.host.Step();
+        f.host.Input.PointerMove(at + new System.Numerics.Vector2(120, -40));
+        f.host.Step(2);
+        f.host.Input.ButtonUp(2);
+        f.host.Step();
+        Assert.NotEqual(pan, view.pan);
+        // Space held, the pointer's drag pans too, and paints nothing
+        var state = f.Doc.State.Clone();
+        f.host.Input.KeyDown(Key.Space);
+        f.host.Step();
+        f.Drag((3, 3), (5, 3));
+        f.host.Input.KeyUp(Key.Space);
+        f.host.Step();
+        Assert.True(f.Doc.State.Equals(state));
+
+        f.Chord(Key.LeftControl, Key.Alpha0);
+        Assert.Equal((1f, System.Numerics.Vector2.Zero), (view.zoom, view.pan));
+    }
+
+    [Fact]
+    public async Task The_estimate_comes_in_on_its_tab_and_its_stars_apply_with_one_click()
+    {
+        using var f = new EditorFixture(open: 1, estimate: () => new LiveEstimate { InChild = false, Runs = 3, Jobs = 2 });
+        var stars = (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore);
+        f.Press("TabEstimate");
+        f.host.StepSeconds(0.7f); // the level rests half a second first
+        var run = f.editor.Estimate!.Run;
+        Assert.NotNull(run);
+        await run.Stopped.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Null(run.Failure);
+        f.host.Step(12);
+        string shown = f.host.Scene.Find("Figures").GetComponent<Text>().text;
+        Assert.Contains("Greedy", shown);
+        Assert.Contains("Deep", shown);
+        Assert.Contains("Suggested stars", shown);
+
+        var suggested = run.Figures.SuggestedStars!.Value;
+        f.Press("ApplyStars");
+        Assert.Equal((suggested.First, suggested.Second, suggested.Third), (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore));
+        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Equal(stars, (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore));
     }
 }

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 using Xunit;

@@ -185,14 +185,13 @@ public sealed class EditorBoardView
             for (int x = 0; x < w; x++)
             {
                 var m = CellRect("Problem", marks, x, r);
-                var o = EditorKit.Outline("Ring", m, EditorKit.Problem, 7f);
+                EditorKit.Outline("Ring", m, EditorKit.Problem, 7f);
                 var badge = EditorKit.Place("Badge", m, 4, Cell - 34, 30, 30);
                 EditorKit.Panel(badge, EditorKit.Problem, 0.12f);
                 var bl = EditorKit.Label(badge, "!", 24, Color.white);
                 bl.outline = Color.clear;
                 m.gameObject.SetActive(false);
                 problemMarks[x + w * r] = m.gameObject;
-                _ = o;
             }
         var rp = EditorKit.Place("RectPreview", marks, 0, 0, Cell, Cell);
         rectFill = EditorKit.Fill(rp, new Color(1f, 0.76f, 0.1f, 0.22f));

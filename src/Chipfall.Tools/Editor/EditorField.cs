@@ -75,9 +75,9 @@ sealed class EditorField : Component
         back.color = on ? new Color(1f, 0.97f, 0.85f, 1f) : new Color(0.93f, 0.9f, 1f, 0.95f);
     }
 
-    public static EditorField Make(EditorScreen screen, RectTransform parent, float x, float y, float w, float h, Func<string> read, Action<string> commit, bool digits = true, int max = 6)
+    public static EditorField Make(string name, EditorScreen screen, RectTransform parent, float x, float y, float w, float h, Func<string> read, Action<string> commit, bool digits = true, int max = 6)
     {
-        var rt = EditorKit.Place("Field", parent, x, y, w, h);
+        var rt = EditorKit.Place(name, parent, x, y, w, h);
         var back = EditorKit.Panel(rt, Color.white, 0.18f);
         // a long comment is cut at the box's edge
         rt.gameObject.AddComponent<Mask>();

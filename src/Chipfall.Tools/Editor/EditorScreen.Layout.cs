@@ -75,7 +75,7 @@ public sealed partial class EditorScreen
         paletteRoot = pal;
         BuildPanel(panel);
         RebuildPalette();
-        Refresh(true);
+        Refresh();
         RefreshTools();
     }
 
@@ -155,8 +155,8 @@ public sealed partial class EditorScreen
                 layerButtons[i] = EditorKit.Button("Layer" + i, layers, 44, y, W - 44, 34, EditorPalette.LayerName((EditLayer)i), EditorKit.Tool, () => SetLayer((EditLayer)k), 18);
             }
             float gy = H - 28 - 38 * (EditorPalette.LayerCount + 1) + 2;
-            gridButton = EditorKit.Button("Grid", layers, 0, gy, W / 2 - 2, 34, "Grid  G", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(false); RefreshTools(); }, 17);
-            refillButton = EditorKit.Button("Refill", layers, W / 2 + 2, gy, W / 2 - 2, 34, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(false); RefreshTools(); }, 17);
+            gridButton = EditorKit.Button("Grid", layers, 0, gy, W / 2 - 2, 34, "Grid  G", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(); RefreshTools(); }, 17);
+            refillButton = EditorKit.Button("Refill", layers, W / 2 + 2, gy, W / 2 - 2, 34, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(); RefreshTools(); }, 17);
         }
         else
         {
@@ -168,8 +168,8 @@ public sealed partial class EditorScreen
                 layerButtons[i] = EditorKit.Button("Layer" + i, layers, i * (bw + 3), 0, bw, H - 2, EditorPalette.ShortName((EditLayer)i), EditorKit.Tool, () => SetLayer((EditLayer)k), 14);
                 eyes[i] = Eye(layerButtons[i].GetComponent<RectTransform>()!, bw - 22, H - 24, 20, 20, () => ToggleLayer((EditLayer)k));
             }
-            gridButton = EditorKit.Button("Grid", layers, 7 * (bw + 3), 0, bw, H - 2, "Grid", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(false); RefreshTools(); }, 14);
-            refillButton = EditorKit.Button("Refill", layers, 8 * (bw + 3), 0, bw, H - 2, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(false); RefreshTools(); }, 14);
+            gridButton = EditorKit.Button("Grid", layers, 7 * (bw + 3), 0, bw, H - 2, "Grid", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(); RefreshTools(); }, 14);
+            refillButton = EditorKit.Button("Refill", layers, 8 * (bw + 3), 0, bw, H - 2, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(); RefreshTools(); }, 14);
         }
     }
 
@@ -251,7 +251,14 @@ public sealed partial class EditorScreen
             case EditLayer.Blocks: Pic(BoardArt.Block(value), Color.white); break;
             case EditLayer.Chips:
                 Pic(BoardArt.Slot, Color.white);
-                if (value == 0) Pic(BoardArt.Chip(0), new Color(1, 1, 1, 0.5f), 0.9f);
+                if (value == 0)
+                {
+                    // any colour: a pale chip with a question mark
+                    Pic(BoardArt.Chip(2), new Color(1, 1, 1, 0.4f), 0.9f);
+                    var q = RectTransform.Create("Any", rt);
+                    q.Stretch();
+                    EditorKit.Label(q, "?", rt.sizeDelta.Y * 0.6f, Color.white).outline = new Color(0.1f, 0.05f, 0.2f, 0.9f);
+                }
                 else if (value > 0) Pic(BoardArt.Chip((value - 1) % 6), Color.white, 0.9f);
                 break;
             case EditLayer.Bombs:

@@ -71,30 +71,30 @@ public sealed partial class EditorScreen
 
         y -= row;
         movesLabel = EditorKit.Caption(root, "Moves", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        Stepper(root, lw, y, cw, row - 10, () => Model.Settings.Target == FieldTarget.Timer ? Model.Settings.Duraction : Model.Settings.MoveCount,
-            v => Model.SetSettings(Model.Settings.Target == FieldTarget.Timer ? Model.Settings with { Duraction = v } : Model.Settings with { MoveCount = v }), 1, 5, field: true);
+        Stepper("Moves", root, lw, y, cw, row - 10, () => Model.Settings.Target == FieldTarget.Timer ? Model.Settings.Duraction : Model.Settings.MoveCount,
+            v => Model.SetSettings(Model.Settings.Target == FieldTarget.Timer ? Model.Settings with { Duraction = v } : Model.Settings with { MoveCount = v }), 1, field: true);
 
         y -= row;
         EditorKit.Caption(root, "Stars", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
         float sw = (cw - 8) / 3;
-        fields.Add(EditorField.Make(this, root, lw, y, sw, row - 10, () => Num(Model.Settings.FirstStarScore), t => SetStar(0, t)));
-        fields.Add(EditorField.Make(this, root, lw + sw + 4, y, sw, row - 10, () => Num(Model.Settings.SecondStarScore), t => SetStar(1, t)));
-        fields.Add(EditorField.Make(this, root, lw + 2 * (sw + 4), y, sw, row - 10, () => Num(Model.Settings.ThirdStarScore), t => SetStar(2, t)));
+        fields.Add(EditorField.Make("Star1", this, root, lw, y, sw, row - 10, () => Num(Model.Settings.FirstStarScore), t => SetStar(0, t)));
+        fields.Add(EditorField.Make("Star2", this, root, lw + sw + 4, y, sw, row - 10, () => Num(Model.Settings.SecondStarScore), t => SetStar(1, t)));
+        fields.Add(EditorField.Make("Star3", this, root, lw + 2 * (sw + 4), y, sw, row - 10, () => Num(Model.Settings.ThirdStarScore), t => SetStar(2, t)));
 
         y -= row;
         EditorKit.Caption(root, "Colours", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        coloursText = Stepper(root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1, 1);
+        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1);
 
         y -= row;
         EditorKit.Caption(root, "Size", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
         float half = (cw - 30) / 2;
-        widthText = Stepper(root, lw, y, half, row - 10, () => Model.Width, v => Model.Resize(v, Model.Height), 1, 1);
+        widthText = Stepper("Width", root, lw, y, half, row - 10, () => Model.Width, v => Model.Resize(v, Model.Height), 1, buttons: 36);
         EditorKit.Caption(root, "×", lw + half, y, 30, row - 10, fs, EditorKit.TextSoft, TextAlignment.Center);
-        heightText = Stepper(root, lw + half + 30, y, half, row - 10, () => Model.Height, v => Model.Resize(Model.Width, v), 1, 1);
+        heightText = Stepper("Height", root, lw + half + 30, y, half, row - 10, () => Model.Height, v => Model.Resize(Model.Width, v), 1, buttons: 36);
 
         y -= row;
         EditorKit.Caption(root, "Comment", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        fields.Add(EditorField.Make(this, root, lw, y, cw, row - 10, () => Model.Settings.Comment.Replace("\n", " / ", StringComparison.Ordinal),
+        fields.Add(EditorField.Make("Comment", this, root, lw, y, cw, row - 10, () => Model.Settings.Comment.Replace("\n", " / ", StringComparison.Ordinal),
             t => Model.SetSettings(Model.Settings with { Comment = t.Replace(" / ", "\n", StringComparison.Ordinal).Trim() }), digits: false, max: 240));
         if (!portrait)
             EditorKit.Caption(root, "Click a box and type; Enter keeps it, Esc drops it.", 0, y - row, W, row - 10, 16, EditorKit.TextSoft);
@@ -110,22 +110,21 @@ public sealed partial class EditorScreen
     }
 
     /// <summary>A value between − and +; with <paramref name="field"/> the value is a box to type into, else a plain number.</summary>
-    Text Stepper(RectTransform root, float x, float y, float w, float h, Func<int> read, Action<int> write, int step, int bigStep, bool field = false)
+    Text Stepper(string name, RectTransform root, float x, float y, float w, float h, Func<int> read, Action<int> write, int step, bool field = false, float buttons = 56)
     {
-        float bw = Math.Min(56, h + 6);
-        EditorKit.Button("Less", root, x, y, bw, h, "-", EditorKit.Tool, () => write(read() - step), 26);
-        EditorKit.Button("More", root, x + w - bw, y, bw, h, "+", EditorKit.Tool, () => write(read() + step), 26);
+        float bw = Math.Min(buttons, h + 6);
+        EditorKit.Button(name + "Less", root, x, y, bw, h, "-", EditorKit.Tool, () => write(read() - step), 26);
+        EditorKit.Button(name + "More", root, x + w - bw, y, bw, h, "+", EditorKit.Tool, () => write(read() + step), 26);
         if (field)
         {
-            var f = EditorField.Make(this, root, x + bw + 4, y, w - 2 * bw - 8, h, () => Num(read()), t =>
+            var f = EditorField.Make(name + "Field", this, root, x + bw + 4, y, w - 2 * bw - 8, h, () => Num(read()), t =>
             {
                 if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) write(v);
             });
             fields.Add(f);
-            _ = bigStep;
             return f.text;
         }
-        var back = EditorKit.Place("Value", root, x + bw + 4, y, w - 2 * bw - 8, h);
+        var back = EditorKit.Place(name + "Value", root, x + bw + 4, y, w - 2 * bw - 8, h);
         EditorKit.Panel(back, new Color(1, 1, 1, 0.12f), 0.18f);
         return EditorKit.Label(back, Num(read()), Math.Min(24, h * 0.5f), Color.white);
     }

@@ -75,7 +75,7 @@ public sealed partial class EditorScreen : Component
         if (view != null) { view.zoom = 1f; view.pan = Vector2.Zero; }
         frameX = frameR = 0;
         frameShown = false;
-        Refresh(true);
+        Refresh();
     }
 
     protected override void Update()
@@ -87,7 +87,7 @@ public sealed partial class EditorScreen : Component
         scaler.scaleFactor = portrait ? MathF.Min(h.ScreenWidth / 600f, h.ScreenHeight / 1000f) : MathF.Min(h.ScreenWidth / 1600f, h.ScreenHeight / 900f);
         if (scaler.scaleFactor <= 0) scaler.scaleFactor = 1f;
         if (view == null || portrait != builtPortrait || h.ScreenWidth != builtW || h.ScreenHeight != builtH) BuildUI(portrait);
-        if (Model.Version != seenVersion || editor.Paths != seenPaths) Refresh(false);
+        if (Model.Version != seenVersion || editor.Paths != seenPaths) Refresh();
         // the estimate's figures as they come in, a few times a second at most
         if (editor.EstimateStamp != seenEstimate && Time.frameCount % 10 == 0) { seenEstimate = editor.EstimateStamp; RefreshEstimate(); }
         if (message.Length > 0 && Time.realtimeSinceStartup > messageUntil) { message = ""; RefreshStatus(); }
@@ -95,7 +95,7 @@ public sealed partial class EditorScreen : Component
         view!.ApplyView();
     }
 
-    void Refresh(bool all)
+    void Refresh()
     {
         if (view == null) return;
         seenVersion = Model.Version;
@@ -108,7 +108,6 @@ public sealed partial class EditorScreen : Component
         view.Frame(frameX, frameR, frameShown);
         RefreshPanels();
         RefreshStatus();
-        _ = all;
     }
 
     // ---- keys -------------------------------------------------------------------------
@@ -142,7 +141,7 @@ public sealed partial class EditorScreen : Component
         else if (input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageDown)) SetLayer((EditLayer)(((int)layer + (shift ? EditorPalette.LayerCount - 1 : 1)) % EditorPalette.LayerCount));
         else if (input.GetKeyDown(Key.PageUp)) SetLayer((EditLayer)(((int)layer + EditorPalette.LayerCount - 1) % EditorPalette.LayerCount));
         else if (input.GetKeyDown(Key.V)) ToggleLayer(layer);
-        else if (input.GetKeyDown(Key.G)) { showGrid = !showGrid; Refresh(false); }
+        else if (input.GetKeyDown(Key.G)) { showGrid = !showGrid; Refresh(); }
         else if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) { ShowFrame(); ApplyAt(frameX, frameR, EditorTool.Eraser); }
         for (int k = 0; k < 9; k++)
             if (input.GetKeyDown(Key.Alpha1 + k) && k < EditorPalette.Of(layer).Count) SetPalette(k);
@@ -211,7 +210,7 @@ public sealed partial class EditorScreen : Component
     {
         layer = l;
         // a layer that is worked on is seen
-        if (!visible[(int)l]) { visible[(int)l] = true; Refresh(false); }
+        if (!visible[(int)l]) { visible[(int)l] = true; Refresh(); }
         RebuildPalette();
         RefreshTools();
         RefreshStatus();
@@ -228,7 +227,7 @@ public sealed partial class EditorScreen : Component
     public void ToggleLayer(EditLayer l)
     {
         visible[(int)l] = !visible[(int)l];
-        Refresh(false);
+        Refresh();
         RefreshTools();
     }
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 #nullable enable
 using System.Globalization;
 using System.Numerics;
@@ -192,9 +194,12 @@ public sealed class LevelEditor : IGameExtension
         UIServer.main?.ShowPage(LevelMapScreen.PanelName);
     }
 
+    /// <summary>The map's "New level" tile: a blank 9 × 9 board at once (the settings panel sizes it).</summary>
+    public void NewFromMap() => New(9, 9);
+
     public void AskNew()
     {
-        if (Document == null) { New(9, 9); return; }
+        if (Document == null || Page != PageName) { New(9, 9); return; }
         Screen.ShowNewDialog(LevelDocument.NextNumber(folder), Document.IsModified, (w, h) => New(w, h));
     }
 
@@ -272,7 +277,7 @@ public sealed class LevelEditor : IGameExtension
     {
         // the debug console of --editor would lie over the editor's tools: it steps aside on its page
         var console = DebugConsole.DebugPanelViewport.main;
-        bool here = Page == PageName;
+        bool here = Page == PageName || Testing;
         if (console != null && here != consoleAway)
         {
             if (here) { consoleWasShown = console.shown; console.SetShown(false); }

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Chipfall.Boosters;
 
 /// <summary>A booster that acts at once when its button is pressed (no pick on the board first).</summary>

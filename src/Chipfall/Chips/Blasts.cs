@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;

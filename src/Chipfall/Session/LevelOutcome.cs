@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Chipfall.Session;
 
 /// <summary>How a level ended: its number, the score it ended on and whether it was won.</summary>

@@ -1,5 +1,3 @@
-#nullable enable
-
 using Chipfall.Engine.Storage;
 
 namespace Chipfall.Session;

@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Collections;
 using Chipfall.Board;
 

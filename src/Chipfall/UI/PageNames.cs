@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Chipfall.UI;
 
 /// <summary>Every page the page server knows, by the name the screens and the tests use.</summary>

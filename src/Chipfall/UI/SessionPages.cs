@@ -1,5 +1,3 @@
-#nullable enable
-
 using Chipfall.Session;
 
 namespace Chipfall.UI;
