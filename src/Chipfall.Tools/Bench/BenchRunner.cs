@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Bench;
 
 /// <summary>The "bench" command: runs every registered benchmark headless and prints its figures.</summary>

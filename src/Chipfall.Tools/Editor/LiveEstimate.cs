@@ -48,7 +48,8 @@ public sealed class LiveEstimate : IDisposable
     /// <summary>Each frame: notes a change (which stops the run of the old level) and starts a run once the level has rested.</summary>
     public void Update(LevelDocument doc, double now)
     {
-        if (InChild) KeepStandby(doc);
+        // the next child starts once this run is over: its start would take cores from the plays
+        if (InChild && (Run == null || !Run.IsRunning)) KeepStandby(doc);
         if (doc.Version != seenVersion)
         {
             seenVersion = doc.Version;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Chipfall.Board;
