@@ -215,6 +215,14 @@ public class EditorPanelTests
         f.host.Step();
         f.Tap(Key.Enter);
         Assert.Equal(41, f.Doc.Settings.MoveCount);
+        // Tab goes on to the next box: the first star
+        f.Tap(Key.Tab);
+        f.Tap(Key.Tab);
+        for (int i = 0; i < 4; i++) f.Tap(Key.Backspace);
+        f.host.Input.Type("700");
+        f.host.Step();
+        f.Tap(Key.Enter);
+        Assert.Equal(700, f.Doc.Settings.FirstStarScore);
         // a letter is not a digit, and Esc drops what was typed (and stays in the editor)
         f.Press("Star3");
         f.host.Input.Type("x9");
@@ -238,11 +246,30 @@ public class EditorPanelTests
         f.Press("ColoursMore");
         Assert.Equal(6, f.Doc.Settings.ChipCount);
 
+        // colours, width, comment, the first star, moves: five steps back to where it began
         for (int i = 0; i < 4; i++) f.Chord(Key.LeftControl, Key.Z);
-        Assert.Equal(10, f.Doc.Width);
-        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Equal((10, 41), (f.Doc.Width, f.Doc.Settings.MoveCount));
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(moves, f.Doc.Settings.MoveCount);
+        Assert.False(f.Doc.CanUndo);
+    }
+
+    [Fact]
+    public void A_problem_is_ringed_on_its_cell_and_a_click_on_its_line_frames_the_cell()
+    {
+        using var f = new EditorFixture(open: 3);
+        f.Tap(Key.Alpha2); // chips: group 1
+        f.Drag((1, 1), (3, 1));
+        var problem = Assert.Single(f.Doc.Checks.Problems);
+        Assert.True(problem.HasCell);
+        Assert.True(f.host.Scene.Find("Marks").transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
+        f.Press("TabChecks");
+        f.Press("Problem0");
+        Assert.Equal((problem.X, problem.R, true), (f.Screen.frameX, f.Screen.frameR, f.Screen.frameShown));
+        // mended, the ring goes
+        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Empty(f.Doc.Checks.Problems);
+        Assert.False(f.host.Scene.Find("Marks").transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
     }
 
     [Fact]
