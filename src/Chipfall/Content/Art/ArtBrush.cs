@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using SkiaSharp;
 
 namespace Chipfall.Content.Art;
@@ -26,10 +24,10 @@ public static class ArtBrush
         c.DrawPath(path, p);
     }
 
-    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp);
 
-    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateRadialGradient(center, radius, colors, stops, SKShaderTileMode.Clamp);
 
     public static void FillShader(SKCanvas c, SKPath path, SKShader shader)
@@ -40,10 +38,10 @@ public static class ArtBrush
         shader.Dispose();
     }
 
-    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null) =>
+    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null) =>
         FillShader(c, path, Linear(from, to, colors, stops));
 
-    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[] stops = null) =>
+    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[]? stops = null) =>
         FillShader(c, path, Radial(center, radius, colors, stops));
 
     /// <summary>Outline centred on the path.</summary>

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Drawing;
 using SkiaSharp;
 
@@ -16,7 +14,7 @@ public static class ArtStudio
 {
     static readonly object gate = new();
     static readonly List<Task> painting = new();
-    static Task skiaStarted;
+    static Task? skiaStarted;
 
     /// <summary>Pictures asked for from now on are painted later (see the class); off again, at once.</summary>
     public static bool PaintLater { get; set; }
