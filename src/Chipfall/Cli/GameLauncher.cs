@@ -102,8 +102,15 @@ public sealed class GameLauncher
     public int Run()
     {
         try { return Start(); }
-        finally { Content.Art.ArtStudio.PaintLater = false; }
+        finally
+        {
+            Content.Art.ArtStudio.PaintLater = false;
+            Content.Art.ArtStudio.Cache = null;
+        }
     }
+
+    /// <summary>The data folder's folder of pictures painted once (see <see cref="Content.Art.ArtCache"/>).</summary>
+    public const string ArtFolder = "art";
 
     int Start()
     {
@@ -111,6 +118,8 @@ public sealed class GameLauncher
         // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
+        // pictures painted by an earlier start of this build are read back, and Skia is not loaded
+        if (DataFolder.Resolve(options.dataDir) is { } home) Content.Art.ArtStudio.Cache = new Content.Art.ArtCache(Path.Combine(home, ArtFolder));
         Content.Art.ArtStudio.StartSkiaSoon();
         _ = Task.Run(() =>
         {
