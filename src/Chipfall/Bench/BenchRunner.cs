@@ -14,7 +14,7 @@ public static class BenchRunner
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>
     public static readonly Func<IBenchmark>[] window =
     {
-        () => new WindowBenchmark(),
+        () => new WindowBenchmark(Console.Error),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>
