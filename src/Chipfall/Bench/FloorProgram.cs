@@ -45,14 +45,60 @@ public sealed class FloorProgram
         return null;
     }
 
-    /// <summary>Starts the floor for that long at that size; <see cref="Finish"/> waits for its figures.</summary>
+    /// <summary>
+    /// Starts the floor for that long at that size; <see cref="Finish"/> waits for its figures. It
+    /// gets a display of its own where xvfb-run is at hand: on the game's, its window would take
+    /// the focus, and the game pauses when it loses it.
+    /// </summary>
     public Process Start(double seconds, int width, int height)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(XvfbRun ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (XvfbRun != null)
+        {
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add($"{width}x{height}");
         return Process.Start(psi);
+    }
+
+    static readonly string XvfbRun = FindOnPath("xvfb-run");
+
+    static string FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string at = Path.Combine(dir, name);
+            if (File.Exists(at)) return at;
+        }
+        return null;
+    }
+
+    /// <summary>The floor's own process under the one started (xvfb-run and its shell stand between); the started one where none is found.</summary>
+    public static int FloorProcessId(Process started)
+    {
+        var seen = new Queue<int>();
+        seen.Enqueue(started.Id);
+        while (seen.Count > 0)
+        {
+            int pid = seen.Dequeue();
+            try
+            {
+                string cmd = File.ReadAllText($"/proc/{pid}/cmdline");
+                if (cmd.Contains("Floor.dll", StringComparison.Ordinal) && !cmd.Contains("xvfb-run", StringComparison.Ordinal)) return pid;
+                foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+                {
+                    string children = File.ReadAllText(Path.Combine(task, "children"));
+                    foreach (var c in children.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        if (int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int child)) seen.Enqueue(child);
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return started.Id;
     }
 
     /// <summary>The floor's three figures once it has ended; -1 for any it did not print.</summary>

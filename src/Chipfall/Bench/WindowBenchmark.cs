@@ -48,6 +48,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (project == null) errors.WriteLine("bench: no floor program found (shared/floor, or CHIPFALL_FLOOR): the figures come without their ratios");
             else floor = FloorProgram.Build(project, floorOut, errors);
 
+            if (Only == "frames") { MeasureWindow(figures); return figures; }
             // the child and the floor side by side, for the same minute, the machine otherwise left to them
             StartupAndMemory start;
             try { start = RunGameProcess(); }
@@ -71,6 +72,9 @@ public sealed class WindowBenchmark : IBenchmark
         }
         return figures;
     }
+
+    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting).</summary>
+    static string Only => Environment.GetEnvironmentVariable("CHIPFALL_BENCH_ONLY");
 
     readonly record struct StartupAndMemory(double firstFrame, double rss, double firstStartRss, FloorProgram.Figures? floor);
 
@@ -109,6 +113,7 @@ public sealed class WindowBenchmark : IBenchmark
             figures.Add(new BenchFigure("render.full.cpu", full.cpuMs, "ms/frame"));
             if (floorFrame is { frameCpu: > 0 } fc) figures.Add(new BenchFigure("render.full.ratio", full.cpuMs / fc.frameCpu, "x floor"));
 
+            if (Only == "frames") return;
             var (p99, worst) = ScriptedFrames(host, knock);
             figures.Add(new BenchFigure("render.frame.p99", p99, "ms"));
             figures.Add(new BenchFigure("render.frame.max", worst, "ms"));
@@ -375,7 +380,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (f != null)
             {
                 // sampled the same way in the same moment; its first frame from its own line
-                double floorRss = f.HasExited ? -1 : ResidentMegabytes(f.Id);
+                double floorRss = f.HasExited ? -1 : ResidentMegabytes(FloorProgram.FloorProcessId(f));
                 var printed = FloorProgram.Finish(f);
                 floorFigures = printed with { rss = floorRss };
             }
@@ -384,7 +389,7 @@ public sealed class WindowBenchmark : IBenchmark
         finally
         {
             if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
-            if (f != null && !f.HasExited) { f.Kill(); f.WaitForExit(5000); }
+            if (f != null && !f.HasExited) { f.Kill(entireProcessTree: true); f.WaitForExit(5000); }
         }
     }
 #pragma warning restore RS0030
