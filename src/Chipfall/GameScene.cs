@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -27,8 +29,12 @@ public sealed class GameScene
     public AudioAssistant audio;
     public SpriteRenderer backdrop;
 
-    /// <summary>Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder when null.</summary>
-    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null)
+    /// <summary>
+    /// Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder
+    /// when null. With <paramref name="musicMayFollow"/> (the window's start) the music reaches the
+    /// scene once it is made instead of being waited for.
+    /// </summary>
+    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null, bool musicMayFollow = false)
     {
         host.MakeCurrent();
         var g = new GameScene { host = host };
@@ -46,7 +52,7 @@ public sealed class GameScene
         g.session = new GameObject("Session").AddComponent<SessionAssistant>();
         g.fieldAssistant = new GameObject("Field").AddComponent<FieldAssistant>();
 
-        g.audio = SoundBank.CreateAudio().GetComponent<AudioAssistant>();
+        g.audio = SoundBank.CreateAudio(musicMayFollow).GetComponent<AudioAssistant>();
 
         var backdropObj = new GameObject("Backdrop");
         g.backdrop = backdropObj.AddComponent<SpriteRenderer>();
@@ -54,14 +60,24 @@ public sealed class GameScene
         g.backdrop.sortingLayerName = "Background";
         g.backdrop.sortingOrder = -100;
         g.FitBackdrop();
-        ControlSetup.Build(g);
+        ControlSetup.Build(g.camera);
         AnimationAssistant.mixInitialize = BombMixEffect.Initialize;
         AnimationAssistant.mixContainsPair = BombMixEffect.ContainsPair;
         AnimationAssistant.mixStart = BombMixEffect.Mix;
-        Content.Screens.ScreensSetup.Build(g);
-        Economy.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Map);
-        Desktop.DesktopSetup.Build(g);
+        // the economy answers a won level and pays for the offers' items
+        g.session.Won += static o => Economy.WinReward.Pay(o.level, o.score);
+        g.session.takeItem = TakeOne;
+        var server = Content.Screens.ScreensSetup.Build(g.camera, g.backdrop, g.session);
+        Content.Screens.EconomySetup.Build(levels ?? Content.LevelLibrary.Load().Map, server);
+        Desktop.DesktopSetup.Build(host.Scene, g.session);
         return g;
+    }
+
+    static bool TakeOne(string itemId)
+    {
+        if (Platform.ItemInventory.GetBalance(itemId) == 0) return false;
+        Platform.ItemInventory.Take(itemId, 1);
+        return true;
     }
 
     /// <summary>Builds the level's board and frames it; returns the new field description.</summary>

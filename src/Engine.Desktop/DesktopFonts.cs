@@ -55,6 +55,8 @@ sealed unsafe class DesktopFonts
     static Task<string?>? boldPath, regularPath;
     /// <summary>The faces made from them, taken by the next window that opens.</summary>
     static Task<Face>? boldFace, regularFace;
+    /// <summary>Every face being made, until it is done or waited for at the end.</summary>
+    static readonly List<Task> rasterising = new();
 
     /// <summary>Starts asking fontconfig for the faces and rasterising them, so both are done when the window has opened.</summary>
     public static void Prefetch()
@@ -63,9 +65,24 @@ sealed unsafe class DesktopFonts
         {
             boldPath ??= Task.Run(() => FindFace("sans:bold", boldFallbacks));
             regularPath ??= Task.Run(() => FindFace("sans", regularFallbacks));
-            boldFace ??= boldPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default);
-            regularFace ??= regularPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default);
+            if (boldFace == null) rasterising.Add(boldFace = boldPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default));
+            if (regularFace == null) rasterising.Add(regularFace = regularPath.ContinueWith(t => Rasterise(t.Result), TaskScheduler.Default));
+            rasterising.RemoveAll(t => t.IsCompleted);
         }
+    }
+
+    /// <summary>True while the prefetched faces are still being found or rasterised.</summary>
+    public static bool Prefetching
+    {
+        get { lock (gate) return rasterising.Exists(t => !t.IsCompleted); }
+    }
+
+    /// <summary>Waits for every face rasterising, taken by a window or not (raylib's font reader is at work in them until then).</summary>
+    public static void WaitPrefetched()
+    {
+        Task[] now;
+        lock (gate) { now = rasterising.ToArray(); rasterising.Clear(); }
+        try { Task.WaitAll(now); } catch (AggregateException) { }
     }
 
     Task<Face>? takenBold, takenRegular;

@@ -30,6 +30,9 @@ public sealed class DesktopHost : Host, IDisposable
     int targetFps = 60;
     // presses and releases as they came, where the window library can be listened to
     readonly InputEdges edges = new();
+    /// <summary>The window manager holds the window in full screen (not the game's own borderless window).</summary>
+    bool wmFullscreen;
+    IntPtr xWindow;
     readonly InputEdges.Edge[] stepEdges = new InputEdges.Edge[InputEdges.Capacity];
     Vector2 pointerAt;
     bool pointerDown;
@@ -161,6 +164,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         windowOpen = true;
         openHost = this;
+        GlfwDirect.TakenOver();
         Raylib.SetWindowMinSize(160, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(targetFps);
@@ -265,6 +269,24 @@ public sealed class DesktopHost : Host, IDisposable
         DisplayProbe.Start();
     }
 
+    /// <summary>True while something <see cref="Prefetch"/> started is at work, or holds the window library up with no window to show for it.</summary>
+    public static bool Prefetching => DisplayProbe.Running || GlfwDirect.Running || GlfwHooks.Prefetching || DesktopFonts.Prefetching;
+
+    /// <summary>
+    /// The end of a run, once its window is closed (or none opened): waits for what
+    /// <see cref="Prefetch"/> started, then stops the window library it started and closes the
+    /// display check's connections, in that order. A process that exits while another thread is
+    /// inside those libraries has their exit handlers run under that thread, and crashes.
+    /// </summary>
+    public static void Settle()
+    {
+        DesktopFonts.WaitPrefetched();
+        GlfwHooks.WaitPrefetched();
+        if (openHost != null) return; // a window still open keeps what it uses; its closing stops the library
+        GlfwDirect.EndEarly();
+        DisplayProbe.Settle();
+    }
+
     /// <summary>Makes a big picture's first upload ready on the calling thread (any but the window's), so the frame that shows it does not wait for that.</summary>
     public static void PrepareTexture(Drawing.Image image) => TextureCache.Prepare(image);
 
@@ -340,6 +362,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            FollowWindowManager();
         }
         input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         TrackPlacement();
@@ -381,9 +404,33 @@ public sealed class DesktopHost : Host, IDisposable
                 pointerAt = e.at;
                 pointerDown = e.down;
             }
-            else if (KeyMap.byRaylib.TryGetValue(e.control, out var key)) input.SetKey(key, e.down);
+            else if (KeyMap.byRaylib.TryGetValue(e.control, out var key))
+            {
+                input.SetKey(key, e.down);
+                if (e.down && !InputEdges.IsModifier(e.control)) HeldWith(input, e.mods);
+            }
         }
         input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+        // the makers' tools read these (a pick, a pan); raylib's state is enough for them
+        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+    }
+
+    /// <summary>
+    /// A key goes down with the modifiers its event names, whatever the polled state says: one
+    /// held since before the window had the focus counts, one let go just before does not.
+    /// </summary>
+    static void HeldWith(InputState input, int mods)
+    {
+        Held(input, (mods & InputEdges.ShiftBit) != 0, Key.LeftShift, Key.RightShift);
+        Held(input, (mods & InputEdges.ControlBit) != 0, Key.LeftControl, Key.RightControl);
+        Held(input, (mods & InputEdges.AltBit) != 0, Key.LeftAlt, Key.RightAlt);
+    }
+
+    static void Held(InputState input, bool on, Key left, Key right)
+    {
+        if (!on) { input.SetKey(left, false); input.SetKey(right, false); }
+        else if (!input.GetKey(left) && !input.GetKey(right)) input.SetKey(left, true);
     }
 
     /// <summary>Keeps what raylib's last poll reported once and forgets at its next (wheel, typed text, the pressed keys).</summary>
@@ -440,15 +487,49 @@ public sealed class DesktopHost : Host, IDisposable
     {
         WaitOpen();
         if (!windowOpen || on == Fullscreen) return;
-        Raylib.ToggleBorderlessWindowed();
+        if (!on && wmFullscreen)
+        {
+            WithWindow(X11Calls.LeaveWindowManagerFullscreen);
+            wmFullscreen = false;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
         Fullscreen = on;
+    }
+
+    /// <summary>
+    /// After a resize: the window manager may have put the window in or out of full screen by a
+    /// key of its own, and the game shows what is so.
+    /// </summary>
+    void FollowWindowManager()
+    {
+        bool wm = false;
+        WithWindow((display, window) => wm = X11Calls.InWindowManagerFullscreen(display, window));
+        wmFullscreen = wm;
+        Fullscreen = wm || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Runs <paramref name="call"/> on the X display and window where there are such; nothing elsewhere.</summary>
+    void WithWindow(Action<IntPtr, IntPtr> call)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            IntPtr display = GlCalls.GetCurrentDisplay();
+            if (display == IntPtr.Zero) return;
+            if (xWindow == IntPtr.Zero) xWindow = X11Calls.FindWindow(display, Title);
+            if (xWindow != IntPtr.Zero) call(display, xWindow);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     protected override void Draw() => Paint();
 
+    protected override DateTime MachineLocalTime() => DateTime.Now;
+
     void Paint()
     {
         FramesDrawn++;
+        if (Playback != null) FollowScreen();
         Raylib.BeginDrawing();
         var cam = Camera.main;
         var bg = cam != null ? cam.backgroundColor : Color.black;
@@ -482,6 +563,16 @@ public sealed class DesktopHost : Host, IDisposable
         // the pixels of pictures now on the GPU go back once the level's uploads are over
         if (textures.TrimDue) MemoryTrim.Now();
         Audio.Update();
+    }
+
+    (int, int) followed;
+
+    /// <summary>A replay's screen changes as the recorded window's did: the window is asked to follow, once a size.</summary>
+    void FollowScreen()
+    {
+        if (Fullscreen || (ScreenWidth, ScreenHeight) == followed) return;
+        followed = (ScreenWidth, ScreenHeight);
+        if (ScreenWidth != Raylib.GetScreenWidth() || ScreenHeight != Raylib.GetScreenHeight()) Raylib.SetWindowSize(ScreenWidth, ScreenHeight);
     }
 
     readonly Stopwatch frameClock = Stopwatch.StartNew();

@@ -49,6 +49,27 @@ static unsafe class DisplayProbe
         return Problem();
     }
 
+    /// <summary>True while the check <see cref="Start"/> began is still at work.</summary>
+    public static bool Running
+    {
+        get { lock (kept) return early is { IsCompleted: false }; }
+    }
+
+    /// <summary>Waits for a check still at work, then closes the connections the checks kept open (at the process's end).</summary>
+    public static void Settle()
+    {
+        Task<string?>? started;
+        lock (kept) started = early;
+        try { started?.Wait(); } catch (AggregateException) { }
+        lock (kept)
+        {
+            if (kept.Count == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closePtr)) return;
+            var close = (delegate* unmanaged<IntPtr, int>)closePtr;
+            foreach (var dpy in kept.Values) close(dpy);
+            kept.Clear();
+        }
+    }
+
     /// <summary>As <see cref="Problem()"/>, for a core context of another OpenGL version.</summary>
     internal static string? Problem(int major, int minor) =>
         Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), major, minor);

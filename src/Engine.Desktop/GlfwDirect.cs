@@ -12,11 +12,11 @@ namespace Chipfall.Engine.Desktop;
 /// </summary>
 static unsafe class GlfwDirect
 {
-    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext", "glfwInit" };
+    static readonly string[] Names = { "InitWindow", "GetWindowHandle", "glfwMakeContextCurrent", "glfwGetCurrentContext", "glfwInit", "glfwTerminate" };
 
     sealed class Found
     {
-        public IntPtr makeCurrent, getCurrent, init;
+        public IntPtr makeCurrent, getCurrent, init, terminate;
     }
 
     static readonly object gate = new();
@@ -49,6 +49,34 @@ static unsafe class GlfwDirect
         Task? t;
         lock (gate) t = started;
         t?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A window now holds the library: raylib stops it when the window closes.</summary>
+    public static void TakenOver()
+    {
+        lock (gate) started = null;
+    }
+
+    /// <summary>True while the early start runs, or has left the library up with no window holding it.</summary>
+    public static bool Running
+    {
+        get { lock (gate) return started != null || early is { IsCompleted: false }; }
+    }
+
+    /// <summary>
+    /// Waits for <see cref="StartEarly"/> and stops the library again where no window took it over:
+    /// the process must not exit with another thread inside it, nor with its connection half made.
+    /// Only for when no window is open.
+    /// </summary>
+    public static void EndEarly()
+    {
+        Task? t;
+        Task<Found?>? located;
+        lock (gate) { t = started; started = null; located = early; }
+        try { located?.Wait(); } catch (AggregateException) { }
+        if (t == null) return;
+        try { t.Wait(); } catch (AggregateException) { }
+        if (located!.Result is { } f) ((delegate* unmanaged<void>)f.terminate)();
     }
 
     /// <summary>Reads the symbol table on another thread while the game starts.</summary>
@@ -98,7 +126,7 @@ static unsafe class GlfwDirect
         {
             var at = new IntPtr[Names.Length];
             if (RaylibSymbols.Locate(Names, at) != null) return null;
-            return new Found { makeCurrent = at[2], getCurrent = at[3], init = at[4] };
+            return new Found { makeCurrent = at[2], getCurrent = at[3], init = at[4], terminate = at[5] };
         }
         catch (Exception)
         {

@@ -84,6 +84,20 @@ static unsafe class GlfwHooks
         lock (gate) early ??= Task.Run(Located);
     }
 
+    /// <summary>True while the symbol table is still being read.</summary>
+    public static bool Prefetching
+    {
+        get { lock (gate) return early is { IsCompleted: false }; }
+    }
+
+    /// <summary>Waits for <see cref="Prefetch"/>'s read, if one was started.</summary>
+    public static void WaitPrefetched()
+    {
+        Task? t;
+        lock (gate) t = early;
+        try { t?.Wait(); } catch (AggregateException) { }
+    }
+
     /// <summary>The window is closing: nothing records any more.</summary>
     public static void Uninstall()
     {
@@ -104,7 +118,7 @@ static unsafe class GlfwHooks
     static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         if (button == 0 && (action == Press || action == Release))
-            edges?.Record(InputEdges.MouseLeft, action == Press, Raylib.GetMousePosition());
+            edges?.Record(InputEdges.MouseLeft, action == Press, Raylib.GetMousePosition(), mods);
         if (chainedMouse != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int, int, int, void>)chainedMouse)(window, button, action, mods);
     }
 
@@ -112,7 +126,7 @@ static unsafe class GlfwHooks
     static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         // repeats are not edges
-        if (key > 0 && (action == Press || action == Release)) edges?.Record(key, action == Press, default);
+        if (key > 0 && (action == Press || action == Release)) edges?.Record(key, action == Press, default, mods);
         if (chainedKey != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int, int, int, int, void>)chainedKey)(window, key, scancode, action, mods);
     }
 

@@ -13,6 +13,12 @@ sealed class InputEdges
     public const int Capacity = 128;
     /// <summary>The left mouse button's control; keys use their raylib (GLFW) numbers, all above 0.</summary>
     public const int MouseLeft = -1;
+    /// <summary>The modifier bits the window library hands with each key and button.</summary>
+    public const int ShiftBit = 1, ControlBit = 2, AltBit = 4;
+    /// <summary>The window library's numbers of the shift, control, alt and super keys, left and right.</summary>
+    const int FirstModifier = 340, LastModifier = 347;
+
+    public static bool IsModifier(int control) => control is >= FirstModifier and <= LastModifier;
 
     public struct Edge
     {
@@ -20,6 +26,8 @@ sealed class InputEdges
         public bool down;
         /// <summary>The pointer when a mouse button changed (raylib pixels, y down).</summary>
         public Vector2 at;
+        /// <summary>The modifiers held when it happened (<see cref="ShiftBit"/> and the others).</summary>
+        public int mods;
     }
 
     readonly Edge[] ring = new Edge[Capacity];
@@ -28,10 +36,10 @@ sealed class InputEdges
     public int Count => count;
 
     /// <summary>Notes an edge; when the game has not taken the last <see cref="Capacity"/>, the oldest goes.</summary>
-    public void Record(int control, bool down, Vector2 at)
+    public void Record(int control, bool down, Vector2 at, int mods = 0)
     {
         if (count == Capacity) { head = (head + 1) % Capacity; count--; }
-        ring[(head + count) % Capacity] = new Edge { control = control, down = down, at = at };
+        ring[(head + count) % Capacity] = new Edge { control = control, down = down, at = at, mods = mods };
         count++;
     }
 
@@ -47,7 +55,9 @@ sealed class InputEdges
     /// <summary>
     /// Takes this step's edges, in order, stopping before one that would change a control a second
     /// time or be a second press: every press and release gets a step where it is seen, and each
-    /// step has at most one new press (the game acts on one a frame). A mouse release away from
+    /// step has at most one new press (the game acts on one a frame). A modifier's edge after a
+    /// press waits for the next step, so the press is seen with the modifiers it came with: a
+    /// chord sent as one event (alt down, Enter down, alt up, Enter up) is still alt+Enter. A mouse release away from
     /// <paramref name="shownAt"/>, where the game last saw the pointer, stops the step too: the
     /// game first sees the button held there (a drag), as an edge pressed at that point that stays
     /// queued, and the release in the next step. Returns how many were taken.
@@ -59,7 +69,7 @@ sealed class InputEdges
         while (n < count && n < into.Length)
         {
             var e = ring[(head + n) % Capacity];
-            if (e.down && pressed) break;
+            if (pressed && (e.down || IsModifier(e.control))) break;
             bool again = false;
             for (int j = 0; j < n; j++) if (into[j].control == e.control) { again = true; break; }
             if (again) break;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Drawing;
@@ -17,7 +19,6 @@ public class CliTests
     [InlineData("--mute -h", Command.Help)]
     [InlineData("bench", Command.Bench)]
     [InlineData("bench --window", Command.Bench)]
-    [InlineData("levels", Command.Levels)]
     [InlineData("levels check a.json b", Command.Levels)]
     [InlineData("--level 3 --seed -12 --mute", Command.Play)]
     public void CommandsAreRecognised(string line, Command expected)
@@ -27,10 +28,66 @@ public class CliTests
         Assert.Null(o.error);
     }
 
+    /// <summary>The tools' tree: the game's commands and options with the lab's and the benchmarks' added.</summary>
     [Theory]
-    [InlineData("bench", false)]
-    [InlineData("bench --window", true)]
-    public void BenchMeasuresTheWindowOnlyWhenAsked(string line, bool window) => Assert.Equal(window, Parse(line).benchWindow);
+    [InlineData("bench", null)]
+    [InlineData("bench --window", null)]
+    [InlineData("--level 3 --mute", null)]
+    [InlineData("levels report 3 5 --runs 10 --bot greedy --shard 2/3", null)]
+    [InlineData("levels report --merge a b --out c", null)]
+    [InlineData("levels play 3 --seed -4 --bot random --boosters", null)]
+    [InlineData("levels replay x.replay", null)]
+    [InlineData("bench now", "now")]
+    [InlineData("bench --window now", "now")]
+    [InlineData("--mute bench", "bench")]
+    [InlineData("levels fix", "fix")]
+    [InlineData("levels report 0", "'0'")]
+    [InlineData("levels report --bot clever", "clever")]
+    [InlineData("levels report --shard 3/2", "--shard")]
+    [InlineData("levels report 3 --merge a", "--merge")]
+    [InlineData("levels play", "N")]
+    [InlineData("levels play 3 --seed x", "--seed")]
+    [InlineData("levels replay", "FILE")]
+    [InlineData("levels replay a b", "b")]
+    public void ToolsCommandsParseOrNameWhatIsWrong(string line, string named)
+    {
+        var pr = ToolsCommandLine.Build().ParseArgs(line.Split(' '));
+        if (named == null) { Assert.Empty(pr.Errors); return; }
+        Assert.NotEmpty(pr.Errors);
+        var err = new StringWriter();
+        Assert.Equal(2, ToolsCommandLine.Invoke(line.Split(' '), TextWriter.Null, err));
+        string text = err.ToString().TrimEnd('\n');
+        Assert.DoesNotContain('\n', text);
+        Assert.StartsWith("chipfall: ", text);
+        Assert.Contains(named, text);
+    }
+
+    [Fact]
+    public void HelpDescribesEveryCommand()
+    {
+        var top = new StringWriter();
+        Assert.Equal(0, ToolsCommandLine.Invoke(new[] { "--help" }, top, TextWriter.Null));
+        foreach (var word in new[] { "levels", "bench", "--level", "--replay", "--speed", "--data-dir" }) Assert.Contains(word, top.ToString());
+        var levels = new StringWriter();
+        Assert.Equal(0, ToolsCommandLine.Invoke(new[] { "levels", "--help" }, levels, TextWriter.Null));
+        foreach (var word in new[] { "check", "play", "replay", "report" }) Assert.Contains(word, levels.ToString());
+        var report = new StringWriter();
+        Assert.Equal(0, ToolsCommandLine.Invoke(new[] { "levels", "report", "--help" }, report, TextWriter.Null));
+        foreach (var word in new[] { "--runs", "--jobs", "--bot", "--out", "--shard", "--merge" }) Assert.Contains(word, report.ToString());
+        // the player's executable lists only what it runs, and names the tools for the rest
+        Assert.DoesNotContain("bench", CommandLine.Usage);
+        var elsewhere = new StringWriter();
+        Assert.Equal(2, new CommandLine().Invoke(new[] { "levels", "report", "3" }, TextWriter.Null, elsewhere));
+        Assert.Contains("src/Chipfall.Tools -- levels report", elsewhere.ToString());
+    }
+
+    [Fact]
+    public void CompletionComesFromTheParser()
+    {
+        var o = new StringWriter();
+        ToolsCommandLine.Invoke(new[] { "[suggest:24]", "Chipfall.Tools levels re" }, o, TextWriter.Null);
+        Assert.Equal(new[] { "replay", "report" }, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 
     [Fact]
     public void EveryOptionLandsInItsField()
@@ -55,8 +112,6 @@ public class CliTests
         Assert.Null(plain.seed);
         Assert.Null(plain.frames);
         Assert.False(plain.mute);
-
-        Assert.Equal(new[] { "check", "a.json", "b" }, Parse("levels check a.json b").rest);
     }
 
     [Theory]
@@ -77,13 +132,13 @@ public class CliTests
     [InlineData("--screenshot shot.jpg", "--screenshot")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--data-dir", "--data-dir")]
-    [InlineData("--mute=yes", "--mute")]
+    [InlineData("--mute=yes", "yes")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("-x", "-x")]
     [InlineData("play", "play")]
     [InlineData("--mute bench", "bench")]
-    [InlineData("bench now", "now")]
-    [InlineData("bench --window now", "now")]
+    [InlineData("levels", "command")]
+    [InlineData("@args.txt", "@args.txt")]
     public void BadArgumentsAreNamedInTheError(string line, string named)
     {
         var o = Parse(line);
@@ -98,6 +153,7 @@ public class CliTests
         Assert.Equal(0, Program.Main(new[] { "--help" }));
         Assert.Equal(2, Program.Main(new[] { "--level", "nope" }));
         Assert.Equal(0, Program.Main(new[] { "levels", "check" }));
+        Assert.Equal(1, Program.Main(new[] { "levels", "check", "/nonexistent/7.json" }));
         Assert.Equal(2, Program.Main(new[] { "levels", "fix" }));
     }
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Economy;
 using Chipfall.Engine.Hosts;
@@ -42,6 +44,7 @@ public sealed class EconomyFixture : IDisposable
         {
             Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = dir, EchoLog = false, Editor = editor,
             WallClockUtc = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+            LocalClock = () => localTime,
         });
         game = GameScene.Build(host, levels);
         // the page server may not be part of the scene yet; a bare one records the pages asked for
@@ -64,6 +67,8 @@ public sealed class EconomyFixture : IDisposable
     }
 
     public GameObject mapPanel, storePanel;
+    /// <summary>The player's clock, as the host hands it to the game; a test moves it on.</summary>
+    public DateTime localTime = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Local);
 
     /// <summary>
     /// Lets the page server show the current page, then makes sure the map and the store panels

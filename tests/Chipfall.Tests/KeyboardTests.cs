@@ -1,4 +1,7 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
+using Chipfall.Content.Screens;
 using Chipfall.Desktop;
 using Chipfall.Engine;
 using Chipfall.Engine.Input;
@@ -93,6 +96,87 @@ public class KeyboardTests
         f.Tap(Key.P);
         Assert.Equal("Field", f.Page);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>
+    /// However the pause menu was opened and whatever was used last, it opens on Resume: Down,
+    /// Down, Enter is always Settings, even with keys pressed before the menu has faded in.
+    /// </summary>
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("p after the mouse")]
+    [InlineData("pause button")]
+    [InlineData("focus loss")]
+    [InlineData("twice")]
+    public void The_pause_menu_opens_with_Resume_focused(string how)
+    {
+        using var f = new GameFixture();
+        EnterLevel(f);
+        void MouseOverBoard()
+        {
+            f.host.Input.PointerMove(new System.Numerics.Vector2(500, 900));
+            f.host.Step();
+            f.host.Input.PointerMove(new System.Numerics.Vector2(540, 1000));
+            f.host.Step();
+        }
+        switch (how)
+        {
+            case "escape": f.Tap(Key.Escape); break;
+            case "p after the mouse": MouseOverBoard(); f.Tap(Key.P); break;
+            case "pause button":
+                MouseOverBoard();
+                f.Find("PauseButton").GetComponent<Button>().Click();
+                f.host.Step();
+                break;
+            case "focus loss":
+                f.host.Input.Focus(false);
+                f.host.Step(2);
+                f.host.Input.Focus(true);
+                f.host.Step();
+                break;
+            case "twice":
+                f.Tap(Key.Escape);
+                f.Tap(Key.Down);
+                f.host.StepSeconds(0.5f);
+                f.Tap(Key.Escape);
+                f.host.StepSeconds(0.5f);
+                MouseOverBoard();
+                f.Tap(Key.Escape);
+                break;
+        }
+        Assert.Equal("Pause", f.Page);
+        f.Tap(Key.Down);
+        f.Tap(Key.Down);
+        f.Tap(Key.Enter);
+        f.host.StepSeconds(0.5f);
+        Assert.Equal("Settings", f.Page);
+    }
+
+    /// <summary>Restart from the pause menu asks first, as Reset progress does; only its own button throws the try away.</summary>
+    [Fact]
+    public void Restart_from_the_pause_menu_asks_first()
+    {
+        using var f = new GameFixture();
+        EnterLevel(f);
+        f.Session.AddScore(120);
+        f.Tap(Key.Escape);
+        f.Click("RestartButton");
+        Assert.Equal(ScreensSetup.RestartPage, f.Page);
+        Assert.Equal(0f, Time.timeScale);
+        f.Click("KeepplayingButton");
+        Assert.Equal("Pause", f.Page);
+        f.Click("RestartButton");
+        f.Tap(Key.Escape);
+        f.host.StepSeconds(0.5f);
+        Assert.Equal("Pause", f.Page);
+        Assert.Equal(120, f.Session.score);
+
+        f.Click("RestartButton");
+        // the button of the question, not the pause menu's
+        var yes = f.Find(ScreensSetup.RestartPage).transform.Find("Box").Find("RestartButton").gameObject;
+        yes.GetComponent<Button>().Click();
+        f.host.StepUntil(() => f.Page == "GoalCard", 10f);
+        Assert.Equal(0, f.Session.score);
     }
 
     [Fact]

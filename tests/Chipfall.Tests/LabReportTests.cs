@@ -1,5 +1,8 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text.Json.Nodes;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Xunit;
 
 namespace Chipfall.Tests;
@@ -7,15 +10,20 @@ namespace Chipfall.Tests;
 /// <summary>The difficulty report: the same seeds give the same report, sharded or not; its figures are the known ones.</summary>
 public class LabReportTests
 {
-    static JsonNode WithoutTiming(string dir)
+    /// <summary>A report's figures: without its wall-clock timing and, unless asked, without the shards it was made of.</summary>
+    static JsonNode WithoutTiming(string dir, bool shards = false)
     {
         var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, LabReport.JsonFile)))!;
         Assert.NotNull(doc["timing"]);
         doc.AsObject().Remove("timing");
+        if (!shards) doc.AsObject().Remove("shards");
         return doc;
     }
 
+    static string[] Shards(string dir) => WithoutTiming(dir, shards: true)["shards"]!.AsArray().Select(s => (string)s!).ToArray();
+
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Two_reports_of_the_same_seeds_are_equal_outside_timing_even_when_one_was_run_in_shards()
     {
         string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;
@@ -39,6 +47,70 @@ public class LabReportTests
             Assert.All(levels, l => Assert.Equal(3, (int)l!["runs"]!));
             Assert.True(new FileInfo(Path.Combine(whole, LabReport.PlotFile)).Length > 1000);
             Assert.Contains("│     5 │", table.ToString());
+            Assert.Equal(new[] { "1/1 of random, 3 runs, levels 2 5, think 0" }, Shards(whole));
+            Assert.Equal(new[] { "1/2 of random, 3 runs, levels 2 5, think 0", "2/2 of random, 3 runs, levels 2 5, think 0" }, Shards(merged));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_merge_refuses_a_missing_shard_a_shard_given_twice_and_a_missing_folder_in_one_line_naming_it()
+    {
+        string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;
+        try
+        {
+            string[] common = { "5", "--runs", "2", "--jobs", "1", "--bot", "random" };
+            string Shard(string name, string shard)
+            {
+                string dir = Path.Combine(root, name);
+                Assert.Equal(0, ReportCommand.Run([.. common, "--out", dir, "--shard", shard], TextWriter.Null, TextWriter.Null));
+                return dir;
+            }
+            string one = Shard("one", "1/3"), two = Shard("two", "2/3"), again = Shard("again", "2/3"), three = Shard("three", "3/3");
+            string run = "of random, 2 runs, levels 5, think 0";
+            var cases = new (string[] folders, string error)[]
+            {
+                ([one, three], $"shard 2/3 {run} is missing"),
+                ([one, two, again, three], $"shard 2/3 {run} is given twice: {two} and {again}"),
+                ([one, two, two, three], $"{two} is given twice"),
+                ([one, two, three, Path.Combine(root, "none")], $"there is no folder {Path.Combine(root, "none")}"),
+            };
+            foreach (var (folders, error) in cases)
+            {
+                var err = new StringWriter();
+                Assert.Equal(1, ReportCommand.Run(["--merge", .. folders, "--out", Path.Combine(root, "out")], TextWriter.Null, err));
+                Assert.Equal("chipfall: levels report --merge: " + error + "\n", err.ToString().Replace("\r", ""));
+            }
+            Assert.Equal(0, ReportCommand.Run(["--merge", one, two, three, "--out", Path.Combine(root, "out")], TextWriter.Null, TextWriter.Null));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    // each bot plays the same seeds, so a report of two bots is the two reports of one, joined
+    [Fact]
+    public void Several_bots_in_one_report_are_kept_apart_and_merge_like_their_own_reports()
+    {
+        string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;
+        try
+        {
+            string both = Path.Combine(root, "both"), random = Path.Combine(root, "random"), greedy = Path.Combine(root, "greedy"), merged = Path.Combine(root, "merged");
+            string[] common = { "5", "2", "--runs", "2", "--jobs", "2" };
+            var table = new StringWriter();
+            Assert.Equal(0, ReportCommand.Run([.. common, "--bot", "random,greedy", "--out", both], table, TextWriter.Null));
+            Assert.Equal(0, ReportCommand.Run([.. common, "--bot", "greedy", "--out", greedy], TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, ReportCommand.Run([.. common, "--bot", "random", "--out", random], TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, ReportCommand.Run(["--merge", greedy, random, "--out", merged], TextWriter.Null, TextWriter.Null));
+
+            var expected = WithoutTiming(both);
+            Assert.Equal("random,greedy", (string)expected["bot"]!);
+            Assert.Equal(new[] { "random 2", "random 5", "greedy 2", "greedy 5" }, expected["levels"]!.AsArray().Select(l => $"{l!["bot"]} {l["level"]}"));
+            Assert.True(JsonNode.DeepEquals(expected, WithoutTiming(merged)), "the merged bots differ from the report of both");
+            // the curve's bot is shown against its target, to one decimal
+            string text = table.ToString();
+            Assert.Contains("random", text);
+            Assert.Matches(@"│\s+5 │ Score │\s+\d+ │\s+2 │\s+\d │\s+\d+\.\d │", text);
+            Assert.NotNull(expected["levels"]![2]!["target"]);
+            Assert.Null(expected["levels"]![0]!["target"]);
         }
         finally { Directory.Delete(root, true); }
     }
@@ -76,6 +148,24 @@ public class LabReportTests
         var together = new ThreadPlayPool(3).Run(jobs, library, null);
         Assert.Equal(alone.Select(r => r.ToString()), together.Select(r => r.ToString()));
         Assert.All(together, r => Assert.Null(r.fault));
+    }
+
+    [Fact]
+    public void With_boosters_each_seed_is_played_without_and_with_them_and_both_win_rates_are_reported()
+    {
+        var jobs = ReportCommand.Jobs(new[] { 5 }, 2, new[] { "greedy" }, boosters: true);
+        Assert.Equal(new[] { (5, false), (5, true), (5, false), (5, true) }, jobs.Select(j => (j.level, j.boosters)));
+        Assert.Equal(jobs[0].seed, jobs[1].seed);
+
+        var plays = new List<PlayResult>();
+        for (int i = 0; i < 4; i++)
+        {
+            plays.Add(new PlayResult { level = 7, seed = i, bot = "greedy", won = i == 0, budget = 10 });
+            plays.Add(new PlayResult { level = 7, seed = i, bot = "greedy", won = i < 3, boosters = true, boostersUsed = 2, budget = 10 });
+        }
+        var s = LabReport.Of("greedy", plays).levels.Single();
+        Assert.Equal((4, 1, 0.25), (s.runs, s.wins, s.winRate));
+        Assert.Equal((4, 3, 0.75, 2.0), (s.boosterRuns, s.boosterWins, s.BoosterWinRate, s.boostersPerPlay));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -5,6 +7,7 @@ using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
@@ -44,9 +47,88 @@ public class LabTests
             var loaded = ReplayRunner.Load(path, out var problem);
             Assert.Null(problem);
             Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
-            Assert.Null(ReplayRunner.Verify(loaded, library));
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The fewest steps between two presses of the play's drags.</summary>
+    static int ShortestGap(Replay r)
+    {
+        int last = -1, least = int.MaxValue;
+        bool held = false;
+        foreach (var e in r.inputs)
+        {
+            if (e.kind != InputEventKind.Pointer) continue;
+            bool press = e.flag && !held;
+            held = e.flag;
+            if (!press) continue;
+            if (last >= 0) least = Math.Min(least, e.step - last);
+            last = e.step;
+        }
+        return least;
+    }
+
+    [Fact]
+    public void A_bot_that_thinks_waits_that_long_at_rest_before_each_swap_and_its_replay_says_so()
+    {
+        var quick = Play("greedy");
+        quick.Run();
+        var play = Play("greedy");
+        play.think = 1.5f;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.Equal(1.5f, result.think);
+        Assert.Contains(" think 1.5 s", result.ToString());
+        // a drag takes three steps, then the board settles; the thought comes on top of that
+        Assert.True(ShortestGap(play.replay) >= 90 + 3, $"presses {ShortestGap(play.replay)} steps apart");
+        Assert.True(ShortestGap(quick.replay) < 90, $"presses {ShortestGap(quick.replay)} steps apart without thinking");
+        Assert.True(result.steps > quick.replay.end.step);
+
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "think.replay");
+            Assert.True(ReplayRunner.Save(play.replay, path));
+            var loaded = ReplayRunner.Load(path, out _);
+            Assert.Equal(1.5f, loaded.think);
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
+            // a person's game has no thought to record
+            Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("play", "99", "chipfall: levels play: there is no level 99; the levels are 1–")]
+    [InlineData("report", "99", "chipfall: levels report: there is no level 99; the levels are 1–")]
+    [InlineData("play", "0", "chipfall: a level is a number of 1 or more, got '0'")]
+    public void A_level_past_the_shipped_ones_is_bad_arguments_naming_the_range(string verb, string level, string error)
+    {
+        var err = new StringWriter();
+        int code = verb == "play" ? LabCommand.Play([level], TextWriter.Null, err) : ReportCommand.Run([level, "--out", Path.GetTempPath()], TextWriter.Null, err);
+        Assert.Equal(2, code);
+        Assert.StartsWith(error, err.ToString());
+        if (level == "99") Assert.Contains("–" + library.Levels[^1].level + "\n", err.ToString());
+    }
+
+    // the stock comes in the play's data folder, so the replay starts with it too and re-runs the booster taps
+    [Fact]
+    public void A_bot_with_boosters_spends_them_near_the_end_and_its_replay_plays_the_same_game()
+    {
+        var play = Play("greedy", seed: 3, level: 20);
+        play.boosters = true;
+        var result = play.Run();
+        Assert.Null(result.fault);
+        Assert.True(result.boosters);
+        Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
+        Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
+        Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
+        Assert.Null(GameLauncher.VerifyReplay(play.replay, library));
+
+        var plain = Play("greedy", seed: 3, level: 20).Run();
+        Assert.Equal(0, plain.boostersUsed);
+        Assert.False(plain.boosters);
     }
 
     // with no moves left the board rests a moment before the offer shows; a drag begun then ended
@@ -68,14 +150,14 @@ public class LabTests
 
         // another seed deals another board: the first check already differs
         r.seed++;
-        Assert.StartsWith($"step {r.checkEvery}: cells row ", ReplayRunner.Verify(r, library));
+        Assert.StartsWith($"step {r.checkEvery}: cells row ", GameLauncher.VerifyReplay(r, library));
         r.seed--;
 
         // drop the first accepted drag: the first check after it shows the score and moves that differ
         int press = r.inputs.FindIndex(e => e.kind == InputEventKind.Pointer && e.flag);
         var pressed = r.inputs[press];
         r.inputs.RemoveRange(press, 3);
-        string diff = ReplayRunner.Verify(r, library);
+        string diff = GameLauncher.VerifyReplay(r, library);
         Assert.NotNull(diff);
         int step = int.Parse(diff[5..diff.IndexOf(':')]);
         Assert.InRange(step, pressed.step, pressed.step + 10 * r.checkEvery);
@@ -91,8 +173,10 @@ public class LabTests
         r.levels[5] = new string('0', 64);
         Assert.Equal("the replay was made with another file for level 5 (sha256 000000000000, now " + LevelHash.Of(library.Folder, 5)[..12] + ")", ReplayRunner.Mismatch(r, library.Folder));
         r.levels[5] = LevelHash.Of(library.Folder, 5);
-        r.game = "0.9";
-        Assert.StartsWith("the replay was made by game version 0.9; this is ", ReplayRunner.Mismatch(r, library.Folder));
+        r.game = "0.9"; // another build plays the same game
+        Assert.Null(ReplayRunner.Mismatch(r, library.Folder));
+        r.rules = Replay.RulesVersion + 1;
+        Assert.Equal($"the replay was made under rules version {Replay.RulesVersion + 1}; this game plays version {Replay.RulesVersion}", ReplayRunner.Mismatch(r, library.Folder));
 
         string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
         try
@@ -102,22 +186,27 @@ public class LabTests
             {
                 File.WriteAllText(path, body);
                 var cli = new StringWriter();
-                Assert.Equal(1, LabCommand.Replay(new[] { path }, cli, TextWriter.Null));
+                Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, cli));
                 string line = cli.ToString();
-                Assert.StartsWith(path + ": ", line);
+                Assert.StartsWith("chipfall: " + path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
+            // a sound file of other rules: the same kind of line, naming the file
+            Assert.True(ReplayRunner.Save(r, path));
+            var refused = new StringWriter();
+            Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, refused));
+            Assert.StartsWith("chipfall: " + path + $": the replay was made under rules version {Replay.RulesVersion + 1}; ", refused.ToString());
 
             // a pipe in the replay's place is refused at once instead of blocking the read
             string pipe = Path.Combine(dir, "pipe.replay");
             Assert.Equal(0, Fifo.Make(pipe));
             var output = new StringWriter();
             int code = -1;
-            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, output, TextWriter.Null)) { IsBackground = true };
+            var reader = new Thread(() => code = LabCommand.Replay(new[] { pipe }, TextWriter.Null, output)) { IsBackground = true };
             reader.Start();
             Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "levels replay hung on a FIFO");
             Assert.Equal(1, code);
-            Assert.StartsWith(pipe + ": ", output.ToString());
+            Assert.StartsWith("chipfall: " + pipe + ": ", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -218,6 +307,70 @@ public class LabTests
             Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_saved_is_one_line_in_plain_words()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // a folder where the replay's file goes: the write is refused, as a full or read-only disk refuses it
+            string blocked = Path.Combine(dir, ReplayKeeper.Folder, "20260101-000000-level2-closed.replay");
+            Directory.CreateDirectory(blocked);
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false, WallClockUtc = () => clock });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            LevelButton.all[2].LoadLevel();
+            host.Step(3);
+            keeper.Close(); // the window closes mid-level
+
+            Assert.Empty(keeper.written);
+            var said = host.Logger.Entries.Where(e => e.level >= Engine.LogLevel.Warning).Select(e => e.message).ToList();
+            Assert.Equal(new[] { $"The replay of level 2 could not be kept: a folder named {Path.GetFileName(blocked)} in {Path.GetDirectoryName(blocked)} is in the way" }, said);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    public void A_replays_folder_that_is_not_the_data_folders_own_is_never_written_or_cleared(string planted)
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        string outside = Directory.CreateTempSubdirectory("chipfall-elsewhere-").FullName;
+        try
+        {
+            // more than the keeper keeps, so a prune through the link would delete some
+            for (int i = 0; i < ReplayKeeper.Keep + 10; i++) File.WriteAllText(Path.Combine(outside, $"20250101-0000{i:00}-level1-won.replay"), "someone's");
+            string replays = Path.Combine(dir, ReplayKeeper.Folder);
+            if (planted == "link") Directory.CreateSymbolicLink(replays, outside);
+            else File.WriteAllText(replays, "in the way");
+            var before = Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray();
+
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            for (int i = 0; i < 2; i++)
+            {
+                LevelButton.all[1].LoadLevel();
+                host.Step(3);
+                SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+            }
+            keeper.Close();
+
+            Assert.Empty(keeper.written);
+            Assert.Equal(before, Directory.GetFiles(outside).Order(StringComparer.Ordinal).ToArray());
+            Assert.All(before, f => Assert.Equal("someone's", File.ReadAllText(f)));
+            Assert.Single(host.Logger.Entries, e => e.message.StartsWith("No replay is kept: " + replays));
+            if (planted == "file") Assert.Equal("in the way", File.ReadAllText(replays));
+        }
+        finally { Directory.Delete(dir, true); Directory.Delete(outside, true); }
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
@@ -123,6 +125,33 @@ public class LayoutTests
         }
     }
 
+    /// <summary>Without a tip the card is as tall as what it says: no empty half under the invitation.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_goal_card_without_a_tip_has_no_empty_half(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        foreach (var tip in new[] { "Swap", "MakeBombs", "Combination" }) Engine.Storage.Prefs.SetInt(Desktop.LevelTips.KeyPrefix + tip, 1);
+        foreach (bool tipped in new[] { false, true })
+        {
+            if (tipped) Engine.Storage.Prefs.DeleteKey(Desktop.LevelTips.KeyPrefix + "Swap");
+            f.Load(1);
+            f.host.StepSeconds(1f);
+            Assert.Equal(tipped, Desktop.GoalCard.main.tipKey != null);
+            var card = f.Find("GoalCard");
+            var face = card.transform.Find("Box").Find("Face").gameObject.GetComponent<RectTransform>().GetScreenRect();
+            var items = Items(card);
+            AssertApart(items, w, h, "goal card");
+            var lines = items.Where(i => i.c is Text t && t.gameObject.name != "Title").ToList();
+            float low = lines.Min(i => i.r.y), high = lines.Max(i => i.r.yMax);
+            Assert.True(low - face.y < 0.2f * face.height, $"{w}x{h} tip {tipped}: {low - face.y} empty under the card's last line, of {face.height}");
+            Assert.True(low >= face.y && high <= face.yMax, $"{w}x{h} tip {tipped}: the card's texts leave its face {face}");
+            Assert.True(MathF.Abs(face.center.Y - h / 2f) < 0.08f * h, $"{w}x{h} tip {tipped}: the card {face} is off the screen's middle");
+            f.StartPlay();
+            f.host.StepSeconds(0.5f);
+        }
+    }
+
     [Theory]
     [InlineData(1600, 900, 600, 880)]
     [InlineData(1080, 1920, 1920, 1080)]
@@ -161,6 +190,14 @@ public class LayoutTests
             var area = banner.GetComponent<RectTransform>().GetScreenRect();
             foreach (var (c, r) in items)
                 Assert.True(r.x >= area.x - 1 && r.y >= area.y - 1 && r.xMax <= area.xMax + 1 && r.yMax <= area.yMax + 1, $"{page} {w}x{h}: {Name(c)} {r} leaves its banner {area}");
+            // opaque, and over the whole row: no booster's caption shows through or beside it
+            Assert.Equal(1f, banner.GetComponent<UIImage>().color.a);
+            Assert.Equal(1f, f.Find(page).GetComponent<CanvasGroup>().alpha);
+            foreach (var (c, r) in Items(f.Find("Boosters")))
+                Assert.True(r.x >= area.x - 1 && r.y >= area.y - 1 && r.xMax <= area.xMax + 1 && r.yMax <= area.yMax + 1, $"{page} {w}x{h}: {Name(c)} {r} shows beside the banner {area}");
+            // the desktop's words
+            string hint = banner.transform.Find("Hint").gameObject.GetComponent<Text>().text;
+            if (page != Content.Screens.BoosterBar.SwitchPage) Assert.StartsWith("Click a chip", hint);
             UIServer.main.ShowPage("Field");
             f.host.StepSeconds(1f);
         }

@@ -55,7 +55,36 @@ public class LevelDesignTests
         Assert.Equal(5, first.chipCount);
         Assert.InRange(first.width, 8, 10);
         Assert.InRange(first.moveCount, 25, 40);
-        Assert.InRange(first.firstStarScore, 1, 400); // ~30 moves on 9 x 9 score 400-900
+        // the win: the lab's greedy bot scores as much in 99 plays of 100, its random one in 84
+        Assert.InRange(first.firstStarScore, 1, 600);
+    }
+
+    // the lab reads the same file to say how far each level is from its target
+    [Fact]
+    public void TheCurveGivesEveryLevelATargetAndEachBandRestsThenClimbs()
+    {
+        var curve = Lab.Curve.Load(LevelLibrary.DefaultFolder, out string problem);
+        Assert.True(curve != null, problem);
+        Assert.Equal(levels.Count, curve.winRates.Count);
+        Assert.Equal("greedy", curve.bot);
+        for (int start = 1; start + curve.band - 1 <= curve.winRates.Count; start += curve.band)
+        {
+            int last = start + curve.band - 1;
+            for (int n = start + 1; n <= last; n++)
+            {
+                Assert.True(curve.Target(n) <= curve.Target(n - 1), $"level {n} is easier than level {n - 1}");
+                Assert.True(curve.Target(last) <= curve.Target(n - 1), $"level {last} closes its band easier than level {n - 1}");
+            }
+            // the first two bands climb from the start; after each later band's wall comes a rest,
+            // a little harder than the rest before it
+            if (start > 2 * curve.band)
+            {
+                Assert.True(curve.Target(start) > curve.Target(start - 1) + 10, $"level {start} is no rest after level {start - 1}");
+                Assert.True(curve.Target(start) <= curve.Target(start - curve.band), $"level {start} rests more than level {start - curve.band}");
+            }
+        }
+        Assert.Equal(100, curve.Target(1));
+        Assert.True(curve.BandLast(40) && !curve.BandLast(36));
     }
 
     [Theory]

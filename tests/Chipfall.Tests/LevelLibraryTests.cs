@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content;
 using Xunit;
 
@@ -80,17 +82,22 @@ public class LevelLibraryTests
             ("1.json", Good(1)),
             ("2.json", Good(2).Replace("\"Score\"", "\"\\ud800\"")),
             ("7.json", Good(7)));
+        string outside = Directory.CreateTempSubdirectory("chipfall-elsewhere-").FullName;
         try
         {
             if (OperatingSystem.IsLinux())
             {
                 File.CreateSymbolicLink(Path.Combine(dir, "3.json"), "/dev/zero");
                 Assert.Equal(0, Fifo.Make(Path.Combine(dir, "4.json")));
+                // a good level, but kept elsewhere: the folder holds only what is really in it
+                File.WriteAllText(Path.Combine(outside, "8.json"), Good(8));
+                File.CreateSymbolicLink(Path.Combine(dir, "8.json"), Path.Combine(outside, "8.json"));
             }
             else
             {
                 File.WriteAllText(Path.Combine(dir, "3.json"), Good(3));
                 File.WriteAllText(Path.Combine(dir, "4.json"), Good(4));
+                File.WriteAllText(Path.Combine(dir, "8.json"), Good(8));
             }
             Directory.CreateDirectory(Path.Combine(dir, "5.json"));
             File.WriteAllText(Path.Combine(dir, "6.json"), new string(' ', LevelFile.MaxBytes + 1));
@@ -103,21 +110,23 @@ public class LevelLibraryTests
             load.Start();
             Assert.True(load.Join(TimeSpan.FromMinutes(1)), "loading did not come back");
 
-            Assert.Equal(OperatingSystem.IsLinux() ? new[] { 1, 7 } : new[] { 1, 3, 4, 7 }, library.Levels.Select(p => p.level));
+            Assert.Equal(OperatingSystem.IsLinux() ? new[] { 1, 7 } : new[] { 1, 3, 4, 7, 8 }, library.Levels.Select(p => p.level));
             var lines = library.Problems.Select(p => p.ToString()).ToList();
             Assert.Contains(lines, l => l.StartsWith("2.json: target: line 4, position 14: \\ud800 is half of a surrogate pair"));
             if (OperatingSystem.IsLinux())
             {
                 Assert.Contains("3.json: file: is a device, not a regular file", lines);
                 Assert.Contains("4.json: file: is a pipe (FIFO), not a regular file", lines);
+                Assert.Contains(lines, l => l.StartsWith("8.json: file: is a link to ") && l.EndsWith(", outside its folder"));
             }
-            Assert.Contains(lines, l => l.StartsWith("5.json: file: missing")); // a folder is not listed as a level at all
+            Assert.Contains("5.json: file: is a folder, not a file", lines);
+            Assert.DoesNotContain(lines, l => l.StartsWith("5.json: file: missing"));
             Assert.Contains(lines, l => l.StartsWith("6.json: file: is bigger than the"));
             Assert.Equal(1, code);
             Assert.Equal(lines, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Equal(new[] { "5.json: file: is a folder, not a file" }, LevelLoader.Load(Path.Combine(dir, "5.json")).Problems.Select(p => p.ToString()));
         }
-        finally { Directory.Delete(dir, true); }
+        finally { Directory.Delete(dir, true); Directory.Delete(outside, true); }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Desktop;
 using Chipfall.Economy;
@@ -151,7 +153,7 @@ public class LevelStoryTests
     {
         using var f = OutOfMoves(1, 120);
         var box = f.Find("NoMoreMoves").transform.Find("Box");
-        Assert.Equal("120 of 300 points", box.Find("Progress").gameObject.GetComponent<Text>().text);
+        Assert.Equal("120 of 500 points", box.Find("Progress").gameObject.GetComponent<Text>().text);
         Assert.Equal("+5 moves for 1 move item; you have 0", box.Find("Balance").gameObject.GetComponent<Text>().text);
 
         f.Tap(Key.Escape); // an offer waits for its answer
@@ -159,6 +161,17 @@ public class LevelStoryTests
         f.Find("GiveupButton").GetComponent<Button>().Click();
         // the board's bombs still go off first, then the lose panel comes without the board's glide
         f.host.StepUntil(() => f.Page == "YouLose", 1f);
+    }
+
+    [Theory]
+    [InlineData("NoMoreMoves", "+5MovesButton", "+5 moves")]
+    [InlineData("NoMoreTime", "+15SecondsButton", "+15 seconds")]
+    public void An_offers_button_says_what_it_gives_in_plain_words(string page, string button, string caption)
+    {
+        using var f = new GameFixture();
+        UIServer.main.ShowPage(page);
+        f.host.StepSeconds(0.5f);
+        Assert.Equal(caption, f.Find(button).GetComponentInChildren<Text>().text);
     }
 
     [Fact]

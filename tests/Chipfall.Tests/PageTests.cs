@@ -1,9 +1,12 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 using Xunit;
 
@@ -220,12 +223,15 @@ public class PageTests
     }
 
     [Fact]
-    public void A_button_for_an_operation_the_session_lacks_does_nothing_and_says_so_once()
+    public void A_dialog_button_without_a_session_does_nothing_and_says_so_once()
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.host.Step();
-        Assert.False(SessionCommands.Call("NoSuchOperation"));
-        Assert.False(SessionCommands.Call("NoSuchOperation"));
-        Assert.Single(b.host.Logger.Entries, e => e.level == LogLevel.Warning && e.message.Contains("NoSuchOperation"));
+        SessionAssistant.main.gameObject.Destroy();
+        SessionCommands.RestartLevel();
+        SessionCommands.RestartLevel();
+        SessionCommands.Quit();
+        Assert.Single(b.host.Logger.Entries, e => e.level == LogLevel.Warning && e.message.Contains(nameof(SessionCommands.RestartLevel)));
+        Assert.Single(b.host.Logger.Entries, e => e.level == LogLevel.Warning && e.message.Contains(nameof(SessionCommands.Quit)));
     }
 }

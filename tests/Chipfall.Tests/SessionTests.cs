@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Storage;
@@ -67,6 +69,45 @@ public class SessionTests
         lost.StepUntilPage("YouLose");
         Assert.NotEqual("NoMoreMoves", UIServer.main.previousPage); // no offer on the way
         Assert.False(Prefs.HasKey("Complete_3"));
+    }
+
+    /// <summary>Records each of the session's events with the page shown once the screens have answered it.</summary>
+    static List<string> Heard(SessionFixture s)
+    {
+        var heard = new List<string>();
+        var e = s.Session;
+        e.LevelStarted += t => heard.Add($"started {t}");
+        e.OutOfMoves += () => heard.Add($"out of moves: {s.Page}");
+        e.OutOfTime += () => heard.Add($"out of time: {s.Page}");
+        e.Resumed += () => heard.Add($"resumed: {s.Page}");
+        e.Won += o => heard.Add($"won {o.level} on {(o.score == s.Session.score ? "its" : "another")} score, stored before: {Progress.IsComplete(o.level)}");
+        e.Lost += o => heard.Add($"lost {o.level}");
+        e.Ended += o => heard.Add($"ended, stored: {Progress.IsComplete(o.level)}: {s.Page}");
+        e.Leaving += () => heard.Add($"leaving: {s.Page}");
+        e.Left += () => heard.Add($"left: {s.Page}");
+        return heard;
+    }
+
+    [Fact]
+    public void The_session_tells_the_screens_each_turn_of_a_level_and_they_answer_with_its_pages()
+    {
+        var lost = new SessionFixture();
+        var heard = Heard(lost);
+        lost.Play(SessionFixture.Level(FieldTarget.Score, Open5, moves: 1, first: 50, third: 500, colors: 5));
+        lost.Settle();
+        lost.Session.SetMoves(0);
+        lost.StepUntilPage("NoMoreMoves");
+        lost.Session.Continue();
+        lost.StepUntilPage("YouLose");
+        Assert.Equal(new[] { "started Score", "out of moves: NoMoreMoves", "resumed: Field", "lost 3", "ended, stored: False: YouLose" }, heard);
+
+        var won = new SessionFixture();
+        heard = Heard(won);
+        won.Play(SessionFixture.Level(FieldTarget.Timer, Open5, seconds: 1, first: 0));
+        won.StepUntilPage("YouWin");
+        won.Session.Quit();
+        won.StepUntilPage("LevelList");
+        Assert.Equal(new[] { "started Timer", "won 3 on its score, stored before: False", "ended, stored: True: YouWin", "leaving: YouWin", "left: LevelList" }, heard);
     }
 
     [Fact]

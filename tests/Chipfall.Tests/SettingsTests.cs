@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Desktop;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Storage;
@@ -35,6 +37,47 @@ public class SettingsTests
         f.Tap(Key.M);
         Assert.False(GameSettings.main.Muted);
         Assert.Equal(0.25f, AudioAssistant.main.sfx.volume, 3);
+    }
+
+    /// <summary>The buttons say what is so when the panel opens, whatever changed it: a key, the saved setting or the window manager.</summary>
+    [Fact]
+    public void The_panel_shows_the_real_state_on_every_open()
+    {
+        using var f = new GameFixture();
+        string Caption(string button) => f.Find(button).GetComponentInChildren<Text>().text;
+        void Open()
+        {
+            f.Click("SettingsButton");
+            Assert.Equal("Settings", f.Page);
+        }
+        void Close() => f.Click("DoneButton");
+
+        Open();
+        Assert.Equal(("Sound: on", "Full screen: off"), (Caption("MuteButton"), Caption("FullScreenButton")));
+        Close();
+        f.Tap(Key.F11);
+        f.Tap(Key.M);
+        Open();
+        Assert.Equal(("Sound: off", "Full screen: on"), (Caption("MuteButton"), Caption("FullScreenButton")));
+        // pressing the button changes what it says it changes
+        f.Click("FullScreenButton");
+        Assert.False(f.host.Fullscreen);
+        Assert.Equal("Full screen: off", Caption("FullScreenButton"));
+        Close();
+
+        // mute saved by M, and a new run
+        f.Restart();
+        Open();
+        Assert.Equal("Sound: off", Caption("MuteButton"));
+        f.Click("MuteButton");
+        Assert.False(GameSettings.main.Muted);
+        Assert.Equal("Sound: on", Caption("MuteButton"));
+        Close();
+
+        // the window manager puts the window in full screen, the game did not ask
+        f.host.FullscreenFromOutside(true);
+        Open();
+        Assert.Equal("Full screen: on", Caption("FullScreenButton"));
     }
 
     [Theory]
@@ -82,8 +125,12 @@ public class SettingsTests
         Prefs.SetInt("Best_Score_1", 500);
         GameSettings.MusicVolume = 33;
         f.Click("SettingsButton");
+        var settings = f.Find("Settings");
         f.Click("ResetProgressButton");
         Assert.Equal("ResetProgress", f.Page);
+        // the question takes the panel's place: one box on screen, not one over the other
+        Assert.False(settings.activeSelf);
+        Assert.True(f.Find("LevelList").activeSelf);
         f.Click("KeepmyprogressButton");
         Assert.Equal("Settings", f.Page);
         Assert.Equal(1, Prefs.GetInt("Complete_1"));

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -60,6 +62,53 @@ public class StoreNoticeTests
         Assert.Null(g.Find(NoticeScreen.Name));
     }
 
+    [Theory]
+    [InlineData(false)] // the player goes back to the map in that run
+    [InlineData(true)] // the window is closed in the level: the map is first seen in the next run
+    public void DamageFoundByARunThatStartsInALevelIsToldOnTheMapTheFirstTimeItShows(bool closedInTheLevel)
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("Complete_1", 1);
+        g.Restart();
+        Prefs.SetInt("Complete_2", 1);
+        g.Restart();
+        string prefs = Path.Combine(g.dir, "prefs");
+        var bytes = File.ReadAllBytes(prefs);
+        bytes[^3] ^= 1;
+        File.WriteAllBytes(prefs, bytes);
+        g.host.Dispose();
+        string told = $"Your saved progress was damaged and the last good copy was restored; the damaged copy is kept at {prefs}.corrupt-20260102030405.";
+
+        // as --level 1 starts: straight into the level, the map not yet seen
+        var clock = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        using (var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = g.dir, EchoLog = false, WallClockUtc = clock }))
+        {
+            new Cli.GameLauncher(new Cli.LaunchOptions { level = 1 }, TextWriter.Null).BuildContent(host, Content.LevelLibrary.Load().Get(1), story: true);
+            host.StepUntil(() => UIServer.main.currentPage == "GoalCard", 5f);
+            var bar = host.Scene.FindFirst<StoreNoticeBar>();
+            Assert.Null(bar.Shown); // not over the level
+            Assert.Equal(1, Prefs.GetInt("Complete_1"));
+            if (!closedInTheLevel)
+            {
+                host.Input.KeyDown(Engine.Input.Key.Space);
+                host.Step();
+                host.Input.KeyUp(Engine.Input.Key.Space);
+                host.StepSeconds(2f);
+                Session.SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+                Assert.Equal(told, bar.Shown);
+            }
+        }
+
+        g.Restart();
+        Assert.Equal("LevelList", g.Page);
+        Assert.Equal(closedInTheLevel ? told : null, Bar(g).Shown);
+        g.Restart(); // told once: not again
+        Assert.Null(Bar(g).Shown);
+        Assert.DoesNotContain(Engine.Storage.AtomicFileStore.UnseenFile, Directory.GetFiles(g.dir).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void TheReplaysLookAtDamagedFilesWithoutTouchingThemSoTheGameStillTellsAndKeepsWhatItCan()
     {
@@ -75,7 +124,7 @@ public class StoreNoticeTests
         File.WriteAllText(prefs, cut);
 
         // the window's start reads the folder for its replays before the game opens it
-        var data = Lab.ReplayKeeper.ReadData(g.dir);
+        var data = Replays.ReplayKeeper.ReadData(g.dir);
         Assert.Equal("Best_Score_1\t697\nComplete_1\t1\n", data["prefs"]);
         Assert.Equal(cut, File.ReadAllText(prefs));
         g.Restart();

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content;
 using Chipfall.Economy;
 using Chipfall.Engine.Scene;
@@ -89,6 +91,7 @@ public class StoreTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Free_seeds_give_10_to_99_and_sound()
     {
         using var f = new EconomyFixture();
@@ -105,6 +108,61 @@ public class StoreTests
         }
         Assert.Contains(10, seen);
         Assert.Contains(99, seen);
+    }
+
+    /// <summary>
+    /// The store's free seeds come once per calendar day of the player's clock, kept across runs;
+    /// until midnight the button says when the next gift comes. The editor gives on every press.
+    /// </summary>
+    [Fact]
+    public void Free_seeds_are_a_gift_once_a_calendar_day()
+    {
+        using var f = new EconomyFixture();
+        f.ShowPage("Store");
+        var button = f.Find("FreeSeeds");
+        var caption = button.GetComponentInChildren<Text>();
+        Assert.Equal("Free seeds", caption.text);
+
+        f.Tap(button);
+        int first = EconomyFixture.Balance("seed");
+        Assert.InRange(first, 10, 99);
+        f.host.Step();
+        Assert.Equal("Next gift in 14 h 30 min", caption.text);
+        f.Tap(button);
+        Assert.False(DailyGift.Claim(f.localTime.AddHours(2)));
+        Assert.Equal(first, EconomyFixture.Balance("seed"));
+
+        // a new run the same day: still given
+        f.localTime = new DateTime(2026, 3, 14, 23, 59, 30, DateTimeKind.Local);
+        f.Restart();
+        f.ShowPage("Store");
+        button = f.Find("FreeSeeds");
+        caption = button.GetComponentInChildren<Text>();
+        Assert.Equal("Next gift in 1 min", caption.text);
+        f.Tap(button);
+        Assert.Equal(first, EconomyFixture.Balance("seed"));
+
+        // past midnight, with the store still open
+        f.localTime = f.localTime.AddMinutes(1);
+        f.host.Step();
+        Assert.Equal("Free seeds", caption.text);
+        f.Tap(button);
+        Assert.InRange(EconomyFixture.Balance("seed") - first, 10, 99);
+    }
+
+    [Fact]
+    public void The_editor_gives_free_seeds_on_every_press()
+    {
+        using var f = new EconomyFixture(editor: true);
+        f.ShowPage("Store");
+        var button = f.Find("FreeSeeds");
+        for (int i = 1; i <= 3; i++)
+        {
+            int before = EconomyFixture.Balance("seed");
+            f.Tap(button);
+            Assert.InRange(EconomyFixture.Balance("seed") - before, 10, 99);
+            Assert.Equal("Free seeds", button.GetComponentInChildren<Text>().text);
+        }
     }
 
     [Fact]

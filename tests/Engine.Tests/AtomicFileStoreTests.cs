@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
@@ -165,13 +167,57 @@ public class AtomicFileStoreTests : HostTest
         Assert.Equal("third", store.Read("data"));
     }
 
-    public static TheoryData<string> NotFiles => new() { "link to /dev/zero", "fifo", "folder", "too big" };
+    [Fact]
+    public void AFileReachedThroughLinksThatStaysInItsFolderIsRead()
+    {
+        using var real = new StorageFolder();
+        var other = new AtomicFileStore(real.path, () => Stamp);
+        other.Write("data", "kept");
+        File.CreateSymbolicLink(real["alias"], real["data"]); // a link beside its target
+        // the folder itself reached through a link, as a data folder moved to another disk is
+        string linked = dir["linked"];
+        Directory.CreateSymbolicLink(linked, real.path);
+        var through = new AtomicFileStore(linked, () => Stamp);
+        Assert.Equal("kept", through.Read("data"));
+        Assert.Equal("kept", through.Read("alias"));
+    }
+
+    [Fact]
+    public void AWholeBackupIsInPlaceAtEveryMomentOfASave()
+    {
+        // a kill at any moment must find the backup there: another thread looks as fast as it can while saves go on
+        store.Write("data", "first");
+        store.Write("data", "second");
+        int missing = 0, looks = 0;
+        bool done = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                looks++;
+                if (!File.Exists(dir["data.bak"])) missing++;
+            }
+        })
+        { IsBackground = true };
+        watcher.Start();
+        for (int i = 0; i < 400; i++) Assert.True(store.Write("data", "save " + i));
+        Volatile.Write(ref done, true);
+        watcher.Join();
+        Assert.True(looks > 0);
+        Assert.Equal(0, missing);
+        Assert.True(AtomicFileStore.TryDecode(File.ReadAllBytes(dir["data.bak"]), out var bak, out _));
+        Assert.Equal("save 398", bak);
+        Assert.Equal(new[] { "data", "data.bak" }, dir.Files());
+    }
+
+    public static TheoryData<string> NotFiles => new() { "link to /dev/zero", "fifo", "folder", "too big", "link to a file elsewhere" };
 
     [Theory]
     [MemberData(nameof(NotFiles))]
     public void WhatIsNotASmallRegularFileIsSetAsideUnread(string kind)
     {
         if (!OperatingSystem.IsLinux() && kind != "too big") return;
+        using var outside = new StorageFolder();
         store.Write("data", "old state");
         store.Write("data", "new state");
         File.Delete(dir["data"]);
@@ -181,6 +227,11 @@ public class AtomicFileStoreTests : HostTest
             case "fifo": Assert.Equal(0, Fifo.Make(dir["data"])); break;
             case "folder": Directory.CreateDirectory(dir["data"]); break;
             case "too big": File.WriteAllBytes(dir["data"], new byte[AtomicFileStore.MaxFileBytes + 1]); break;
+            case "link to a file elsewhere":
+                // a whole store file, planted outside: what it says must not become the player's
+                File.WriteAllBytes(outside["planted"], AtomicFileStore.Encode("planted state"));
+                File.CreateSymbolicLink(dir["data"], outside["planted"]);
+                break;
         }
         // a read that blocked on the pipe or read the device forever would never come back
         string got = null;

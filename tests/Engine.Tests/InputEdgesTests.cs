@@ -9,7 +9,8 @@ public class InputEdgesTests
 {
     /// <summary>
     /// Edges as the window reported them within one poll, and what each following step takes.
-    /// "M+5" is the mouse pressed at x 5, "M-" released where it was; a letter is that key.
+    /// "M+5" is the mouse pressed at x 5, "M-" released where it was; a letter is that key, and
+    /// "^", "!" and "~" are the left control, alt and shift keys.
     /// </summary>
     [Theory]
     // a tap: a press in one step, the release in the next
@@ -23,6 +24,11 @@ public class InputEdgesTests
     [InlineData("C+ Q+ Q- C-", "C+ | Q+ | Q- C-")]
     // a modifier let go before the key: the key is never seen with it
     [InlineData("S+ S- T+ T-", "S+ | S- T+ | T-")]
+    [InlineData("!+ !- E+ E-", "!+ | !- E+ | E-")]
+    // a chord as xdotool sends it, the modifier let go before the key: the key still goes down with it
+    [InlineData("!+ E+ !- E-", "!+ | E+ | !- E-")]
+    [InlineData("^+ Q+ ^- Q-", "^+ | Q+ | ^- Q-")]
+    [InlineData("~+ T+ ~- T-", "~+ | T+ | ~- T-")]
     // releases of different controls go together
     [InlineData("A- B- M-0", "A- B- M-0")]
     public void EachPressAndReleaseGetsAStepOfItsOwn(string recorded, string steps)
@@ -66,12 +72,18 @@ public class InputEdgesTests
     {
         foreach (var t in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int control = t[0] == 'M' ? InputEdges.MouseLeft : t[0];
+            int control = t[0] switch { 'M' => InputEdges.MouseLeft, '^' => LeftControl, '!' => LeftAlt, '~' => LeftShift, _ => t[0] };
             float x = t.Length > 2 ? float.Parse(t[2..], System.Globalization.CultureInfo.InvariantCulture) : 0;
             yield return new InputEdges.Edge { control = control, down = t[1] == '+', at = new Vector2(x, 7) };
         }
     }
 
-    static string Format(InputEdges.Edge e) =>
-        e.control == InputEdges.MouseLeft ? $"M{(e.down ? '+' : '-')}{e.at.X}" : $"{(char)e.control}{(e.down ? '+' : '-')}";
+    const int LeftShift = 340, LeftControl = 341, LeftAlt = 342;
+
+    static string Format(InputEdges.Edge e)
+    {
+        if (e.control == InputEdges.MouseLeft) return $"M{(e.down ? '+' : '-')}{e.at.X}";
+        char c = e.control switch { LeftControl => '^', LeftAlt => '!', LeftShift => '~', _ => (char)e.control };
+        return $"{c}{(e.down ? '+' : '-')}";
+    }
 }

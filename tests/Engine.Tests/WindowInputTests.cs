@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -27,6 +29,21 @@ public class WindowInputTests
             if (input.GetMouseButtonUp(0)) seen.Add("release");
             if (input.GetKeyDown(Key.A)) seen.Add("A down");
             if (input.GetKeyUp(Key.A)) seen.Add("A up");
+        }
+    }
+
+    sealed class ChordLog : Component
+    {
+        public readonly List<string> seen = new();
+        protected internal override void Update()
+        {
+            var input = host.Input;
+            string mods = (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? "ctrl+" : "")
+                + (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt) ? "alt+" : "")
+                + (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? "shift+" : "");
+            if (input.GetKeyDown(Key.Enter)) seen.Add(mods + "Enter");
+            if (input.GetKeyDown(Key.Q)) seen.Add(mods + "Q");
+            if (input.GetKeyDown(Key.Tab)) seen.Add(mods + "Tab");
         }
     }
 
@@ -67,6 +84,70 @@ public class WindowInputTests
         Assert.Equal(new[] { "press", "release", "A down", "A up" }, log.seen);
         Assert.Equal(1, clicks);
         Assert.True(GlfwHooks.Installed);
+    }
+
+    const ulong AltL = 0xffe9, ControlL = 0xffe3, ShiftL = 0xffe1, Return = 0xff0d, Tab = 0xff09;
+    const uint ShiftMask = 1, ControlMask = 4, AltMask = 8;
+
+    /// <summary>
+    /// Chords as xdotool sends them, all within one poll and with the modifier let go before the
+    /// key: each key still goes down with its modifier, which the event itself names.
+    /// </summary>
+    [DesktopHostTests.DisplayFact]
+    public void AChordSentAsOneEventKeepsItsModifier()
+    {
+        using var host = Open(Color.black);
+        var log = new GameObject("log").AddComponent<ChordLog>();
+        host.Run(() => host.FramesRun < 3);
+
+        using var x = new XClient();
+        var window = X11Calls.FindWindow(x.Display, "Chipfall");
+        Assert.NotEqual(IntPtr.Zero, window);
+        foreach (var (modifier, mask, key) in new[] { (AltL, AltMask, Return), (ControlL, ControlMask, (ulong)'q'), (ShiftL, ShiftMask, Tab) })
+        {
+            x.Key(window, modifier, true);
+            x.Key(window, key, true, mask);
+            x.Key(window, modifier, false, mask);
+            x.Key(window, key, false);
+        }
+        // alt held since before the window had the focus: only the event knows
+        x.Key(window, Return, true, AltMask);
+        x.Key(window, Return, false, AltMask);
+        x.Key(window, Return, true);
+        x.Key(window, Return, false);
+        x.Sync();
+        host.Run(() => host.FramesRun < 30);
+
+        Assert.Equal(new[] { "alt+Enter", "ctrl+Q", "shift+Tab", "alt+Enter", "Enter" }, log.seen);
+    }
+
+    /// <summary>A window manager's own full-screen key: the host says what is so, and leaving full screen leaves the window manager's.</summary>
+    [DesktopHostTests.DisplayFact]
+    public void TheWindowManagersFullScreenIsTheHosts()
+    {
+        using var host = Open(Color.black);
+        host.Run(() => host.FramesRun < 3);
+        using var x = new XClient();
+        var window = X11Calls.FindWindow(x.Display, "Chipfall");
+        Assert.NotEqual(IntPtr.Zero, window);
+
+        x.WindowManagerFullscreen(window, true, 800, 600);
+        host.Run(() => host.FramesRun < 12);
+        Assert.Equal((800, 600), (host.ScreenWidth, host.ScreenHeight));
+        Assert.True(host.Fullscreen);
+
+        x.WindowManagerFullscreen(window, false, W, H);
+        host.Run(() => host.FramesRun < 24);
+        Assert.False(host.Fullscreen);
+
+        // the game's own full screen and back, with no window manager's in the way
+        host.SetFullscreen(true);
+        host.Run(() => host.FramesRun < 36);
+        Assert.True(host.Fullscreen);
+        host.SetFullscreen(false);
+        host.Run(() => host.FramesRun < 48);
+        Assert.False(host.Fullscreen);
+        Assert.Equal((W, H), (host.ScreenWidth, host.ScreenHeight));
     }
 
     [DesktopHostTests.DisplayFact]

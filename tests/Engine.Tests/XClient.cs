@@ -27,6 +27,9 @@ public sealed unsafe partial class XClient : IDisposable
     [LibraryImport(Lib)] private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint w, uint h, ulong planes, int format);
     [LibraryImport(Lib)] private static partial ulong XGetPixel(IntPtr image, int x, int y);
     [LibraryImport(Lib)] private static partial int XDestroyImage(IntPtr image);
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport(Lib)] private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, IntPtr* data, int count);
+    [LibraryImport(Lib)] private static partial int XResizeWindow(IntPtr display, IntPtr window, uint w, uint h);
 
     readonly IntPtr display;
     readonly IntPtr root;
@@ -49,12 +52,15 @@ public sealed unsafe partial class XClient : IDisposable
     public void Button(IntPtr window, int x, int y, bool down) =>
         Send(window, down ? ButtonPress : ButtonRelease, down ? ButtonPressMask : ButtonReleaseMask, x, y, 1);
 
-    /// <summary>A key by its X key symbol (for a letter, its lower-case character).</summary>
-    public void Key(IntPtr window, ulong keysym, bool down) =>
-        Send(window, down ? KeyPress : KeyRelease, down ? KeyPressMask : KeyReleaseMask, 1, 1, XKeysymToKeycode(display, keysym));
+    /// <summary>
+    /// A key by its X key symbol (for a letter, its lower-case character), with the modifier
+    /// state the event names (ShiftMask 1, ControlMask 4, Mod1Mask 8 for alt).
+    /// </summary>
+    public void Key(IntPtr window, ulong keysym, bool down, uint state = 0) =>
+        Send(window, down ? KeyPress : KeyRelease, down ? KeyPressMask : KeyReleaseMask, 1, 1, XKeysymToKeycode(display, keysym), state);
 
     /// <summary>An XButtonEvent, XMotionEvent or XKeyEvent: they share this layout, the button or key code at 84.</summary>
-    void Send(IntPtr window, int type, long mask, int x, int y, uint detail)
+    void Send(IntPtr window, int type, long mask, int x, int y, uint detail, uint state = 0)
     {
         var ev = stackalloc byte[192];
         var e = new Span<byte>(ev, 192);
@@ -67,9 +73,23 @@ public sealed unsafe partial class XClient : IDisposable
         BinaryPrimitives.WriteUInt64LittleEndian(e[56..], time++);
         BinaryPrimitives.WriteInt32LittleEndian(e[64..], x);
         BinaryPrimitives.WriteInt32LittleEndian(e[68..], y);
+        BinaryPrimitives.WriteUInt32LittleEndian(e[80..], state);
         BinaryPrimitives.WriteUInt32LittleEndian(e[84..], detail);
         BinaryPrimitives.WriteInt32LittleEndian(e[88..], 1); // same_screen
         XSendEvent(display, window, 0, mask, ev);
+    }
+
+    /// <summary>
+    /// What a window manager does for its own full-screen key: it notes the state in the window's
+    /// _NET_WM_STATE and gives the window a new size.
+    /// </summary>
+    public void WindowManagerFullscreen(IntPtr window, bool on, int width, int height)
+    {
+        const int XaAtom = 4, PropModeReplace = 0;
+        var full = XInternAtom(display, "_NET_WM_STATE_FULLSCREEN", 0);
+        XChangeProperty(display, window, XInternAtom(display, "_NET_WM_STATE", 0), XaAtom, 32, PropModeReplace, &full, on ? 1 : 0);
+        XResizeWindow(display, window, (uint)width, (uint)height);
+        XSync(display, 0);
     }
 
     /// <summary>Opens a plain window of one colour (0xRRGGBB) over that part of <paramref name="below"/>.</summary>

@@ -1,3 +1,5 @@
+using Chipfall.Session;
+
 namespace Chipfall.Board;
 
 /// <summary>
@@ -10,7 +12,7 @@ public class LevelProfile
     public const int maxSize = 12;
 
     /// <summary>The profile of the level being played; null until a level starts.</summary>
-    public static LevelProfile main { get => GameState.Current.level; set => GameState.Current.level = value; }
+    public static LevelProfile? main { get => GameState.Current.level; set => GameState.Current.level = value; }
 
     public int levelID = 0;
     public int level = 0;
@@ -31,6 +33,10 @@ public class LevelProfile
     public int[] powerup = new int[maxSize * maxSize];
     public bool[] wallV = new bool[maxSize * maxSize];
     public bool[] wallH = new bool[maxSize * maxSize];
+
+    /// <summary>The stars a final score earns on this level (0 to 3).</summary>
+    public int Stars(int score) =>
+        (score >= firstStarScore ? 1 : 0) + (score >= secondStarScore ? 1 : 0) + (score >= thirdStarScore ? 1 : 0);
 
     static bool[] NewSlots()
     {

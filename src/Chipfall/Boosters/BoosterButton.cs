@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -14,13 +16,17 @@ public class BoosterButton : Component
 {
     public enum BoosterButtonType { Page = 0, Message = 1 }
 
-    public const string StorePage = "Store";
+    public const string StorePage = PageNames.Store;
 
     public string boosterItemId = "";
     public BoosterButtonType type;
     public string value = "";
     public FieldTarget[] modeMask = Array.Empty<FieldTarget>();
     public Button button;
+    /// <summary>The booster a Message button presses, set by the bar's set-up; without one the message goes by name.</summary>
+    public IBooster booster;
+    /// <summary>The page server the button opens its page or the store on; set by the bar's set-up.</summary>
+    public UIServer server;
 
     protected override void Awake()
     {
@@ -32,17 +38,23 @@ public class BoosterButton : Component
     {
         if (ItemInventory.GetBalance(boosterItemId) == 0)
         {
-            UIServer.main?.ShowPage(StorePage);
+            Show(StorePage);
             return;
         }
         switch (type)
         {
             case BoosterButtonType.Message:
-                if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
+                if (booster != null) booster.BoosterActivate();
+                else if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
                 break;
             case BoosterButtonType.Page:
-                UIServer.main?.ShowPage(value);
+                Show(value);
                 break;
         }
+    }
+
+    void Show(string page)
+    {
+        if (server != null && server.Alive) server.ShowPage(page);
     }
 }

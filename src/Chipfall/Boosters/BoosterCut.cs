@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -15,7 +17,7 @@ namespace Chipfall.Boosters;
 public class BoosterCut : Component
 {
     public const string ItemId = "cut";
-    public const string FieldPage = "Field";
+    public const string FieldPage = PageNames.Field;
 
     Chip thrown;
     int thrownLife;

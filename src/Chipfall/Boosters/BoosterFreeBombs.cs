@@ -9,7 +9,7 @@ using Chipfall.Session;
 namespace Chipfall.Boosters;
 
 /// <summary>Scatters six bombs over random simple chips: three simple, two cross, one colour bomb.</summary>
-public class BoosterFreeBombs : Component
+public class BoosterFreeBombs : Component, IBooster
 {
     public const string ItemId = "freebombs";
     public const float Pause = 0.1f;

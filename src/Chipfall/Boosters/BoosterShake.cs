@@ -6,7 +6,7 @@ using Chipfall.Session;
 namespace Chipfall.Boosters;
 
 /// <summary>Shuffles the board once; the item is taken when the shuffle is over.</summary>
-public class BoosterShake : Component
+public class BoosterShake : Component, IBooster
 {
     public const string ItemId = "shake";
 

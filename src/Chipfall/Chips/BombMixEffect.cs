@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
@@ -11,7 +13,7 @@ namespace Chipfall.Chips;
 /// A combination of two swapped bombs: the table from the pair of kinds to the effect's template,
 /// and the piece that plays it. While it runs it is locked, so blasts reaching its cell cannot remove it.
 /// </summary>
-public abstract class BombMixEffect : Component, IRewind
+public abstract class BombMixEffect : Component, IRewind, IChipEnd
 {
     public static Dictionary<BombPair, string> data => GameState.Current.bombMixes;
 
@@ -95,6 +97,8 @@ public abstract class BombMixEffect : Component, IRewind
         if (chip == null) chip = GetComponent<Chip>();
         return chip;
     }
+
+    public void EndChip() { if (Alive) DestroyChipFunction(); }
 
     public void DestroyChipFunction()
     {

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Chips;
 
 /// <summary>Two kind names; the order never matters, so both orders compare and hash alike.</summary>

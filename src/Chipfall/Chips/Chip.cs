@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -16,7 +18,10 @@ namespace Chipfall.Chips;
 /// </summary>
 public class Chip : Component, IRewind
 {
-    public static float velocityLimit = 12f;
+    public const float velocityLimit = 12f;
+
+    /// <summary>The powers of the pieces, numbered as the level file's bomb codes.</summary>
+    public const int SimplePower = 0, CrossPower = 1, SimpleBombPower = 2, ColorPower = 3;
 
     public static readonly Color[] colors =
     {
@@ -138,10 +143,8 @@ public class Chip : Component, IRewind
         destroing = true;
         if (!gameObject.Alive) return;
         // the piece's kind says how it goes; a piece of another make still hears the message by name
-        var kind = GetComponent<ChipKind>();
-        if (kind != null) { if (kind.Alive) kind.Launch(kind.DestroyChipFunction()); return; }
-        var mix = GetComponent<BombMixEffect>();
-        if (mix != null) { if (mix.Alive) mix.DestroyChipFunction(); return; }
+        var end = GetComponent<IChipEnd>();
+        if (end != null) { end.EndChip(); return; }
         gameObject.SendMessage("DestroyChipFunction", true);
     }
 

@@ -8,9 +8,9 @@ namespace Chipfall.Chips;
 /// What a piece's kind component shares: its chip and the <c>matching</c> flag, which holds one
 /// unit of the session's matching count while the piece's destruction holds the board.
 /// </summary>
-public abstract class ChipKind : Component, IRewind
+public abstract class ChipKind : Component, IRewind, IChipEnd
 {
-    public Chip chip;
+    public Chip? chip;
     bool mMatching;
     readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
@@ -30,6 +30,8 @@ public abstract class ChipKind : Component, IRewind
 
     protected ChipKind() { body = new Body(this); }
 
+    public void EndChip() { if (Alive) Launch(DestroyChipFunction()); }
+
     /// <summary>How the piece goes when destroyed: a routine of this component. Also answers the message "DestroyChipFunction".</summary>
     public IEnumerator DestroyChipFunction()
     {
@@ -46,7 +48,7 @@ public abstract class ChipKind : Component, IRewind
     /// <paramref name="guarded"/> enters the part that ends in <see cref="PutAway"/> however the
     /// destruction ends (done, stopped or failed), as a finally block would.
     /// </summary>
-    protected abstract bool Step(ref int step, ref bool guarded, out object wait);
+    protected abstract bool Step(ref int step, ref bool guarded, out object? wait);
 
     /// <summary>A shelved piece back to new: its chip is found again when it wakes.</summary>
     public virtual void Rewind()
@@ -65,12 +67,12 @@ public abstract class ChipKind : Component, IRewind
         readonly ChipKind kind;
         int phase = Over, step;
         bool guarded;
-        object current;
+        object? current;
 
         public Body(ChipKind kind) { this.kind = kind; }
 
         public bool Running => phase == Running_;
-        public object Current => current;
+        public object? Current => current;
 
         public void Begin()
         {

@@ -1,5 +1,6 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 
@@ -16,7 +17,7 @@ public class ColorBomb : BombKind
 
     protected override string KindName => "ColorBomb";
     protected override string CreationSound => "CreateColorBomb";
-    protected override AnimationClip BumpClip => BlastTemplates.ColorBump;
+    protected override AnimationClip BumpClip => Blasts.ColorBump;
 
     // the colour it blasts, taken when it goes off
     int blastId;
@@ -52,7 +53,7 @@ public class ColorBomb : BombKind
                         var c = fa.GetSlot(x, y)?.GetChip();
                         if (c != null && c.id == blastId) Lightning.CreateLightning(3, transform, c.transform, color);
                     }
-                Effect(BlastTemplates.ColorBlastKey);
+                Effect(Blasts.ColorBlastKey);
                 step = 1;
                 wait = fuse;
                 return true;

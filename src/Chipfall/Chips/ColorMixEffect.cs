@@ -1,6 +1,7 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
@@ -37,7 +38,7 @@ public class ColorMixEffect : BombMixEffect
     {
         yield return Opening(true);
         AudioAssistant.Shot("ColorBombCrush");
-        Effect(BlastTemplates.ColorBlastKey);
+        Effect(Blasts.ColorBlastKey);
         PickTargets();
 
         var fa = FieldAssistant.main;

@@ -1,5 +1,6 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine.Drawing;
 
 namespace Chipfall.Chips;
@@ -9,7 +10,7 @@ public class CrossBomb : BombKind
 {
     protected override string KindName => "CrossBomb";
     protected override string CreationSound => "CreateCrossBomb";
-    protected override AnimationClip BumpClip => BlastTemplates.CrossBump;
+    protected override AnimationClip BumpClip => Blasts.CrossBump;
 
     protected override bool Step(ref int step, ref bool guarded, out object wait)
     {
@@ -33,7 +34,7 @@ public class CrossBomb : BombKind
                     fa.JellyCrush(sx, sy);
                     for (int x = 0; x < W; x++) if (x != sx) Sweep(fa, x, sy);
                     for (int y = 0; y < H; y++) if (y != sy) Sweep(fa, sx, y);
-                    BlastTemplates.CrossSweep(transform.position, sx, sy, W, H, fa.slotoffset, 1f);
+                    Blasts.CrossSweep(transform.position, sx, sy, W, H, fa.slotoffset, 1f);
                 }
                 Push(5f, 10f);
                 step = 2;

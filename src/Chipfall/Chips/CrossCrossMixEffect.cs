@@ -1,6 +1,5 @@
 using System.Collections;
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
 
@@ -22,8 +21,8 @@ public class CrossCrossMixEffect : BombMixEffect
         fa?.JellyCrush(sx, sy);
         if (fa != null && fa.field != null)
         {
-            BlastTemplates.CrossSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset, 1f);
-            BlastTemplates.DiagonalSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset);
+            Blasts.CrossSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset, 1f);
+            Blasts.DiagonalSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset);
         }
         for (int i = 1; i <= SimpleCrossMixEffect.Reach; i++)
         {

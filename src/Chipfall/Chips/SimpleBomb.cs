@@ -1,5 +1,6 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine.Drawing;
 
 namespace Chipfall.Chips;
@@ -13,7 +14,7 @@ public class SimpleBomb : BombKind
 
     protected override string KindName => "SimpleBomb";
     protected override string CreationSound => "CreateBomb";
-    protected override AnimationClip BumpClip => BlastTemplates.SimpleBump;
+    protected override AnimationClip BumpClip => Blasts.SimpleBump;
 
     protected override bool Step(ref int step, ref bool guarded, out object wait)
     {
@@ -35,7 +36,7 @@ public class SimpleBomb : BombKind
                     fa.JellyCrush(sx, sy);
                     for (int i = 0; i < dx.Length; i++) NeighborMustDie(sx + dx[i], sy + dy[i]);
                 }
-                Effect(BlastTemplates.SimpleBlastKey);
+                Effect(Blasts.SimpleBlastKey);
                 Push(3f, 25f);
                 step = WindDownStep;
                 return WindDown(ref step, out wait);

@@ -1,6 +1,5 @@
 using System.Collections;
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
 
@@ -24,7 +23,7 @@ public class SimpleCrossMixEffect : BombMixEffect
         var fa = FieldAssistant.main;
         fa?.JellyCrush(sx, sy);
         if (fa != null && fa.field != null)
-            BlastTemplates.CrossSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset, 3f);
+            Blasts.CrossSweep(transform.position, sx, sy, fa.field.width, fa.field.height, fa.slotoffset, 3f);
         for (int i = 1; i <= Reach; i++)
         {
             Crush(sx + i, sy + 1); Crush(sx + i, sy); Crush(sx + i, sy - 1);

@@ -1,6 +1,5 @@
 using System.Collections;
 using Chipfall.Board;
-using Chipfall.Content.Templates;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
 
@@ -16,7 +15,7 @@ public class SimpleSimpleMixEffect : BombMixEffect
         yield return Opening(false);
         PlayDefaultClip();
         AudioAssistant.Shot("BombCrush");
-        Effect(BlastTemplates.BigBlastKey);
+        Effect(Blasts.BigBlastKey);
         var fa = FieldAssistant.main;
         int W = fa?.field?.width ?? 0, H = fa?.field?.height ?? 0;
         for (int x = 0; x < W; x++)

@@ -1,173 +1,250 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Chipfall.Content;
+using CliCommand = System.CommandLine.Command;
 
 namespace Chipfall.Cli;
 
-/// <summary>Reads the executable's arguments. Never throws: a bad argument gives Command.Invalid and a message.</summary>
-public static class CommandLine
+/// <summary>
+/// The one parser of the executables' arguments: the game's options and commands here, and
+/// whatever the tools add to <see cref="Root"/> and <see cref="Levels"/>. Parsing never throws: a
+/// bad argument gives Command.Invalid and a one-line message naming it.
+/// </summary>
+public sealed class CommandLine
 {
     public const int MinWindowSide = 160, MaxWindowSide = 16384;
     public const double MaxSpeed = 1000;
 
-    public const string Usage =
-        "usage: chipfall [options]\n" +
-        "       chipfall bench [--window]\n" +
-        "       chipfall levels check [FILE|FOLDER ...]\n" +
-        "\n" +
-        "options:\n" +
-        "  --level N          start level N at once\n" +
-        "  --seed S           seed of the random source (default: a new one each run)\n" +
-        "  --data-dir DIR     where progress and settings are kept\n" +
-        "                     (default: $XDG_DATA_HOME/chipfall, else ~/.local/share/chipfall)\n" +
-        "  --window WxH       window size in pixels (default 540x960)\n" +
-        "  --fullscreen       start full screen (F11 toggles)\n" +
-        "  --mute             no sound\n" +
-        "  --editor           turn on the editor-only tools\n" +
-        "  --frames N         quit after N frames\n" +
-        "  --screenshot FILE  save the last frame as a PNG\n" +
-        "  --replay FILE      watch a replay (levels play --record, or the data folder's replays/)\n" +
-        "  --speed K          play the replay K times as fast (default 1)\n" +
-        "  --help             show this text\n";
+    public readonly RootCommand Root;
+    /// <summary>"levels": the game answers "check"; the tools add the lab's commands.</summary>
+    public readonly CliCommand Levels;
 
+    readonly Option<int?> level = WholeOption("--level", "N", "start level N at once", 1, "a level number of 1 or more");
+    readonly Option<int?> seed = WholeOption("--seed", "S", "seed of the random source (default: a new one each run)", int.MinValue, "a whole number");
+    readonly Option<string> dataDir = PathOption("--data-dir", "DIR", "where progress and settings are kept (default: $XDG_DATA_HOME/chipfall, else ~/.local/share/chipfall)", "a folder");
+    readonly Option<(int, int)?> window = new("--window")
+    {
+        HelpName = "WxH",
+        Description = $"window size in pixels, each side {MinWindowSide} to {MaxWindowSide} (default: as the last run left it, else 540x960)",
+        CustomParser = r => WindowSize(r),
+    };
+    readonly Option<bool> fullscreen = Flag("--fullscreen", "start full screen (F11 toggles)");
+    readonly Option<bool> mute = Flag("--mute", "no sound this run");
+    readonly Option<bool> editor = Flag("--editor", "turn on the editor-only tools");
+    readonly Option<int?> frames = WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
+    readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+    readonly Option<string> replay = PathOption("--replay", "FILE", "watch a replay (levels play --record, or the data folder's replays/)", "a file name");
+    readonly Option<double?> speed = new("--speed")
+    {
+        HelpName = "K",
+        Description = "play the replay K times as fast (default 1)",
+        CustomParser = r => Speed(r),
+    };
+    readonly Argument<string[]> checkPaths = new("FILE|FOLDER") { Arity = ArgumentArity.ZeroOrMore, Description = "level files or folders (default: the shipped levels)" };
+
+    /// <summary>The game's commands; <paramref name="makersTools"/> is false in the player's executable, which points the lab's commands to the tools.</summary>
+    public CommandLine(bool makersTools = false)
+    {
+        Root = new RootCommand(makersTools
+            ? "Chipfall, a match-three puzzle game, with the makers' tools: the level lab, the benchmarks and the level editor."
+            : "Chipfall, a match-three puzzle game.");
+        foreach (var o in new Option[] { level, seed, dataDir, window, fullscreen, mute, editor, frames, screenshot, replay, speed })
+            Root.Add(o);
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is string v && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(speed) is { Implicit: false } && r.GetResult(replay) == null) r.AddError("--speed is for --replay");
+        });
+        Root.SetAction(pr => new GameLauncher(Read(pr)).Run());
+
+        Levels = new CliCommand("levels", "check, play and measure levels");
+        var check = new CliCommand("check", "check level files: one line per problem, exit 1 if any file is bad") { checkPaths };
+        check.SetAction(pr => LevelCheck.Run(pr.GetValue(checkPaths) ?? Array.Empty<string>(), pr.InvocationConfiguration?.Output ?? Console.Out));
+        Levels.Add(check);
+        Root.Add(Levels);
+        if (!makersTools)
+        {
+            Root.Add(ElsewhereCommand("bench"));
+            foreach (var name in new[] { "play", "replay", "report", "edit", "estimate" }) Levels.Add(ElsewhereCommand(name));
+        }
+    }
+
+    /// <summary>A lab command in the player's executable: hidden, and it names the tools' command.</summary>
+    static CliCommand ElsewhereCommand(string name)
+    {
+        var c = new CliCommand(name) { Hidden = true, TreatUnmatchedTokensAsErrors = false };
+        c.SetAction(pr =>
+        {
+            string what = (pr.CommandResult.Parent is CommandResult { Command.Name: "levels" } ? "levels " : "") + name;
+            (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine($"chipfall: '{what}' is one of the makers' tools: dotnet run -c Release --project src/Chipfall.Tools -- {what} ...");
+            return 2;
+        });
+        return c;
+    }
+
+    /// <summary>Subcommands take no options of the game before them: "--mute bench" would silently drop the option.</summary>
+    static void RequireFirst(CliCommand sub)
+    {
+        sub.Validators.Add(r =>
+        {
+            if (r.Parent is CommandResult parent)
+                foreach (var child in parent.Children)
+                    if (child is OptionResult { Implicit: false } o && o.Option is not System.CommandLine.Help.HelpOption)
+                    {
+                        r.AddError($"'{sub.Name}' must come first, before any option ({o.IdentifierToken?.Value})");
+                        return;
+                    }
+        });
+    }
+
+    /// <summary>The game's options from a parse of <see cref="Root"/>.</summary>
+    public LaunchOptions Read(ParseResult pr)
+    {
+        var o = new LaunchOptions
+        {
+            level = pr.GetValue(level),
+            seed = pr.GetValue(seed),
+            dataDir = pr.GetValue(dataDir),
+            fullscreen = pr.GetValue(fullscreen),
+            mute = pr.GetValue(mute),
+            editor = pr.GetValue(editor),
+            frames = pr.GetValue(frames),
+            screenshot = pr.GetValue(screenshot),
+            replay = pr.GetValue(replay),
+            speed = pr.GetValue(speed),
+        };
+        if (pr.GetValue(window) is (int w, int h)) { o.windowWidth = w; o.windowHeight = h; }
+        return o;
+    }
+
+    /// <summary>
+    /// Parses and runs: 0 after --help, 2 with one line naming the bad argument, else what the
+    /// command answers.
+    /// </summary>
+    public int Invoke(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var pr = ParseArgs(args);
+        if (pr.Errors.Count > 0)
+        {
+            stderr.WriteLine("chipfall: " + Message(pr) + " (--help lists what is understood)");
+            return 2;
+        }
+        return pr.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    bool prepared;
+
+    /// <summary>A parse of the whole tree, as it stands once the tools have added their commands.</summary>
+    public ParseResult ParseArgs(IReadOnlyList<string> args)
+    {
+        if (!prepared)
+        {
+            foreach (var sub in Root.Subcommands) RequireFirst(sub);
+            prepared = true;
+        }
+        return Root.Parse(args ?? Array.Empty<string>(), Configuration);
+    }
+
+    /// <summary>Words starting with @ are arguments, never files to read more arguments from.</summary>
+    static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>
+    /// The problem of a parse, on one line: a word not understood first ("levels fix" is about
+    /// "fix", not about the command it did not name), else the first found.
+    /// </summary>
+    static string Message(ParseResult pr)
+    {
+        var pick = pr.Errors[0];
+        foreach (var e in pr.Errors)
+            if (e.Message.StartsWith("Unrecognized", StringComparison.Ordinal)) { pick = e; break; }
+        return LevelFileProblem.OneLine(pick.Message, 300);
+    }
+
+    /// <summary>The game's own parse, as the player's executable reads it.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        if (args == null || args.Count == 0) return o;
-
-        string first = args[0];
-        if (first == "bench")
+        var cli = new CommandLine();
+        var pr = cli.ParseArgs(args);
+        if (pr.Errors.Count > 0) return new LaunchOptions { command = Command.Invalid, error = Message(pr) };
+        if (pr.Action is System.CommandLine.Help.HelpAction) return new LaunchOptions { command = Command.Help };
+        var o = cli.Read(pr);
+        for (var c = pr.CommandResult; c != null; c = c.Parent as CommandResult)
         {
-            o.command = Command.Bench;
-            // --window measures the real window (run it under xvfb-run with a 1080x1920 screen)
-            if (args.Count > 1 && args[1] == "--window") o.benchWindow = true;
-            else if (args.Count > 1) return Fail(o, $"bench takes no arguments but --window, got '{args[1]}'");
-            if (args.Count > 2) return Fail(o, $"bench takes no arguments but --window, got '{args[2]}'");
-            return o;
+            if (c.Command.Name == "bench") o.command = Command.Bench;
+            else if (c.Command == cli.Levels) o.command = Command.Levels;
         }
-        if (first == "levels")
-        {
-            o.command = Command.Levels;
-            var rest = new string[args.Count - 1];
-            for (int i = 1; i < args.Count; i++) rest[i - 1] = args[i];
-            o.rest = rest;
-            return o;
-        }
-
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i] ?? "";
-            string name = arg, inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-
-            switch (name)
-            {
-                case "--help":
-                case "-h":
-                    o.command = Command.Help;
-                    return o;
-                case "--fullscreen": if (!NoValue(o, name, inline)) return o; o.fullscreen = true; break;
-                case "--mute": if (!NoValue(o, name, inline)) return o; o.mute = true; break;
-                case "--editor": if (!NoValue(o, name, inline)) return o; o.editor = true; break;
-                case "--level":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (!Whole(v, 1, int.MaxValue, out int n)) return Fail(o, $"{name} needs a level number of 1 or more, got '{v}'");
-                    o.level = n;
-                    break;
-                }
-                case "--seed":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (!Whole(v, int.MinValue, int.MaxValue, out int n)) return Fail(o, $"{name} needs a whole number, got '{v}'");
-                    o.seed = n;
-                    break;
-                }
-                case "--frames":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (!Whole(v, 1, int.MaxValue, out int n)) return Fail(o, $"{name} needs a frame count of 1 or more, got '{v}'");
-                    o.frames = n;
-                    break;
-                }
-                case "--data-dir":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(o, $"{name} needs a folder");
-                    if (v.IndexOf('\0') >= 0) return Fail(o, $"{name}: the folder name holds a NUL character");
-                    o.dataDir = v;
-                    break;
-                }
-                case "--screenshot":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail(o, $"{name} needs a file name");
-                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(o, $"{name} saves PNG only: the file name must end in .png, got '{v}'");
-                    o.screenshot = v;
-                    break;
-                }
-                case "--replay":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail(o, $"{name} needs a file name");
-                    o.replay = v;
-                    break;
-                }
-                case "--speed":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double k) || !(k > 0) || k > MaxSpeed)
-                        return Fail(o, $"{name} needs a speed above 0 and at most {MaxSpeed}, got '{v}'");
-                    o.speed = k;
-                    break;
-                }
-                case "--window":
-                {
-                    if (!Value(args, ref i, name, inline, o, out var v)) return o;
-                    int x = v.IndexOfAny(new[] { 'x', 'X' });
-                    if (x <= 0 || !Whole(v[..x], MinWindowSide, MaxWindowSide, out int w) || !Whole(v[(x + 1)..], MinWindowSide, MaxWindowSide, out int h))
-                        return Fail(o, $"{name} needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, got '{v}'");
-                    o.windowWidth = w;
-                    o.windowHeight = h;
-                    break;
-                }
-                default:
-                    if (arg.StartsWith("-", StringComparison.Ordinal)) return Fail(o, $"unknown option '{arg}'");
-                    if (arg is "bench" or "levels") return Fail(o, $"'{arg}' must come first, before any option");
-                    return Fail(o, $"unexpected argument '{arg}'");
-            }
-        }
-        if (o.speed != null && o.replay == null) return Fail(o, "--speed is for --replay");
         return o;
     }
 
-    static LaunchOptions Fail(LaunchOptions o, string message)
+    /// <summary>The help text of the player's executable.</summary>
+    public static string Usage
     {
-        o.command = Command.Invalid;
-        o.error = message;
-        return o;
-    }
-
-    static bool NoValue(LaunchOptions o, string name, string inline)
-    {
-        if (inline == null) return true;
-        Fail(o, $"{name} takes no value, got '{inline}'");
-        return false;
-    }
-
-    static bool Value(IReadOnlyList<string> args, ref int i, string name, string inline, LaunchOptions o, out string value)
-    {
-        if (inline != null) { value = inline; return true; }
-        // a following option is not a value: "--level --mute" is a missing number
-        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        get
         {
-            value = null;
-            Fail(o, $"{name} needs a value");
-            return false;
+            var w = new StringWriter();
+            new CommandLine().Invoke(new[] { "--help" }, w, w);
+            return w.ToString();
         }
-        value = args[++i];
-        return true;
     }
 
-    static bool Whole(string s, int min, int max, out int n) =>
-        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
+    public static Option<bool> Flag(string name, string description) => new(name)
+    {
+        Description = description,
+        Arity = ArgumentArity.Zero,
+    };
+
+    public static Option<int?> WholeOption(string name, string helpName, string description, int min, string what) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = r => Whole(r, name, min, what),
+    };
+
+    public static Option<string> PathOption(string name, string helpName, string description, string what) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = r =>
+        {
+            string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) { r.AddError($"{name} needs {what}"); return null; }
+            return v;
+        },
+    };
+
+    /// <summary>A whole number of at least <paramref name="min"/>, with the option's own words when it is not.</summary>
+    public static int? Whole(ArgumentResult r, string name, int min, string what)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+        r.AddError($"{name} needs {what}, got '{v}'");
+        return null;
+    }
+
+    public static (int, int)? WindowSize(ArgumentResult r)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        int x = v.IndexOfAny(new[] { 'x', 'X' });
+        if (x > 0 && Side(v[..x], out int w) && Side(v[(x + 1)..], out int h)) return (w, h);
+        r.AddError($"--window needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, got '{v}'");
+        return null;
+    }
+
+    static bool Side(string s, out int n) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= MinWindowSide && n <= MaxWindowSide;
+
+    static double? Speed(ArgumentResult r)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double k) && k > 0 && k <= MaxSpeed) return k;
+        r.AddError($"--speed needs a speed above 0 and at most {MaxSpeed}, got '{v}'");
+        return null;
+    }
 }

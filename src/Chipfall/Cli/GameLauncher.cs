@@ -1,9 +1,12 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
-using Chipfall.Lab;
+using Chipfall.Replays;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Cli;
@@ -16,6 +19,8 @@ public sealed class GameLauncher
 {
     readonly LaunchOptions options;
     readonly TextWriter err;
+    /// <summary>The window's start: its scene is built before the music loops are made (see <see cref="Content.Sounds.SoundBank.CreateAudio"/>).</summary>
+    bool musicMayFollow;
 
     public GameLauncher(LaunchOptions options, TextWriter err = null)
     {
@@ -81,7 +86,7 @@ public sealed class GameLauncher
     /// </summary>
     public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
     {
-        var game = GameScene.Build(host, levels);
+        var game = GameScene.Build(host, levels, musicMayFollow);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
@@ -94,7 +99,7 @@ public sealed class GameLauncher
         game.StartLevel(level);
         game.session.StartSession(level.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
         return game;
     }
 
@@ -104,9 +109,34 @@ public sealed class GameLauncher
         try { return Start(); }
         finally
         {
+<<<<<<< HEAD
             Content.Art.ArtStudio.PaintLater = false;
             Content.Art.ArtStudio.Cache = null;
         }
+=======
+            Settle();
+            Content.Art.ArtStudio.PaintLater = false;
+        }
+    }
+
+    // what the start runs beside the window, waited for before the process may end
+    Task art, sounds;
+    Task<LevelLibrary> levels;
+
+    /// <summary>
+    /// Every exit, early or not: the work started beside the window is waited for, then what the
+    /// window's start opened is closed. Exiting with a thread still inside Skia, the window library
+    /// or the GL driver runs their exit handlers under it, and the process crashes after the message.
+    /// </summary>
+    void Settle()
+    {
+        foreach (var t in new Task[] { art, sounds, levels })
+            try { t?.Wait(); }
+            catch (AggregateException) { } // said where it mattered, or of no use now
+        try { Content.Art.ArtStudio.WaitPainted(); }
+        catch (AggregateException) { }
+        DesktopHost.Settle();
+>>>>>>> main
     }
 
     /// <summary>The data folder's folder of pictures painted once (see <see cref="Content.Art.ArtCache"/>).</summary>
@@ -114,6 +144,21 @@ public sealed class GameLauncher
 
     int Start()
     {
+        // what refuses the run by itself is asked first, before anything starts beside it
+        Replay replay = null;
+        if (options.replay != null)
+        {
+            replay = ReplayRunner.Load(options.replay, out var problem);
+            if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
+            string mismatch = ReplayRunner.Mismatch(replay, LevelLibrary.DefaultFolder);
+            if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
+        }
+        // a level with no file is a command-line error: said before any window opens
+        else if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
+        {
+            PickLevel(LevelLibrary.Load(options.levelsDir));
+            return 1;
+        }
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
         // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
@@ -121,29 +166,22 @@ public sealed class GameLauncher
         // pictures painted by an earlier start of this build are read back, and Skia is not loaded
         if (DataFolder.Resolve(options.dataDir) is { } home) Content.Art.ArtStudio.Cache = new Content.Art.ArtCache(Path.Combine(home, ArtFolder));
         Content.Art.ArtStudio.StartSkiaSoon();
-        _ = Task.Run(() =>
+        art = Task.Run(() =>
         {
             Content.Art.BoardArt.Build();
             Content.Art.ArtStudio.WaitPainted();
             // the backdrop fills the first frame: its premultiplied levels are made here, not in that frame
             DesktopHost.PrepareTexture(Content.Art.BoardArt.Backdrop.image);
         });
-        _ = Task.Run(Content.Sounds.SoundBank.BuildEffects);
+        sounds = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
-        Content.Sounds.SoundBank.MusicMayFollow = true;
-        var levels = Task.Run(() => LevelLibrary.Load());
+        musicMayFollow = true;
+        levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
         DesktopHost.Prefetch();
-        if (options.replay != null) return RunReplay(levels.Result);
-        // a level with no file is a command-line error: say so before any window opens (the
-        // message wants the whole read, which only this case waits for)
-        if (options.level is int asked && !LevelLibrary.HasFile(asked))
-        {
-            PickLevel(levels.Result);
-            return 1;
-        }
+        if (replay != null) return RunReplay(replay, levels.Result);
         var hostOptions = HostOptions();
         // what the game is about to read, for the replays of this run
         var data = ReplayKeeper.ReadData(hostOptions.DataDir);
@@ -159,8 +197,13 @@ public sealed class GameLauncher
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true, library.Map))) return 1;
-            host.Run();
+            if (!BuildWhileOpening(host, () =>
+                {
+                    var game = BuildContent(host, level, story: true, library.Map);
+                    options.extension?.Built(game, library);
+                })) return 1;
+            try { host.Run(); }
+            finally { options.extension?.Closing(); }
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
         }
@@ -168,12 +211,8 @@ public sealed class GameLauncher
     }
 
     /// <summary>--replay: the recorded game in the window, with the replay's seed, screen and data (a copy: the player's own is not touched).</summary>
-    int RunReplay(LevelLibrary library)
+    int RunReplay(Replay replay, LevelLibrary library)
     {
-        var replay = ReplayRunner.Load(options.replay, out var problem);
-        if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
-        string mismatch = ReplayRunner.Mismatch(replay, library.Folder);
-        if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
         string dataDir = ReplayRunner.PrepareData(replay);
         try
         {
@@ -190,7 +229,7 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
+                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err) { musicMayFollow = musicMayFollow };
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story, library.Map))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
@@ -244,5 +283,38 @@ public sealed class GameLauncher
         }
         Console.WriteLine($"screenshot saved to {Path.GetFullPath(options.screenshot)}");
         return true;
+    }
+
+    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
+    public static string VerifyReplay(Replay r, LevelLibrary library)
+    {
+        string dataDir = ReplayRunner.PrepareData(r);
+        try
+        {
+            using var host = new HeadlessHost(ReplayRunner.Options(r, dataDir));
+            host.Playback = new InputPlayback(r.inputs);
+            var recorder = new ReplayRecorder(host, r.start, library.Folder);
+            ReplayEnd ended = null;
+            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
+            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
+            while (host.Clock.frameCount < r.end.step) host.Step();
+            var now = recorder.Snapshot(r.end.outcome);
+            var byStep = new Dictionary<int, ReplayCheck>();
+            foreach (var c in now.checks) byStep[c.step] = c;
+            foreach (var expected in r.checks)
+            {
+                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
+                string diff = got.Difference(expected);
+                if (diff != null) return $"step {expected.step}: {diff}";
+            }
+            if (r.end.outcome is "won" or "lost")
+            {
+                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
+                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
+                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
+            }
+            return null;
+        }
+        finally { ReplayRunner.DeleteData(dataDir); }
     }
 }

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Cli;
 
 /// <summary>The parsed command line. Unset numbers stay null so defaults are decided in one place.</summary>
@@ -16,12 +18,12 @@ public sealed class LaunchOptions
     public bool editor;
     public int? frames;
     public string screenshot;
-    /// <summary>"bench --window": the window figures instead of the headless ones.</summary>
-    public bool benchWindow;
     /// <summary>A replay to watch instead of playing.</summary>
     public string replay;
     /// <summary>How many times real speed a replay plays at.</summary>
     public double? speed;
-    /// <summary>Arguments after a subcommand (for "levels").</summary>
-    public string[] rest = Array.Empty<string>();
+    /// <summary>The folder the levels are read from; null for the shipped ones.</summary>
+    public string levelsDir;
+    /// <summary>What the makers' tools add to the game they start; never set from the command line, null in the player's game.</summary>
+    public IGameExtension extension;
 }

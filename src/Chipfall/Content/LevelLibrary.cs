@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 
 namespace Chipfall.Content;
@@ -81,7 +83,8 @@ public sealed class LevelLibrary
         string[] files;
         try
         {
-            files = Directory.GetFiles(Folder, "*" + LevelFile.Extension);
+            // folders too: a folder named like a level is reported as what it is, not as a missing file
+            files = Directory.GetFileSystemEntries(Folder, "*" + LevelFile.Extension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -118,7 +121,7 @@ public sealed class LevelLibrary
                 }
             expected = number + 1;
 
-            var result = LevelLoader.Load(path);
+            var result = LevelLoader.Load(path, Folder);
             Results.Add(result);
             Map.Add(result.Profile);
             if (result.Ok) Levels.Add(result.Profile);

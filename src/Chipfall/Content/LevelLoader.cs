@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using System.Text.Json;
 using Chipfall.Board;
@@ -39,12 +41,12 @@ public sealed class LevelLoader
         numbered = LevelFile.TryNumber(file, out number);
     }
 
-    /// <summary>Loads and checks the level file at <paramref name="path"/>.</summary>
-    public static LevelLoaderResult Load(string path)
+    /// <summary>Loads and checks the level file at <paramref name="path"/>; with <paramref name="folder"/>, only a file really in that folder (not a link to one elsewhere).</summary>
+    public static LevelLoaderResult Load(string path, string folder = null)
     {
         string name = Path.GetFileName(path ?? "");
         var loader = new LevelLoader(name);
-        string text = loader.ReadFile(path);
+        string text = loader.ReadFile(path, folder);
         if (text != null) loader.Run(text);
         return loader.Result();
     }
@@ -64,9 +66,9 @@ public sealed class LevelLoader
 
     static readonly UTF8Encoding strictUtf8 = new(false, true);
 
-    string ReadFile(string path)
+    string ReadFile(string path, string folder)
     {
-        switch (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out string why))
+        switch (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out string why, folder))
         {
             case SafeFile.Result.Missing:
                 Problem("file", "no such file");

@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.DebugConsole;
 
@@ -12,7 +15,7 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public partial class DebugPanel : Component
 {
-    static DebugPanel mMain { get => GameState.Current.debugPanel; set => GameState.Current.debugPanel = value; }
+    static DebugPanel mMain { get => GameState.Current.Get<DebugPanel>(); set => GameState.Current.Set(value); }
 
     public readonly Dictionary<string, Field> parameters = new(StringComparer.Ordinal);
     public readonly Dictionary<string, bool> categories = new(StringComparer.Ordinal);
@@ -176,8 +179,19 @@ public partial class DebugPanel : Component
         f.value = e.message;
     }
 
+    /// <summary>The session whose board counters the panel shows; set at set-up.</summary>
+    public SessionAssistant session;
+
     protected override void Update()
     {
+        var s = session;
+        if (s != null && s.Alive)
+        {
+            // the counters' own overload: no box and no new text while they change in a cascade
+            Log("Animate", "Session", s.animate);
+            Log("Gravity", "Session", s.gravity);
+            Log("Matching", "Session", s.matching);
+        }
         var input = host?.Input;
         if (input != null && (input.GetKeyDown(Key.F1) || input.GetKeyDown(Key.BackQuote)))
         {

@@ -1,9 +1,12 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.DebugConsole;
 
@@ -15,7 +18,7 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public class DebugPanelViewport : Component
 {
-    public static DebugPanelViewport main { get => GameState.Current.debugViewport; set => GameState.Current.debugViewport = value; }
+    public static DebugPanelViewport main { get => GameState.Current.Get<DebugPanelViewport>(); set => GameState.Current.Set(value); }
 
     public RectTransform root, categoriesRect, fieldsRect;
     public RectTransform lockButton, clearButton, ignoreButton, showAllButton, hideAllButton;

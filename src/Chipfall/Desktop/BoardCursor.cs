@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -20,7 +22,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class BoardCursor : Component
 {
-    public static BoardCursor main { get => GameState.Current.boardCursor; set => GameState.Current.boardCursor = value; }
+    public static BoardCursor main { get => GameState.Current.Get<BoardCursor>(); set => GameState.Current.Set(value); }
 
     public int x, y;
     public bool shown;

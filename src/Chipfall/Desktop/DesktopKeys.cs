@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
@@ -14,7 +16,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class DesktopKeys : Component
 {
-    public static DesktopKeys main { get => GameState.Current.desktopKeys; set => GameState.Current.desktopKeys = value; }
+    public static DesktopKeys main { get => GameState.Current.Get<DesktopKeys>(); set => GameState.Current.Set(value); }
 
     /// <summary>What Esc does on a page; a page without an entry ignores it.</summary>
     public readonly Dictionary<string, Action> back = new(StringComparer.Ordinal);

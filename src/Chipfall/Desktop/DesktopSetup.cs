@@ -1,6 +1,9 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Desktop;
@@ -8,17 +11,20 @@ namespace Chipfall.Desktop;
 /// <summary>Puts the keyboard into the scene: the global keys, the board cursor and the focus of the shown controls.</summary>
 public static class DesktopSetup
 {
-    public static DesktopKeys Build(GameScene g)
+    public static DesktopKeys Build(Scene scene, SessionAssistant session)
     {
         var cursor = new GameObject("BoardCursor").AddComponent<BoardCursor>();
-        cursor.boosters = BoosterButtons(g.host.Scene);
+        cursor.boosters = BoosterButtons(scene);
         var focus = new GameObject("KeyboardFocus").AddComponent<KeyboardFocus>();
         focus.preferred = Preferred;
+        focus.focusOnOpen.Add(ScreensSetup.PausePage);
         var keysObj = new GameObject("DesktopKeys");
         var keys = keysObj.AddComponent<DesktopKeys>();
         keys.cursor = cursor;
         keys.focus = focus;
-        keys.notice = g.host.Scene.FindFirst<Platform.OfferWallNotice>();
+        keys.notice = scene.FindFirst<Platform.OfferWallNotice>();
+        // the level's clock waits while the goal card is read
+        if (session != null) session.clockHeld = static () => GoalCard.Showing;
         var settings = keysObj.AddComponent<GameSettings>();
         keys.toggleMute = settings.ToggleMute;
 
@@ -29,7 +35,7 @@ public static class DesktopSetup
             var card = GoalCardScreen.Build(ScreensSetup.canvas.transform);
             keys.takesKeys = card.TakeKeys;
             focus.passPages.Add(GoalCard.PageName);
-            AddMapButton(g.host.Scene);
+            AddMapButton(scene);
         }
 
         string[] level = { ScreensSetup.FieldPage, BoosterBar.CutPage, BoosterBar.FingerPage, BoosterBar.SwitchPage };
@@ -37,12 +43,13 @@ public static class DesktopSetup
         var field = ScreensSetup.FieldPage;
         keys.back[field] = keys.TogglePause;
         keys.back[ScreensSetup.PausePage] = () => UIServer.main?.ShowPage(field);
+        keys.back[ScreensSetup.RestartPage] = () => UIServer.main?.ShowPage(ScreensSetup.PausePage);
         keys.back[BoosterBar.CutPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.FingerPage] = () => UIServer.main?.ShowPage(field);
         keys.back[BoosterBar.SwitchPage] = () => UIServer.main?.ShowPage(field);
-        keys.back["Store"] = () => UIServer.main?.ShowPreviousPage();
-        keys.back["YouWin"] = SessionCommands.Quit;
-        keys.back["YouLose"] = SessionCommands.Quit;
+        keys.back[PageNames.Store] = () => UIServer.main?.ShowPreviousPage();
+        keys.back[PageNames.YouWin] = SessionCommands.Quit;
+        keys.back[PageNames.YouLose] = SessionCommands.Quit;
         // the offers wait for an answer: a stray Esc must not give the level up
         if (panel != null)
         {

@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
 using Chipfall.Services;
+using Chipfall.Session;
 
 namespace Chipfall.Desktop;
 
@@ -15,7 +18,7 @@ public class GameSettings : Component
     public const string MusicKey = "Settings_Music", SoundKey = "Settings_Sound", MuteKey = "Settings_Mute";
     public const int DefaultMusic = 70, DefaultSound = 100;
 
-    public static GameSettings main { get => GameState.Current.gameSettings; set => GameState.Current.gameSettings = value; }
+    public static GameSettings main { get => GameState.Current.Get<GameSettings>(); set => GameState.Current.Set(value); }
 
     /// <summary>Muted for this run only (the command line's --mute); the saved setting is left alone.</summary>
     public bool runMuted;

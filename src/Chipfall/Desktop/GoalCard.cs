@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Board;
@@ -6,6 +8,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Desktop;
@@ -18,15 +21,19 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class GoalCard : Component
 {
-    public const string PageName = "GoalCard";
+    public const string PageName = PageNames.GoalCard;
 
-    public static GoalCard main { get => GameState.Current.goalCard; set => GameState.Current.goalCard = value; }
+    public static GoalCard main { get => GameState.Current.Get<GoalCard>(); set => GameState.Current.Set(value); }
 
     public Text goalLabel;
     public Text[] starLabels = Array.Empty<Text>();
     public Text tipLabel;
     public GameObject tipBox;
     public Text startLabel;
+    /// <summary>The card's box, its face and the face's shadow: a card without a tip is shorter by the tip's room.</summary>
+    public RectTransform box, face, faceShadow;
+    /// <summary>How much shorter a card without a tip is, and where its invitation then sits.</summary>
+    public const float TiplessShrink = 340f, TiplessStartY = -30f, TipStartY = -300f;
     /// <summary>The tip on the card now; kept as seen once play starts.</summary>
     public string tipKey;
 
@@ -78,10 +85,33 @@ public class GoalCard : Component
         (tipKey, var tip) = LevelTips.Pick(p);
         if (tipLabel != null) tipLabel.text = tip ?? "";
         tipBox?.SetActive(tip != null);
-        // without a tip the invitation moves up into its place
+        // without a tip the invitation moves up into its place and the card loses the tip's room
         var start = startLabel != null ? startLabel.GetComponent<RectTransform>() : null;
-        if (start != null) start.anchoredPosition = new Vector2(0, tip != null ? -300f : -90f);
+        if (start != null) start.anchoredPosition = new Vector2(0, tip != null ? TipStartY : TiplessStartY);
+        Shape(tip != null ? 0f : TiplessShrink);
     }
+
+    /// <summary>Takes <paramref name="shrink"/> off the card's bottom, keeping its top in place on the box and the card centred on screen.</summary>
+    void Shape(float shrink)
+    {
+        if (box == null || face == null) return;
+        if (fullSize.Y <= 0)
+        {
+            fullSize = face.sizeDelta;
+            boxAt = box.anchoredPosition;
+            if (faceShadow != null) (shadowSize, shadowAt) = (faceShadow.sizeDelta, faceShadow.anchoredPosition);
+        }
+        face.sizeDelta = fullSize - new Vector2(0, shrink);
+        face.anchoredPosition = new Vector2(0, shrink / 2f);
+        if (faceShadow != null)
+        {
+            faceShadow.sizeDelta = shadowSize - new Vector2(0, shrink);
+            faceShadow.anchoredPosition = shadowAt + new Vector2(0, shrink / 2f);
+        }
+        box.anchoredPosition = boxAt - new Vector2(0, shrink / 2f);
+    }
+
+    Vector2 fullSize, boxAt, shadowSize, shadowAt;
 
     /// <summary>Any key starts play (the full-screen and quit keys are read before this).</summary>
     public bool TakeKeys(InputState input)

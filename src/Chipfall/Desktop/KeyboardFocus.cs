@@ -1,9 +1,12 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Desktop;
@@ -16,7 +19,7 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class KeyboardFocus : Component
 {
-    public static KeyboardFocus main { get => GameState.Current.keyboardFocus; set => GameState.Current.keyboardFocus = value; }
+    public static KeyboardFocus main { get => GameState.Current.Get<KeyboardFocus>(); set => GameState.Current.Set(value); }
 
     /// <summary>The focused control, or none.</summary>
     public Selectable focused;
@@ -24,6 +27,11 @@ public class KeyboardFocus : Component
     public bool keyboardMode;
     /// <summary>Pages on which the arrows belong to something else (the board).</summary>
     public readonly HashSet<string> passPages = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Pages that open with their first control focused, whatever was used last, so a row of keys
+    /// does the same every time (the pause menu).
+    /// </summary>
+    public readonly HashSet<string> focusOnOpen = new(StringComparer.Ordinal);
     /// <summary>Picks the control a page starts with, when keys are in use; null takes the first in reading order.</summary>
     public Func<string, List<Selectable>, Selectable> preferred;
 
@@ -69,8 +77,8 @@ public class KeyboardFocus : Component
         if (focused == null || !reachable.Contains(focused))
         {
             focused = First();
-            // the first key only shows where the focus is, unless it was a press
-            if (!press) return true;
+            // the first key only shows where the focus is, unless it was a press or the page had its focus from the start
+            if (!press && !focusOnOpen.Contains(Page)) return true;
         }
         if (press)
         {
@@ -79,7 +87,7 @@ public class KeyboardFocus : Component
         }
         if (tab)
         {
-            bool back = input.GetKey(Key.LeftShift);
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             int i = ReadingIndex(focused);
             focused = reachable[(i + (back ? reachable.Count - 1 : 1)) % reachable.Count];
             return true;
@@ -184,7 +192,13 @@ public class KeyboardFocus : Component
             lastMouse = input.mousePosition;
         }
         string page = Page;
-        if (page != focusPage) { focusPage = page; focused = null; nextTry = 0f; }
+        if (page != focusPage)
+        {
+            focusPage = page;
+            focused = null;
+            nextTry = 0f;
+            if (focusOnOpen.Contains(page)) keyboardMode = true;
+        }
         if (focused != null && (!focused.Alive || !focused.isActiveAndEnabled || !focused.IsInteractable())) focused = null;
         if (focused == null && keyboardMode && !passPages.Contains(page) && Time.realtimeSinceStartup >= nextTry)
         {

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using Chipfall.Content.Screens;
 using Chipfall.Economy;
@@ -59,7 +61,8 @@ public class SettingsPanel : Component
 
     static void SetCaption(Button b, string text)
     {
-        var t = b != null ? b.GetComponentInChildren<Text>() : null;
+        // the panel's children may not count as active yet while it is being enabled
+        var t = b != null ? b.GetComponentInChildren<Text>(includeInactive: true) : null;
         if (t != null) t.text = text;
     }
 

@@ -1,8 +1,11 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
 using Chipfall.Services;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Economy;
@@ -16,7 +19,7 @@ public class PruvelStoreAssistant : Component, IStoreAssets
     public const string Seed = "seed";
     public const int CatalogueVersion = 1;
 
-    public static PruvelStoreAssistant main { get => GameState.Current.store; set => GameState.Current.store = value; }
+    public static PruvelStoreAssistant main { get => GameState.Current.Get<PruvelStoreAssistant>(); set => GameState.Current.Set(value); }
 
     public StoreItem[] items = [];
     public StoreItemPack[] itemPacks = [];
@@ -84,9 +87,12 @@ public class PruvelStoreAssistant : Component, IStoreAssets
         if (payload == developerPayload) AudioAssistant.Shot("Buy");
     }
 
+    /// <summary>What a purchase short of seeds does (the screens open the store); set at set-up.</summary>
+    public Action notEnoughSeeds;
+
     public void onNotEnoughTargetItem(VirtualItem item)
     {
-        if (item?.itemId == Seed) UIServer.main?.ShowPage("Store");
+        if (item?.itemId == Seed) notEnoughSeeds?.Invoke();
     }
 
     // ---- the catalogue as the inventory reads it ----------------------------------------------

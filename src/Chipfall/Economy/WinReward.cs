@@ -1,6 +1,9 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
+using Chipfall.Session;
 
 namespace Chipfall.Economy;
 
@@ -31,7 +34,7 @@ public static class WinReward
     public static int Pay(int level, int score)
     {
         var p = LevelProfile.main;
-        int reward = For(p, score, Prefs.GetInt("Best_Score_" + level), Prefs.GetInt("Complete_" + level) != 0);
+        int reward = For(p, score, Progress.BestScore(level), Progress.IsComplete(level));
         GameState.Current.winReward = reward;
         if (reward > 0) ItemInventory.Give(PruvelStoreAssistant.Seed, reward);
         return reward;

@@ -1,6 +1,9 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
+using Chipfall.Session;
 
 namespace Chipfall.Platform;
 
@@ -15,7 +18,7 @@ public static class ItemInventory
 {
     public const string FileName = "inventory";
 
-    static InventoryState State => GameState.Current.inventory;
+    static InventoryState State => GameState.Current.Part<InventoryState>();
 
     /// <summary>currency, new balance, amount added (negative when taken).</summary>
     public static event Action<VirtualCurrency, int, int> CurrencyBalanceChanged

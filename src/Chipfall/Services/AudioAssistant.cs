@@ -1,8 +1,11 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using Chipfall.Engine;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.Services;
 
@@ -21,7 +24,7 @@ public class AudioAssistant : Component
     public static AudioAssistant main { get => GameState.Current.audio; set => GameState.Current.audio = value; }
     public static Dictionary<string, List<AudioClip>> data => GameState.Current.sounds;
     public static List<string> mixBuffer => GameState.Current.soundedKeys;
-    public static float mixBufferClearDelay = 0.05f;
+    public const float mixBufferClearDelay = 0.05f;
 
     public AudioSource music;
     public AudioSource sfx;
@@ -186,7 +189,7 @@ public class AudioAssistant : Component
     {
         while (true)
         {
-            if (mixWait == null || mixWait.seconds != mixBufferClearDelay) mixWait = Wait.Seconds(mixBufferClearDelay);
+            mixWait ??= Wait.Seconds(mixBufferClearDelay);
             yield return mixWait;
             mixBuffer.Clear();
         }

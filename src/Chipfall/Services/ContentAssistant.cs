@@ -1,5 +1,8 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.Services;
 

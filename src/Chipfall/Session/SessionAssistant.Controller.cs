@@ -1,10 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using Chipfall.Board;
-using Chipfall.DebugConsole;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
-using Chipfall.UI;
 
 namespace Chipfall.Session;
 
@@ -41,14 +41,6 @@ public partial class SessionAssistant
         if (!sessionStarted) AudioAssistant.main?.PlayMusic("Menu");
     }
 
-    protected override void Update()
-    {
-        // the counters' own overload: no box and no new text while they change in a cascade
-        DebugPanel.Log("Animate", "Session", animate);
-        DebugPanel.Log("Gravity", "Session", gravity);
-        DebugPanel.Log("Matching", "Session", matching);
-    }
-
     public void StartSession(FieldTarget sessionType)
     {
         StopAllRoutines();
@@ -61,6 +53,7 @@ public partial class SessionAssistant
         wait = false;
         ending = false;
         declined = false;
+        LevelStarted?.Invoke(sessionType);
 
         switch (sessionType)
         {
@@ -119,7 +112,7 @@ public partial class SessionAssistant
             while (!Utils.Rested(CanIWait(), ref held, 1f)) yield return null;
             if (movesCount == 0 && score < FirstStar)
             {
-                UIServer.main?.ShowPage("NoMoreMoves");
+                OutOfMoves?.Invoke();
                 wait = true;
                 while (wait) yield return offerPoll;
             }
@@ -145,7 +138,7 @@ public partial class SessionAssistant
         if (GameState.Current.levelStory) yield return null;
         while (timeLeft > 0f)
         {
-            if (Desktop.GoalCard.Showing) { yield return null; continue; }
+            if (ClockHeld) { yield return null; continue; }
             timeLeft -= 0.1f;
             // tenths do not add up exactly in floats: without this a whole-second budget runs one step over
             if (MathF.Abs(timeLeft) < 0.001f) timeLeft = 0f;
@@ -155,7 +148,7 @@ public partial class SessionAssistant
                 yield return Utils.WaitFor(RestCheck, 1f);
                 if (score < FirstStar)
                 {
-                    UIServer.main?.ShowPage("NoMoreTime");
+                    OutOfTime?.Invoke();
                     wait = true;
                     while (wait) yield return offerPoll;
                 }
@@ -185,7 +178,7 @@ public partial class SessionAssistant
             while (!Utils.Rested(CanIWait(), ref held, 1f)) yield return null;
             if (movesCount == 0 && JelliesLeft() > 0)
             {
-                UIServer.main?.ShowPage("NoMoreMoves");
+                OutOfMoves?.Invoke();
                 wait = true;
                 while (wait) yield return offerPoll;
             }
@@ -205,12 +198,5 @@ public partial class SessionAssistant
             ShowWinPopup();
             FieldAssistant.main?.RemoveField();
         }
-    }
-
-    /// <summary>The camera's glide off the board, or nothing when the scene has no field camera.</summary>
-    static IEnumerator CameraLeavesBoard()
-    {
-        var cam = FieldCamera.main;
-        if (cam != null && cam.Alive) yield return cam.HideFieldRoutine();
     }
 }

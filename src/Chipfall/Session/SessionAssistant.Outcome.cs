@@ -1,12 +1,11 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
-using Chipfall.Engine.Storage;
-using Chipfall.Platform;
 using Chipfall.Services;
-using Chipfall.UI;
 
 namespace Chipfall.Session;
 
@@ -91,12 +90,10 @@ public partial class SessionAssistant
         AudioAssistant.Shot("YouWin");
         AudioAssistant.main?.PlayMusic("Menu");
         isPlaying = false;
-        Economy.WinReward.Pay(LevelNumber, score);
-        string key = "Best_Score_" + LevelNumber;
-        if (Prefs.GetInt(key) < score) Prefs.SetInt(key, score);
-        Prefs.SetInt("Complete_" + LevelNumber, 1);
-        FieldCamera.main?.HideField();
-        UIServer.main?.ShowPage("YouWin");
+        var outcome = new LevelOutcome(LevelNumber, score, true);
+        Won?.Invoke(outcome);
+        Progress.StoreWin(outcome.level, outcome.score);
+        Ended?.Invoke(outcome);
     }
 
     public void ShowLosePopup()
@@ -104,21 +101,23 @@ public partial class SessionAssistant
         AudioAssistant.Shot("YouLose");
         AudioAssistant.main?.PlayMusic("Menu");
         isPlaying = false;
-        FieldCamera.main?.HideField();
-        UIServer.main?.ShowPage("YouLose");
+        var outcome = new LevelOutcome(LevelNumber, score, false);
+        Lost?.Invoke(outcome);
+        Ended?.Invoke(outcome);
     }
+
+    /// <summary>Takes one item of a kind when there is one; the economy's set-up hands it over.</summary>
+    public Func<string, bool> takeItem;
 
     public void AddExtraMoves()
     {
-        if (!isPlaying || ItemInventory.GetBalance("move") == 0) return;
-        ItemInventory.Take("move", 1);
+        if (!isPlaying || takeItem == null || !takeItem("move")) return;
         GrantExtraMoves();
     }
 
     public void AddExtraTime()
     {
-        if (!isPlaying || ItemInventory.GetBalance("time") == 0) return;
-        ItemInventory.Take("time", 1);
+        if (!isPlaying || takeItem == null || !takeItem("time")) return;
         GrantExtraTime();
     }
 
@@ -126,7 +125,7 @@ public partial class SessionAssistant
     internal void GrantExtraMoves()
     {
         AddMoves(extraMoves);
-        UIServer.main?.ShowPage("Field");
+        Resumed?.Invoke();
         wait = false;
     }
 
@@ -134,14 +133,14 @@ public partial class SessionAssistant
     internal void GrantExtraTime()
     {
         timeLeft += extraTime;
-        UIServer.main?.ShowPage("Field");
+        Resumed?.Invoke();
         wait = false;
     }
 
     /// <summary>Declines the offer: the goal routine's next test ends the level.</summary>
     public void Continue()
     {
-        UIServer.main?.ShowPage("Field");
+        Resumed?.Invoke();
         wait = false;
         declined = true;
     }
@@ -168,16 +167,9 @@ public partial class SessionAssistant
         if (!removeBeforePanel) FieldAssistant.main?.RemoveField();
     }
 
-    public void PlayNextLevel() => LevelButton.NextPlayable(LevelNumber)?.LoadLevel();
+    public void PlayNextLevel() => NextLevelAsked?.Invoke(LevelNumber);
 
-    public void RestartLevel() => FindLevelButton(LevelNumber)?.LoadLevel();
-
-    static LevelButton FindLevelButton(int number)
-    {
-        var all = LevelButton.all;
-        if (all == null || !all.TryGetValue(number, out var b)) return null;
-        return b != null && b.Alive ? b : null;
-    }
+    public void RestartLevel() => RestartAsked?.Invoke(LevelNumber);
 
     /// <summary>Leaves the level for the level list; nothing is stored.</summary>
     public void Quit()
@@ -191,12 +183,12 @@ public partial class SessionAssistant
     IEnumerator QuitRoutine()
     {
         isPlaying = false;
-        UIServer.main?.HideAll();
+        Leaving?.Invoke();
         // from the win or lose panel the board is gone already: the map comes at once
         if (BoardShown()) yield return CameraLeavesBoard();
-        else FieldCamera.main?.HideField();
+        else HideBoard();
         FieldAssistant.main?.RemoveField();
-        UIServer.main?.ShowPage("LevelList");
+        Left?.Invoke();
         AudioAssistant.main?.PlayMusic("Menu");
     }
 }

@@ -1,9 +1,12 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 
@@ -11,9 +14,9 @@ namespace Chipfall.UI;
 /// Rests the camera above the board's place between levels, glides it down onto the board and
 /// widens the view until the board fits, and glides it back when the level ends.
 /// </summary>
-public class FieldCamera : Component
+public class FieldCamera : Component, IBoardView
 {
-    public static FieldCamera main { get => GameState.Current.fieldCamera; set => GameState.Current.fieldCamera = value; }
+    public static FieldCamera main { get => GameState.Current.Get<FieldCamera>(); set => GameState.Current.Set(value); }
 
     public static readonly Vector3 restingPosition = new(0f, 7f, -10f);
     public static readonly Vector3 boardPosition = new(0f, 0f, -10f);

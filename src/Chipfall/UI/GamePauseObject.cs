@@ -1,4 +1,5 @@
 using Chipfall.Engine.Scene;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 

@@ -1,8 +1,11 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 
@@ -13,7 +16,7 @@ namespace Chipfall.UI;
 public class LevelButton : Component
 {
     /// <summary>Every level button by level number.</summary>
-    public static Dictionary<int, LevelButton> all => GameState.Current.levelButtons;
+    public static Dictionary<int, LevelButton> all => GameState.Current.Part<Dictionary<int, LevelButton>>();
     /// <summary>A button has started a level during this showing of the map.</summary>
     public static bool selected { get => GameState.Current.levelSelected; set => GameState.Current.levelSelected = value; }
 
@@ -88,6 +91,6 @@ public class LevelButton : Component
         fa.CreateField(field);
         Session.SessionAssistant.main?.StartSession(profile.target);
         FieldCamera.main?.ShowField();
-        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage("Field");
+        if (!Desktop.GoalCard.Offer()) UIServer.main?.ShowPage(PageNames.Field);
     }
 }

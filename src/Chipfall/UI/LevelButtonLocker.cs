@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 
@@ -31,7 +34,7 @@ public class LevelButtonLocker : Component
         num = level != null ? level.GetNumber() : transform.GetSiblingIndex() + 1;
         // a level whose file cannot be played is passed by: the one before it opens this one
         int before = LevelButton.PreviousPlayable(num);
-        locked = before >= 1 && !alwaysUnlocked && Prefs.GetInt("Complete_" + before) == 0;
+        locked = before >= 1 && !alwaysUnlocked && !Progress.IsComplete(before);
         if (locked && Application.isEditor)
         {
             locked = false;
@@ -46,6 +49,6 @@ public class LevelButtonLocker : Component
     public static void UnlockAllLevels()
     {
         int count = LevelButton.all.Count;
-        for (int n = 1; n <= count; n++) Prefs.SetInt("Complete_" + n, 1);
+        for (int n = 1; n <= count; n++) Progress.MarkComplete(n);
     }
 }

@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 
@@ -35,7 +38,7 @@ public class ScoreStarFromMemory : Component
             StarType.Second => p.secondStarScore,
             _ => p.thirdStarScore,
         };
-        earned = threshold <= Prefs.GetInt("Best_Score_" + button.GetNumber());
+        earned = threshold <= Progress.BestScore(button.GetNumber());
         if (image != null) image.sprite = earned ? fullStar : emptyStar;
     }
 }

@@ -1,6 +1,5 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Boosters;
 using Chipfall.Engine;
 using Chipfall.Platform;
@@ -10,13 +9,10 @@ namespace Chipfall.UI;
 
 /// <summary>
 /// The dialog buttons' way into the session's level-outcome operations, called on
-/// <see cref="SessionAssistant.main"/>. <see cref="Call"/> still reaches any operation by name
-/// (looked up once per name; one that returns a routine is started on the session). A missing
-/// session or operation is reported once and does nothing.
+/// <see cref="SessionAssistant.main"/>. Without a session a button is reported once and does nothing.
 /// </summary>
 public static class SessionCommands
 {
-    static readonly ConcurrentDictionary<string, MethodInfo> cache = new(StringComparer.Ordinal);
     static HashSet<string> reported => GameState.Current.reportedCommands;
 
     public static void AddExtraMoves() { if (!StoreFirst("move")) Session(nameof(AddExtraMoves))?.AddExtraMoves(); }
@@ -42,22 +38,6 @@ public static class SessionCommands
         var s = SessionAssistant.main;
         if (s == null) Report(operation, "there is no session");
         return s;
-    }
-
-    /// <summary>Calls the session's operation of that name; false when there is none to call.</summary>
-    public static bool Call(string operation)
-    {
-        var s = SessionAssistant.main;
-        if (s == null) { Report(operation, "there is no session"); return false; }
-        if (!cache.TryGetValue(operation, out var m))
-        {
-            m = typeof(SessionAssistant).GetMethod(operation, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            cache[operation] = m;
-        }
-        if (m == null) { Report(operation, "the session has no such operation"); return false; }
-        var result = m.Invoke(s, null);
-        if (result is IEnumerator routine) s.StartRoutine(routine);
-        return true;
     }
 
     static void Report(string operation, string why)

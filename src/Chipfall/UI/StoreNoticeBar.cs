@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -42,6 +44,8 @@ public class StoreNoticeBar : Component
     {
         if (ReferenceEquals(text, shown)) return;
         shown = text;
+        // told on the map: a later run does not tell it again
+        if (text != null && ReferenceEquals(text, damage)) host?.Store?.NoticesSeen();
         if (card == null || label == null) return;
         card.gameObject.SetActive(text != null);
         if (text == null) return;

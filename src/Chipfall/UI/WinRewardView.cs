@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 
 namespace Chipfall.UI;
 

@@ -7,6 +7,9 @@ public sealed class HeadlessHost : Host
 
     public void SetScreenSize(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
 
+    /// <summary>The window system put the window in or out of full screen by itself (a window manager's own key).</summary>
+    public void FullscreenFromOutside(bool on) => Fullscreen = on;
+
     /// <summary>One frame.</summary>
     public void Step() => RunFrame(Options.FixedStep);
 

@@ -23,4 +23,15 @@ public sealed class HostOptions
     public bool RecordAudio = true;
     /// <summary>Calendar time for naming kept files (a damaged file set aside); null reads the machine's clock.</summary>
     public Func<DateTime>? WallClockUtc;
+    /// <summary>
+    /// The player's local date and time, for what goes by the calendar day (the daily gift); null
+    /// reads the machine's clock in the window and keeps to <see cref="Host.FixedLocalTime"/> headless.
+    /// </summary>
+    public Func<DateTime>? LocalClock;
+    /// <summary>
+    /// The player's local time at the game's first step; later the host counts steps from it, so
+    /// a replay that carries it meets the same calendar day. Null: the machine's clock in the
+    /// window, <see cref="Host.FixedLocalTime"/> headless.
+    /// </summary>
+    public DateTime? LocalStart;
 }

@@ -80,6 +80,52 @@ public sealed class AtomicFileStore
     {
         Notices.Add(notice);
         Version++;
+        KeepUnseen();
+    }
+
+    /// <summary>
+    /// The notices the player has not been shown yet, kept beside the files they are about: a run
+    /// that never showed them (one started in a level and closed there) leaves them to the next.
+    /// </summary>
+    public const string UnseenFile = "notices";
+    bool unseenKept;
+
+    void KeepUnseen()
+    {
+        var body = new StringBuilder();
+        foreach (var n in Notices) body.Append(n.file).Append('\t').Append(n.kind).Append('\t').Append(n.keptAs).Append('\n');
+        unseenKept = true;
+        Write(UnseenFile, body.ToString());
+    }
+
+    /// <summary>Takes in the notices an earlier run left unseen; before this run's own are reported.</summary>
+    public void LoadUnseen()
+    {
+        string? body = Read(UnseenFile);
+        if (string.IsNullOrEmpty(body)) return;
+        var earlier = new List<StoreNotice>();
+        foreach (var line in body.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            // a line this game did not write is dropped: it is only a message
+            if (f.Length == 3 && f[0].Length > 0 && Enum.TryParse<StoreNoticeKind>(f[1], out var kind) && Enum.IsDefined(kind))
+                earlier.Add(new StoreNotice(f[0], kind, f[2].Length > 0 ? f[2] : null));
+        }
+        if (earlier.Count == 0) return;
+        Notices.AddRange(earlier);
+        unseenKept = true;
+        Version++;
+    }
+
+    /// <summary>The player has been shown the notices: no later run tells them again.</summary>
+    public void NoticesSeen()
+    {
+        if (!unseenKept) return;
+        unseenKept = false;
+        if (failedSaves.Remove(UnseenFile)) { failureReasons.Remove(UnseenFile); Version++; }
+        TryDelete(PathOf(UnseenFile));
+        TryDelete(BackupPathOf(UnseenFile));
+        DirectorySync.Flush(directory);
     }
 
     // ---- writing ------------------------------------------------------------------------
@@ -94,32 +140,19 @@ public sealed class AtomicFileStore
         body ??= "";
         try
         {
-            Directory.CreateDirectory(directory);
-            if (Directory.Exists(path)) throw new IOException($"a folder named {name} is where the file should be");
-            byte[] bytes = Encode(body);
-            // whatever is at the temporary name (a leftover, or a planted link) goes; the new file is
-            // created new and exclusive, so it can never follow a link out of the folder
-            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            // renames replace a link itself, never what it points to
-            if (File.Exists(path) && !damagedInPlace.Contains(name))
-                File.Replace(tmp, path, BackupPathOf(name), ignoreMetadataErrors: true);
-            else
-                File.Move(tmp, path, overwrite: true);
+            // a damaged file that could not be set aside must not become the backup
+            bool keep = !damagedInPlace.Contains(name);
+            AtomicFile.Replace(path, Encode(body), () => { if (keep && File.Exists(path)) KeepBackup(name); });
             damagedInPlace.Remove(name);
-            DirectorySync.Flush(directory);
             Saved(name);
             return true;
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            if (LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
-            Refused(name, body, ex);
+            if (KeepsFailures) Refused(name, body, ex);
+            else LastFailure = Reason(name, ex);
             return false;
         }
     }
@@ -149,6 +182,24 @@ public sealed class AtomicFileStore
         }
     }
 
+    /// <summary>
+    /// The file as it is now becomes the backup. It gets a second name first, which is then renamed
+    /// over the old backup: a backup is in place at every moment, however the process is stopped.
+    /// </summary>
+    void KeepBackup(string name)
+    {
+        string path = PathOf(name), next = BackupPathOf(name) + ".tmp";
+        if (File.Exists(next) || IsLink(next)) File.Delete(next);
+        if (!HardLink.TryMake(path, next))
+        {
+            // where the disk has no second names: a copy, on disk before it takes the backup's place
+            File.Copy(path, next);
+            using var copy = new FileStream(next, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            copy.Flush(true);
+        }
+        File.Move(next, BackupPathOf(name), overwrite: true);
+    }
+
     static bool IsLink(string path)
     {
         try { return new FileInfo(path).LinkTarget != null; }
@@ -163,9 +214,26 @@ public sealed class AtomicFileStore
         Version++;
     }
 
+    /// <summary>Whether a refused save is logged here (else its caller says it, in its own words).</summary>
+    public bool LogsFailures { get; init; } = true;
+    /// <summary>Whether a refused save is kept and tried again from <see cref="Tick"/> (else it is dropped, and <see cref="LastFailure"/> says why).</summary>
+    public bool KeepsFailures { get; init; } = true;
+    /// <summary>Why the last dropped save failed, in plain words; only where <see cref="KeepsFailures"/> is off.</summary>
+    public string? LastFailure { get; private set; }
+
     void Refused(string name, string body, Exception ex)
     {
-        string reason = ex switch
+        string reason = Reason(name, ex);
+        bool known = failedSaves.ContainsKey(name);
+        failedSaves[name] = body;
+        if (!known || failureReasons[name] != reason) Version++;
+        failureReasons[name] = reason;
+        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+    }
+
+    string Reason(string name, Exception ex)
+    {
+        return ex switch
         {
             UnauthorizedAccessException => $"the folder {directory} cannot be written to",
             IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
@@ -173,11 +241,6 @@ public sealed class AtomicFileStore
             DirectoryNotFoundException => $"the folder {directory} cannot be made",
             _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
         };
-        bool known = failedSaves.ContainsKey(name);
-        failedSaves[name] = body;
-        if (!known || failureReasons[name] != reason) Version++;
-        failureReasons[name] = reason;
-        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
     }
 
     /// <summary>
@@ -269,10 +332,11 @@ public sealed class AtomicFileStore
         return null;
     }
 
-    static Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
+    Outcome Load(string path, out string? body, out string? problem, out byte[]? raw)
     {
         body = null; problem = null; raw = null;
-        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
+        // only what is really in the folder: a planted link to a file elsewhere counts as damaged
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why, directory))
         {
             case SafeFile.Result.Missing: return Outcome.Missing;
             case SafeFile.Result.Refused: problem = why; return Outcome.Damaged;
@@ -368,6 +432,20 @@ public sealed class AtomicFileStore
     public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out string? body, [NotNullWhen(false)] out string? problem)
     {
         body = null;
+        if (!TryDecodeBytes(bytes, out var span, out problem)) return false;
+        try { body = strictUtf8.GetString(span); }
+        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        return true;
+    }
+
+    /// <summary>True when the bytes start with the store's header line (whole or not): a file of ours, not a plain one.</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= Header.Length && Encoding.ASCII.GetString(bytes[..Header.Length]) == Header;
+
+    /// <summary>As <see cref="TryDecode"/>, giving the body's bytes in place (a big file is not copied into a string).</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out ArraySegment<byte> body, [NotNullWhen(false)] out string? problem)
+    {
+        body = default;
         int headLen = Header.Length + 1;
         if (bytes.Length < headLen || Encoding.ASCII.GetString(bytes, 0, Header.Length) != Header || bytes[Header.Length] != (byte)'\n')
         {
@@ -390,8 +468,7 @@ public sealed class AtomicFileStore
         if (bodyLen != length) { problem = $"body is {bodyLen} bytes, expected {length}"; return false; }
         var span = new ReadOnlySpan<byte>(bytes, headLen, bodyLen);
         if (Crc32.Compute(span) != crc) { problem = "checksum mismatch"; return false; }
-        try { body = strictUtf8.GetString(span); }
-        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        body = new ArraySegment<byte>(bytes, headLen, bodyLen);
         problem = null;
         return true;
     }

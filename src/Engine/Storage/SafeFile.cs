@@ -14,7 +14,7 @@ public static class SafeFile
 {
     public enum Result { Read, Missing, Refused }
 
-    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000, O_PATH = 0x200000;
     const int AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 1;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
@@ -38,7 +38,9 @@ public static class SafeFile
     /// <paramref name="maxBytes"/> bytes. Missing: nothing there. Refused: anything else, with the
     /// reason in <paramref name="problem"/> (not a regular file, too big, unreadable).
     /// </summary>
-    public static Result TryRead(string path, int maxBytes, out byte[] bytes, out string problem)
+    /// <para>With <paramref name="folder"/>, the file must really be in that folder: a link to a file
+    /// elsewhere is refused (the folder's own path may pass through links).</para>
+    public static Result TryRead(string path, int maxBytes, out byte[] bytes, out string problem, string? folder = null)
     {
         bytes = Array.Empty<byte>();
         problem = "";
@@ -46,6 +48,11 @@ public static class SafeFile
         {
             using var stream = OpenRegular(path, out var result, out problem);
             if (stream == null) return result;
+            if (folder != null && Outside(stream, path, folder) is string elsewhere)
+            {
+                problem = $"is a link to {elsewhere}, outside its folder";
+                return Result.Refused;
+            }
             return ReadLimited(stream, maxBytes, out bytes, out problem) ? Result.Read : Result.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -53,6 +60,70 @@ public static class SafeFile
             if (e is FileNotFoundException or DirectoryNotFoundException) return Result.Missing;
             problem = "cannot be read: " + e.Message;
             return Result.Refused;
+        }
+    }
+
+    /// <summary>
+    /// Where the open file really is, when that is not directly in <paramref name="folder"/>; null
+    /// when it is. On Linux the open handle is asked, so nothing swapped in after the open counts.
+    /// </summary>
+    static string? Outside(FileStream stream, string path, string folder)
+    {
+        string? real = null, home = null;
+        if (!noLibc)
+        {
+            real = HandlePath((int)stream.SafeFileHandle.DangerousGetHandle());
+            try
+            {
+                int dir = Open(folder, O_PATH | O_CLOEXEC);
+                if (dir >= 0)
+                {
+                    home = HandlePath(dir);
+                    Close(dir);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException) { }
+        }
+        real ??= RealPath(path);
+        home ??= RealPath(folder);
+        if (real == null || home == null) return null; // nothing to tell by: as before
+        string? at = Path.GetDirectoryName(real);
+        return at != null && string.Equals(Path.TrimEndingDirectorySeparator(at), Path.TrimEndingDirectorySeparator(home), StringComparison.Ordinal) ? null : real;
+    }
+
+    /// <summary>What an open descriptor is, as the kernel names it; null where it does not say.</summary>
+    static string? HandlePath(int fd)
+    {
+        try { return new FileInfo("/proc/self/fd/" + fd.ToString(System.Globalization.CultureInfo.InvariantCulture)).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The path with every link in it followed, or null when it cannot be told.</summary>
+    static string? RealPath(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? parent = Path.GetDirectoryName(full);
+            if (parent == null) return full; // the root
+            string? realParent = RealPath(parent);
+            if (realParent == null) return null;
+            string here = Path.Combine(realParent, Path.GetFileName(full));
+            for (int hops = 0; hops < 40; hops++)
+            {
+                var info = new FileInfo(here);
+                string? target = info.Exists || Directory.Exists(here) ? info.LinkTarget : null;
+                if (target == null) return here;
+                here = Path.GetFullPath(target, Path.GetDirectoryName(here)!);
+                // the target's own folders may be links too
+                string? p = Path.GetDirectoryName(here);
+                if (p != null && RealPath(p) is string rp) here = Path.Combine(rp, Path.GetFileName(here));
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
         }
     }
 

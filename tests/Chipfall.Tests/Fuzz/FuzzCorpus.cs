@@ -1,7 +1,10 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 using Chipfall.Lab;
+using Chipfall.Replays;
 
 namespace Chipfall.Tests.Fuzz;
 

@@ -1,5 +1,6 @@
 using Chipfall.Content;
 using Chipfall.Lab;
+using Chipfall.Replays;
 using Xunit;
 
 namespace Chipfall.Tests.Fuzz;

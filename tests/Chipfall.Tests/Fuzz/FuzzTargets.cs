@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Text;
 using Chipfall.Board;
@@ -7,6 +9,7 @@ using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
 using Chipfall.Lab;
+using Chipfall.Replays;
 
 namespace Chipfall.Tests.Fuzz;
 
@@ -213,7 +216,7 @@ public sealed class FuzzTargets : IDisposable
         if (r == null) return null;
         try
         {
-            var again = Lab.Replay.Parse(r.ToJson(), out var problem2);
+            var again = Replays.Replay.Parse(r.ToJson(), out var problem2);
             if (again == null) return "an accepted replay written again is refused: " + problem2;
         }
         catch (Exception e) { return Thrown("writing an accepted replay", e); }
@@ -227,8 +230,8 @@ public sealed class FuzzTargets : IDisposable
         if (r.end.step > covered + r.checkEvery && r.end.step > MostStepsToVerify)
             return $"an accepted replay asks for {r.end.step} steps but holds checks for {covered}";
         if (!deep || r.end.step > MostStepsToVerify) return null;
-        try { ReplayRunner.Verify(r, library); }
-        catch (Exception e) { return Thrown("ReplayRunner.Verify", e); }
+        try { GameLauncher.VerifyReplay(r, library); }
+        catch (Exception e) { return Thrown("GameLauncher.VerifyReplay", e); }
         return null;
     }
 

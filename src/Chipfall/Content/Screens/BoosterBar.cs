@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -19,9 +21,9 @@ namespace Chipfall.Content.Screens;
 public static class BoosterBar
 {
     public const string RowName = "Boosters";
-    public const string CutPage = "BoosterCut";
-    public const string FingerPage = "BoosterFinger";
-    public const string SwitchPage = "BoosterSwitch";
+    public const string CutPage = PageNames.BoosterCut;
+    public const string FingerPage = PageNames.BoosterFinger;
+    public const string SwitchPage = PageNames.BoosterSwitch;
     public const string ActivateMessage = "BoosterActivate";
     const float Cell = 180f;
 
@@ -43,17 +45,17 @@ public static class BoosterBar
         Booster(row, "Cut", BoosterCut.ItemId, "Cutter", Red, BoosterButton.BoosterButtonType.Page, CutPage, AllGoals, Icon.Cut);
         Booster(row, "Finger", BoosterFinger.ItemId, "Bomb", Gold, BoosterButton.BoosterButtonType.Page, FingerPage, AllGoals, Icon.Finger);
         Booster(row, "Switch", BoosterSwitch.ItemId, "Swap", Blue, BoosterButton.BoosterButtonType.Page, SwitchPage, MoveGoals, Icon.Switch);
-        Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "Shower", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs)
-            .AddComponent<BoosterFreeBombs>();
-        Booster(row, "Shake", BoosterShake.ItemId, "Shuffle", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake)
-            .AddComponent<BoosterShake>();
+        Presses<BoosterFreeBombs>(Booster(row, "FreeBombs", BoosterFreeBombs.ItemId, "Shower", Purple, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.FreeBombs));
+        Presses<BoosterShake>(Booster(row, "Shake", BoosterShake.ItemId, "Shuffle", Green, BoosterButton.BoosterButtonType.Message, ActivateMessage, AllGoals, Icon.Shake));
         rowObj.AddComponent<BoosterList>();
         rowObj.SetActive(true);
         layout.row = row;
 
-        var cut = PickPanel(root, CutPage, "Tap a chip to throw it off the board", Red);
+        // the desktop's pointer clicks; a touch screen's is tapped
+        string pick = Engine.Hosts.Host.Current?.Input.IsTouchDevice == true ? "Tap" : "Click";
+        var cut = PickPanel(root, CutPage, pick + " a chip to throw it off the board", Red);
         cut.gameObject.AddComponent<BoosterCut>();
-        var finger = PickPanel(root, FingerPage, "Tap a chip to turn it into a bomb", Gold);
+        var finger = PickPanel(root, FingerPage, pick + " a chip to turn it into a bomb", Gold);
         finger.gameObject.AddComponent<BoosterFinger>();
         var swap = PickPanel(root, SwitchPage, "Swap any two chips, free of charge", Blue);
         swap.gameObject.AddComponent<BoosterSwitch>();
@@ -73,6 +75,10 @@ public static class BoosterBar
     }
 
     enum Icon { Cut, Finger, Switch, FreeBombs, Shake }
+
+    /// <summary>Puts the booster on its button's object and hands it to the button.</summary>
+    static void Presses<T>(GameObject button) where T : Component, IBooster, new() =>
+        button.GetComponent<BoosterButton>().booster = button.AddComponent<T>();
 
     /// <summary>A round glossy button with its icon, a caption and the item's balance in a badge.</summary>
     static GameObject Booster(RectTransform row, string name, string itemId, string caption, Color tint,
@@ -102,6 +108,7 @@ public static class BoosterBar
         counter.itemID = itemId;
 
         var b = go.AddComponent<BoosterButton>();
+        b.server = UIServer.main;
         b.boosterItemId = itemId;
         b.type = type;
         b.value = value;
@@ -156,8 +163,8 @@ public static class BoosterBar
         var panel = PanelRoot(name, root, ScreenClips.HudShow(), ScreenClips.HudHide());
         panel.gameObject.AddComponent<GamePauseObject>();
         var banner = Node("Banner", panel.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(1040, 260));
-        // the banner covers the row, so no other booster starts while this one waits for its pick
-        Panel(banner, Night.WithAlpha(0.97f), 1.2f);
+        // the banner covers the row, opaque, so no other booster starts or shows through while this one waits for its pick
+        Panel(banner, Night, 1.2f);
         var stripe = Centered("Stripe", banner.transform, new Vector2(0, 86), new Vector2(980, 12));
         Panel(stripe, tint, 0.15f).raycastTarget = false;
         Label(banner.transform, "Hint", hint, 44, Color.white, new Vector2(0, 26), new Vector2(980, 70), outline: true);

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -8,7 +10,7 @@ using static Chipfall.Content.Screens.ScreenKit;
 
 namespace Chipfall.Content.Screens;
 
-/// <summary>The level's dialogs: out of moves, out of time, won, lost, and the pause menu.</summary>
+/// <summary>The level's dialogs: out of moves, out of time, won, lost, and the pause menu with its restart question.</summary>
 public static class DialogScreens
 {
     static readonly Vector2 ButtonSize = new(620, 136);
@@ -25,18 +27,25 @@ public static class DialogScreens
 
     public static CPanel NoMoreMoves(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreMoves", "Out of moves", Color.FromHex(0xF08A24), 900);
+        var (panel, box) = Dialog(parent, PageNames.NoMoreMoves, "Out of moves", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "move", "+{0} moves for 1 move item; you have {1}", OfferText.Moves);
-        Buttons(box, -110, ("+5 Moves", Green, SessionCommands.AddExtraMoves), ("Give up", Red, SessionCommands.Continue));
+        OfferButtons(box, "+5MovesButton", "+5 moves", SessionCommands.AddExtraMoves);
         return panel;
     }
 
     public static CPanel NoMoreTime(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "NoMoreTime", "Out of time", Color.FromHex(0xF08A24), 900);
+        var (panel, box) = Dialog(parent, PageNames.NoMoreTime, "Out of time", Color.FromHex(0xF08A24), 900);
         Offer(panel, box, "time", "+{0} s for 1 time item; you have {1}", OfferText.Seconds);
-        Buttons(box, -110, ("+15 Seconds", Green, SessionCommands.AddExtraTime), ("Give up", Red, SessionCommands.Continue));
+        OfferButtons(box, "+15SecondsButton", "+15 seconds", SessionCommands.AddExtraTime);
         return panel;
+    }
+
+    /// <summary>The item's button (its object keeps its old name for whatever finds it) and giving up.</summary>
+    static void OfferButtons(Transform box, string name, string label, Action spend)
+    {
+        MakeButton(box, name, label, Green, spend, new Vector2(0, -110), ButtonSize);
+        Buttons(box, -110 - ButtonStep, ("Give up", Red, SessionCommands.Continue));
     }
 
     /// <summary>How far the level got against its goal, and what one item would give.</summary>
@@ -52,7 +61,7 @@ public static class DialogScreens
 
     public static CPanel YouWin(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "YouWin", "Level complete!", Green, 1260);
+        var (panel, box) = Dialog(parent, PageNames.YouWin, "Level complete!", Green, 1260);
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 440), new Vector2(700, 60));
         view.stars = new[]
@@ -73,7 +82,7 @@ public static class DialogScreens
 
     public static CPanel YouLose(Transform parent)
     {
-        var (panel, box) = Dialog(parent, "YouLose", "Level failed", Red, 980);
+        var (panel, box) = Dialog(parent, PageNames.YouLose, "Level failed", Red, 980);
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 270), new Vector2(700, 60));
         view.scoreLabel = ScoreLine(box, new Vector2(0, 160));
@@ -88,8 +97,21 @@ public static class DialogScreens
         var (panel, box) = Dialog(parent, ScreensSetup.PausePage, "Paused", Purple, 1060);
         Label(box, "Message", "Take a breath.", 50, Ink, new Vector2(0, 300), new Vector2(760, 80));
         Buttons(box, 160, ("Resume", Green, () => UIServer.main?.ShowPage(ScreensSetup.FieldPage)),
-            ("Restart", Blue, SessionCommands.RestartLevel), ("Settings", Purple, () => UIServer.main?.ShowPage(SettingsScreen.PageName)),
+            ("Restart", Blue, () => UIServer.main?.ShowPage(ScreensSetup.RestartPage)),
+            ("Settings", Purple, () => UIServer.main?.ShowPage(SettingsScreen.PageName)),
             ("Map", Red, SessionCommands.Quit));
+        ConfirmRestart(parent);
+        return panel;
+    }
+
+    /// <summary>A restart throws the try away, so the pause menu asks first; the answer that keeps it comes first.</summary>
+    static CPanel ConfirmRestart(Transform parent)
+    {
+        var (panel, box) = Dialog(parent, ScreensSetup.RestartPage, "Restart level?", Blue, 760);
+        Label(box, "Message", "The score and the moves of this try\nare lost, and the level starts over.", 44, Ink,
+            new Vector2(0, 130), new Vector2(780, 160));
+        Buttons(box, -40, ("Keep playing", Green, () => UIServer.main?.ShowPage(ScreensSetup.PausePage)),
+            ("Restart", Red, SessionCommands.RestartLevel));
         return panel;
     }
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Desktop;
 using Chipfall.Engine;
@@ -38,6 +40,9 @@ public static class GoalCardScreen
         card.tipLabel = Label(tipBox.transform, "Tip", "", 40, Ink, new Vector2(0, -20), new Vector2(720, 150));
         card.tipBox = tipBox.gameObject;
         card.startLabel = Label(box, "Start", "Click or press any key to start", 40, InkSoft, new Vector2(0, -300), new Vector2(780, 60));
+        card.box = box.gameObject.GetComponent<RectTransform>();
+        card.face = box.Find("Face")?.gameObject.GetComponent<RectTransform>();
+        card.faceShadow = box.GetChild(0).gameObject.GetComponent<RectTransform>();
 
         var server = UIServer.main;
         if (server != null)

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Content.Art;
@@ -66,7 +68,7 @@ public static class LevelMapScreen
         pager.Show(0);
 
         Button("StoreButton", panel, new Vector2(0.5f, 0f), new Vector2(-230, 160), new Vector2(400, 130), "Store", Leaf,
-            static () => UIServer.main?.ShowPage("Store"), 56);
+            static () => UIServer.main?.ShowPage(PageNames.Store), 56);
         Button("OffersButton", panel, new Vector2(0.5f, 0f), new Vector2(230, 160), new Vector2(400, 130), "Free offers", Sky,
             offerWall != null ? offerWall.ShowOfferWall : null, 52);
 
@@ -76,8 +78,8 @@ public static class LevelMapScreen
         return panel;
     }
 
-    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock.</summary>
-    static void LevelCard(RectTransform grid, LevelProfile profile)
+    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock. Its place in the grid is its number.</summary>
+    public static void LevelCard(RectTransform grid, LevelProfile profile)
     {
         var rt = RectTransform.Create("Level", grid);
         rt.sizeDelta = Cell;

@@ -1,7 +1,11 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.DebugConsole;
+using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
+using Chipfall.Session;
 using Chipfall.UI;
 
 namespace Chipfall.Content.Screens;
@@ -9,8 +13,10 @@ namespace Chipfall.Content.Screens;
 /// <summary>Puts the screens into the scene: the interface canvas with its page server, the HUD and dialogs, the field camera and the background's scaling.</summary>
 public static class ScreensSetup
 {
-    public const string PausePage = "Pause";
-    public const string FieldPage = "Field";
+    public const string PausePage = PageNames.Pause;
+    /// <summary>The pause menu's question before a restart.</summary>
+    public const string RestartPage = "RestartLevel";
+    public const string FieldPage = PageNames.Field;
     /// <summary>An empty panel of the level list's page that keeps the game clock running there: no board waits behind the list.</summary>
     public const string MenuClock = "MenuClock";
 
@@ -21,23 +27,25 @@ public static class ScreensSetup
     {
         new Page(FieldPage, HudScreen.PanelName),
         new Page(PausePage, PausePage),
-        new Page("NoMoreMoves", "NoMoreMoves"),
-        new Page("NoMoreTime", "NoMoreTime"),
-        new Page("YouWin", "YouWin"),
-        new Page("YouLose", "YouLose"),
-        new Page("LevelList", "LevelList", MenuClock),
-        new Page("Store", "Store"),
+        new Page(RestartPage, RestartPage),
+        new Page(PageNames.NoMoreMoves, PageNames.NoMoreMoves),
+        new Page(PageNames.NoMoreTime, PageNames.NoMoreTime),
+        new Page(PageNames.YouWin, PageNames.YouWin),
+        new Page(PageNames.YouLose, PageNames.YouLose),
+        new Page(PageNames.LevelList, LevelMapScreen.PanelName, MenuClock),
+        new Page(PageNames.Store, StoreScreen.PanelName),
     };
 
-    public static void Build(GameScene g)
+    /// <summary>Builds the screens on the game camera and has them answer the session; returns the page server.</summary>
+    public static UIServer Build(Camera camera, SpriteRenderer backdrop, SessionAssistant session)
     {
-        var camObj = g.camera.gameObject;
-        camObj.AddComponent<FieldCamera>();
+        var camObj = camera.gameObject;
+        var fieldCamera = camObj.AddComponent<FieldCamera>();
 
-        if (g.backdrop != null)
+        if (backdrop != null)
         {
-            var scaler = g.backdrop.gameObject.AddComponent<BackgroundScaler>();
-            scaler.targetCamera = g.camera;
+            var scaler = backdrop.gameObject.AddComponent<BackgroundScaler>();
+            scaler.targetCamera = camera;
             scaler.coverView = true;
             scaler.Apply();
         }
@@ -51,7 +59,7 @@ public static class ScreensSetup
         root.AddComponent<CanvasFit>();
         var server = root.AddComponent<UIServer>();
         server.pages = Pages();
-        server.defaultPage = "LevelList";
+        server.defaultPage = PageNames.LevelList;
         server.levelPage = FieldPage;
         root.SetActive(true);
 
@@ -64,6 +72,12 @@ public static class ScreensSetup
         clock.AddComponent<GamePauseObject>();
 
         // made now rather than on first use, so the errors of the first frames are caught too
-        DebugPanel.TryToFindPanel();
+        var debug = DebugPanel.TryToFindPanel();
+        if (session != null)
+        {
+            new SessionPages(server, fieldCamera).Answer(session);
+            if (debug != null) debug.session = session;
+        }
+        return server;
     }
 }

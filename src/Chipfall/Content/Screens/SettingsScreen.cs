@@ -13,8 +13,8 @@ namespace Chipfall.Content.Screens;
 /// <summary>The settings panel (music and sound volume, mute, full screen, reset progress) and the reset's confirmation.</summary>
 public static class SettingsScreen
 {
-    public const string PageName = "Settings";
-    public const string ConfirmPage = "ResetProgress";
+    public const string PageName = PageNames.Settings;
+    public const string ConfirmPage = PageNames.ResetProgress;
 
     public static SettingsPanel Build(Transform parent)
     {
@@ -38,9 +38,9 @@ public static class SettingsScreen
         {
             var pages = new List<Page>(server.pages ?? Array.Empty<Page>())
             {
-                // over the map, when opened from there, and the confirmation over the settings
+                // over the map, when opened from there; the confirmation takes the settings' place, so only one box shows
                 new Page(PageName, PageName, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
-                new Page(ConfirmPage, ConfirmPage, PageName, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
+                new Page(ConfirmPage, ConfirmPage, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
             };
             server.pages = pages.ToArray();
         }

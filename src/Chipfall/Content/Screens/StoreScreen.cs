@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Economy;
@@ -10,7 +12,7 @@ using static Chipfall.Content.Screens.EconomyWidgets;
 namespace Chipfall.Content.Screens;
 
 /// <summary>
-/// The store page: a panel "Store" with the seed balance, a free-seeds gift, one card per pack of
+/// The store page: a panel "Store" with the seed balance, the day's free seeds, one card per pack of
 /// the catalogue (filled by PSItemPack) that also sells the pack's good one at a time, and a close
 /// button back to the page before.
 /// </summary>
@@ -48,8 +50,14 @@ public static class StoreScreen
         foreach (var pack in store.itemPacks)
             if (pack != null) PackCard(list, pack, SingleOf(store, pack.itemId));
 
-        Button("FreeSeeds", window, new Vector2(0.5f, 0f), new Vector2(Application.isEditor ? -220 : 0, 110), new Vector2(400, 130),
-            "Free seeds", Leaf, static () => PruvelStoreAssistant.main?.AddSomeSeeds(), 48);
+        var free = Button("FreeSeeds", window, new Vector2(0.5f, 0f), new Vector2(Application.isEditor ? -220 : 0, 110), new Vector2(400, 130),
+            DailyGift.ReadyCaption, Leaf, null, 48);
+        var caption = free.GetComponentInChildren<Text>();
+        free.gameObject.SetActive(false);
+        var gift = free.gameObject.AddComponent<DailyGift>();
+        gift.button = free;
+        gift.caption = caption;
+        free.gameObject.SetActive(true);
         if (Application.isEditor)
             Button("ClearData", window, new Vector2(0.5f, 0f), new Vector2(220, 110), new Vector2(400, 130),
                 "Reset all", Berry, static () => PruvelStoreAssistant.main?.ClearData(), 44);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chipfall.Chips;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -13,26 +14,10 @@ namespace Chipfall.Content.Templates;
 /// </summary>
 public static class BlastTemplates
 {
-    public const string SimpleBlastKey = "SimpleBombBlast";
-    public const string ColorBlastKey = "ColorBombBlast";
-    public const string BigBlastKey = "BigBombBlast";
-    public const string SweepKey = "BombSweep";
-
-    /// <summary>A simple bomb swelling, then shrinking away as its neighbours go.</summary>
-    public static readonly AnimationClip SimpleBump = Bump("SimpleBump", 1.35f, 0f);
-
-    /// <summary>A cross bomb giving a quarter turn while it swells.</summary>
-    public static readonly AnimationClip CrossBump = Bump("CrossBump", 1.25f, 90f);
-
-    /// <summary>A colour bomb spinning up while its lightning finds its victims.</summary>
-    public static readonly AnimationClip ColorBump = Bump("ColorBump", 1.3f, 360f);
-
-    static AnimationClip Bump(string name, float swell, float turn) => new AnimationClip(name, 0.5f)
-        .Track("", AnimProperty.Scale, true, (0f, 1f), (0.25f, swell), (0.5f, 0f))
-        .Track("", AnimProperty.Rotation, true, (0f, 0f), (0.5f, turn))
-        .Track("", AnimProperty.Alpha, false, (0f, 1f), (0.3f, 1f), (0.5f, 0f))
-        .Track("Glow", AnimProperty.Alpha, true, (0f, 0f), (0.25f, 1f), (0.5f, 0f))
-        .Track("Glow", AnimProperty.Scale, true, (0f, 1f), (0.3f, 1.8f));
+    public const string SimpleBlastKey = Blasts.SimpleBlastKey;
+    public const string ColorBlastKey = Blasts.ColorBlastKey;
+    public const string BigBlastKey = Blasts.BigBlastKey;
+    public const string SweepKey = Blasts.SweepKey;
 
     /// <summary>
     /// The flash of a blast, <paramref name="size"/> world units across: a soft white core that
@@ -104,7 +89,7 @@ public static class BlastTemplates
         g.color = new Color(1f, 1f, 1f, 0f);
         var anim = o.AddComponent<Animation>();
         anim.AddClip(flash);
-        o.AddComponent<Chipfall.Chips.ParticleEffect>();
+        o.AddComponent<ParticleEffect>();
         return o;
     }
 
@@ -120,49 +105,7 @@ public static class BlastTemplates
         sr.color = new Color(1f, 0.95f, 0.75f, 0f);
         var anim = o.AddComponent<Animation>();
         anim.AddClip(sweep);
-        o.AddComponent<Chipfall.Chips.ParticleEffect>();
+        o.AddComponent<ParticleEffect>();
         return o;
-    }
-
-    /// <summary>
-    /// Beams from a cell to the board's edge along its row and column, <paramref name="thickness"/> cells wide.
-    /// </summary>
-    public static void CrossSweep(Vector3 at, int sx, int sy, int W, int H, float cell, float thickness)
-    {
-        Beam(at, 0f, (W - 1 - sx + 0.5f) * cell, thickness * cell);
-        Beam(at, 180f, (sx + 0.5f) * cell, thickness * cell);
-        Beam(at, 90f, (H - 1 - sy + 0.5f) * cell, thickness * cell);
-        Beam(at, 270f, (sy + 0.5f) * cell, thickness * cell);
-    }
-
-    /// <summary>Beams along both diagonals, each to where it leaves the board.</summary>
-    public static void DiagonalSweep(Vector3 at, int sx, int sy, int W, int H, float cell)
-    {
-        float right = W - 1 - sx, left = sx, up = H - 1 - sy, down = sy;
-        float diagonal = cell * 1.4142f;
-        Beam(at, 45f, (MathF.Min(right, up) + 0.5f) * diagonal, cell);
-        Beam(at, 135f, (MathF.Min(left, up) + 0.5f) * diagonal, cell);
-        Beam(at, 225f, (MathF.Min(left, down) + 0.5f) * diagonal, cell);
-        Beam(at, 315f, (MathF.Min(right, down) + 0.5f) * diagonal, cell);
-    }
-
-    static void Beam(Vector3 at, float rotation, float length, float thickness)
-    {
-        var ca = ContentAssistant.main;
-        if (ca == null || !ca.Has(SweepKey) || length <= 0) return;
-        var o = ca.GetItem(SweepKey, at, rotation);
-        var ps = o.GetComponent<ParticleSystem>();
-        if (ps != null)
-        {
-            // the burst left on waking flew the template's way; send it along the beam instead
-            ps.direction = rotation;
-            ps.Clear();
-            ps.Play();
-        }
-        var arm = o.transform.Find("Arm");
-        if (arm == null) return;
-        var size = BoardArt.Spark.size;
-        arm.localPosition = new Vector3(length / 2f, 0f, 0f);
-        arm.localScale = new Vector3(length / size.X * 1.15f, thickness / size.Y * 1.1f, 1f);
     }
 }
