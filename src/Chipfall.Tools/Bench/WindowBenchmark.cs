@@ -318,8 +318,10 @@ public sealed class WindowBenchmark : IBenchmark
 
     ProcessStartInfo GameProcess(string data, params string[] more)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
+        // the player's own executable, built beside the tools: its memory is the game's, not the tools'
+        string game = typeof(GameLauncher).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(game);
         foreach (var a in new[] { "--window", $"{Width}x{Height}", "--mute", "--seed", "7", "--data-dir", data, "--level", Level.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         foreach (var a in more) psi.ArgumentList.Add(a);

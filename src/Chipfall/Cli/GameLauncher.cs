@@ -109,13 +109,9 @@ public sealed class GameLauncher
         try { return Start(); }
         finally
         {
-<<<<<<< HEAD
-            Content.Art.ArtStudio.PaintLater = false;
-            Content.Art.ArtStudio.Cache = null;
-        }
-=======
             Settle();
             Content.Art.ArtStudio.PaintLater = false;
+            Content.Art.ArtStudio.Cache = null;
         }
     }
 
@@ -136,7 +132,6 @@ public sealed class GameLauncher
         try { Content.Art.ArtStudio.WaitPainted(); }
         catch (AggregateException) { }
         DesktopHost.Settle();
->>>>>>> main
     }
 
     /// <summary>The data folder's folder of pictures painted once (see <see cref="Content.Art.ArtCache"/>).</summary>

@@ -49,7 +49,7 @@ public sealed class ArtCache
     string FileOf(string name) => name + Extension;
 
     /// <summary>The picture kept under that name at that size for this build, or null.</summary>
-    public Image Load(string name, int width, int height)
+    public Image? Load(string name, int width, int height)
     {
         long pixels = (long)width * height * 4;
         long expected = HeaderBytes + pixels + TrailerBytes;
