@@ -158,6 +158,9 @@ public class EditorScreenTests
         f.Doc.Undo();
         f.Tap(Key.Escape);
         Assert.Equal("LevelList", f.Page);
+        // the new level's card has its Edit action too
+        f.host.Step(2);
+        Assert.NotNull(LevelButton.all[last + 1].transform.Find("Edit"));
     }
 
     [Theory]
