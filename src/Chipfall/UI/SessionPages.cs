@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Session;
 
 namespace Chipfall.UI;
@@ -12,9 +10,9 @@ namespace Chipfall.UI;
 public sealed class SessionPages
 {
     readonly UIServer server;
-    readonly FieldCamera camera;
+    readonly FieldCamera? camera;
 
-    public SessionPages(UIServer server, FieldCamera camera)
+    public SessionPages(UIServer server, FieldCamera? camera)
     {
         this.server = server;
         this.camera = camera;
@@ -45,7 +43,7 @@ public sealed class SessionPages
         if (server != null && server.Alive) server.ShowPage(page);
     }
 
-    static LevelButton Find(int number)
+    static LevelButton? Find(int number)
     {
         var all = LevelButton.all;
         if (all == null || !all.TryGetValue(number, out var b)) return null;
