@@ -103,7 +103,7 @@ public class EditorScreenTests
         f.host.StepSeconds(0.5f);
         Assert.True(f.editor.Testing);
         Assert.Equal(Desktop.GoalCard.PageName, f.Page);
-        Assert.Equal(3, LevelProfile.main.GetJelly(2, 6));
+        Assert.Equal(3, LevelProfile.main!.GetJelly(2, 6));
         // the goal card goes, the level plays
         f.Tap(Key.Space);
         f.host.StepUntil(() => f.Page == "Field", 5f);
@@ -131,7 +131,7 @@ public class EditorScreenTests
         int last = LevelButton.all.Count;
         Assert.NotNull(LevelButton.all[3].transform.Find("Edit"));
         // the tile is the last place of the map's last page
-        var pager = f.host.Scene.FindFirst<LevelMapPager>();
+        var pager = f.host.Scene.FindFirst<LevelMapPager>()!;
         pager.Show(pager.PageCount - 1);
         f.host.Step(2);
         f.Press("NewLevel");
@@ -144,7 +144,7 @@ public class EditorScreenTests
         Assert.True(LevelButton.all.TryGetValue(last + 1, out var card) && card.Playable);
         Assert.Equal(last + 1, card.GetNumber());
         // the tile stays the last place of the grid
-        var grid = card.transform.parent;
+        var grid = card.transform.parent!;
         Assert.Equal("NewLevel", grid.GetChild(grid.childCount - 1).name);
 
         // Esc goes back to the map; with changes it asks first
@@ -158,6 +158,9 @@ public class EditorScreenTests
         f.Doc.Undo();
         f.Tap(Key.Escape);
         Assert.Equal("LevelList", f.Page);
+        // the new level's card has its Edit action too
+        f.host.Step(2);
+        Assert.NotNull(LevelButton.all[last + 1].transform.Find("Edit"));
     }
 
     [Theory]
@@ -175,7 +178,7 @@ public class EditorScreenTests
         foreach (var b in buttons)
         {
             if (!IsUnder(b.transform, f.Screen.transform)) continue;
-            var r = b.GetComponent<RectTransform>().GetScreenRect();
+            var r = b.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.y + r.height <= height + 0.5f, $"{b.name} at {r} is off a {width} x {height} screen");
             // an eye sits on its layer's button on a narrow screen, as it is meant to
             if (b.name != "Eye") shown.Add((b.name, r));
@@ -213,6 +216,14 @@ public class EditorPanelTests
         f.host.Step();
         f.Tap(Key.Enter);
         Assert.Equal(41, f.Doc.Settings.MoveCount);
+        // Tab goes on to the next box: the first star
+        f.Tap(Key.Tab);
+        f.Tap(Key.Tab);
+        for (int i = 0; i < 4; i++) f.Tap(Key.Backspace);
+        f.host.Input.Type("700");
+        f.host.Step();
+        f.Tap(Key.Enter);
+        Assert.Equal(700, f.Doc.Settings.FirstStarScore);
         // a letter is not a digit, and Esc drops what was typed (and stays in the editor)
         f.Press("Star3");
         f.host.Input.Type("x9");
@@ -236,11 +247,30 @@ public class EditorPanelTests
         f.Press("ColoursMore");
         Assert.Equal(6, f.Doc.Settings.ChipCount);
 
+        // colours, width, comment, the first star, moves: five steps back to where it began
         for (int i = 0; i < 4; i++) f.Chord(Key.LeftControl, Key.Z);
-        Assert.Equal(10, f.Doc.Width);
-        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Equal((10, 41), (f.Doc.Width, f.Doc.Settings.MoveCount));
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(moves, f.Doc.Settings.MoveCount);
+        Assert.False(f.Doc.CanUndo);
+    }
+
+    [Fact]
+    public void A_problem_is_ringed_on_its_cell_and_a_click_on_its_line_frames_the_cell()
+    {
+        using var f = new EditorFixture(open: 3);
+        f.Tap(Key.Alpha2); // chips: group 1
+        f.Drag((1, 1), (3, 1));
+        var problem = Assert.Single(f.Doc.Checks.Problems);
+        Assert.True(problem.HasCell);
+        Assert.True(f.host.Scene.Find("Marks")!.transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
+        f.Press("TabChecks");
+        f.Press("Problem0");
+        Assert.Equal((problem.X, problem.R, true), (f.Screen.frameX, f.Screen.frameR, f.Screen.frameShown));
+        // mended, the ring goes
+        f.Chord(Key.LeftControl, Key.Z);
+        Assert.Empty(f.Doc.Checks.Problems);
+        Assert.False(f.host.Scene.Find("Marks")!.transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
     }
 
     [Fact]
@@ -311,7 +341,7 @@ public class EditorPanelTests
         await run.Stopped.WaitAsync(TimeSpan.FromMinutes(2));
         Assert.Null(run.Failure);
         f.host.Step(12);
-        string shown = f.host.Scene.Find("Figures").GetComponent<Text>().text;
+        string shown = f.host.Scene.Find("Figures")!.GetComponent<Text>()!.text;
         Assert.Contains("Greedy", shown);
         Assert.Contains("Deep", shown);
         Assert.Contains("Suggested stars", shown);

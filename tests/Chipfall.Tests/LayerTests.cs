@@ -122,7 +122,7 @@ public class LayerTests
     }
 
     /// <summary>Each type a type (and its nested types) names, with the file of the method that names it when known.</summary>
-    static IEnumerable<(string File, TypeReference Used)> References(TypeDefinition root)
+    static IEnumerable<(string? File, TypeReference Used)> References(TypeDefinition root)
     {
         foreach (var t in WithNested(root))
         {
@@ -139,7 +139,7 @@ public class LayerTests
             foreach (var e in t.Events) foreach (var r in Expand(e.EventType)) yield return (null, r);
             foreach (var m in t.Methods)
             {
-                string file = m.DebugInformation?.HasSequencePoints == true
+                string? file = m.DebugInformation?.HasSequencePoints == true
                     ? Relative(m.DebugInformation.SequencePoints[0].Document.Url) : null;
                 foreach (var r in Signature(m)) yield return (file, r);
                 foreach (var r in Attributes(m)) yield return (file, r);
@@ -172,7 +172,7 @@ public class LayerTests
             foreach (var a in g.GenericArguments) foreach (var r in Expand(a)) yield return r;
     }
 
-    static IEnumerable<TypeReference> Expand(TypeReference t)
+    static IEnumerable<TypeReference> Expand(TypeReference? t)
     {
         if (t == null || t is GenericParameter) yield break;
         switch (t)

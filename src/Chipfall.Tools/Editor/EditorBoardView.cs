@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
@@ -89,6 +88,16 @@ public sealed class EditorBoardView
     }
 
     public void Fit() { zoom = 1f; pan = Vector2.Zero; ApplyView(); }
+
+    /// <summary>Pans so the cell is in view: in the middle when zoomed in.</summary>
+    public void CenterOn(int x, int r)
+    {
+        // the whole board is in view at the fit's zoom: there it only has to come back to the middle
+        if (zoom <= 1f) { pan = Vector2.Zero; ApplyView(); return; }
+        var local = new Vector2((x + 0.5f) * Cell - width * Cell / 2, (height - r - 0.5f) * Cell - height * Cell / 2);
+        pan = -local * Scale;
+        ApplyView();
+    }
 
     /// <summary>The viewport point (local units from its centre) under a screen point.</summary>
     public Vector2 ViewportPoint(Vector2 screen)

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using System.Text;
 using Chipfall.Engine;
@@ -54,7 +53,7 @@ sealed class EditorField : Component
     public void Keys(InputState input)
     {
         if (input.GetKeyDown(Key.Escape)) { Cancel(); return; }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Tab)) { Commit(); return; }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
         if (input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed.Length--;
         var chars = input.typedChars;
         for (int i = 0; i < chars.Count; i++)

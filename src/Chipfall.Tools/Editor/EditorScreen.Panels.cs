@@ -1,4 +1,3 @@
-#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Board;
@@ -129,14 +128,49 @@ public sealed partial class EditorScreen
         return EditorKit.Label(back, Num(read()), Math.Min(24, h * 0.5f), Color.white);
     }
 
+    readonly List<(Button button, Text text)> problemRows = new();
+
     void BuildChecks(RectTransform root)
     {
         float W = root.sizeDelta.X, H = root.sizeDelta.Y;
         checksHead = EditorKit.Caption(root, "", 0, H - 40, W, 36, portrait ? 20 : 22, EditorKit.Ok);
-        var body = EditorKit.Place("Problems", root, 0, 0, W, H - 48);
-        checksBody = EditorKit.Label(body, "", portrait ? 16 : 18, EditorKit.Text, TextAlignment.Left, bold: false);
+        // one row a problem: a click frames its cell on the board
+        problemRows.Clear();
+        float rowH = portrait ? 46 : 52;
+        int rows = Math.Max(1, (int)((H - 48 - 44) / (rowH + 4)));
+        for (int i = 0; i < rows; i++)
+        {
+            int k = i;
+            var rt = EditorKit.Place("Problem" + i, root, 0, H - 48 - (i + 1) * (rowH + 4), W, rowH);
+            var back = EditorKit.Panel(rt, new Color(1f, 0.3f, 0.36f, 0.16f), 0.15f);
+            back.raycastTarget = true;
+            var b = rt.gameObject.AddComponent<Button>();
+            b.onClick.AddListener(() => JumpToProblem(k));
+            var lr = RectTransform.Create("Text", rt);
+            lr.Stretch(10, 2, 8, 2);
+            var t = EditorKit.Label(lr, "", portrait ? 15 : 17, EditorKit.Text, TextAlignment.Left, bold: false);
+            t.wrap = true;
+            problemRows.Add((b, t));
+            rt.gameObject.SetActive(false);
+        }
+        var body = EditorKit.Place("ChecksNote", root, 0, 0, W, 44 + Math.Max(0, H - 48 - 44 - rows * (rowH + 4)));
+        checksBody = EditorKit.Label(body, "", portrait ? 15 : 17, EditorKit.TextSoft, TextAlignment.Left, bold: false);
         checksBody.wrap = true;
         checksBody.verticalAlignment = VerticalAlignment.Top;
+    }
+
+    /// <summary>Frames a problem's cell and brings it into view.</summary>
+    public void JumpToProblem(int index)
+    {
+        var problems = Model.Checks.Problems;
+        if (index >= problems.Count || !problems[index].HasCell || view == null) return;
+        var p = problems[index];
+        frameX = Math.Min(p.X, Model.Width - 1);
+        frameR = Math.Min(p.R, Model.Height - 1);
+        frameShown = true;
+        view.Frame(frameX, frameR, true);
+        view.CenterOn(frameX, frameR);
+        RefreshStatus();
     }
 
     void BuildEstimate(RectTransform root)
@@ -165,12 +199,16 @@ public sealed partial class EditorScreen
         var problems = Model.Checks.Problems;
         checksHead.text = problems.Count == 0 ? "No problems: the level can be saved" : problems.Count == 1 ? "1 problem to mend before saving" : problems.Count + " problems to mend before saving";
         checksHead.color = problems.Count == 0 ? EditorKit.Ok : EditorKit.Problem;
-        var sb = new System.Text.StringBuilder();
-        int shown = Math.Min(problems.Count, portrait ? 6 : 12);
-        for (int i = 0; i < shown; i++) sb.Append("• ").Append(LevelChecks.Plain(problems[i])).Append('\n');
-        if (problems.Count > shown) sb.Append("… and ").Append(problems.Count - shown).Append(" more");
-        if (problems.Count == 0) sb.Append("Red rings on the board mark the cells of a problem.\nF5 plays the level as it is now.");
-        checksBody.text = sb.ToString();
+        int shown = Math.Min(problems.Count, problemRows.Count);
+        for (int i = 0; i < problemRows.Count; i++)
+        {
+            var (button, text) = problemRows[i];
+            button.gameObject.SetActive(i < shown);
+            if (i < shown) text.text = LevelChecks.Plain(problems[i]);
+        }
+        checksBody.text = problems.Count > shown ? "… and " + (problems.Count - shown) + " more: they show as these are mended."
+            : problems.Count == 0 ? "Red rings on the board mark the cells of a problem; a click on one here shows its cell.\nF5 plays the level as it is now."
+            : "A click on a problem shows its cell on the board.";
         ButtonLabel(tabButtons[1]).text = problems.Count == 0 ? "Checks" : "Checks (" + problems.Count + ")";
         if (tabButtons[1].GetComponent<UIImage>() is { } img && tab != 1) img.color = problems.Count == 0 ? EditorKit.Tool : EditorKit.Danger;
         RefreshEstimate();

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Input;
@@ -116,9 +115,20 @@ public sealed partial class EditorScreen : Component
     public bool TakeKeys(InputState input)
     {
         if (dialog != null) { DialogKeys(input); return true; }
-        if (focused != null && focused.Alive) { focused.Keys(input); RefreshPanels(); return true; }
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        // Tab walks the settings' boxes, so they need no mouse either
+        if (input.GetKeyDown(Key.Tab) && fields.Count > 0)
+        {
+            int at = focused != null ? fields.IndexOf(focused) : -1;
+            focused?.Commit();
+            if (tab != 0) ShowTab(0);
+            int next = at < 0 ? (shift ? fields.Count - 1 : 0) : (at + (shift ? fields.Count - 1 : 1)) % fields.Count;
+            fields[next].Focus();
+            RefreshPanels();
+            return true;
+        }
+        if (focused != null && focused.Alive) { focused.Keys(input); RefreshPanels(); return true; }
         if (ctrl)
         {
             if (input.GetKeyDown(Key.Z)) { if (shift) Redo(); else Undo(); }

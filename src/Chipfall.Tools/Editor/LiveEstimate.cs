@@ -22,6 +22,11 @@ public sealed class LiveEstimate : IDisposable
     int standbyNumber;
     string? standbyFolder;
     int seenVersion = -1, startedVersion = -1;
+    LevelDocument? seenDoc;
+    // the level the run plays
+    LevelState? runState;
+    int runNumber;
+    string? runFolder;
     double changedAt;
     bool problems;
 
@@ -48,13 +53,22 @@ public sealed class LiveEstimate : IDisposable
     /// <summary>Each frame: notes a change (which stops the run of the old level) and starts a run once the level has rested.</summary>
     public void Update(LevelDocument doc, double now)
     {
-        if (InChild) KeepStandby(doc);
-        if (doc.Version != seenVersion)
+        // the next child starts once this run is over: its start would take cores from the plays
+        if (InChild && (Run == null || !Run.IsRunning)) KeepStandby(doc);
+        if (doc != seenDoc || doc.Version != seenVersion)
         {
+            bool same = Run != null && runState != null && doc.State.Equals(runState) && doc.Number == runNumber && doc.Folder == runFolder;
+            seenDoc = doc;
             seenVersion = doc.Version;
-            changedAt = now;
-            problems = false;
-            Stop();
+            // a save, or edits undone back to the level being played, keep its run
+            if (same) startedVersion = seenVersion;
+            else
+            {
+                changedAt = now;
+                startedVersion = -1;
+                problems = false;
+                Stop();
+            }
         }
         if (Run != null || startedVersion == seenVersion || now - changedAt < QuietSeconds) return;
         startedVersion = seenVersion;
@@ -67,6 +81,9 @@ public sealed class LiveEstimate : IDisposable
         };
         plan = plan with { Think = plan.CurveThink() };
         Run = EstimateRun.Start(plan, InChild, plan.FirstStarShare(), standby);
+        runState = doc.State.Clone();
+        runNumber = doc.Number;
+        runFolder = doc.Folder;
     }
 
     int JobCount => Jobs ?? Math.Max(1, Environment.ProcessorCount - 1);

@@ -10,30 +10,32 @@ namespace Chipfall.Board;
 /// <summary>Hands the slot's chip on to an empty slot below, straight or diagonally past obstacles.</summary>
 public class SlotGravity : Component
 {
-    public Slot slot;
-    public SlotForChip slotForChip;
-    public Chip chip;
+    // set in Awake: the slot template puts the gravity beside the slot and its holder
+    public Slot slot = null!;
+    public SlotForChip slotForChip = null!;
+    public Chip? chip;
     /// <summary>The slot cannot be fed straight from the top row.</summary>
     public bool shadow;
 
-    [ThreadStatic] static List<SlotGravity> all;
+    [ThreadStatic] static List<SlotGravity>? all;
 
     // the game and the random source of the host that steps this slot, taken on its first
     // Update: every frame asks for them, and each ambient lookup reads a thread static
-    GameState game;
-    RandomSource random;
+    GameState? game;
+    RandomSource? random;
 
     protected override void Awake()
     {
-        slot = GetComponent<Slot>();
-        slotForChip = GetComponent<SlotForChip>();
+        slot = Require<Slot>();
+        slotForChip = Require<SlotForChip>();
     }
 
     protected override void Start() { Shading(); }
 
     protected override void Update()
     {
-        if (game == null) { game = GameState.Current; random = Rng.Source; }
+        game ??= GameState.Current;
+        random ??= Rng.Source;
         GravityReaction(game.session, random);
     }
 
@@ -63,7 +65,7 @@ public class SlotGravity : Component
 
     public void GravityReaction() => GravityReaction(SessionAssistant.main, Rng.Source);
 
-    void GravityReaction(SessionAssistant session, RandomSource random)
+    void GravityReaction(SessionAssistant? session, RandomSource random)
     {
         while (true)
         {

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Cli;
 
 /// <summary>The parsed command line. Unset numbers stay null so defaults are decided in one place.</summary>

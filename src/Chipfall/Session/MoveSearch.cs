@@ -47,7 +47,7 @@ public sealed class MoveSearch
     public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
         own.Read(fa, true);
-        Find(own, fa.field, true, moves);
+        Find(own, fa.field ?? throw new InvalidOperationException("there is no board to search"), true, moves);
     }
 
     /// <summary>
@@ -214,7 +214,7 @@ public sealed class MoveSearch
         line.centre = p[i];
     }
 
-    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution s)
+    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution? s)
     {
         s ??= new SessionAssistant.Solution();
         s.id = l.id;

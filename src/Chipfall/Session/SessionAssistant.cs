@@ -10,7 +10,7 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class SessionAssistant : Component
 {
-    public static SessionAssistant main { get => GameState.Current.session; set => GameState.Current.session = value; }
+    public static SessionAssistant? main { get => GameState.Current.session; set => GameState.Current.session = value; }
     public const int scoreC = 10;
 
     // The board-activity counts, the moves, the events and the score change only through the

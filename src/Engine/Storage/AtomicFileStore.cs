@@ -149,10 +149,42 @@ public sealed class AtomicFileStore
         }
         catch (Exception ex)
         {
-            if (LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
-            if (KeepsFailures) Refused(name, body, ex);
-            else LastFailure = Reason(name, ex);
+            if (KeepsFailures)
+            {
+                // once for each way a file fails, not on every retry
+                if (Refused(name, body, ex) && LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            }
+            else
+            {
+                if (LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+                LastFailure = Reason(name, ex);
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces a file that can be made again (a cache) with these bytes, as a whole or not at all:
+    /// written beside it under a name of this process's own and renamed over it. Not flushed to
+    /// disk and no backup kept: its reader must recognise a torn copy and make it again. False
+    /// (logged) when the disk refuses; nothing is retried.
+    /// </summary>
+    public bool WriteBytes(string name, ReadOnlySpan<byte> bytes)
+    {
+        string path = PathOf(name), tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) fs.Write(bytes);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            TryDelete(tmp);
             return false;
         }
     }
@@ -196,16 +228,6 @@ public sealed class AtomicFileStore
     /// <summary>Why the last dropped save failed, in plain words; only where <see cref="KeepsFailures"/> is off.</summary>
     public string? LastFailure { get; private set; }
 
-    void Refused(string name, string body, Exception ex)
-    {
-        string reason = Reason(name, ex);
-        bool known = failedSaves.ContainsKey(name);
-        failedSaves[name] = body;
-        if (!known || failureReasons[name] != reason) Version++;
-        failureReasons[name] = reason;
-        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
-    }
-
     string Reason(string name, Exception ex)
     {
         return ex switch
@@ -217,6 +239,37 @@ public sealed class AtomicFileStore
             _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
         };
     }
+
+    /// <summary>Keeps the refused save for a retry; true when the file was not failing, or failed another way before.</summary>
+    bool Refused(string name, string body, Exception ex)
+    {
+        string reason = PlainReason(ex, Directory.Exists(PathOf(name)) ? name : Directory.Exists(TempPathOf(name)) ? name + ".tmp" : null);
+        bool known = failedSaves.ContainsKey(name);
+        bool changed = !known || failureReasons[name] != reason;
+        failedSaves[name] = body;
+        if (changed) Version++;
+        failureReasons[name] = reason;
+        if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+        return changed;
+    }
+
+    // the system's numbers for a full disk, a disk quota used up and a read-only disk
+    const int NoSpace = 28, QuotaUsed = 122, ReadOnlyDisk = 30;
+
+    /// <summary>
+    /// Why a save failed, in the player's words and short enough for a strip on screen: the log
+    /// keeps the path and the system's own text. <paramref name="inTheWay"/> names a folder found
+    /// where the file or its temporary goes.
+    /// </summary>
+    internal static string PlainReason(Exception ex, string? inTheWay) => ex switch
+    {
+        UnauthorizedAccessException => "the data folder cannot be written to",
+        IOException when inTheWay != null => $"a folder named {inTheWay} is in the way",
+        DirectoryNotFoundException => "the data folder cannot be made",
+        IOException { HResult: NoSpace or QuotaUsed } => "the disk is full",
+        IOException { HResult: ReadOnlyDisk } => "the disk can only be read",
+        _ => "the disk refused to write",
+    };
 
     /// <summary>
     /// The host's after-frame hook (through its preferences): tries the refused saves again now and

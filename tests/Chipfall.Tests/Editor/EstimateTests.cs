@@ -70,11 +70,29 @@ public class EstimateTests
         var first = live.Run;
         Assert.NotNull(first);
 
+        // what leaves the level as it is keeps the run: edits undone, and another document of the same level
+        doc.Paint(0, 0, PaletteItem.Jelly(1));
+        doc.Undo();
+        live.Update(doc, 10.65);
+        Assert.Same(first, live.Run);
+        var again = LevelDocument.Open(5, LevelLibrary.DefaultFolder, out _)!;
+        live.Update(again, 10.66);
+        Assert.Same(first, live.Run);
+        // another level stops it, though its version is the same number
+        var other = LevelDocument.Open(3, LevelLibrary.DefaultFolder, out _)!;
+        Assert.Equal(again.Version, other.Version);
+        live.Update(other, 10.67);
+        Assert.Null(live.Run);
+        Assert.True(first.Cancelled);
+        live.Update(other, 11.2);
+        var third = live.Run;
+        Assert.NotNull(third);
+
         // an edit stops the run at once; the next starts half a second after the last edit
         doc.Paint(0, 0, PaletteItem.Jelly(1));
         live.Update(doc, 10.7);
         Assert.Null(live.Run);
-        Assert.True(first.Cancelled);
+        Assert.True(third.Cancelled);
         doc.Paint(1, 0, PaletteItem.Jelly(1));
         live.Update(doc, 11.1);
         Assert.Null(live.Run);
@@ -94,5 +112,6 @@ public class EstimateTests
         Assert.Null(live.Run);
         Assert.Contains("without problems", live.Status);
         await first.Stopped.WaitAsync(Limit);
+        await third.Stopped.WaitAsync(Limit);
     }
 }

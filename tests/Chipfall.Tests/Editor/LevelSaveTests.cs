@@ -114,6 +114,8 @@ public sealed class LevelSaveTests : IDisposable
     [Theory]
     [InlineData("\"#########\",\n  ],", "\"#######\",\n  ],", "slots row 9 has 7 marks, not 9: the missing ones read as holes")]
     [InlineData("\"slots\": [", "\"jelly\": [\"..q......\"], \"slots\": [", "jelly has 1 rows, not 9: the missing ones read as none")]
+    [InlineData("\"moveCount\": 25,", "\"moveCount\": \"lots\",", "moveCount \"lots\" is not a whole number: read as 25")]
+    [InlineData("\"chipCount\": 5,\n", "", "chipCount is missing: read as 5")]
     public void WhatOpeningCannotKeepIsNamed(string from, string to, string note)
     {
         string path = Path.Combine(folder, "1.json");

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Content.Art;
@@ -50,6 +52,10 @@ public static class LevelMapScreen
         layout.childAlignment = ChildAlignment.UpperCenter;
         var pager = grid.gameObject.AddComponent<LevelMapPager>();
         pager.pageSize = Columns * RowsPerPage;
+        var wide = panel.gameObject.AddComponent<MapWideLayout>();
+        wide.grid = layout;
+        wide.columns = Columns;
+        wide.uprightAt = grid.anchoredPosition;
 
         for (int i = 0; i < levels.Count; i++)
         {
