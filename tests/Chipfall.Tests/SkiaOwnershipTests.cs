@@ -52,7 +52,7 @@ public class SkiaOwnershipTests
     static List<string> Temporaries(string path, Func<TypeDefinition, bool> which)
     {
         var resolver = new DefaultAssemblyResolver();
-        resolver.AddSearchDirectory(Path.GetDirectoryName(path));
+        resolver.AddSearchDirectory(Path.GetDirectoryName(path)!);
         using var module = ModuleDefinition.ReadModule(path, new ReaderParameters { AssemblyResolver = resolver });
         var found = new List<string>();
         foreach (var type in module.GetTypes().Where(which))
@@ -84,12 +84,12 @@ public class SkiaOwnershipTests
 
     static bool IsSkiaObject(TypeReference t)
     {
-        for (var d = Resolve(t); d != null; d = Resolve(d.BaseType))
+        for (TypeDefinition? d = Resolve(t); d != null; d = Resolve(d.BaseType))
             if (d.Namespace == "SkiaSharp" && d.Name == "SKNativeObject") return true;
         return false;
     }
 
-    static TypeDefinition Resolve(TypeReference t)
+    static TypeDefinition? Resolve(TypeReference? t)
     {
         if (t == null || t.IsValueType || t.IsGenericParameter || t is ArrayType) return null;
         try { return t.Resolve(); }
