@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -27,8 +29,12 @@ public sealed class GameScene
     public AudioAssistant audio;
     public SpriteRenderer backdrop;
 
-    /// <summary>Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder when null.</summary>
-    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null)
+    /// <summary>
+    /// Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder
+    /// when null. With <paramref name="musicMayFollow"/> (the window's start) the music reaches the
+    /// scene once it is made instead of being waited for.
+    /// </summary>
+    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null, bool musicMayFollow = false)
     {
         host.MakeCurrent();
         var g = new GameScene { host = host };
@@ -46,7 +52,7 @@ public sealed class GameScene
         g.session = new GameObject("Session").AddComponent<SessionAssistant>();
         g.fieldAssistant = new GameObject("Field").AddComponent<FieldAssistant>();
 
-        g.audio = SoundBank.CreateAudio().GetComponent<AudioAssistant>();
+        g.audio = SoundBank.CreateAudio(musicMayFollow).GetComponent<AudioAssistant>();
 
         var backdropObj = new GameObject("Backdrop");
         g.backdrop = backdropObj.AddComponent<SpriteRenderer>();

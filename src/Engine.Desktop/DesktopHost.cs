@@ -408,6 +408,9 @@ public sealed class DesktopHost : Host, IDisposable
             }
         }
         input.SetPointer(new Vector2(pointerAt.X, ScreenHeight - pointerAt.Y), pointerDown);
+        // the makers' tools read these (a pick, a pan); raylib's state is enough for them
+        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
     }
 
     /// <summary>
@@ -523,6 +526,7 @@ public sealed class DesktopHost : Host, IDisposable
     void Paint()
     {
         FramesDrawn++;
+        if (Playback != null) FollowScreen();
         Raylib.BeginDrawing();
         var cam = Camera.main;
         var bg = cam != null ? cam.backgroundColor : Color.black;
@@ -551,6 +555,16 @@ public sealed class DesktopHost : Host, IDisposable
         // the pixels of pictures now on the GPU go back once the level's uploads are over
         if (textures.TrimDue) MemoryTrim.Now();
         Audio.Update();
+    }
+
+    (int, int) followed;
+
+    /// <summary>A replay's screen changes as the recorded window's did: the window is asked to follow, once a size.</summary>
+    void FollowScreen()
+    {
+        if (Fullscreen || (ScreenWidth, ScreenHeight) == followed) return;
+        followed = (ScreenWidth, ScreenHeight);
+        if (ScreenWidth != Raylib.GetScreenWidth() || ScreenHeight != Raylib.GetScreenHeight()) Raylib.SetWindowSize(ScreenWidth, ScreenHeight);
     }
 
     readonly Stopwatch frameClock = Stopwatch.StartNew();

@@ -82,8 +82,9 @@ sealed class DrawListRasterizer
     {
         Rlgl.DrawRenderBatchActive();
         if (present == null) throw new InvalidOperationException("this window swaps its frames; nothing to present");
-        if (present.WholeDue()) present.Show(new PixelRect(0, 0, paintedWidth, paintedHeight), paintedHeight);
-        else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (present.WholeDue()) present.Show(new PixelRect(0, 0, paintedWidth, paintedHeight), paintedHeight, w, h);
+        else for (int i = 0; i < damage.Count; i++) present.Show(damage[i], paintedHeight, w, h);
     }
 
     /// <summary>The next <see cref="Present"/> shows the whole frame, whatever changed.</summary>

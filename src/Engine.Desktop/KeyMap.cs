@@ -28,6 +28,9 @@ static class KeyMap
         (Key.Alpha9, KeyboardKey.Nine),
         (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.KeypadAdd, KeyboardKey.KpAdd),
+        (Key.KeypadSubtract, KeyboardKey.KpSubtract), (Key.Delete, KeyboardKey.Delete),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
     };
 
     public static readonly Dictionary<int, Key> byRaylib = ByRaylib();

@@ -65,10 +65,17 @@ sealed unsafe class PartialPresent
         return true;
     }
 
-    /// <summary>Shows one rectangle (raylib pixels, y down) of the back buffer.</summary>
-    public void Show(PixelRect r, int screenHeight)
+    /// <summary>
+    /// Shows one rectangle (raylib pixels, y down) of the back buffer, cut to the window: a frame
+    /// laid out for a larger screen than the window has (a replay's, until the window follows)
+    /// would otherwise ask the X server for pixels past the window, which ends the process.
+    /// </summary>
+    public void Show(PixelRect r, int screenHeight, int windowWidth, int windowHeight)
     {
         if (r.IsEmpty) return;
-        copy(display, drawable, r.x0, screenHeight - r.y1, r.Width, r.Height);
+        int x0 = Math.Max(0, r.x0), x1 = Math.Min(windowWidth, r.x1);
+        int y0 = Math.Max(0, screenHeight - r.y1), y1 = Math.Min(windowHeight, screenHeight - r.y0);
+        if (x1 <= x0 || y1 <= y0) return;
+        copy(display, drawable, x0, y0, x1 - x0, y1 - y0);
     }
 }

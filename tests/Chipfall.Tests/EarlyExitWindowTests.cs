@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Lab;
@@ -24,7 +26,7 @@ public class EarlyExitWindowTests
             File.WriteAllText(refused, "not a replay\n");
             var play = LabTests.Play("greedy");
             play.Run();
-            play.replay.game = "0.9.0+old";
+            play.replay.rules = Replay.RulesVersion + 1;
             string otherBuild = Path.Combine(dir, "other.replay");
             Assert.True(ReplayRunner.Save(play.replay, otherBuild));
 
@@ -33,7 +35,7 @@ public class EarlyExitWindowTests
                 (new LaunchOptions { level = 99 }, "there is no level 99"),
                 (new LaunchOptions { replay = refused }, "refused.replay"),
                 (new LaunchOptions { replay = "/dev/zero" }, "not a regular file"),
-                (new LaunchOptions { replay = otherBuild }, "0.9.0+old"),
+                (new LaunchOptions { replay = otherBuild }, "rules version"),
             };
             foreach (var (options, said) in cases) Exits(options, said);
             // a display that is not there is found once the start is under way

@@ -9,6 +9,7 @@ public class GreedyPlayTests
     [InlineData(7, 7)]
     [InlineData(3, -1)]
     [InlineData(11, 0)]
+    [Trait("Category", Category.Slow)]
     public void A_greedy_player_plays_level_one_to_its_end(int seed, int lookFrames)
     {
         using var p = new GreedyPlayer(seed);

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text.Json.Nodes;
 using Chipfall.Lab;
 using Chipfall.Replays;
@@ -21,6 +23,7 @@ public class LabReportTests
     static string[] Shards(string dir) => WithoutTiming(dir, shards: true)["shards"]!.AsArray().Select(s => (string)s!).ToArray();
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Two_reports_of_the_same_seeds_are_equal_outside_timing_even_when_one_was_run_in_shards()
     {
         string root = Directory.CreateTempSubdirectory("chipfall-report-").FullName;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -45,7 +47,7 @@ public class LabTests
             var loaded = ReplayRunner.Load(path, out var problem);
             Assert.Null(problem);
             Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
-            Assert.Null(ReplayRunner.Verify(loaded, library));
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -90,7 +92,7 @@ public class LabTests
             Assert.True(ReplayRunner.Save(play.replay, path));
             var loaded = ReplayRunner.Load(path, out _);
             Assert.Equal(1.5f, loaded.think);
-            Assert.Null(ReplayRunner.Verify(loaded, library));
+            Assert.Null(GameLauncher.VerifyReplay(loaded, library));
             // a person's game has no thought to record
             Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
         }
@@ -122,7 +124,7 @@ public class LabTests
         Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
         Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
         Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
-        Assert.Null(ReplayRunner.Verify(play.replay, library));
+        Assert.Null(GameLauncher.VerifyReplay(play.replay, library));
 
         var plain = Play("greedy", seed: 3, level: 20).Run();
         Assert.Equal(0, plain.boostersUsed);
@@ -148,14 +150,14 @@ public class LabTests
 
         // another seed deals another board: the first check already differs
         r.seed++;
-        Assert.StartsWith($"step {r.checkEvery}: cells row ", ReplayRunner.Verify(r, library));
+        Assert.StartsWith($"step {r.checkEvery}: cells row ", GameLauncher.VerifyReplay(r, library));
         r.seed--;
 
         // drop the first accepted drag: the first check after it shows the score and moves that differ
         int press = r.inputs.FindIndex(e => e.kind == InputEventKind.Pointer && e.flag);
         var pressed = r.inputs[press];
         r.inputs.RemoveRange(press, 3);
-        string diff = ReplayRunner.Verify(r, library);
+        string diff = GameLauncher.VerifyReplay(r, library);
         Assert.NotNull(diff);
         int step = int.Parse(diff[5..diff.IndexOf(':')]);
         Assert.InRange(step, pressed.step, pressed.step + 10 * r.checkEvery);
@@ -171,8 +173,10 @@ public class LabTests
         r.levels[5] = new string('0', 64);
         Assert.Equal("the replay was made with another file for level 5 (sha256 000000000000, now " + LevelHash.Of(library.Folder, 5)[..12] + ")", ReplayRunner.Mismatch(r, library.Folder));
         r.levels[5] = LevelHash.Of(library.Folder, 5);
-        r.game = "0.9";
-        Assert.StartsWith("the replay was made by game version 0.9; this is ", ReplayRunner.Mismatch(r, library.Folder));
+        r.game = "0.9"; // another build plays the same game
+        Assert.Null(ReplayRunner.Mismatch(r, library.Folder));
+        r.rules = Replay.RulesVersion + 1;
+        Assert.Equal($"the replay was made under rules version {Replay.RulesVersion + 1}; this game plays version {Replay.RulesVersion}", ReplayRunner.Mismatch(r, library.Folder));
 
         string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
         try
@@ -187,11 +191,11 @@ public class LabTests
                 Assert.StartsWith("chipfall: " + path + ": ", line);
                 Assert.Single(line.TrimEnd('\n').Split('\n'));
             }
-            // a sound file of another game version: the same kind of line, naming the file
+            // a sound file of other rules: the same kind of line, naming the file
             Assert.True(ReplayRunner.Save(r, path));
             var refused = new StringWriter();
             Assert.Equal(1, LabCommand.Replay(new[] { path }, TextWriter.Null, refused));
-            Assert.StartsWith("chipfall: " + path + ": the replay was made by game version 0.9; ", refused.ToString());
+            Assert.StartsWith("chipfall: " + path + $": the replay was made under rules version {Replay.RulesVersion + 1}; ", refused.ToString());
 
             // a pipe in the replay's place is refused at once instead of blocking the read
             string pipe = Path.Combine(dir, "pipe.replay");
@@ -301,6 +305,31 @@ public class LabTests
             Assert.Equal(new[] { 1, 2, 3 }, r.levels.Keys);
             Assert.Equal(("left", host.Clock.frameCount - 1), (r.end.outcome, r.end.step));
             Assert.Equal(r.end.step / r.checkEvery, r.checks.Count(c => c.step % r.checkEvery == 0));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_saved_is_one_line_in_plain_words()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
+        try
+        {
+            var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // a folder where the replay's file goes: the write is refused, as a full or read-only disk refuses it
+            string blocked = Path.Combine(dir, ReplayKeeper.Folder, "20260101-000000-level2-closed.replay");
+            Directory.CreateDirectory(blocked);
+            using var host = new HeadlessHost(new HostOptions { Seed = 4, DataDir = dir, Mute = true, EchoLog = false, WallClockUtc = () => clock });
+            var keeper = new ReplayKeeper(host, null, library.Folder, ReplayKeeper.ReadData(dir));
+            GameScene.Build(host);
+            host.Step(5);
+            LevelButton.all[2].LoadLevel();
+            host.Step(3);
+            keeper.Close(); // the window closes mid-level
+
+            Assert.Empty(keeper.written);
+            var said = host.Logger.Entries.Where(e => e.level >= Engine.LogLevel.Warning).Select(e => e.message).ToList();
+            Assert.Equal(new[] { $"The replay of level 2 could not be kept: a folder named {Path.GetFileName(blocked)} in {Path.GetDirectoryName(blocked)} is in the way" }, said);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Input;
@@ -33,6 +35,25 @@ public class LabWindowTests
         }
         Assert.Equal(bot.end.step, window.end.step);
         Assert.Equal(bot.checks.Select(c => c.sum), window.checks.Select(c => c.sum));
-        Assert.Null(ReplayRunner.Verify(window, LabTests.library));
+        Assert.Null(GameLauncher.VerifyReplay(window, LabTests.library));
+    }
+
+    [DisplayFact]
+    public void A_replay_whose_screen_grows_past_the_window_plays_on_in_it()
+    {
+        // the recorded window was made larger than this one opens: painting its frames into the
+        // smaller window asked the X server for pixels past the window, which ended the process
+        var play = LabTests.Play("greedy");
+        play.Run();
+        var inputs = new List<InputEvent>(play.replay.inputs) { new(30, InputEventKind.Size, 4000, 3000, false) };
+        inputs.Sort((a, b) => a.step.CompareTo(b.step));
+        using var host = new DesktopHost(ReplayRunner.Options(play.replay, null));
+        host.Playback = new InputPlayback(inputs);
+        host.Speed = 50;
+        host.MaxFrames = 120;
+        new GameLauncher(new LaunchOptions { level = play.replay.start }, TextWriter.Null).BuildContent(host, LabTests.library.Get(5));
+        host.Run();
+        Assert.Equal(120, host.FramesRun);
+        Assert.Equal((4000, 3000), (host.ScreenWidth, host.ScreenHeight));
     }
 }

@@ -26,6 +26,7 @@ public class LayerTests
         ["Chipfall.Content.Templates"] = Layer.ContentAndServices,
         ["Chipfall.Economy"] = Layer.ContentAndServices,
         ["Chipfall.Platform"] = Layer.ContentAndServices,
+        ["Chipfall.Replays"] = Layer.ContentAndServices,
         ["Chipfall.UI"] = Layer.Presentation,
         ["Chipfall.Boosters"] = Layer.Presentation,
         ["Chipfall.Content.Screens"] = Layer.Presentation,
@@ -33,7 +34,6 @@ public class LayerTests
         ["Chipfall.DebugConsole"] = Layer.Presentation,
         ["Chipfall"] = Layer.App,
         ["Chipfall.Cli"] = Layer.App,
-        ["Chipfall.Replays"] = Layer.App,
         ["Chipfall.Lab"] = Layer.App,
         ["Chipfall.Bench"] = Layer.App,
         ["Chipfall.Editor"] = Layer.App,
@@ -122,7 +122,7 @@ public class LayerTests
     }
 
     /// <summary>Each type a type (and its nested types) names, with the file of the method that names it when known.</summary>
-    static IEnumerable<(string File, TypeReference Used)> References(TypeDefinition root)
+    static IEnumerable<(string? File, TypeReference Used)> References(TypeDefinition root)
     {
         foreach (var t in WithNested(root))
         {
@@ -139,7 +139,7 @@ public class LayerTests
             foreach (var e in t.Events) foreach (var r in Expand(e.EventType)) yield return (null, r);
             foreach (var m in t.Methods)
             {
-                string file = m.DebugInformation?.HasSequencePoints == true
+                string? file = m.DebugInformation?.HasSequencePoints == true
                     ? Relative(m.DebugInformation.SequencePoints[0].Document.Url) : null;
                 foreach (var r in Signature(m)) yield return (file, r);
                 foreach (var r in Attributes(m)) yield return (file, r);
@@ -172,7 +172,7 @@ public class LayerTests
             foreach (var a in g.GenericArguments) foreach (var r in Expand(a)) yield return r;
     }
 
-    static IEnumerable<TypeReference> Expand(TypeReference t)
+    static IEnumerable<TypeReference> Expand(TypeReference? t)
     {
         if (t == null || t is GenericParameter) yield break;
         switch (t)

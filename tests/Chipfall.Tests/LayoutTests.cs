@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
@@ -148,6 +150,67 @@ public class LayoutTests
             f.StartPlay();
             f.host.StepSeconds(0.5f);
         }
+    }
+
+    /// <summary>The size a label's letters have on screen, in pixels.</summary>
+    static float PixelSize(Text t)
+    {
+        var rt = t.GetComponent<RectTransform>();
+        float local = rt.rect.width;
+        return t.fontSize * (local > 0 ? rt.GetScreenRect().width / local : 1f);
+    }
+
+    public static readonly TheoryData<int, int> Shapes = new() { { 540, 960 }, { 1080, 1920 }, { 1200, 700 }, { 1920, 1080 } };
+
+    /// <summary>The win and lose cards grow with a window that has room for them: their captions are read, not squinted at.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_win_and_lose_cards_scale_with_the_window(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        f.Load(1);
+        f.StartPlay();
+        foreach (var (page, caption) in new[] { ("YouWin", "SCORE"), ("YouLose", "SCORE"), ("YouLose", "NEEDED") })
+        {
+            UIServer.main.ShowPage(page);
+            f.host.StepSeconds(1f);
+            var texts = new List<Text>();
+            f.Find(page).GetComponentsInChildren(texts, false);
+            var label = texts.First(t => t.text == caption);
+            Assert.True(PixelSize(label) >= 18f, $"{page} {w}x{h}: \"{caption}\" is {PixelSize(label):0.#} px");
+            var face = f.Find(page).transform.Find("Box").Find("Face").gameObject.GetComponent<RectTransform>().GetScreenRect();
+            Assert.True(face.height >= 0.5f * h, $"{page} {w}x{h}: the card {face} is a small box in the middle");
+        }
+    }
+
+    /// <summary>In landscape the map's levels and the store's cards spread over the width, not a column in the middle.</summary>
+    [Theory]
+    [InlineData(1200, 700)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    public void In_landscape_the_map_and_the_store_use_the_width(int w, int h)
+    {
+        using var f = new GameFixture(w, h);
+        Rect Spread(IEnumerable<RectTransform> items)
+        {
+            var all = items.Select(r => r.GetScreenRect()).ToList();
+            return Rect.MinMax(new Vector2(all.Min(r => r.x), all.Min(r => r.y)), new Vector2(all.Max(r => r.xMax), all.Max(r => r.yMax)));
+        }
+        var levels = LevelButton.all.Values.Where(b => b.gameObject.activeInHierarchy).Select(b => b.GetComponent<RectTransform>()).ToList();
+        Assert.Equal(12, levels.Count);
+        var map = Spread(levels);
+        Assert.True(map.width >= 0.6f * w, $"{w}x{h}: the levels {map} keep to a column");
+        AssertApart(Items(f.Find("LevelList")), w, h, "LevelList");
+
+        UIServer.main.ShowPage("Store");
+        f.host.StepSeconds(1f);
+        var cards = new List<RectTransform>();
+        var list = f.Find("Cards").transform;
+        for (int i = 0; i < list.childCount; i++)
+            if (list.GetChild(i).gameObject.activeInHierarchy) cards.Add(list.GetChild(i).gameObject.GetComponent<RectTransform>());
+        var store = Spread(cards);
+        Assert.True(store.width >= 0.6f * w, $"{w}x{h}: the store's cards {store} keep to a column");
+        AssertApart(Items(f.Find("Store")), w, h, "Store");
     }
 
     [Theory]

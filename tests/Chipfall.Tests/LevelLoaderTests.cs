@@ -220,6 +220,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void NoSingleCharacterEditOfALevelThrows()
     {
         // Every position of a real level overwritten or dropped: each variant loads or is rejected, never throws.

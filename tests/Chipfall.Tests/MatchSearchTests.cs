@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Session;
@@ -36,6 +38,7 @@ public class MatchSearchTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void The_one_pass_search_finds_what_every_holder_finds_on_random_boards()
     {
         var b = new BoardFixture(5);

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Session;
@@ -85,6 +87,7 @@ public class MoveSearchTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void The_array_search_finds_what_trying_each_swap_on_the_scene_finds_on_random_boards()
     {
         var b = new BoardFixture(3);

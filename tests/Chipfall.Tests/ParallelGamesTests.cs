@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -66,6 +68,7 @@ public class ParallelGamesTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Four_games_on_four_threads_play_as_each_would_alone()
     {
         var alone = games.Select(g => Play(g.seed, g.level)).ToArray();

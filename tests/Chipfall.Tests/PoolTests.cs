@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -196,6 +198,7 @@ public class PoolTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void A_seeded_cascade_plays_the_same_with_reused_pieces_as_with_new_ones()
     {
         var runs = new List<string>[2];

@@ -38,6 +38,7 @@ public class RandomPlayTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    [Trait("Category", Category.Slow)]
     public void Random_destruction_keeps_the_board_whole(string shape, int seed)
     {
         var b = new BoardFixture(seed).Start(Shape(shape));

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
@@ -28,9 +30,17 @@ public class SteadyFrameTests
             seconds: 120, jelly: new[] { "....", "....", "1..." }));
         s.host.StepSeconds(8f); // settled, checked for a shuffle, hint shown
         Assert.True(s.Session.hintOrder > 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // step by step, so a failure says when it allocated and whether a collection ran then
+        var allocated = new List<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
+            s.host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocated.Add($"step {i}: {bytes} bytes, {GC.CollectionCount(0) - collections} collections");
+        }
+        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Storage;
+using Chipfall.Engine.UI;
 using Chipfall.Platform;
 using Chipfall.UI;
 using Xunit;
@@ -60,41 +63,51 @@ public class StoreNoticeTests
         Assert.Null(g.Find(NoticeScreen.Name));
     }
 
-    [Fact]
-    public void DamageFoundByARunThatStartsInALevelIsToldOnTheMapWhenItFirstShows()
+    [Theory]
+    [InlineData(false)] // the player goes back to the map in that run
+    [InlineData(true)] // the window is closed in the level: the map is first seen in the next run
+    public void DamageFoundByARunThatStartsInALevelIsToldOnTheMapTheFirstTimeItShows(bool closedInTheLevel)
     {
-        string prefs;
-        using (var g = new GameFixture())
-        {
-            Prefs.SetInt("Complete_1", 1);
-            g.Restart();
-            Prefs.SetInt("Complete_2", 1);
-            g.Restart();
-            prefs = Path.Combine(g.dir, "prefs");
-            var bytes = File.ReadAllBytes(prefs);
-            bytes[^3] ^= 1;
-            File.WriteAllBytes(prefs, bytes);
-            g.host.Dispose();
+        using var g = new GameFixture();
+        Prefs.SetInt("Complete_1", 1);
+        g.Restart();
+        Prefs.SetInt("Complete_2", 1);
+        g.Restart();
+        string prefs = Path.Combine(g.dir, "prefs");
+        var bytes = File.ReadAllBytes(prefs);
+        bytes[^3] ^= 1;
+        File.WriteAllBytes(prefs, bytes);
+        g.host.Dispose();
+        string told = $"Your saved progress was damaged and the last good copy was restored; the damaged copy is kept at {prefs}.corrupt-20260102030405.";
 
-            // as --level 1 starts: straight into the level, the map not yet seen
-            using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = g.dir, EchoLog = false, WallClockUtc = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) });
-            var launcher = new Cli.GameLauncher(new Cli.LaunchOptions { level = 1 }, TextWriter.Null);
-            launcher.BuildContent(host, Content.LevelLibrary.Load().Get(1), story: true);
-            host.StepSeconds(1.5f);
-            Assert.NotEqual("LevelList", UIServer.main.currentPage);
+        // as --level 1 starts: straight into the level, the map not yet seen
+        var clock = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        using (var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = g.dir, EchoLog = false, WallClockUtc = clock }))
+        {
+            new Cli.GameLauncher(new Cli.LaunchOptions { level = 1 }, TextWriter.Null).BuildContent(host, Content.LevelLibrary.Load().Get(1), story: true);
+            host.StepUntil(() => UIServer.main.currentPage == "GoalCard", 5f);
             var bar = host.Scene.FindFirst<StoreNoticeBar>();
             Assert.Null(bar.Shown); // not over the level
-            // the goal card taken away by a key, as a player does
-            host.StepUntil(() => UIServer.main.currentPage == "GoalCard", 5f);
-            host.Input.KeyDown(Engine.Input.Key.Space);
-            host.Step();
-            host.Input.KeyUp(Engine.Input.Key.Space);
-            host.StepSeconds(3f);
-            Session.SessionAssistant.main.Quit();
-            host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
-            host.Step();
-            Assert.Equal($"Your saved progress was damaged and the last good copy was restored; the damaged copy is kept at {prefs}.corrupt-20260102030405.", bar.Shown);
+            Assert.Equal(1, Prefs.GetInt("Complete_1"));
+            if (!closedInTheLevel)
+            {
+                host.Input.KeyDown(Engine.Input.Key.Space);
+                host.Step();
+                host.Input.KeyUp(Engine.Input.Key.Space);
+                host.StepSeconds(2f);
+                Session.SessionAssistant.main.Quit();
+                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                host.Step();
+                Assert.Equal(told, bar.Shown);
+            }
         }
+
+        g.Restart();
+        Assert.Equal("LevelList", g.Page);
+        Assert.Equal(closedInTheLevel ? told : null, Bar(g).Shown);
+        g.Restart(); // told once: not again
+        Assert.Null(Bar(g).Shown);
+        Assert.DoesNotContain(Engine.Storage.AtomicFileStore.UnseenFile, Directory.GetFiles(g.dir).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -175,8 +188,7 @@ public class StoreNoticeTests
             ItemInventory.Give("seed", 25);
             host.Step();
             var bar = host.Scene.FindFirst<StoreNoticeBar>();
-            Assert.StartsWith("Your items could not be saved because ", bar.Shown);
-            Assert.EndsWith("; the game keeps trying.", bar.Shown);
+            Assert.Equal("Your items could not be saved: the data folder cannot be made. The game keeps trying.", bar.Shown);
 
             File.Delete(blocker);
             for (int i = 0; i < 900 && bar.Shown != null; i++) host.Step();
@@ -184,6 +196,44 @@ public class StoreNoticeTests
             Assert.Contains("seed\t25", File.ReadAllText(Path.Combine(blocker, "data", "inventory")));
         }
         finally { Directory.Delete(root, true); }
+    }
+
+    /// <summary>The failure strip lies along the top edge between the corners' buttons: on every page it shows on, it covers no control.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1200, 700)]
+    [InlineData(1920, 1080)]
+    public void A_save_failure_covers_no_control_on_any_page(int w, int h)
+    {
+        using var g = new GameFixture(w, h);
+        Directory.CreateDirectory(Path.Combine(g.dir, "inventory.tmp", "inside"));
+        Directory.CreateDirectory(Path.Combine(g.dir, "prefs.tmp", "inside"));
+        ItemInventory.Give("seed", 25);
+        Prefs.SetInt("Complete_1", 1);
+        g.host.Step();
+        g.Load(1);
+        g.StartPlay();
+        foreach (var page in new[] { "LevelList", "Store", "Pause", "Settings", "ResetProgress", "YouWin", "YouLose", "NoMoreMoves", "NoMoreTime", "RestartLevel" })
+        {
+            UIServer.main.ShowPage(page);
+            g.host.StepSeconds(1f);
+            var bar = Bar(g);
+            Assert.Equal("Your items and progress could not be saved: a folder named inventory.tmp is in the way. The game keeps trying.", bar.Shown);
+            var strip = bar.card.GetScreenRect();
+            Assert.True(strip.x >= 0 && strip.xMax <= w && strip.yMax <= h && strip.y >= 0, $"{page} {w}x{h}: the strip {strip} leaves the screen");
+            var buttons = new List<Button>();
+            g.host.Scene.FindAll(buttons);
+            foreach (var b in buttons)
+            {
+                if (!b.isActiveAndEnabled || b.gameObject == bar.card.gameObject) continue;
+                var r = b.GetComponent<RectTransform>().GetScreenRect();
+                // a panel that is one big button (a click anywhere) lies under everything
+                if (r.width >= w - 1 && r.height >= h - 1) continue;
+                bool overlap = r.x + 1 < strip.xMax && strip.x + 1 < r.xMax && r.y + 1 < strip.yMax && strip.y + 1 < r.yMax;
+                Assert.False(overlap, $"{page} {w}x{h}: the strip {strip} covers {b.gameObject.name} {r}");
+            }
+        }
     }
 
     [Fact]
@@ -196,7 +246,7 @@ public class StoreNoticeTests
         g.host.Step();
 
         Assert.Equal(25, ItemInventory.GetBalance("seed"));
-        Assert.Equal($"Your items could not be saved because a folder named inventory.tmp in {g.dir} is in the way; the game keeps trying.", Bar(g).Shown);
+        Assert.Equal("Your items could not be saved: a folder named inventory.tmp is in the way. The game keeps trying.", Bar(g).Shown);
         UIServer.main.ShowPage(ScreensSetup.FieldPage);
         g.host.Step();
         Assert.Null(Bar(g).Shown); // not over the board

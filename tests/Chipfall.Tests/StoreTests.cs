@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content;
 using Chipfall.Economy;
 using Chipfall.Engine.Scene;
@@ -89,6 +91,7 @@ public class StoreTests
     }
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void Free_seeds_give_10_to_99_and_sound()
     {
         using var f = new EconomyFixture();

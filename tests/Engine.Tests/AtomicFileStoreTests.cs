@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
@@ -287,6 +289,20 @@ public class AtomicFileStoreTests : HostTest
         Assert.Equal(dir["data.corrupt-20260102030405"], keptAs);
     }
 
+    /// <summary>What the player reads of a refused save: plain words, never the system's own text.</summary>
+    [Theory]
+    [InlineData(28, "the disk is full")]
+    [InlineData(122, "the disk is full")]
+    [InlineData(30, "the disk can only be read")]
+    [InlineData(5, "the disk refused to write")]
+    public void ARefusedSaveIsToldInPlainWords(int errno, string expected)
+    {
+        var system = new IOException("No space left on device : '/home/someone/.local/share/chipfall/prefs.tmp'", errno);
+        Assert.Equal(expected, AtomicFileStore.PlainReason(system, null));
+        Assert.Equal("the data folder cannot be written to", AtomicFileStore.PlainReason(new UnauthorizedAccessException("Access to the path '/x' is denied."), null));
+        Assert.Equal("a folder named prefs.tmp is in the way", AtomicFileStore.PlainReason(new IOException("Is a directory"), "prefs.tmp"));
+    }
+
     [Fact]
     public void ARefusedSaveIsKeptAndTriedAgainUntilItGoesThrough()
     {
@@ -297,8 +313,10 @@ public class AtomicFileStoreTests : HostTest
         Assert.Contains("a folder named data", store.SaveFailure);
         Assert.NotEqual(version, store.Version);
 
-        for (int i = 0; i < 300; i++) store.Tick(); // still in the way: tried, refused again
+        for (int i = 0; i < 2000; i++) store.Tick(); // still in the way: tried, refused again
         Assert.True(store.IsRefused("data"));
+        // told once, not on every try
+        Assert.Single(host.Logger.Entries, e => e.level == LogLevel.Error && e.message.Contains("Could not save"));
         Directory.Delete(dir["data"]);
         for (int i = 0; i < 600 && store.IsRefused("data"); i++) store.Tick();
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Desktop;
@@ -5,6 +7,7 @@ using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Xunit;
+using Xunit.Sdk;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Chipfall.Engine.Tests;
@@ -21,8 +24,9 @@ public class DesktopHostTests
     [CollectionDefinition(Serial, DisableParallelization = true)]
     public sealed class SerialCollection { }
 
-    /// <summary>A fact that needs a display: reported as skipped, with the reason, where there is none.</summary>
-    public sealed class DisplayFactAttribute : FactAttribute
+    /// <summary>A fact that needs a display: reported as skipped, with the reason, where there is none; its trait is Category=Window.</summary>
+    [TraitDiscoverer("Chipfall.Engine.Tests.WindowTraitDiscoverer", "Chipfall.Engine.Tests")]
+    public sealed class DisplayFactAttribute : FactAttribute, ITraitAttribute
     {
         public DisplayFactAttribute()
         {

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -152,7 +154,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenIsReportedOnceAChangeAndPlayGoesOn()
+    public void AFolderThatCannotBeWrittenIsReportedOnceWhileItLastsAndPlayGoesOn()
     {
         File.WriteAllText(dir["blocker"], "");
         using var h = Start(Path.Combine(dir["blocker"], "data"));
@@ -162,12 +164,13 @@ public class PreferencesTests : IDisposable
         Assert.True(h.Preferences.IsDirty);
         Assert.Single(h.Logger.Entries, e => e.level == LogLevel.Error);
 
+        // the same refusal again and again, on a change, a save or the last save: logged the once
         Prefs.SetInt("a", 2);
         h.Step(10);
-        Assert.Equal(2, h.Logger.Entries.Count(e => e.level == LogLevel.Error));
+        Assert.Single(h.Logger.Entries, e => e.level == LogLevel.Error);
         Assert.False(Prefs.Save());
-        h.Dispose(); // one more try, reported, not thrown
-        Assert.Equal(4, h.Logger.Entries.Count(e => e.level == LogLevel.Error));
+        h.Dispose(); // one more try, not thrown
+        Assert.Single(h.Logger.Entries, e => e.level == LogLevel.Error);
     }
 
     [Theory]

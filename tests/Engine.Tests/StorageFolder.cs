@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Engine.Tests;
 
 /// <summary>A scratch data folder, removed afterwards.</summary>

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Bench;
 
 /// <summary>The "bench" command: runs every registered benchmark headless and prints its figures.</summary>
@@ -9,11 +11,14 @@ public static class BenchRunner
         () => new EngineBenchmark(),
         () => new BoardBenchmark(),
         () => new LabBenchmark(),
+        () => new EditorBenchmark(),
     };
 
     /// <summary>"bench --window": the figures of the real window, which needs a display.</summary>
     public static readonly Func<IBenchmark>[] window =
     {
+        // first: a window that gives its pictures' pixels up (the game's own) leaves none for a later one
+        () => new EditorFrameBenchmark(),
         () => new WindowBenchmark(),
     };
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -21,6 +23,28 @@ public static class ToolsCommandLine
         cli.Levels.Add(PlayCommand());
         cli.Levels.Add(ReplayCommand());
         cli.Levels.Add(ReportCommand(rawArgs));
+        cli.Levels.Add(EstimateCommand(rawArgs));
+        cli.Levels.Add(Editor.EditorCommand.Command());
+        // the makers' game with --editor: the map has the editor's actions, and the window plays on a copy of the data
+        var levels = CommandLine.PathOption("--levels", "DIR", "with --editor: the folder of levels the map shows and the editor edits (default: the game's)", "a folder");
+        cli.Root.Add(levels);
+        cli.Root.SetAction(pr =>
+        {
+            var o = cli.Read(pr);
+            string dir = pr.GetValue(levels);
+            if (dir != null && !o.editor)
+            {
+                (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine("chipfall: --levels is for --editor (or levels edit)");
+                return 2;
+            }
+            if (dir != null && !Directory.Exists(dir))
+            {
+                (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine($"chipfall: --levels: there is no folder {dir}");
+                return 2;
+            }
+            o.levelsDir = dir;
+            return o.editor && o.replay == null ? Editor.EditorCommand.RunGame(o) : new GameLauncher(o).Run();
+        });
         return cli;
     }
 
@@ -193,6 +217,40 @@ public static class ToolsCommandLine
                 shards = s.Item2,
                 think = pr.GetValue(think),
             }, Out(pr), Err(pr));
+        });
+        return c;
+    }
+
+    static CliCommand EstimateCommand(IReadOnlyList<string> rawArgs)
+    {
+        var level = LevelNumbers("the level to estimate", ArgumentArity.ExactlyOne);
+        var folder = CommandLine.PathOption("--levels", "DIR", "the levels folder (default: the game's)", "a folder");
+        var runs = CommandLine.WholeOption("--runs", "K", $"seeded plays of each bot (default {Editor.EstimatePlan.DefaultRuns})", 1, "a count of 1 or more");
+        var jobs = CommandLine.WholeOption("--jobs", "J", "games at a time (default: all cores but one)", 1, "a count of 1 or more");
+        var stdin = CommandLine.Flag("--stdin", "read the level's text from the input instead of its file");
+        var plays = CommandLine.Flag("--plays", "print each play as a JSON line as it ends, instead of the figures");
+        var think = ThinkOption();
+        think.Description += "; a timer level takes the curve's when not given";
+        stdin.Hidden = true;
+        plays.Hidden = true;
+        var c = new CliCommand("estimate", "the editor's estimate of a level: greedy's and deep's win rates with their 95 % intervals, moves or seconds left, score percentiles and suggested stars")
+        {
+            level, folder, runs, jobs, stdin, plays, think,
+        };
+        c.SetAction(pr =>
+        {
+            // the plays want another collector than the window: run again in a child that has it
+            if (rawArgs != null && LabProcess.RunAgain(rawArgs.ToArray()) is int code) return code;
+            return Editor.EstimateCommand.Run(new Editor.EstimateCommand.Args
+            {
+                Level = pr.GetValue(level)[0],
+                Folder = pr.GetValue(folder),
+                Runs = pr.GetValue(runs) ?? Editor.EstimatePlan.DefaultRuns,
+                Jobs = pr.GetValue(jobs),
+                Stdin = pr.GetValue(stdin),
+                Plays = pr.GetValue(plays),
+                Think = pr.GetResult(think) != null ? pr.GetValue(think) : null,
+            }, Console.In, Out(pr), Err(pr));
         });
         return c;
     }

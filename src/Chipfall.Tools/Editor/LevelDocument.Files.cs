@@ -64,6 +64,26 @@ public sealed partial class LevelDocument
         }
     }
 
+    int pathsVersion = -1;
+    BoardPaths? paths;
+
+    /// <summary>
+    /// Where the generators and the diagonal slides fall, as the game's board derives them, for
+    /// drawing; derived again when the level has changed since the last look (half a millisecond).
+    /// </summary>
+    public BoardPaths Paths
+    {
+        get
+        {
+            if (paths == null || pathsVersion != Version)
+            {
+                paths = BoardPaths.Of(state);
+                pathsVersion = Version;
+            }
+            return paths;
+        }
+    }
+
     /// <summary>Opens level <paramref name="number"/> of <paramref name="folder"/> (the game's levels when null).</summary>
     public static LevelDocument? Open(int number, string? folder, out string? failure) =>
         Open(Path.Combine(folder ?? LevelLibrary.DefaultFolder, number + LevelFile.Extension), out failure);
@@ -130,6 +150,9 @@ public sealed partial class LevelDocument
     {
         var c = Checks;
         if (!c.Ok) return SaveResult.Refused(FilePath, c.Problems);
+        // a new level never goes over a file made since it was started
+        if (IsNew && File.Exists(FilePath))
+            return SaveResult.Failed(FilePath, $"{FileName} was made in the meantime; start the new level again to take the next number");
         byte[] bytes = SaveBytes();
         try { AtomicFile.Replace(FilePath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

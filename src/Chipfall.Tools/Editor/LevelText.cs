@@ -72,24 +72,34 @@ public static class LevelText
             }
             var state = new LevelState(width, height);
             var d = new LevelSettings();
+            int Number(string name, int fallback)
+            {
+                if (root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v)) return v;
+                notes.Add(e.ValueKind == JsonValueKind.Undefined ? $"{name} is missing: read as {fallback}" : $"{name} {LevelFileProblem.OneLine(e.GetRawText(), 30)} is not a whole number: read as {fallback}");
+                return fallback;
+            }
             state.Settings = new LevelSettings
             {
-                LevelID = Int(root, LevelFile.LevelID, d.LevelID),
+                LevelID = Number(LevelFile.LevelID, d.LevelID),
                 Target = Goal(root, notes),
-                ChipCount = Int(root, LevelFile.ChipCount, d.ChipCount),
-                MoveCount = Int(root, LevelFile.MoveCount, d.MoveCount),
-                Duraction = Int(root, LevelFile.Duraction, d.Duraction),
-                FirstStarScore = Int(root, LevelFile.FirstStarScore, d.FirstStarScore),
-                SecondStarScore = Int(root, LevelFile.SecondStarScore, d.SecondStarScore),
-                ThirdStarScore = Int(root, LevelFile.ThirdStarScore, d.ThirdStarScore),
+                ChipCount = Number(LevelFile.ChipCount, d.ChipCount),
+                MoveCount = Number(LevelFile.MoveCount, d.MoveCount),
+                Duraction = Number(LevelFile.Duraction, d.Duraction),
+                FirstStarScore = Number(LevelFile.FirstStarScore, d.FirstStarScore),
+                SecondStarScore = Number(LevelFile.SecondStarScore, d.SecondStarScore),
+                ThirdStarScore = Number(LevelFile.ThirdStarScore, d.ThirdStarScore),
                 Comment = HeadComment(text),
             };
             foreach (var (layer, name) in Layers)
             {
                 if (!rows.TryGetValue(layer, out var list)) continue;
+                if (list.Count != height) notes.Add($"{name} has {list.Count} rows, not {height}: {(list.Count < height ? "the missing ones" : "the ones past the board")} {(list.Count < height ? "read as " + (layer == EditLayer.Slots ? "holes" : "none") : "left out")}");
                 for (int r = 0; r < height; r++)
                 {
                     string? row = r < list.Count ? list[r] : null;
+                    if (row != null && row.Length != width)
+                        notes.Add($"{name} row {r + 1} has {row.Length} marks, not {width}: {(row.Length < width ? "the missing ones read as " + (layer == EditLayer.Slots ? "holes" : "none") : "the ones past the board left out")}");
+                    else if (row == null && r < list.Count) notes.Add($"{name} row {r + 1} is not a string: read as {(layer == EditLayer.Slots ? "holes" : "none")}");
                     for (int x = 0; x < width; x++)
                     {
                         char c = row != null && x < row.Length ? row[x] : LevelFile.None;
@@ -216,8 +226,7 @@ public static class LevelText
         if (s.Comment.Length > 0)
             foreach (var raw in s.Comment.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
             {
-                string line = raw.TrimEnd();
-                b.Append(line.Length == 0 ? "  //\n" : "  // " + line + "\n");
+                b.Append(raw.Length == 0 ? "  //\n" : "  // " + raw + "\n");
             }
         void Number(string name, int v) => b.Append("  \"").Append(name).Append("\": ").Append(v.ToString(ci)).Append(",\n");
         Number(LevelFile.LevelID, s.LevelID);

@@ -1,17 +1,23 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
+using Chipfall.Session;
 
 namespace Chipfall.Lab;
 
 /// <summary>
 /// The board as plain arrays, for bots to look ahead on: colours, bombs, jelly, blocks, walls.
 /// Chips that will fall in are unknown and never match, so a look-ahead only counts what the
-/// board already shows. Cells are x + y * width, y = 0 the bottom row.
+/// board already shows. Cells are x + y * width, y = 0 the bottom row. Which lines stand and which
+/// swaps make one, and the bomb a line leaves, are the game's rules (<see cref="MatchSearch"/>,
+/// <see cref="MoveSearch"/>) asked on a copy of this board; what bombs reach, and how chips fall,
+/// are this model's guess at what the scene will do.
 /// </summary>
 public sealed class BoardModel
 {
     public const int None = -2, Unknown = -1;
-    public const int CrossBomb = 1, SimpleBomb = 2, ColorBomb = 3;
+    public const int CrossBomb = Chip.CrossPower, SimpleBomb = Chip.SimpleBombPower, ColorBomb = Chip.ColorPower;
 
     public int width, height;
     public bool[] slot = Array.Empty<bool>();
@@ -26,6 +32,15 @@ public sealed class BoardModel
     // scratch of the line search and clearing
     int[] mark = Array.Empty<int>();
     int[] queue = Array.Empty<int>();
+    // the board as the game's rules read it, and their answers
+    readonly BoardCells cells = new();
+    readonly MatchSearch matchSearch = new();
+    readonly MoveSearch moveSearch = new();
+    readonly List<SessionAssistant.Solution> lines = new();
+    readonly List<SessionAssistant.Move> found = new();
+    // the layers as the field keeps them, and which swaps were found
+    Field layers = new(0, 0);
+    bool[] swaps = Array.Empty<bool>();
 
     public int Count => width * height;
 
@@ -34,9 +49,25 @@ public sealed class BoardModel
         width = w;
         height = h;
         int n = w * h;
+        // the field's layers are two-dimensional: 8 × 9 does not fit in 9 × 8
+        if (layers.width != w || layers.height != h) layers = new Field(w, h);
         if (slot.Length == n) return;
         slot = new bool[n]; color = new int[n]; power = new int[n]; jelly = new int[n]; block = new int[n];
         wallV = new bool[n]; wallH = new bool[n]; mark = new int[n]; queue = new int[n * 4];
+        swaps = new bool[2 * n];
+    }
+
+    /// <summary>Writes the board into the cells the rules read: a chip whose colour is not known matches nothing.</summary>
+    void Sync()
+    {
+        cells.Size(width, height);
+        cells.falling = false;
+        for (int x = 0; x < width; x++)
+            for (int y = 0, i = x, at = cells.Index(x, 0); y < height; y++, i += width, at++)
+            {
+                bool chip = HasChip(i);
+                cells.Set(at, chip && color[i] >= 0 ? color[i] : BoardCells.None, power[i], chip, chip && power[i] > 0);
+            }
     }
 
     /// <summary>Reads the live board; false when there is none.</summary>
@@ -81,8 +112,10 @@ public sealed class BoardModel
     /// <summary>Whether a line stands on the board already (the match loop has yet to take it).</summary>
     public bool HasLines()
     {
-        for (int i = 0; i < Count; i++) if (LineThrough(i)) return true;
-        return false;
+        Sync();
+        lines.Clear();
+        matchSearch.Find(cells, lines, true);
+        return lines.Count > 0;
     }
 
     /// <summary>A hash of what the bots see: colours, bombs, jelly and blocks.</summary>
@@ -95,71 +128,43 @@ public sealed class BoardModel
 
     bool HasChip(int i) => slot[i] && block[i] == 0 && color[i] != None;
 
-    /// <summary>Whether the two cells of a move may be swapped at all: neighbours, no wall, both holding a chip.</summary>
-    public bool CanSwap(BotMove m)
-    {
-        int x2 = m.ToX, y2 = m.ToY;
-        if (m.x < 0 || m.y < 0 || m.x >= width || m.y >= height || x2 < 0 || y2 < 0 || x2 >= width || y2 >= height) return false;
-        int a = m.x + m.y * width, b = x2 + y2 * width;
-        if (!HasChip(a) || !HasChip(b)) return false;
-        switch (m.side)
-        {
-            case Side.Right: if (wallV[a]) return false; break;
-            case Side.Left: if (wallV[b]) return false; break;
-            case Side.Top: if (wallH[a]) return false; break;
-            case Side.Bottom: if (wallH[b]) return false; break;
-            default: return false;
-        }
-        return true;
-    }
-
-    /// <summary>Every swap the game would accept: one that makes a line, or two bombs together. Right and up only, so each pair once.</summary>
+    /// <summary>
+    /// Every swap the game would accept: one that makes a line, or two bombs together. Right and
+    /// up only, so each pair once, from the bottom row up and each row from the left.
+    /// </summary>
     public void Moves(List<BotMove> into)
     {
         into.Clear();
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        Sync();
+        var f = layers;
+        for (int x = 0; x < width; x++)
+            for (int y = 0, i = x; y < height; y++, i += width)
             {
-                TryAdd(new BotMove(x, y, Side.Right), into);
-                TryAdd(new BotMove(x, y, Side.Top), into);
+                f.slots[x, y] = slot[i];
+                f.blocks[x, y] = block[i];
+                f.wallsV[x, y] = wallV[i];
+                f.wallsH[x, y] = wallH[i];
             }
-    }
-
-    void TryAdd(BotMove m, List<BotMove> into)
-    {
-        if (!CanSwap(m)) return;
-        int a = m.x + m.y * width, b = m.ToX + m.ToY * width;
-        if (power[a] > 0 && power[b] > 0) { into.Add(m); return; }
-        if (color[a] == color[b]) return;
-        Exchange(a, b);
-        bool line = LineThrough(a) || LineThrough(b);
-        Exchange(a, b);
-        if (line) into.Add(m);
+        // the model keeps no mirror of the colours: a pair of one colour goes only as two bombs
+        moveSearch.Find(cells, f, false, found);
+        if (found.Count == 0) return;
+        Array.Clear(swaps, 0, 2 * Count);
+        for (int k = 0; k < found.Count; k++)
+        {
+            var m = found[k];
+            swaps[2 * (m.fromX + m.fromY * width) + (m.toY != m.fromY ? 1 : 0)] = true;
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            if (swaps[2 * i]) into.Add(new BotMove(i % width, i / width, Side.Right));
+            if (swaps[2 * i + 1]) into.Add(new BotMove(i % width, i / width, Side.Top));
+        }
     }
 
     void Exchange(int a, int b)
     {
         (color[a], color[b]) = (color[b], color[a]);
         (power[a], power[b]) = (power[b], power[a]);
-    }
-
-    int Run(int i, int dx, int dy)
-    {
-        int c = color[i];
-        int x = i % width + dx, y = i / width + dy, n = 0;
-        while (x >= 0 && y >= 0 && x < width && y < height)
-        {
-            int j = x + y * width;
-            if (!HasChip(j) || color[j] != c) break;
-            n++; x += dx; y += dy;
-        }
-        return n;
-    }
-
-    bool LineThrough(int i)
-    {
-        if (color[i] < 0 || !HasChip(i)) return false;
-        return Run(i, 1, 0) + Run(i, -1, 0) >= 2 || Run(i, 0, 1) + Run(i, 0, -1) >= 2;
     }
 
     /// <summary>What a move did on the model.</summary>
@@ -202,39 +207,33 @@ public sealed class BoardModel
     /// <summary>Marks every line; bombs in them go off. Leaves the new bombs of 4- and 5-lines in place.</summary>
     bool FindLines(ref Outcome o, int swappedA, int swappedB)
     {
+        Sync();
+        lines.Clear();
+        matchSearch.Find(cells, lines, true);
+        if (lines.Count == 0) return false;
         Array.Clear(mark, 0, Count);
-        bool any = false;
         int head = 0;
-        for (int i = 0; i < Count; i++)
+        // a bomb per long line or crossing, at the lowest such cell (each row from the left), or
+        // where the player's chip landed if it is on that cell's line
+        SessionAssistant.Solution bomb = null;
+        int bombAt = int.MaxValue;
+        for (int k = 0; k < lines.Count; k++)
         {
-            if (color[i] < 0 || !HasChip(i)) continue;
-            int x = i % width;
-            // start of a horizontal run
-            if (x == 0 || color[i - 1] != color[i] || !HasChip(i - 1))
-            {
-                int n = 1 + Run(i, 1, 0);
-                if (n >= 3) { any = true; o.score += 10 << (n - 3); for (int k = 0; k < n; k++) head = Mark(i + k, head, 2); }
-            }
-            int y = i / width;
-            if (y == 0 || color[i - width] != color[i] || !HasChip(i - width))
-            {
-                int n = 1 + Run(i, 0, 1);
-                if (n >= 3) { any = true; o.score += 10 << (n - 3); for (int k = 0; k < n; k++) head = Mark(i + k * width, head, 2); }
-            }
+            var s = lines[k];
+            int i = s.x + s.y * width;
+            // a line scores once, at its first cell
+            if (s.h && s.negH == 0) o.score += 10 << (s.posH - 2);
+            if (s.v && s.negV == 0) o.score += 10 << (s.posV - 2);
+            head = Mark(i, head, 2);
+            if (s.BombPower != Chip.SimplePower && i < bombAt) { bomb = s; bombAt = i; }
         }
-        if (!any) return false;
-        // a bomb per long line or crossing, where the player's chip landed if it is in it
         int newBombCell = -1, newBombPower = 0, newBombColor = 0;
-        for (int i = 0; i < Count && newBombPower == 0; i++)
+        if (bomb != null)
         {
-            if (mark[i] != 2) continue;
-            int h = 1 + RunMarked(i, 1, 0) + RunMarked(i, -1, 0), v = 1 + RunMarked(i, 0, 1) + RunMarked(i, 0, -1);
-            int count = (h >= 3 ? h : 0) + (v >= 3 ? v : 0) - (h >= 3 && v >= 3 ? 1 : 0);
-            if (count < 4) continue;
-            newBombPower = h >= 3 && v >= 3 && count >= 5 ? CrossBomb : count >= 5 ? ColorBomb : SimpleBomb;
-            newBombColor = color[i];
-            newBombCell = swappedB >= 0 && mark[swappedB] == 2 && color[swappedB] == color[i] ? swappedB
-                : swappedA >= 0 && mark[swappedA] == 2 && color[swappedA] == color[i] ? swappedA : i;
+            newBombPower = bomb.BombPower;
+            newBombColor = color[bombAt];
+            newBombCell = swappedB >= 0 && mark[swappedB] == 2 && color[swappedB] == newBombColor ? swappedB
+                : swappedA >= 0 && mark[swappedA] == 2 && color[swappedA] == newBombColor ? swappedA : bombAt;
         }
         // blocks beside a line take a hit
         for (int i = 0; i < Count; i++)
@@ -252,19 +251,6 @@ public sealed class BoardModel
             power[newBombCell] = newBombPower;
         }
         return true;
-    }
-
-    int RunMarked(int i, int dx, int dy)
-    {
-        int c = color[i];
-        int x = i % width + dx, y = i / width + dy, n = 0;
-        while (x >= 0 && y >= 0 && x < width && y < height)
-        {
-            int j = x + y * width;
-            if (mark[j] != 2 || color[j] != c) break;
-            n++; x += dx; y += dy;
-        }
-        return n;
     }
 
     int Mark(int i, int head, int kind)

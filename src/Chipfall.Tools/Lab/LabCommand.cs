@@ -1,4 +1,7 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
+using Chipfall.Cli;
 using Chipfall.Content;
 
 using Chipfall.Replays;
@@ -59,7 +62,7 @@ public static class LabCommand
         var library = LevelLibrary.Load();
         string mismatch = ReplayRunner.Mismatch(r, library.Folder);
         if (mismatch != null) { stderr.WriteLine("chipfall: " + file + ": " + mismatch); return 1; }
-        string diff = ReplayRunner.Verify(r, library);
+        string diff = GameLauncher.VerifyReplay(r, library);
         stdout.WriteLine(diff ?? "same");
         return diff == null ? 0 : 1;
     }

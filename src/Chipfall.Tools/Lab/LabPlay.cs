@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Cli;
@@ -175,9 +177,9 @@ public sealed class LabPlay
                 secured = true;
                 left = profile.target == FieldTarget.Timer ? (int)MathF.Ceiling(MathF.Max(0f, s.timeLeft) - 0.001f) : s.movesCount;
             }
-            if (page == "YouWin" || page == "YouLose")
+            if (page == PageNames.YouWin || page == PageNames.YouLose)
             {
-                result.won = page == "YouWin";
+                result.won = page == PageNames.YouWin;
                 return;
             }
             // a picking booster's page: once it has had its quiet moment, the tap on the chip
@@ -206,7 +208,7 @@ public sealed class LabPlay
 
             // a drag ends here even when an offer came up during it
             if (dragStage == 4) { dragStage = 0; rest = 0; verdictDue = true; }
-            if (page == "NoMoreMoves" || page == "NoMoreTime")
+            if (page == PageNames.NoMoreMoves || page == PageNames.NoMoreTime)
             {
                 idleSteps = 0;
                 if (dragStage == 0 && ++offerWait % 30 == 0) Tap(input, page);

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -197,9 +199,12 @@ public sealed class LabReport
     public string PlaysToJsonLines()
     {
         var b = new StringBuilder();
-        foreach (var p in plays) b.Append(JsonSerializer.Serialize(p, playJson)).Append('\n');
+        foreach (var p in plays) b.Append(PlayLine(p)).Append('\n');
         return b.ToString();
     }
+
+    /// <summary>One play as its line of plays.jsonl.</summary>
+    public static string PlayLine(PlayResult p) => JsonSerializer.Serialize(p, playJson);
 
     public static List<PlayResult> ReadPlays(string text)
     {

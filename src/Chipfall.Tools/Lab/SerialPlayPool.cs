@@ -10,7 +10,8 @@ public sealed class SerialPlayPool : PlayPool
         var results = new List<PlayResult>(jobs.Count);
         foreach (var job in jobs)
         {
-            var r = PlayOne(job, library, faultFolder);
+            if (cancel.IsCancellationRequested) break;
+            var r = Play(job, library);
             results.Add(r);
             done?.Invoke(r);
         }

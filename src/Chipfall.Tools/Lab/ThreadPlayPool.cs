@@ -21,10 +21,11 @@ public sealed class ThreadPlayPool : PlayPool
             {
                 while (true)
                 {
+                    if (cancel.IsCancellationRequested) break;
                     int i = Interlocked.Increment(ref next);
                     if (i >= jobs.Count) break;
                     PlayResult r;
-                    try { r = PlayOne(jobs[i], library, faultFolder); }
+                    try { r = Play(jobs[i], library); }
                     catch (Exception ex) { r = new PlayResult { level = jobs[i].level, seed = jobs[i].seed, bot = jobs[i].bot, fault = "the play threw " + ex.GetType().Name + ": " + ex.Message }; }
                     results[i] = r;
                     lock (gate) done?.Invoke(r);
@@ -35,6 +36,8 @@ public sealed class ThreadPlayPool : PlayPool
             t.Start();
         }
         foreach (var t in workers) t.Join();
-        return new List<PlayResult>(results);
+        var list = new List<PlayResult>(results.Length);
+        foreach (var r in results) if (r != null) list.Add(r);
+        return list;
     }
 }

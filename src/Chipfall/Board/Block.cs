@@ -8,10 +8,10 @@ namespace Chipfall.Board;
 /// <summary>Fills a slot and cuts it out of gravity; loses at most one layer per board event.</summary>
 public class Block : Component
 {
-    public Slot slot;
+    public Slot? slot;
     public int level = 1;
-    public Sprite[] sprites;
-    public SpriteRenderer sr;
+    public Sprite[]? sprites;
+    public SpriteRenderer? sr;
     public int eventCountBorn;
 
     public void Initialize()

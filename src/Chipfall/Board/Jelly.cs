@@ -8,8 +8,8 @@ namespace Chipfall.Board;
 public class Jelly : Component
 {
     public int level = 1;
-    public Sprite[] sprites;
-    public SpriteRenderer sr;
+    public Sprite[]? sprites;
+    public SpriteRenderer? sr;
 
     protected override void Start() { Show(); }
 

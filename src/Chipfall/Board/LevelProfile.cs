@@ -12,7 +12,7 @@ public class LevelProfile
     public const int maxSize = 12;
 
     /// <summary>The profile of the level being played; null until a level starts.</summary>
-    public static LevelProfile main { get => GameState.Current.level; set => GameState.Current.level = value; }
+    public static LevelProfile? main { get => GameState.Current.level; set => GameState.Current.level = value; }
 
     public int levelID = 0;
     public int level = 0;

@@ -11,14 +11,14 @@ public class Slot : Component
     public bool gravity = true;
     public bool destroyable;
     public bool matching;
-    public Jelly jelly;
-    public Block block;
+    public Jelly? jelly;
+    public Block? block;
     public bool initialized;
     public int x, y;
     /// <summary>Neighbour links indexed by side (entry 0, Null, stays empty); an array keeps per-frame lookups cheap.</summary>
-    public readonly Slot[] nearSlot = new Slot[9];
-    public SlotForChip slotForChip;
-    public SlotGravity slotGravity;
+    public readonly Slot?[] nearSlot = new Slot?[9];
+    public SlotForChip? slotForChip;
+    public SlotGravity? slotGravity;
     public readonly bool[] wallMask = new bool[9];
 
     protected override void Awake()
@@ -27,7 +27,7 @@ public class Slot : Component
         slotGravity = GetComponent<SlotGravity>();
     }
 
-    public Slot this[Side side] => nearSlot[(int)side];
+    public Slot? this[Side side] => nearSlot[(int)side];
 
     public void Initialize()
     {
@@ -46,7 +46,7 @@ public class Slot : Component
             return;
         }
         var field = FieldAssistant.main?.field;
-        if (field != null && c != null)
+        if (field != null)
         {
             field.chips[x, y] = c.id;
             field.powerUps[x, y] = c.powerId;
@@ -54,12 +54,12 @@ public class Slot : Component
         slotForChip.SetChip(c);
     }
 
-    public Chip GetChip() => slotForChip != null ? slotForChip.chip : null;
+    public Chip? GetChip() => slotForChip != null ? slotForChip.chip : null;
 
-    public Block GetBlock() => block;
-    public void SetBlock(Block b) => block = b;
-    public Jelly GetJelly() => jelly;
-    public void SetJelly(Jelly j) => jelly = j;
+    public Block? GetBlock() => block;
+    public void SetBlock(Block? b) => block = b;
+    public Jelly? GetJelly() => jelly;
+    public void SetJelly(Jelly? j) => jelly = j;
 
     public void CrushChip()
     {

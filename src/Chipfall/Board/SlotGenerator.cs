@@ -9,9 +9,10 @@ namespace Chipfall.Board;
 /// <summary>Feeds a new chip into its empty top-row slot, at most every delay seconds.</summary>
 public class SlotGenerator : Component
 {
-    public Slot slot;
-    public SlotForChip slotForChip;
-    public Chip chip;
+    // set in Awake: the slot template puts the generator beside the slot and its holder
+    public Slot slot = null!;
+    public SlotForChip slotForChip = null!;
+    public Chip? chip;
     public bool auto;
     public float lastTime = -10f;
     public float delay = 0.15f;
@@ -19,13 +20,16 @@ public class SlotGenerator : Component
     static readonly Vector3 spawnLift = new(0f, 0.2f, 0f);
 
     // the game of the host that steps this slot, taken on its first Update (a thread-static lookup each frame otherwise)
-    GameState game;
+    GameState? game;
 
     protected override void Awake()
     {
-        slot = GetComponent<Slot>();
-        slotForChip = GetComponent<SlotForChip>();
+        slot = Require<Slot>();
+        slotForChip = Require<SlotForChip>();
     }
+
+    /// <summary>Whether new chips appear here: the top row's slots, or one told to (auto). The level editor shows these.</summary>
+    public bool Generates => auto || (slot != null && slot.y == FieldAssistant.height - 1);
 
     protected override void Update()
     {
@@ -36,7 +40,7 @@ public class SlotGenerator : Component
         if (chip != null || slot.block != null) return;
         if (Time.time < lastTime + delay) return;
         lastTime = Time.time;
-        if (!auto && slot.y != FieldAssistant.height - 1)
+        if (!Generates)
         {
             Destroy(this);
             return;

@@ -10,30 +10,32 @@ namespace Chipfall.Board;
 /// <summary>Hands the slot's chip on to an empty slot below, straight or diagonally past obstacles.</summary>
 public class SlotGravity : Component
 {
-    public Slot slot;
-    public SlotForChip slotForChip;
-    public Chip chip;
+    // set in Awake: the slot template puts the gravity beside the slot and its holder
+    public Slot slot = null!;
+    public SlotForChip slotForChip = null!;
+    public Chip? chip;
     /// <summary>The slot cannot be fed straight from the top row.</summary>
     public bool shadow;
 
-    [ThreadStatic] static List<SlotGravity> all;
+    [ThreadStatic] static List<SlotGravity>? all;
 
     // the game and the random source of the host that steps this slot, taken on its first
     // Update: every frame asks for them, and each ambient lookup reads a thread static
-    GameState game;
-    RandomSource random;
+    GameState? game;
+    RandomSource? random;
 
     protected override void Awake()
     {
-        slot = GetComponent<Slot>();
-        slotForChip = GetComponent<SlotForChip>();
+        slot = Require<Slot>();
+        slotForChip = Require<SlotForChip>();
     }
 
     protected override void Start() { Shading(); }
 
     protected override void Update()
     {
-        if (game == null) { game = GameState.Current; random = Rng.Source; }
+        game ??= GameState.Current;
+        random ??= Rng.Source;
         GravityReaction(game.session, random);
     }
 
@@ -63,7 +65,7 @@ public class SlotGravity : Component
 
     public void GravityReaction() => GravityReaction(SessionAssistant.main, Rng.Source);
 
-    void GravityReaction(SessionAssistant session, RandomSource random)
+    void GravityReaction(SessionAssistant? session, RandomSource random)
     {
         while (true)
         {
@@ -83,6 +85,30 @@ public class SlotGravity : Component
         }
     }
 
+    /// <summary>
+    /// Whether a chip here can ever slide to that diagonal neighbour (below-left or below-right):
+    /// the lasting conditions of a slide, as the board is built; whether it does at a moment
+    /// depends on the chips around. The level editor draws these.
+    /// </summary>
+    public bool SlidesTo(Side diagonal)
+    {
+        var across = diagonal == Side.BottomLeft ? Side.Left : Side.Right;
+        // a slot slides only onto a taken slot below it, so one resting on a hole or a block never does
+        var b = slot[Side.Bottom];
+        if (b == null || !b.gravity || !slot.gravity) return false;
+        var d = slot[diagonal];
+        return d != null && d.gravity && Around(d, across);
+    }
+
+    // a way round the corner (under, then across; or across, then under) into a slot straight falls cannot reach
+    bool Around(Slot d, Side across)
+    {
+        var bottom = slot[Side.Bottom];
+        var beside = slot[across];
+        bool around = (bottom != null && bottom[across] != null) || (beside != null && beside[Side.Bottom] != null);
+        return around && d.GetShadow();
+    }
+
     public void SlideLeft() => Slide(Side.BottomLeft, Side.Left);
     public void SlideRight() => Slide(Side.BottomRight, Side.Right);
 
@@ -93,11 +119,8 @@ public class SlotGravity : Component
         if (d == null || !d.gravity) return;
         // a full diagonal, the common case on a settled board, ends it before the neighbours are looked at
         if (d.GetChip() != null) return;
+        if (!Around(d, across)) return;
         var bottom = slot[Side.Bottom];
-        var beside = slot[across];
-        bool around = (bottom != null && bottom[across] != null) || (beside != null && beside[Side.Bottom] != null);
-        if (!around) return;
-        if (!d.GetShadow()) return;
         if (d.GetChipShadow()) return;
         if (slot.GetShadow())
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Chipfall.Engine;
 
 namespace Chipfall.Board;
@@ -25,7 +26,8 @@ public static class Utils
     public static Side SideHorizontal(Side s) => Real(s) ? horizontal[(int)s] : Side.Null;
     public static Side SideVertical(Side s) => Real(s) ? vertical[(int)s] : Side.Null;
 
-    public static string StringReplaceAt(string value, int index, char newchar)
+    [return: NotNullIfNotNull(nameof(value))]
+    public static string? StringReplaceAt(string? value, int index, char newchar)
     {
         if (value == null || index < 0 || index >= value.Length) return value;
         var chars = value.ToCharArray();

@@ -13,13 +13,13 @@ public class Wall : Component
     {
         var fa = FieldAssistant.main;
         var field = fa?.field;
-        if (field == null) { Destroy(gameObject); return; }
+        if (fa == null || field == null) { Destroy(gameObject); return; }
         if (h)
         {
             if (field.GetSlot(x, y) && field.GetSlot(x, y + 1))
             {
-                fa.GetNearSlot(x, y, Side.Top).SetWall(Side.Bottom);
-                fa.GetSlot(x, y).SetWall(Side.Top);
+                fa.GetNearSlot(x, y, Side.Top)?.SetWall(Side.Bottom);
+                fa.GetSlot(x, y)?.SetWall(Side.Top);
             }
             else Destroy(gameObject);
         }
@@ -27,8 +27,8 @@ public class Wall : Component
         {
             if (field.GetSlot(x, y) && field.GetSlot(x + 1, y))
             {
-                fa.GetNearSlot(x, y, Side.Right).SetWall(Side.Left);
-                fa.GetSlot(x, y).SetWall(Side.Right);
+                fa.GetNearSlot(x, y, Side.Right)?.SetWall(Side.Left);
+                fa.GetSlot(x, y)?.SetWall(Side.Right);
             }
             else Destroy(gameObject);
         }

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -23,6 +25,8 @@ public class BoosterButton : Component
     public Button button;
     /// <summary>The booster a Message button presses, set by the bar's set-up; without one the message goes by name.</summary>
     public IBooster booster;
+    /// <summary>The page server the button opens its page or the store on; set by the bar's set-up.</summary>
+    public UIServer server;
 
     protected override void Awake()
     {
@@ -34,7 +38,7 @@ public class BoosterButton : Component
     {
         if (ItemInventory.GetBalance(boosterItemId) == 0)
         {
-            UIServer.main?.ShowPage(StorePage);
+            Show(StorePage);
             return;
         }
         switch (type)
@@ -44,8 +48,13 @@ public class BoosterButton : Component
                 else if (!string.IsNullOrEmpty(value)) gameObject.SendMessage(value, false);
                 break;
             case BoosterButtonType.Page:
-                UIServer.main?.ShowPage(value);
+                Show(value);
                 break;
         }
+    }
+
+    void Show(string page)
+    {
+        if (server != null && server.Alive) server.ShowPage(page);
     }
 }

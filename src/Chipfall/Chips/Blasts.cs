@@ -71,7 +71,7 @@ public static class Blasts
         var arm = o.transform.Find("Arm");
         // the beam's picture is stretched from its own size to the length and width asked for
         var picture = arm?.gameObject.GetComponent<SpriteRenderer>()?.sprite;
-        if (picture == null) return;
+        if (arm == null || picture == null) return;
         var size = picture.size;
         arm.localPosition = new Vector3(length / 2f, 0f, 0f);
         arm.localScale = new Vector3(length / size.X * 1.15f, thickness / size.Y * 1.1f, 1f);

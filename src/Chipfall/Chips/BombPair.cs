@@ -18,7 +18,7 @@ public sealed class BombPair
 
     public bool CompareTo(BombPair other) => other is not null && CompareTo(other.a, other.b);
 
-    public override bool Equals(object obj) => obj is BombPair p && CompareTo(p);
+    public override bool Equals(object? obj) => obj is BombPair p && CompareTo(p);
 
     public override int GetHashCode()
     {

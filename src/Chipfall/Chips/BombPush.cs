@@ -12,7 +12,7 @@ namespace Chipfall.Chips;
 /// </summary>
 public static class BombPush
 {
-    [ThreadStatic] static List<Chip> scratch;
+    [ThreadStatic] static List<Chip>? scratch;
 
     /// <summary>
     /// Adds to the impulse of every active chip within <paramref name="radius"/> of the centre:

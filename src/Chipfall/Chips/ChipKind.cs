@@ -10,7 +10,7 @@ namespace Chipfall.Chips;
 /// </summary>
 public abstract class ChipKind : Component, IRewind, IChipEnd
 {
-    public Chip chip;
+    public Chip? chip;
     bool mMatching;
     readonly BoardHold matchingHold = new(BoardCounter.Matching);
 
@@ -48,7 +48,7 @@ public abstract class ChipKind : Component, IRewind, IChipEnd
     /// <paramref name="guarded"/> enters the part that ends in <see cref="PutAway"/> however the
     /// destruction ends (done, stopped or failed), as a finally block would.
     /// </summary>
-    protected abstract bool Step(ref int step, ref bool guarded, out object wait);
+    protected abstract bool Step(ref int step, ref bool guarded, out object? wait);
 
     /// <summary>A shelved piece back to new: its chip is found again when it wakes.</summary>
     public virtual void Rewind()
@@ -67,12 +67,12 @@ public abstract class ChipKind : Component, IRewind, IChipEnd
         readonly ChipKind kind;
         int phase = Over, step;
         bool guarded;
-        object current;
+        object? current;
 
         public Body(ChipKind kind) { this.kind = kind; }
 
         public bool Running => phase == Running_;
-        public object Current => current;
+        public object? Current => current;
 
         public void Begin()
         {

@@ -18,8 +18,8 @@ public class ScoreBubble : Component, IRewind
         new(1f, 0.6f, 0.3f, 1f),
     };
 
-    public TextRenderer text;
-    public Animation animationc;
+    public TextRenderer? text;
+    public Animation? animationc;
     public int colorID;
     public int score;
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -70,7 +72,7 @@ public sealed class CommandLine
         if (!makersTools)
         {
             Root.Add(ElsewhereCommand("bench"));
-            foreach (var name in new[] { "play", "replay", "report" }) Levels.Add(ElsewhereCommand(name));
+            foreach (var name in new[] { "play", "replay", "report", "edit", "estimate" }) Levels.Add(ElsewhereCommand(name));
         }
     }
 
@@ -226,7 +228,7 @@ public sealed class CommandLine
         return null;
     }
 
-    static (int, int)? WindowSize(ArgumentResult r)
+    public static (int, int)? WindowSize(ArgumentResult r)
     {
         string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         int x = v.IndexOfAny(new[] { 'x', 'X' });

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Cli;
 
 /// <summary>Where the player's data is kept: the folder given, else $XDG_DATA_HOME/chipfall, else ~/.local/share/chipfall.</summary>

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -17,6 +19,8 @@ public sealed class GameLauncher
 {
     readonly LaunchOptions options;
     readonly TextWriter err;
+    /// <summary>The window's start: its scene is built before the music loops are made (see <see cref="Content.Sounds.SoundBank.CreateAudio"/>).</summary>
+    bool musicMayFollow;
 
     public GameLauncher(LaunchOptions options, TextWriter err = null)
     {
@@ -82,7 +86,7 @@ public sealed class GameLauncher
     /// </summary>
     public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
     {
-        var game = GameScene.Build(host, levels);
+        var game = GameScene.Build(host, levels, musicMayFollow);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
@@ -141,9 +145,9 @@ public sealed class GameLauncher
             if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
         }
         // a level with no file is a command-line error: said before any window opens
-        else if (options.level is int asked && !LevelLibrary.HasFile(asked))
+        else if (options.level is int asked && !LevelLibrary.HasFile(asked, options.levelsDir))
         {
-            PickLevel(LevelLibrary.Load());
+            PickLevel(LevelLibrary.Load(options.levelsDir));
             return 1;
         }
         // the pictures, the display check, the fonts, the sounds and the levels take longer than
@@ -161,8 +165,8 @@ public sealed class GameLauncher
         sounds = Task.Run(Content.Sounds.SoundBank.BuildEffects);
         // the first frame has no sound in it: the music loops, most of the sounds' work, are made
         // when sound is first wanted (the first frame's settings, unless this run is muted)
-        Content.Sounds.SoundBank.MusicMayFollow = true;
-        levels = Task.Run(() => LevelLibrary.Load());
+        musicMayFollow = true;
+        levels = Task.Run(() => LevelLibrary.Load(options.levelsDir));
         // after the threads above have started: it ends with the display check, whose loading of the
         // GL driver holds the library loader, and a thread cannot start meanwhile
         DesktopHost.Prefetch();
@@ -182,8 +186,13 @@ public sealed class GameLauncher
             host.ScreenshotPath = options.screenshot;
             host.ReleaseUploadedPixels = true;
             var keeper = new ReplayKeeper(host, options.level != null ? level.level : null, library.Folder, data);
-            if (!BuildWhileOpening(host, () => BuildContent(host, level, story: true, library.Map))) return 1;
-            host.Run();
+            if (!BuildWhileOpening(host, () =>
+                {
+                    var game = BuildContent(host, level, story: true, library.Map);
+                    options.extension?.Built(game, library);
+                })) return 1;
+            try { host.Run(); }
+            finally { options.extension?.Closing(); }
             keeper.Close();
             if (!ScreenshotReported(host)) return 1;
         }
@@ -209,7 +218,7 @@ public sealed class GameLauncher
                 host.MaxFrames = options.frames ?? replay.end.step + 90;
                 host.ScreenshotPath = options.screenshot;
                 var start = replay.start is int n ? library.Get(n) : null;
-                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err);
+                var launcher = new GameLauncher(new LaunchOptions { level = replay.start }, err) { musicMayFollow = musicMayFollow };
                 if (!BuildWhileOpening(host, () => launcher.BuildContent(host, start, replay.story, library.Map))) return 1;
                 host.Run();
                 if (!ScreenshotReported(host)) return 1;
@@ -263,5 +272,38 @@ public sealed class GameLauncher
         }
         Console.WriteLine($"screenshot saved to {Path.GetFullPath(options.screenshot)}");
         return true;
+    }
+
+    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
+    public static string VerifyReplay(Replay r, LevelLibrary library)
+    {
+        string dataDir = ReplayRunner.PrepareData(r);
+        try
+        {
+            using var host = new HeadlessHost(ReplayRunner.Options(r, dataDir));
+            host.Playback = new InputPlayback(r.inputs);
+            var recorder = new ReplayRecorder(host, r.start, library.Folder);
+            ReplayEnd ended = null;
+            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
+            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
+            while (host.Clock.frameCount < r.end.step) host.Step();
+            var now = recorder.Snapshot(r.end.outcome);
+            var byStep = new Dictionary<int, ReplayCheck>();
+            foreach (var c in now.checks) byStep[c.step] = c;
+            foreach (var expected in r.checks)
+            {
+                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
+                string diff = got.Difference(expected);
+                if (diff != null) return $"step {expected.step}: {diff}";
+            }
+            if (r.end.outcome is "won" or "lost")
+            {
+                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
+                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
+                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
+            }
+            return null;
+        }
+        finally { ReplayRunner.DeleteData(dataDir); }
     }
 }

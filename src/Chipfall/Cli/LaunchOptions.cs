@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Cli;
 
 /// <summary>The parsed command line. Unset numbers stay null so defaults are decided in one place.</summary>
@@ -20,4 +22,8 @@ public sealed class LaunchOptions
     public string replay;
     /// <summary>How many times real speed a replay plays at.</summary>
     public double? speed;
+    /// <summary>The folder the levels are read from; null for the shipped ones.</summary>
+    public string levelsDir;
+    /// <summary>What the makers' tools add to the game they start; never set from the command line, null in the player's game.</summary>
+    public IGameExtension extension;
 }

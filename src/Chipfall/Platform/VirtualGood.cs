@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Platform;
 
 /// <summary>A good of the catalogue, priced in whole units of a currency.</summary>

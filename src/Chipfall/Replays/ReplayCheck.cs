@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Replays;
 
 /// <summary>The board as it stood after a step: its checksum, and enough of it to say what differs.</summary>

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
@@ -27,7 +29,9 @@ public sealed class ReplayKeeper
     {
         this.host = host;
         recorder = new ReplayRecorder(host, start, levelFolder, data);
-        if (!string.IsNullOrEmpty(host.Options.DataDir)) store = new AtomicFileStore(Path.Combine(host.Options.DataDir, Folder), () => host.WallClockUtc);
+        // a replay that cannot be saved is said here in one line, and not tried again: the next level's holds the whole game anyway
+        if (!string.IsNullOrEmpty(host.Options.DataDir))
+            store = new AtomicFileStore(Path.Combine(host.Options.DataDir, Folder), () => host.WallClockUtc) { LogsFailures = false, KeepsFailures = false };
         recorder.LevelEnded += Write;
     }
 
@@ -95,7 +99,11 @@ public sealed class ReplayKeeper
         string stem = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-level" + r.level.ToString(CultureInfo.InvariantCulture) + "-" + r.end.outcome;
         string name = stem + Extension;
         for (int i = 2; File.Exists(store.PathOf(name)); i++) name = stem + "-" + i.ToString(CultureInfo.InvariantCulture) + Extension;
-        if (!store.Write(name, r.ToJson())) return;
+        if (!store.Write(name, r.ToJson()))
+        {
+            Log.Warning($"The replay of level {r.level} could not be kept: {store.LastFailure}");
+            return;
+        }
         written.Add(store.PathOf(name));
         Prune();
     }

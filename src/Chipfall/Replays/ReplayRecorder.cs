@@ -1,8 +1,9 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Session;
-using Chipfall.UI;
 
 namespace Chipfall.Replays;
 
@@ -22,6 +23,9 @@ public sealed class ReplayRecorder
     /// <summary>The lab bot's thinking time, written into the replay (0 for a person's game).</summary>
     public float think;
     bool active;
+    // the session whose ends this recorder hears, and the end it told since the last step
+    SessionAssistant heard;
+    string ended;
 
     /// <summary>Hears each finished level's replay.</summary>
     public event Action<Replay> LevelEnded;
@@ -42,6 +46,7 @@ public sealed class ReplayRecorder
             screenWidth = host.ScreenWidth,
             screenHeight = host.ScreenHeight,
             start = start,
+            localStart = host.LocalStart,
         };
         if (data != null) foreach (var kv in data) header.data[kv.Key] = kv.Value;
         host.Recorder = input;
@@ -51,6 +56,12 @@ public sealed class ReplayRecorder
     public void Detach()
     {
         host.Stepped -= OnStep;
+        if (heard != null)
+        {
+            heard.Ended -= OnEnded;
+            heard.Left -= OnLeft;
+            heard = null;
+        }
         if (host.Recorder == input) host.Recorder = null;
     }
 
@@ -61,6 +72,7 @@ public sealed class ReplayRecorder
 
         var s = SessionAssistant.main;
         if (s == null) return;
+        if (s != heard) Hear(s);
         if (s.boardGeneration != generation && LevelProfile.main != null && FieldAssistant.main?.field != null)
         {
             // a new board: the level before it, if unfinished, was left (restarted, or another started)
@@ -70,12 +82,27 @@ public sealed class ReplayRecorder
             CurrentLevel = LevelProfile.main.level;
             header.levels[CurrentLevel] = LevelHash.Of(levelFolder, CurrentLevel) ?? "";
         }
-        if (!active) return;
-        string page = UIServer.main != null ? UIServer.main.currentPage : "";
-        if (page == "YouWin") Finish("won");
-        else if (page == "YouLose") Finish("lost");
-        else if (page == "LevelList") Finish("left");
+        string end = ended;
+        ended = null;
+        if (active && end != null) Finish(end);
     }
+
+    // a level ends when its win or lose panel comes, or when it is left for the level list
+    void Hear(SessionAssistant s)
+    {
+        if (heard != null)
+        {
+            heard.Ended -= OnEnded;
+            heard.Left -= OnLeft;
+        }
+        heard = s;
+        ended = null;
+        s.Ended += OnEnded;
+        s.Left += OnLeft;
+    }
+
+    void OnEnded(LevelOutcome o) => ended = o.won ? "won" : "lost";
+    void OnLeft() => ended = "left";
 
     /// <summary>Ends the level being played with that outcome ("closed" when the window shuts) and hands out its replay.</summary>
     public Replay Finish(string outcome)
@@ -104,6 +131,7 @@ public sealed class ReplayRecorder
             start = header.start,
             story = GameState.Current.levelStory,
             checkEvery = header.checkEvery,
+            localStart = header.localStart,
             think = think,
             end = new ReplayEnd { outcome = outcome, score = score, stars = outcome == "won" && p != null ? p.Stars(score) : 0, step = step },
         };

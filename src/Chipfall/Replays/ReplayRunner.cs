@@ -1,5 +1,6 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
-using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
@@ -7,11 +8,14 @@ using Chipfall.Engine.Storage;
 
 namespace Chipfall.Replays;
 
-/// <summary>Reads replay files, checks they fit this game, and re-runs them headless.</summary>
+/// <summary>Reads replay files, checks they fit this game, and makes the host and data folder a re-run plays on (<see cref="Cli.GameLauncher.VerifyReplay"/>).</summary>
 public static class ReplayRunner
 {
-    /// <summary>Replays are small; anything far larger is not one.</summary>
-    public const int MaxFileBytes = 256 << 20;
+    /// <summary>
+    /// The largest replay read: a whole evening's session in the window stays well under it (an hour
+    /// of constant mouse movement writes some 6 MiB), and reading one this size takes a few times its size in memory.
+    /// </summary>
+    public const int MaxFileBytes = 64 << 20;
 
     /// <summary>Reads a replay file, kept by the atomic store or plain; null with a one-line problem when it cannot be used.</summary>
     public static Replay Load(string path, out string problem)
@@ -22,11 +26,30 @@ public static class ReplayRunner
             case SafeFile.Result.Missing: problem = $"{path}: no such file"; return null;
             case SafeFile.Result.Refused: problem = $"{path}: {why}"; return null;
         }
-        string text = AtomicFileStore.TryDecode(bytes, out var body, out _) ? body : Encoding.UTF8.GetString(bytes);
-        var r = Replay.Parse(text, out problem);
+        // one of the store's files is whole or damaged, whatever its body looks like; a plain JSON file is read as it is
+        ReadOnlyMemory<byte> json = bytes;
+        if (AtomicFileStore.HasHeader(bytes))
+        {
+            if (!AtomicFileStore.TryDecodeBytes(bytes, out var body, out string damage))
+            {
+                problem = $"{path}: the replay file is damaged ({Damage(damage)})";
+                return null;
+            }
+            json = body;
+        }
+        var r = Replay.Parse(json, out problem);
         if (r == null) problem = $"{path}: {problem}";
         return r;
     }
+
+    static string Damage(string problem) => problem switch
+    {
+        "checksum mismatch" => "its checksum does not match: bytes in it were changed",
+        "cut short" => "it is cut short",
+        "no header" => "its first line is damaged",
+        _ when problem.StartsWith("body is", StringComparison.Ordinal) => "its length does not match: it was cut or added to",
+        _ => problem,
+    };
 
     /// <summary>Writes a replay through the atomic store (FILE's folder, its name); false when the disk refuses.</summary>
     public static bool Save(Replay r, string path)
@@ -35,11 +58,14 @@ public static class ReplayRunner
         return new AtomicFileStore(Path.GetDirectoryName(full)).Write(Path.GetFileName(full), r.ToJson());
     }
 
-    /// <summary>Why this game cannot re-run the replay (another version, a changed or missing level file); null when it can.</summary>
+    /// <summary>Why this game cannot re-run the replay (other rules, a changed or missing level file); null when it can.</summary>
     public static string Mismatch(Replay r, string levelFolder)
     {
-        if (r.game != Replay.GameVersion) return $"the replay was made by game version {r.game}; this is {Replay.GameVersion}";
-        foreach (var kv in r.levels)
+        if (r.rules != Replay.RulesVersion) return $"the replay was made under rules version {r.rules}; this game plays version {Replay.RulesVersion}";
+        var hashes = new SortedDictionary<int, string>(r.levels);
+        // the level's own hash, where the list lacks it, is checked too
+        if (r.level > 0 && r.levelHash.Length > 0) hashes.TryAdd(r.level, r.levelHash);
+        foreach (var kv in hashes)
         {
             string now = LevelHash.Of(levelFolder, kv.Key);
             if (now == null) return $"the replay plays level {kv.Key}, which this game does not have";
@@ -81,40 +107,9 @@ public static class ReplayRunner
         Mute = true,
         EchoLog = false,
         WallClockUtc = () => DateTime.UnixEpoch,
+        // the calendar the game met, counted on from its first step
+        LocalStart = r.localStart,
         // the recorded screen, not the window the player's data remembers
         WindowGiven = true,
     };
-
-    /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
-    public static string Verify(Replay r, LevelLibrary library)
-    {
-        string dataDir = PrepareData(r);
-        try
-        {
-            using var host = new HeadlessHost(Options(r, dataDir));
-            host.Playback = new InputPlayback(r.inputs);
-            var recorder = new ReplayRecorder(host, r.start, library.Folder);
-            ReplayEnd ended = null;
-            recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
-            new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
-            while (host.Clock.frameCount < r.end.step) host.Step();
-            var now = recorder.Snapshot(r.end.outcome);
-            var byStep = new Dictionary<int, ReplayCheck>();
-            foreach (var c in now.checks) byStep[c.step] = c;
-            foreach (var expected in r.checks)
-            {
-                if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
-                string diff = got.Difference(expected);
-                if (diff != null) return $"step {expected.step}: {diff}";
-            }
-            if (r.end.outcome is "won" or "lost")
-            {
-                if (ended == null) return $"step {r.end.step}: the level did not end; the replay says {r.end.outcome}";
-                if (ended.outcome != r.end.outcome || ended.score != r.end.score || ended.stars != r.end.stars || ended.step != r.end.step)
-                    return $"step {ended.step}: the level ended {ended.outcome} with score {ended.score} and {ended.stars} stars; the replay says {r.end.outcome}, {r.end.score}, {r.end.stars} stars at step {r.end.step}";
-            }
-            return null;
-        }
-        finally { DeleteData(dataDir); }
-    }
 }

@@ -7,7 +7,7 @@ namespace Chipfall.Services;
 /// <summary>Picks one of several pictures for its object's sprite when first run, then leaves.</summary>
 public class RandomSprite : Component
 {
-    public Sprite[] sprites;
+    public Sprite[]? sprites;
 
     protected override void Start()
     {

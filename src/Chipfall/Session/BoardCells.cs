@@ -11,8 +11,9 @@ namespace Chipfall.Session;
 /// array without testing for either: cell (x, y) is at (x + 2) * stride + y + 2. Per cell, the
 /// colour a line can use there (a chip that cannot match now, no chip and no slot all read as
 /// None), the chip's potential, and, when asked for, whether a chip is there and whether it is a bomb.
+/// The game reads them from the scene; the lab's model writes its own board into them cell by cell.
 /// </summary>
-internal sealed class BoardCells
+public sealed class BoardCells
 {
     /// <summary>A cell no line can pass.</summary>
     public const int None = int.MinValue;
@@ -33,18 +34,8 @@ internal sealed class BoardCells
     /// <summary>Reads the board the field assistant holds; with <paramref name="kinds"/>, also which chips are bombs.</summary>
     public void Read(FieldAssistant fa, bool kinds)
     {
-        var f = fa.field;
-        int n = (f.width + 2 * Border) * (f.height + 2 * Border);
-        if (f.width != width || f.height != height || colours.Length != n)
-        {
-            width = f.width;
-            height = f.height;
-            stride = height + 2 * Border;
-            // the border stays empty: only board cells are ever written
-            colours = new int[n]; potencials = new int[n]; bits = new uint[n];
-            present = new bool[n]; special = new bool[n];
-            Array.Fill(colours, None);
-        }
+        var f = fa.field ?? throw new InvalidOperationException("there is no board to read");
+        Size(f.width, f.height);
         // chips ask the ambient session whether anything falls
         var session = SessionAssistant.main;
         falling = session != null && session.gravity != 0;
@@ -72,9 +63,41 @@ internal sealed class BoardCells
             }
     }
 
+    /// <summary>
+    /// Makes the arrays fit a board of w × h; a caller that writes the board itself then sets
+    /// every cell with <see cref="Set"/> (and <see cref="falling"/>).
+    /// </summary>
+    public void Size(int w, int h)
+    {
+        int n = (w + 2 * Border) * (h + 2 * Border);
+        if (w == width && h == height && colours.Length == n) return;
+        width = w;
+        height = h;
+        stride = h + 2 * Border;
+        // the border stays empty: only board cells are ever written
+        colours = new int[n]; potencials = new int[n]; bits = new uint[n];
+        present = new bool[n]; special = new bool[n];
+        Array.Fill(colours, None);
+    }
+
+    /// <summary>
+    /// One cell of a board the caller writes, at <see cref="Index"/>: the colour a line can use
+    /// there (<see cref="None"/> where none can), the power of its piece, whether a chip is there
+    /// and whether it is a bomb.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Set(int i, int colour, int power, bool chip, bool bomb)
+    {
+        colours[i] = colour;
+        bits[i] = colour == None ? 0 : 1u << (colour & 31);
+        potencials[i] = (uint)power < (uint)potencialOf.Length ? potencialOf[power] : Chip.GetPotencial(power);
+        present[i] = chip;
+        special[i] = bomb;
+    }
+
     /// <summary>One cell; whether chips are there and which are bombs only with <paramref name="kinds"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Put(int i, Chip c, bool falling, bool kinds, int[] col, int[] pot, uint[] bit, bool[] pre, bool[] spe)
+    static void Put(int i, Chip? c, bool falling, bool kinds, int[] col, int[] pot, uint[] bit, bool[] pre, bool[] spe)
     {
         if (c == null)
         {

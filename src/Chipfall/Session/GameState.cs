@@ -19,7 +19,7 @@ namespace Chipfall.Session;
 public sealed class GameState
 {
     // code that runs with no host on its thread (level checks, tools) gets a state of its own
-    [ThreadStatic] static GameState detached;
+    [ThreadStatic] static GameState? detached;
 
     /// <summary>The state of the running host on this thread.</summary>
     public static GameState Current
@@ -39,16 +39,16 @@ public sealed class GameState
         return s;
     }
 
-    public SessionAssistant session;
-    public AnimationAssistant animation;
-    public ControlAssistant control;
-    public FieldAssistant field;
-    public LevelProfile level;
-    public ContentAssistant content;
-    public AudioAssistant audio;
+    public SessionAssistant? session;
+    public AnimationAssistant? animation;
+    public ControlAssistant? control;
+    public FieldAssistant? field;
+    public LevelProfile? level;
+    public ContentAssistant? content;
+    public AudioAssistant? audio;
     public readonly Dictionary<string, List<AudioClip>> sounds = new(StringComparer.Ordinal);
     public readonly List<string> soundedKeys = new(16);
-    public Canvas canvas;
+    public Canvas? canvas;
     public int pauseObjects;
     public bool levelSelected;
     public readonly HashSet<string> reportedCommands = new(StringComparer.Ordinal);
@@ -60,7 +60,7 @@ public sealed class GameState
     public bool levelStory;
 
     // the upper layers' values, by type: a slot number per type, the same in every game
-    object[] parts = new object[16];
+    object?[] parts = new object?[16];
     static int partTypes;
 
     static class Slot<T>
@@ -69,13 +69,13 @@ public sealed class GameState
     }
 
     /// <summary>The value of type <typeparamref name="T"/> this game keeps, or null.</summary>
-    public T Get<T>() where T : class
+    public T? Get<T>() where T : class
     {
         int i = Slot<T>.index;
         return i < parts.Length ? parts[i] as T : null;
     }
 
-    public void Set<T>(T value) where T : class
+    public void Set<T>(T? value) where T : class
     {
         int i = Slot<T>.index;
         if (i >= parts.Length) Array.Resize(ref parts, Math.Max(i + 1, parts.Length * 2));

@@ -27,6 +27,12 @@ public sealed class MatchSearch
     public void Find(FieldAssistant fa, List<SessionAssistant.Solution> result, bool reuse)
     {
         cells.Read(fa, false);
+        Find(cells, result, reuse);
+    }
+
+    /// <summary>The same on a board already in cells, as the lab's model writes its own.</summary>
+    public void Find(BoardCells cells, List<SessionAssistant.Solution> result, bool reuse)
+    {
         var c = cells.colours;
         var p = cells.potencials;
         int W = cells.width, H = cells.height, P = cells.stride, n = c.Length;

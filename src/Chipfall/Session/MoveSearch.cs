@@ -11,11 +11,13 @@ public sealed class MoveSearch
 {
     const int None = BoardCells.None;
 
-    // the chips, in the bordered layout of BoardCells, and their colour bits
-    readonly BoardCells cells = new();
-    int[] colours, potencials;
-    uint[] bits;
-    bool[] special;
+    // the chips of the game's board, in the bordered layout of BoardCells
+    readonly BoardCells own = new();
+    // the board being searched, and its arrays
+    BoardCells cells = new();
+    int[] colours = Array.Empty<int>(), potencials = Array.Empty<int>();
+    uint[] bits = Array.Empty<uint>();
+    bool[] special = Array.Empty<bool>();
     int stride;
     bool falling;
     // moves of the list written so far
@@ -44,20 +46,36 @@ public sealed class MoveSearch
     /// </summary>
     public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
+        own.Read(fa, true);
+        Find(own, fa.field ?? throw new InvalidOperationException("there is no board to search"), true, moves);
+    }
+
+    /// <summary>
+    /// The same on a board already in cells (read with its kinds), with its layers in the field:
+    /// slots, blocks, walls and, <paramref name="mirrored"/>, the colour the field keeps for each
+    /// cell, where a pair of one colour is no move. Without the mirror, a pair of one colour in
+    /// the cells is a move only as two bombs.
+    /// </summary>
+    public void Find(BoardCells cells, Field f, bool mirrored, List<SessionAssistant.Move> moves)
+    {
         used = 0;
-        Search(fa, moves);
+        Copy(cells);
+        if (mirrored) Search<Mirrored>(f, moves);
+        else Search<Unmirrored>(f, moves);
         if (used < moves.Count) moves.RemoveRange(used, moves.Count - used);
     }
 
-    void Search(FieldAssistant fa, List<SessionAssistant.Move> moves)
+    // the two kinds of board as types, so each search is compiled with its own test of a pair
+    struct Mirrored { }
+    struct Unmirrored { }
+
+    void Search<TMirror>(Field f, List<SessionAssistant.Move> moves) where TMirror : struct
     {
-        var f = fa.field;
-        Copy(fa);
         int W = f.width, H = f.height, P = stride;
         // the field's own layers as they lie, cell (x, y) at x * H + y
         var slots = BoardCells.Layer(f.slots, W, H, ref slotCopy);
         var blocks = BoardCells.Layer(f.blocks, W, H, ref blockCopy);
-        var mirror = BoardCells.Layer(f.chips, W, H, ref mirrorCopy);
+        var mirror = typeof(TMirror) == typeof(Mirrored) ? BoardCells.Layer(f.chips, W, H, ref mirrorCopy) : default;
         var wallsV = BoardCells.Layer(f.wallsV, W, H, ref wallVCopy);
         var wallsH = BoardCells.Layer(f.wallsH, W, H, ref wallHCopy);
         var c = colours;
@@ -72,7 +90,8 @@ public sealed class MoveSearch
                 if (wallsV[u]) continue;
                 // a slot without a block, holding a chip: an empty cell keeps the id of the chip
                 // that left it, and with nothing there there is nothing to swap
-                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j] || mirror[u] == mirror[v]) continue;
+                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j]) continue;
+                if (typeof(TMirror) == typeof(Mirrored) ? mirror[u] == mirror[v] : c[i] == c[j] && !(special[i] && special[j])) continue;
                 Try(x, y, x + 1, y, i, j, moves);
             }
         for (int x = 0, u = 0; x < W; x++, u++)
@@ -81,23 +100,24 @@ public sealed class MoveSearch
                 int j = i + 1, v = u + 1;
                 if ((notUp[i] & bits[j]) == 0 && (notDown[j] & bits[i]) == 0 && c[i] != c[j] && !(special[i] && special[j])) continue;
                 if (wallsH[u]) continue;
-                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j] || mirror[u] == mirror[v]) continue;
+                if (!slots[u] || blocks[u] > 0 || !present[i] || !slots[v] || blocks[v] > 0 || !present[j]) continue;
+                if (typeof(TMirror) == typeof(Mirrored) ? mirror[u] == mirror[v] : c[i] == c[j] && !(special[i] && special[j])) continue;
                 Try(x, y, x, y + 1, i, j, moves);
             }
     }
 
-    void Copy(FieldAssistant fa)
+    void Copy(BoardCells board)
     {
-        cells.Read(fa, true);
-        colours = cells.colours;
-        potencials = cells.potencials;
-        bits = cells.bits;
-        special = cells.special;
-        falling = cells.falling;
-        stride = cells.stride;
+        cells = board;
+        colours = board.colours;
+        potencials = board.potencials;
+        bits = board.bits;
+        special = board.special;
+        falling = board.falling;
+        stride = board.stride;
         int n = colours.Length;
         if (notRight.Length != n) { notRight = new uint[n]; notLeft = new uint[n]; notUp = new uint[n]; notDown = new uint[n]; }
-        if (!falling) Lines(cells.width, cells.height);
+        if (!falling) Lines(board.width, board.height);
     }
 
     void Lines(int W, int H)
@@ -194,7 +214,7 @@ public sealed class MoveSearch
         line.centre = p[i];
     }
 
-    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution s)
+    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution? s)
     {
         s ??= new SessionAssistant.Solution();
         s.id = l.id;

@@ -1,3 +1,5 @@
+using Chipfall.Chips;
+
 namespace Chipfall.Session;
 
 public partial class SessionAssistant
@@ -12,5 +14,11 @@ public partial class SessionAssistant
         public bool v;
         public bool h;
         public int posV, negV, posH, negH;
+
+        /// <summary>
+        /// The bomb the line leaves, as the power of a piece (<see cref="Chip.SimplePower"/> for
+        /// none): four in a line make a bomb, five a colour bomb, five or more across two lines a cross bomb.
+        /// </summary>
+        public int BombPower => count >= 5 ? (h && v ? Chip.CrossPower : Chip.ColorPower) : count == 4 ? Chip.SimpleBombPower : Chip.SimplePower;
     }
 }

@@ -10,7 +10,7 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class SessionAssistant : Component
 {
-    public static SessionAssistant main { get => GameState.Current.session; set => GameState.Current.session = value; }
+    public static SessionAssistant? main { get => GameState.Current.session; set => GameState.Current.session = value; }
     public const int scoreC = 10;
 
     // The board-activity counts, the moves, the events and the score change only through the
@@ -161,9 +161,12 @@ public partial class SessionAssistant : Component
         if (bombSlot == null) return;
         var at = bombSlot.transform.position;
         if (solution.count >= 4) bombsMade++;
-        if (solution.count >= 5 && solution.h && solution.v) fa.GetNewCrossBomb(bestX, bestY, at, id);
-        else if (solution.count >= 5) fa.GetNewColorBomb(bestX, bestY, at, id);
-        else if (solution.count == 4) fa.GetNewBomb(bestX, bestY, at, id);
+        switch (solution.BombPower)
+        {
+            case Chip.CrossPower: fa.GetNewCrossBomb(bestX, bestY, at, id); break;
+            case Chip.ColorPower: fa.GetNewColorBomb(bestX, bestY, at, id); break;
+            case Chip.SimpleBombPower: fa.GetNewBomb(bestX, bestY, at, id); break;
+        }
     }
 
     /// <summary>One line chip of a resolution; false where the walk stops.</summary>

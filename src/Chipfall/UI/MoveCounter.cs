@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 using Chipfall.Session;

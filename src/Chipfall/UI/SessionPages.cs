@@ -10,9 +10,9 @@ namespace Chipfall.UI;
 public sealed class SessionPages
 {
     readonly UIServer server;
-    readonly FieldCamera camera;
+    readonly FieldCamera? camera;
 
-    public SessionPages(UIServer server, FieldCamera camera)
+    public SessionPages(UIServer server, FieldCamera? camera)
     {
         this.server = server;
         this.camera = camera;
@@ -43,7 +43,7 @@ public sealed class SessionPages
         if (server != null && server.Alive) server.ShowPage(page);
     }
 
-    static LevelButton Find(int number)
+    static LevelButton? Find(int number)
     {
         var all = LevelButton.all;
         if (all == null || !all.TryGetValue(number, out var b)) return null;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -5,7 +7,7 @@ using Chipfall.Engine.UI;
 namespace Chipfall.UI;
 
 /// <summary>
-/// A strip under the title that tells the player, in one sentence, when a kept file was
+/// A strip along the top edge that tells the player, in one sentence, when a kept file was
 /// restored or partly lost (on the level map, until tapped) or when saving fails (on every page
 /// but the board, until a save goes through). It reads the data folder's store and redraws only
 /// when the store says something changed.
@@ -14,7 +16,10 @@ public class StoreNoticeBar : Component
 {
     public RectTransform card;
     public Text label;
-    public float width = 1000f, padding = 16f;
+    public float width = 410f, padding = 16f;
+    /// <summary>Canvas units kept free at each side for the corners' buttons (settings, seeds, close), and above the strip.</summary>
+    public float side = 335f, top = 12f, widest = 1400f;
+    float canvasWidth;
 
     int seenVersion = -1, seenNotices;
     string damage, failure, shown;
@@ -32,16 +37,36 @@ public class StoreNoticeBar : Component
             damage = StoreNoticeText.Damage(store.Notices);
         }
         string page = UIServer.main != null ? UIServer.main.currentPage : "";
-        string text = failure != null && page != ScreensSetup.FieldPage ? failure
+        float across = CanvasWidth();
+        if (across != canvasWidth)
+        {
+            canvasWidth = across;
+            width = Math.Clamp(across - 2 * side, 400f, widest);
+            shown = null; // laid out again at the new width
+        }
+        string text = failure != null && !OverTheBoard(page) ? failure
             : damage != null && !dismissed && page == LevelMapScreen.PanelName ? damage
             : null;
         Show(text);
+    }
+
+    /// <summary>Pages where the HUD is up: the strip would lie over its numbers and buttons.</summary>
+    static bool OverTheBoard(string page) =>
+        page == ScreensSetup.FieldPage || page == BoosterBar.CutPage || page == BoosterBar.FingerPage || page == BoosterBar.SwitchPage;
+
+    float CanvasWidth()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.size.X;
+        return 1080f;
     }
 
     void Show(string text)
     {
         if (ReferenceEquals(text, shown)) return;
         shown = text;
+        // told on the map: a later run does not tell it again
+        if (text != null && ReferenceEquals(text, damage)) host?.Store?.NoticesSeen();
         if (card == null || label == null) return;
         card.gameObject.SetActive(text != null);
         if (text == null) return;

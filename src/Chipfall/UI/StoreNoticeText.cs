@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Text;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -56,7 +58,7 @@ public static class StoreNoticeText
         var files = new List<string>();
         foreach (var f in store.FailingFiles) files.Add(What(f));
         files.Sort(StringComparer.Ordinal);
-        return $"Your {Join(files)} could not be saved because {store.SaveFailure}; the game keeps trying.";
+        return $"Your {Join(files)} could not be saved: {store.SaveFailure}. The game keeps trying.";
     }
 
     static string Join(List<string> words) =>

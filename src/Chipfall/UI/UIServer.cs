@@ -11,7 +11,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class UIServer : Component
 {
-    public static UIServer main { get => GameState.Current.Get<UIServer>(); set => GameState.Current.Set(value); }
+    public static UIServer? main { get => GameState.Current.Get<UIServer>(); set => GameState.Current.Set(value); }
 
     public string defaultPage = "";
     /// <summary>Shown at start instead of <see cref="defaultPage"/> when a level is already running (started from the command line).</summary>

@@ -68,9 +68,14 @@ public abstract class Host : IDisposable
         ScreenHeight = Options.ScreenHeight;
         Scene = new Scene.Scene(Clock);
         Current = this; // before loading, so the store's reports reach this host's log
-        Preferences = string.IsNullOrEmpty(Options.DataDir)
-            ? new Preferences()
-            : new Preferences(new AtomicFileStore(Options.DataDir, () => WallClockUtc));
+        if (string.IsNullOrEmpty(Options.DataDir)) Preferences = new Preferences();
+        else
+        {
+            var store = new AtomicFileStore(Options.DataDir, () => WallClockUtc);
+            // what an earlier run could not show comes before what this run finds
+            store.LoadUnseen();
+            Preferences = new Preferences(store);
+        }
     }
 
     /// <summary>
@@ -91,8 +96,16 @@ public abstract class Host : IDisposable
     /// <summary>The day a headless host without a <see cref="HostOptions.LocalClock"/> lives in: the same in every run.</summary>
     public static readonly DateTime FixedLocalTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
-    /// <summary>The player's local date and time, for what goes by the calendar day (never for play).</summary>
-    public DateTime LocalTime => Options.LocalClock != null ? Options.LocalClock() : MachineLocalTime();
+    DateTime? localStart;
+
+    /// <summary>The player's local time at the game's first step (read once, or given by the options).</summary>
+    public DateTime LocalStart => localStart ??= Options.LocalStart ?? MachineLocalTime();
+
+    /// <summary>
+    /// The player's local date and time, for what goes by the calendar day (never for play): the
+    /// start's time plus the steps played, so the game stays a function of its start and its input.
+    /// </summary>
+    public DateTime LocalTime => Options.LocalClock != null ? Options.LocalClock() : LocalStart + TimeSpan.FromSeconds(Clock.frameCount * (double)Options.FixedStep);
 
     /// <summary>The machine's local time where the host may read it (the window); headless, a fixed day.</summary>
     protected virtual DateTime MachineLocalTime() => FixedLocalTime;

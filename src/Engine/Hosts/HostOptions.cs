@@ -28,4 +28,10 @@ public sealed class HostOptions
     /// reads the machine's clock in the window and keeps to <see cref="Host.FixedLocalTime"/> headless.
     /// </summary>
     public Func<DateTime>? LocalClock;
+    /// <summary>
+    /// The player's local time at the game's first step; later the host counts steps from it, so
+    /// a replay that carries it meets the same calendar day. Null: the machine's clock in the
+    /// window, <see cref="Host.FixedLocalTime"/> headless.
+    /// </summary>
+    public DateTime? LocalStart;
 }

@@ -8,7 +8,7 @@ namespace Chipfall.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    enum Op { Down, Move, Up, KeyDown, KeyUp, Focus, Blur, Scroll }
+    enum Op { Down, Move, Up, KeyDown, KeyUp, Focus, Blur, Scroll, ButtonDown, ButtonUp }
     readonly Queue<(Op op, Vector2 p, Key key)> script = new();
 
     bool pointerHeld, pointerWasHeld;
@@ -24,9 +24,21 @@ public sealed class InputState
     /// <summary>Characters typed this frame (text input).</summary>
     public IReadOnlyList<char> typedChars => typed;
 
-    public bool GetMouseButton(int button) => button == 0 && pointerHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && pointerHeld && !pointerWasHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && !pointerHeld && pointerWasHeld;
+    /// <summary>Button 0 is the pointer (left), 1 the right button, 2 the middle one.</summary>
+    public bool GetMouseButton(int button) => Held(button, now: true);
+    public bool GetMouseButtonDown(int button) => Held(button, now: true) && !Held(button, now: false);
+    public bool GetMouseButtonUp(int button) => !Held(button, now: true) && Held(button, now: false);
+
+    // the other buttons serve the makers' tools only: the game reads the pointer, and replays keep just that
+    bool rightHeld, rightWasHeld, middleHeld, middleWasHeld;
+
+    bool Held(int button, bool now) => button switch
+    {
+        0 => now ? pointerHeld : pointerWasHeld,
+        1 => now ? rightHeld : rightWasHeld,
+        2 => now ? middleHeld : middleWasHeld,
+        _ => false,
+    };
 
     public int touchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -41,6 +53,8 @@ public sealed class InputState
     public void BeginFrame()
     {
         pointerWasHeld = pointerHeld;
+        rightWasHeld = rightHeld;
+        middleWasHeld = middleHeld;
         wasHeld.Clear();
         foreach (var k in held) wasHeld.Add(k);
         typed.Clear();
@@ -60,6 +74,13 @@ public sealed class InputState
         pointerHeld = down;
     }
 
+    /// <summary>The right (1) and middle (2) buttons; the pointer's own is <see cref="SetPointer"/>.</summary>
+    public void SetButton(int button, bool down)
+    {
+        if (button == 1) rightHeld = down;
+        else if (button == 2) middleHeld = down;
+    }
+
     public void SetKey(Key k, bool down) { if (down) held.Add(k); else held.Remove(k); }
     public void AddTyped(char c) => typed.Add(c);
     public void SetFocus(bool focused) => hasFocus = focused;
@@ -76,6 +97,9 @@ public sealed class InputState
     public void PointerDown(Vector2 screenPoint) => script.Enqueue((Op.Down, screenPoint, Key.None));
     public void PointerMove(Vector2 screenPoint) => script.Enqueue((Op.Move, screenPoint, Key.None));
     public void PointerUp() => script.Enqueue((Op.Up, default, Key.None));
+    /// <summary>The right (1) or middle (2) button goes down at a point, in a frame of its own.</summary>
+    public void ButtonDown(int button, Vector2 screenPoint) => script.Enqueue((Op.ButtonDown, screenPoint, (Key)button));
+    public void ButtonUp(int button) => script.Enqueue((Op.ButtonUp, default, (Key)button));
     public void KeyDown(Key k) => script.Enqueue((Op.KeyDown, default, k));
     public void KeyUp(Key k) => script.Enqueue((Op.KeyUp, default, k));
     /// <summary>The window goes to the background (false) or comes back (true), in a frame of its own.</summary>
@@ -106,6 +130,8 @@ public sealed class InputState
                 case Op.Focus: hasFocus = true; return;
                 case Op.Blur: hasFocus = false; return;
                 case Op.Scroll: scrollDelta = p.X; return;
+                case Op.ButtonDown: mousePosition = p; SetButton((int)key, true); return;
+                case Op.ButtonUp: SetButton((int)key, false); return;
             }
         }
     }

@@ -60,6 +60,7 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T Require<T>() where T : class => gameObject.Require<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a frame routine; it runs at once up to its first yield.</summary>

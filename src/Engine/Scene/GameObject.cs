@@ -96,6 +96,10 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The component a template always gives this object; its absence is a broken template, not a state to handle.</summary>
+    public T Require<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
     public Component? GetComponent(Type type)
     {
         for (int i = 0; i < components.Count; i++)

@@ -80,6 +80,52 @@ public sealed class AtomicFileStore
     {
         Notices.Add(notice);
         Version++;
+        KeepUnseen();
+    }
+
+    /// <summary>
+    /// The notices the player has not been shown yet, kept beside the files they are about: a run
+    /// that never showed them (one started in a level and closed there) leaves them to the next.
+    /// </summary>
+    public const string UnseenFile = "notices";
+    bool unseenKept;
+
+    void KeepUnseen()
+    {
+        var body = new StringBuilder();
+        foreach (var n in Notices) body.Append(n.file).Append('\t').Append(n.kind).Append('\t').Append(n.keptAs).Append('\n');
+        unseenKept = true;
+        Write(UnseenFile, body.ToString());
+    }
+
+    /// <summary>Takes in the notices an earlier run left unseen; before this run's own are reported.</summary>
+    public void LoadUnseen()
+    {
+        string? body = Read(UnseenFile);
+        if (string.IsNullOrEmpty(body)) return;
+        var earlier = new List<StoreNotice>();
+        foreach (var line in body.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            // a line this game did not write is dropped: it is only a message
+            if (f.Length == 3 && f[0].Length > 0 && Enum.TryParse<StoreNoticeKind>(f[1], out var kind) && Enum.IsDefined(kind))
+                earlier.Add(new StoreNotice(f[0], kind, f[2].Length > 0 ? f[2] : null));
+        }
+        if (earlier.Count == 0) return;
+        Notices.AddRange(earlier);
+        unseenKept = true;
+        Version++;
+    }
+
+    /// <summary>The player has been shown the notices: no later run tells them again.</summary>
+    public void NoticesSeen()
+    {
+        if (!unseenKept) return;
+        unseenKept = false;
+        if (failedSaves.Remove(UnseenFile)) { failureReasons.Remove(UnseenFile); Version++; }
+        TryDelete(PathOf(UnseenFile));
+        TryDelete(BackupPathOf(UnseenFile));
+        DirectorySync.Flush(directory);
     }
 
     // ---- writing ------------------------------------------------------------------------
@@ -103,9 +149,17 @@ public sealed class AtomicFileStore
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
             TryDelete(tmp);
-            Refused(name, body, ex);
+            if (KeepsFailures)
+            {
+                // once for each way a file fails, not on every retry
+                if (Refused(name, body, ex) && LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            }
+            else
+            {
+                if (LogsFailures) Log.Error($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+                LastFailure = Reason(name, ex);
+            }
             return false;
         }
     }
@@ -142,9 +196,16 @@ public sealed class AtomicFileStore
         Version++;
     }
 
-    void Refused(string name, string body, Exception ex)
+    /// <summary>Whether a refused save is logged here (else its caller says it, in its own words).</summary>
+    public bool LogsFailures { get; init; } = true;
+    /// <summary>Whether a refused save is kept and tried again from <see cref="Tick"/> (else it is dropped, and <see cref="LastFailure"/> says why).</summary>
+    public bool KeepsFailures { get; init; } = true;
+    /// <summary>Why the last dropped save failed, in plain words; only where <see cref="KeepsFailures"/> is off.</summary>
+    public string? LastFailure { get; private set; }
+
+    string Reason(string name, Exception ex)
     {
-        string reason = ex switch
+        return ex switch
         {
             UnauthorizedAccessException => $"the folder {directory} cannot be written to",
             IOException when Directory.Exists(PathOf(name)) => $"a folder named {name} in {directory} is in the way",
@@ -152,12 +213,38 @@ public sealed class AtomicFileStore
             DirectoryNotFoundException => $"the folder {directory} cannot be made",
             _ => $"writing {PathOf(name)} failed ({ex.Message.TrimEnd('.')})",
         };
+    }
+
+    /// <summary>Keeps the refused save for a retry; true when the file was not failing, or failed another way before.</summary>
+    bool Refused(string name, string body, Exception ex)
+    {
+        string reason = PlainReason(ex, Directory.Exists(PathOf(name)) ? name : Directory.Exists(TempPathOf(name)) ? name + ".tmp" : null);
         bool known = failedSaves.ContainsKey(name);
+        bool changed = !known || failureReasons[name] != reason;
         failedSaves[name] = body;
-        if (!known || failureReasons[name] != reason) Version++;
+        if (changed) Version++;
         failureReasons[name] = reason;
         if (!known && failedSaves.Count == 1) retryIn = retryEvery;
+        return changed;
     }
+
+    // the system's numbers for a full disk, a disk quota used up and a read-only disk
+    const int NoSpace = 28, QuotaUsed = 122, ReadOnlyDisk = 30;
+
+    /// <summary>
+    /// Why a save failed, in the player's words and short enough for a strip on screen: the log
+    /// keeps the path and the system's own text. <paramref name="inTheWay"/> names a folder found
+    /// where the file or its temporary goes.
+    /// </summary>
+    internal static string PlainReason(Exception ex, string? inTheWay) => ex switch
+    {
+        UnauthorizedAccessException => "the data folder cannot be written to",
+        IOException when inTheWay != null => $"a folder named {inTheWay} is in the way",
+        DirectoryNotFoundException => "the data folder cannot be made",
+        IOException { HResult: NoSpace or QuotaUsed } => "the disk is full",
+        IOException { HResult: ReadOnlyDisk } => "the disk can only be read",
+        _ => "the disk refused to write",
+    };
 
     /// <summary>
     /// The host's after-frame hook (through its preferences): tries the refused saves again now and
@@ -348,6 +435,20 @@ public sealed class AtomicFileStore
     public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out string? body, [NotNullWhen(false)] out string? problem)
     {
         body = null;
+        if (!TryDecodeBytes(bytes, out var span, out problem)) return false;
+        try { body = strictUtf8.GetString(span); }
+        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        return true;
+    }
+
+    /// <summary>True when the bytes start with the store's header line (whole or not): a file of ours, not a plain one.</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= Header.Length && Encoding.ASCII.GetString(bytes[..Header.Length]) == Header;
+
+    /// <summary>As <see cref="TryDecode"/>, giving the body's bytes in place (a big file is not copied into a string).</summary>
+    public static bool TryDecodeBytes(byte[] bytes, out ArraySegment<byte> body, [NotNullWhen(false)] out string? problem)
+    {
+        body = default;
         int headLen = Header.Length + 1;
         if (bytes.Length < headLen || Encoding.ASCII.GetString(bytes, 0, Header.Length) != Header || bytes[Header.Length] != (byte)'\n')
         {
@@ -370,8 +471,7 @@ public sealed class AtomicFileStore
         if (bodyLen != length) { problem = $"body is {bodyLen} bytes, expected {length}"; return false; }
         var span = new ReadOnlySpan<byte>(bytes, headLen, bodyLen);
         if (Crc32.Compute(span) != crc) { problem = "checksum mismatch"; return false; }
-        try { body = strictUtf8.GetString(span); }
-        catch (DecoderFallbackException) { problem = "not UTF-8"; return false; }
+        body = new ArraySegment<byte>(bytes, headLen, bodyLen);
         problem = null;
         return true;
     }

@@ -98,5 +98,36 @@ public sealed class LevelSaveTests : IDisposable
         Assert.Equal(3, library.Levels.Count);
         Assert.Equal((6, 5), (library.Get(3).width, library.Get(3).height));
         Assert.Equal(4, LevelDocument.NextNumber(folder));
+
+        // two new levels started at once: the second does not go over the first
+        var a = LevelDocument.New(5, 5, folder);
+        var b = LevelDocument.New(5, 5, folder);
+        Assert.True(a.Save().Ok);
+        byte[] first = File.ReadAllBytes(a.FilePath);
+        b.Resize(6, 6);
+        var refused = b.Save();
+        Assert.False(refused.Ok);
+        Assert.Contains("4.json was made in the meantime", refused.Message);
+        Assert.Equal(first, File.ReadAllBytes(a.FilePath));
+    }
+
+    [Theory]
+    [InlineData("\"#########\",\n  ],", "\"#######\",\n  ],", "slots row 9 has 7 marks, not 9: the missing ones read as holes")]
+    [InlineData("\"slots\": [", "\"jelly\": [\"..q......\"], \"slots\": [", "jelly has 1 rows, not 9: the missing ones read as none")]
+    [InlineData("\"moveCount\": 25,", "\"moveCount\": \"lots\",", "moveCount \"lots\" is not a whole number: read as 25")]
+    [InlineData("\"chipCount\": 5,\n", "", "chipCount is missing: read as 5")]
+    public void WhatOpeningCannotKeepIsNamed(string from, string to, string note)
+    {
+        string path = Path.Combine(folder, "1.json");
+        string text = File.ReadAllText(path);
+        int at = text.LastIndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        var doc = LevelDocument.Open(path, out var failure);
+        Assert.True(doc != null, failure);
+        Assert.Contains(note, doc.ReadNotes);
+        // the file as it is fails its checks, and so saving it is refused until it is mended
+        Assert.False(doc.Checks.Ok);
+        Assert.False(doc.Save().Ok);
     }
 }

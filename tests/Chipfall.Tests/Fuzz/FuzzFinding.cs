@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 namespace Chipfall.Tests.Fuzz;
 
 /// <summary>One input that broke a property: which target, how to make it again, and what broke.</summary>

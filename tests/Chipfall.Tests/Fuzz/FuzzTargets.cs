@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Text;
 using Chipfall.Board;
@@ -228,8 +230,8 @@ public sealed class FuzzTargets : IDisposable
         if (r.end.step > covered + r.checkEvery && r.end.step > MostStepsToVerify)
             return $"an accepted replay asks for {r.end.step} steps but holds checks for {covered}";
         if (!deep || r.end.step > MostStepsToVerify) return null;
-        try { ReplayRunner.Verify(r, library); }
-        catch (Exception e) { return Thrown("ReplayRunner.Verify", e); }
+        try { GameLauncher.VerifyReplay(r, library); }
+        catch (Exception e) { return Thrown("GameLauncher.VerifyReplay", e); }
         return null;
     }
 

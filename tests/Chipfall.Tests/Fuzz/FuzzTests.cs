@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Text;
 using Xunit;
@@ -20,6 +22,7 @@ public class FuzzTests
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void MutatedInputsAreTakenOrRefusedAndNothingElse()
     {
         int rounds = Env("CHIPFALL_FUZZ_ROUNDS", 300), seeds = Env("CHIPFALL_FUZZ_SEEDS", 1), threads = Env("CHIPFALL_FUZZ_THREADS", 1);

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using Chipfall.Content;
 using Xunit;
@@ -20,6 +22,7 @@ public class OddBoardTests
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
     [Fact]
+    [Trait("Category", Category.Slow)]
     public void RandomValidLevelsPlayToTheirEnd()
     {
         int count = Env("CHIPFALL_ODD_LEVELS", 6), seed = Env("CHIPFALL_ODD_SEED", 424242), moves = Env("CHIPFALL_ODD_MOVES", 8);

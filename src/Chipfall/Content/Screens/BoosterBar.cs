@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -106,6 +108,7 @@ public static class BoosterBar
         counter.itemID = itemId;
 
         var b = go.AddComponent<BoosterButton>();
+        b.server = UIServer.main;
         b.boosterItemId = itemId;
         b.type = type;
         b.value = value;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -84,7 +86,7 @@ public static class DialogScreens
         var view = panel.gameObject.AddComponent<OutcomeView>();
         view.levelLabel = Label(box, "Level", "", 44, InkSoft, new Vector2(0, 270), new Vector2(700, 60));
         view.scoreLabel = ScoreLine(box, new Vector2(0, 160));
-        view.goalCaption = Label(box, "GoalCaption", "NEEDED", 34, InkSoft, new Vector2(-150, 40), new Vector2(260, 50));
+        view.goalCaption = Label(box, "GoalCaption", "NEEDED", 42, InkSoft, new Vector2(-150, 40), new Vector2(260, 56));
         view.goalLabel = Label(box, "Goal", "", 52, Ink, new Vector2(110, 40), new Vector2(300, 60), TextAlignment.Left);
         Buttons(box, -110, ("Try again", Green, SessionCommands.RestartLevel), ("Levels", Purple, SessionCommands.Quit));
         return panel;
@@ -133,12 +135,14 @@ public static class DialogScreens
         DropShadow(box.transform, top, ribbonSize, 1.3f, 10f);
         Panel(Centered("Ribbon", box.transform, top, ribbonSize), ribbon, 1.3f);
         Label(box.transform, "Title", title, 66, Color.white, top + new Vector2(0, 2), ribbonSize - new Vector2(40, 20), outline: true);
+        // the ribbon stands half above the box
+        panel.gameObject.AddComponent<DialogWideLayout>().box = new Vector2(size.X, height + ribbonSize.Y);
         return (panel, box.transform);
     }
 
     static Text ScoreLine(Transform box, Vector2 at)
     {
-        Label(box, "ScoreCaption", "SCORE", 34, InkSoft, at + new Vector2(-150, 0), new Vector2(260, 50));
+        Label(box, "ScoreCaption", "SCORE", 42, InkSoft, at + new Vector2(-150, 0), new Vector2(260, 56));
         return Label(box, "Score", "0", 64, Ink, at + new Vector2(110, 0), new Vector2(300, 70), TextAlignment.Left);
     }
 

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Content.Art;
@@ -50,6 +52,10 @@ public static class LevelMapScreen
         layout.childAlignment = ChildAlignment.UpperCenter;
         var pager = grid.gameObject.AddComponent<LevelMapPager>();
         pager.pageSize = Columns * RowsPerPage;
+        var wide = panel.gameObject.AddComponent<MapWideLayout>();
+        wide.grid = layout;
+        wide.columns = Columns;
+        wide.uprightAt = grid.anchoredPosition;
 
         for (int i = 0; i < levels.Count; i++)
         {
@@ -76,8 +82,8 @@ public static class LevelMapScreen
         return panel;
     }
 
-    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock.</summary>
-    static void LevelCard(RectTransform grid, LevelProfile profile)
+    /// <summary>One level's button: its colour tells the goal, its children the number, stars and lock. Its place in the grid is its number.</summary>
+    public static void LevelCard(RectTransform grid, LevelProfile profile)
     {
         var rt = RectTransform.Create("Level", grid);
         rt.sizeDelta = Cell;

@@ -16,8 +16,8 @@ public static class NoticeScreen
         var canvas = EconomyWidgets.Canvas(Name + "Canvas", 100);
         var bar = canvas.gameObject.AddComponent<StoreNoticeBar>();
 
-        // under the title, over the subtitle: the buttons at the foot stay free to use
-        var card = ScreenKit.Node(Name, canvas.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -234), new Vector2(bar.width, 150));
+        // along the top edge, between the corners' buttons: over titles, never over a control
+        var card = ScreenKit.Node(Name, canvas.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -bar.top), new Vector2(bar.width, 150));
         ScreenKit.Panel(card, new Color(0.09f, 0.05f, 0.22f, 0.94f), 0.7f);
         var button = card.gameObject.AddComponent<Button>();
         button.onClick.AddListener(bar.Dismiss);
@@ -25,7 +25,7 @@ public static class NoticeScreen
         var text = ScreenKit.Stretched("Text", card.transform);
         text.Stretch(bar.padding, bar.padding, bar.padding, bar.padding);
         var label = text.gameObject.AddComponent<Text>();
-        label.fontSize = 32;
+        label.fontSize = 28;
         label.bold = false;
         label.color = ScreenKit.Paper;
         label.alignment = TextAlignment.Center;

@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Economy;
@@ -42,9 +44,15 @@ public static class StoreScreen
 
         var list = Box("Cards", window, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(CardSize.X, 100));
         list.pivot = new Vector2(0.5f, 1f);
-        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 14;
+        var layout = list.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = CardSize;
+        layout.spacing = new Vector2(40, 14);
+        layout.constraint = GridConstraint.FixedColumnCount;
+        layout.constraintCount = 1;
+        layout.childAlignment = ChildAlignment.UpperCenter;
         layout.sizeToContent = true;
+        var wide = panel.gameObject.AddComponent<StoreWideLayout>();
+        wide.list = layout;
         foreach (var pack in store.itemPacks)
             if (pack != null) PackCard(list, pack, SingleOf(store, pack.itemId));
 
@@ -55,6 +63,7 @@ public static class StoreScreen
         var gift = free.gameObject.AddComponent<DailyGift>();
         gift.button = free;
         gift.caption = caption;
+        wide.gift = free.gameObject.GetComponent<RectTransform>();
         free.gameObject.SetActive(true);
         if (Application.isEditor)
             Button("ClearData", window, new Vector2(0.5f, 0f), new Vector2(220, 110), new Vector2(400, 130),

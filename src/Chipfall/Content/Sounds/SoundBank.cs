@@ -1,3 +1,5 @@
+// not yet annotated for nulls: its types read as oblivious until it is
+#nullable disable
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
@@ -51,13 +53,6 @@ public static class SoundBank
         }, TaskScheduler.Default);
     }
 
-    /// <summary>
-    /// Lets the next scene be built before the music loops are made (the window's start): the
-    /// effects are waited for, the loops reach the audio service once <see cref="MakeMusic"/> has
-    /// made them. Scenes that do not ask, the tests' and the lab's, get everything at once.
-    /// </summary>
-    public static bool MusicMayFollow { get; set; }
-
     /// <summary>The clips of a sound key (an empty array for an unknown key).</summary>
     public static AudioClip[] Clips(string key) =>
         effects.Value.TryGetValue(key, out var clips) ? clips : Array.Empty<AudioClip>();
@@ -67,9 +62,13 @@ public static class SoundBank
 
     /// <summary>
     /// The scene's "Audio" object: a looping music source, then the effects source, then the
-    /// assistant, whose clips are in place before it wakes.
+    /// assistant, whose clips are in place before it wakes. With <paramref name="musicMayFollow"/>
+    /// (the window's start) the scene is built before the music loops are made: the loops reach
+    /// the audio service once <see cref="MakeMusic"/> has made them. Scenes that do not ask, the
+    /// tests' and the lab's, get everything at once. It is the one scene's choice, not the
+    /// process's: a game built beside it must not have its music arrive at a step of its own.
     /// </summary>
-    public static GameObject CreateAudio()
+    public static GameObject CreateAudio(bool musicMayFollow = false)
     {
         var go = new GameObject("Audio");
         go.SetActive(false);
@@ -94,7 +93,7 @@ public static class SoundBank
         Fill(a.click, "Click");
         Fill(a.jellyCrush, "JellyCrush");
         Fill(a.blockCrush, "BlockCrush");
-        if (MusicMayFollow && !set.IsValueCreated)
+        if (musicMayFollow && !set.IsValueCreated)
             a.musicToCome = loopsMade.Task.ContinueWith(t => (t.Result.menu, t.Result.field), TaskScheduler.Default);
         else
         {

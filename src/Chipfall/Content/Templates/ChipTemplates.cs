@@ -14,7 +14,7 @@ public static class ChipTemplates
     public static readonly string[] colorNames = FieldAssistant.colorNames;
 
     // powerId numbers the pieces as the level file's bomb codes do, so the field mirror and the match weights agree
-    public const int SimplePower = 0, CrossPower = 1, SimpleBombPower = 2, ColorPower = 3;
+    public const int SimplePower = Chip.SimplePower, CrossPower = Chip.CrossPower, SimpleBombPower = Chip.SimpleBombPower, ColorPower = Chip.ColorPower;
 
     public static GameObject SimpleChip(int id) => Piece("SimpleChip", BoardArt.Chip(id), id, SimplePower).Add<SimpleChip>();
     public static GameObject SimpleBomb(int id) => Piece("SimpleBomb", BoardArt.SimpleBomb(id), id, SimpleBombPower).Add<SimpleBomb>();
