@@ -253,6 +253,9 @@ public class EditorPanelTests
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(moves, f.Doc.Settings.MoveCount);
         Assert.False(f.Doc.CanUndo);
+        // nothing left to undo: its button says so; redo has five steps
+        Assert.False(f.host.Scene.Find("Undo")!.GetComponent<Button>()!.interactable);
+        Assert.True(f.host.Scene.Find("Redo")!.GetComponent<Button>()!.interactable);
     }
 
     [Fact]
