@@ -76,7 +76,13 @@ public sealed class EstimateFigures
             if (won.Count == 0) return null;
             first = LevelStats.Percentile(won, 0.02);
         }
-        else first = LevelStats.Percentile(greedy.Select(p => p.score).Order().ToList(), 1 - Math.Clamp(share, 0, 100) / 100);
+        else
+        {
+            // the k-th best score, k the plays the share asks for: that many reach it
+            var scores = greedy.Select(p => p.score).Order().ToList();
+            int k = (int)Math.Ceiling(Math.Clamp(share, 0, 100) / 100 * scores.Count);
+            first = scores[Math.Clamp(scores.Count - k, 0, scores.Count - 1)];
+        }
         int second = LevelStats.Percentile(deepScores, 0.50), third = LevelStats.Percentile(deepScores, 0.85);
         first = Math.Max(1, Tens(first));
         second = Math.Max(first, Tens(second));

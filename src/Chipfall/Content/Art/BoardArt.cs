@@ -15,6 +15,8 @@ public static class BoardArt
     public const float PixelsPerUnit = 200f;
     /// <summary>Number of layer pictures for jelly and blocks; level files may not use more.</summary>
     public const int MaxLayers = 3;
+    /// <summary>The backdrop's picture, the biggest: where it is kept, the rest likely are too.</summary>
+    public const string BackdropName = "backdrop";
     /// <summary>Unscaled border, in pixels, when <see cref="RoundedPanel"/> is 9-sliced.</summary>
     public const int PanelBorder = ScreenArt.PanelBorder;
     /// <summary>Unscaled border, in pixels, when <see cref="Button"/> is 9-sliced.</summary>
@@ -79,7 +81,7 @@ public static class BoardArt
                 2 => Paint("spark", EffectArt.SparkSize, EffectArt.SparkSize, EffectArt.PaintSpark),
                 3 => Paint("shard", EffectArt.ShardSize, EffectArt.ShardSize, EffectArt.PaintShard),
                 4 => Paint("glow", EffectArt.GlowSize, EffectArt.GlowSize, EffectArt.PaintGlow),
-                5 => Paint("backdrop", ScreenArt.BackdropWidth, ScreenArt.BackdropHeight, ScreenArt.PaintBackdrop),
+                5 => Paint(BackdropName, ScreenArt.BackdropWidth, ScreenArt.BackdropHeight, ScreenArt.PaintBackdrop),
                 6 => Paint("star", ScreenArt.StarSize, ScreenArt.StarSize, a => ScreenArt.PaintStar(a, true)),
                 7 => Paint("starEmpty", ScreenArt.StarSize, ScreenArt.StarSize, a => ScreenArt.PaintStar(a, false)),
                 8 => Paint("panel", ScreenArt.PanelSize, ScreenArt.PanelSize, ScreenArt.PaintPanel),
