@@ -179,7 +179,8 @@ public static class BoardArt
         Put(c, starFilled, pad + 260, pad + cell * 7 + 10, 0);
         Put(c, panel, pad + 420, pad + cell * 7 + 20, 0);
         Put(c, button, pad + 560, pad + cell * 7 + 20, 0);
-        using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate) })
+        using (var green = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate))
+        using (var tint = new SKPaint { ColorFilter = green })
         using (var bb = ArtCanvas.ToBitmap(button.image))
             c.DrawBitmap(bb, pad + 560, pad + cell * 8 + 20 - 10, tint);
         return a.ToImage();
