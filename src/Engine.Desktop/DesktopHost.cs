@@ -49,6 +49,8 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Images give up their pixels once uploaded, sound clips their samples once the device has its copy (the game's own window, where nothing reads them again).</summary>
     public bool ReleaseUploadedPixels { get => textures.ReleasePixels; set => textures.ReleasePixels = value; }
     public long FramesRun => framesRun;
+    /// <summary>Wall time of the last display frame's own work, its steps, painting and showing, in milliseconds: the wait for the frame rate is not in it.</summary>
+    public double LastFrameMilliseconds { get; private set; }
     /// <summary>Frames drawn (one per display frame, whatever number of steps it ran).</summary>
     public long FramesDrawn { get; private set; }
     /// <summary>Process start to the first presented frame, in milliseconds; -1 until it is shown.</summary>
@@ -318,6 +320,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             if (MaxFrames > 0 && framesRun >= MaxFrames) break;
             if (keepGoing != null && !keepGoing()) break;
+            frameBegan = frameClock.Elapsed.TotalSeconds;
             double now = clock.Elapsed.TotalSeconds;
             double speed = Speed > 0 ? Speed : 1.0;
             int cap = (int)Math.Max(MaxStepsPerFrame, Math.Ceiling(MaxStepsPerFrame * speed));
@@ -543,7 +546,12 @@ public sealed class DesktopHost : Host, IDisposable
             WaitForTarget();
             Raylib.PollInputEvents();
         }
-        else Raylib.EndDrawing();
+        else
+        {
+            Raylib.EndDrawing();
+            // raylib's own wait for the rate is in it here
+            LastFrameMilliseconds = (frameClock.Elapsed.TotalSeconds - frameBegan) * 1000.0;
+        }
         CollectPolled();
         if (FirstFrameMilliseconds < 0)
         {
@@ -568,11 +576,12 @@ public sealed class DesktopHost : Host, IDisposable
     }
 
     readonly Stopwatch frameClock = Stopwatch.StartNew();
-    double frameEnded;
+    double frameEnded, frameBegan;
 
     /// <summary>Holds the frame to the target rate, as raylib's EndDrawing would.</summary>
     void WaitForTarget()
     {
+        LastFrameMilliseconds = (frameClock.Elapsed.TotalSeconds - frameBegan) * 1000.0;
         if (targetFps > 0)
         {
             double left = 1.0 / targetFps - (frameClock.Elapsed.TotalSeconds - frameEnded);

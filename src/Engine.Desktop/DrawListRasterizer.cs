@@ -162,6 +162,7 @@ sealed class DrawListRasterizer
         clips[0] = area;
         Scissor(area);
         cover = Cover(list, area);
+        FindOccluders(list, area);
         if (cover < 0) Raylib.ClearBackground(bg);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
         for (int i = 0; i < list.Count;)
@@ -204,13 +205,122 @@ sealed class DrawListRasterizer
     }
 
     /// <summary>An opaque quad over the whole area: what it covers is replaced, so the blend is left out.</summary>
-    void Opaque(ref DrawCommand c)
+    void Opaque(ref DrawCommand c, int index, PixelRect area)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Quad(ref c);
+        if (!DrawAround(ref c, index, area)) Quad(ref c);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    // ---- what later opaque quads hide --------------------------------------------------
+
+    /// <summary>At most this many hiding quads are kept per painted rectangle, the biggest.</summary>
+    const int MaxOccluders = 8;
+    /// <summary>Only hiders this big are worth looking for, and only what is this big is drawn in pieces around one.</summary>
+    const long OccluderArea = 16 * 1024, SplitArea = 64 * 1024;
+    readonly int[] occluderAt = new int[MaxOccluders];
+    readonly PixelRect[] occluderRect = new PixelRect[MaxOccluders];
+    int occluders;
+
+    /// <summary>
+    /// Notes the biggest quads of the area that paint every pixel of a rectangle opaque: whatever
+    /// is drawn before one of them there is replaced by it, so need not be drawn at all.
+    /// </summary>
+    void FindOccluders(DrawList list, PixelRect area)
+    {
+        occluders = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.op != DrawOp.Quad) continue;
+            ref var e = ref damage.EntryOf(i);
+            if (e.bounds.Area < OccluderArea || !e.bounds.Overlaps(area)) continue;
+            var r = OpaqueInside(ref c).Intersect(e.clip).Intersect(area);
+            if (r.Area < OccluderArea) continue;
+            int at = occluders;
+            if (occluders == MaxOccluders)
+            {
+                at = 0;
+                for (int k = 1; k < MaxOccluders; k++) if (occluderRect[k].Area < occluderRect[at].Area) at = k;
+                if (occluderRect[at].Area >= r.Area) continue;
+            }
+            else occluders++;
+            occluderAt[at] = i;
+            occluderRect[at] = r;
+        }
+    }
+
+    /// <summary>The pixels a quad paints opaque for certain (standing straight, untinted alpha, not additive, over opaque texels drawn no smaller than they are); empty when none.</summary>
+    PixelRect OpaqueInside(ref DrawCommand c)
+    {
+        if (c.additive || !(c.color.a >= 1f)) return PixelRect.Empty;
+        if (c.p0.Y != c.p1.Y || c.p2.Y != c.p3.Y || c.p0.X != c.p3.X || c.p1.X != c.p2.X) return PixelRect.Empty;
+        float left = MathF.Min(c.p0.X, c.p1.X), right = MathF.Max(c.p0.X, c.p1.X);
+        float low = MathF.Min(c.p0.Y, c.p2.Y), high = MathF.Max(c.p0.Y, c.p2.Y);
+        if (c.image is { } img)
+        {
+            textures.TextureOf(img);
+            float u0 = MathF.Min(c.uvMin.X, c.uvMax.X) * img.width, u1 = MathF.Max(c.uvMin.X, c.uvMax.X) * img.width;
+            float v0 = MathF.Min(c.uvMin.Y, c.uvMax.Y) * img.height, v1 = MathF.Max(c.uvMin.Y, c.uvMax.Y) * img.height;
+            // drawn smaller, coarser levels would blend in texels from around the rectangle
+            if (right - left < u1 - u0 || high - low < v1 - v0) return PixelRect.Empty;
+            // a filtered sample reaches a texel past the edge
+            if (!TextureCache.IsOpaque(img, (int)MathF.Floor(u0) - 1, (int)MathF.Floor(v0) - 1, (int)MathF.Ceiling(u1) + 1, (int)MathF.Ceiling(v1) + 1))
+                return PixelRect.Empty;
+        }
+        // the pixels whose centres lie inside
+        var r = new PixelRect((int)MathF.Ceiling(left), (int)MathF.Ceiling(height - high), (int)MathF.Floor(right), (int)MathF.Floor(height - low));
+        return r.IsEmpty ? PixelRect.Empty : r;
+    }
+
+    /// <summary>Whether a later opaque quad replaces every pixel the command could touch.</summary>
+    bool Hidden(int index, PixelRect bounds)
+    {
+        for (int k = 0; k < occluders; k++)
+        {
+            if (occluderAt[k] <= index) continue;
+            var r = occluderRect[k];
+            if (bounds.x0 >= r.x0 && bounds.y0 >= r.y0 && bounds.x1 <= r.x1 && bounds.y1 <= r.y1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws a big quad only around the biggest later opaque quad inside it: the same quad under a
+    /// scissor for each of the up to four rectangles left, so every pixel drawn is drawn as before.
+    /// False (nothing drawn) where no later quad hides enough of it.
+    /// </summary>
+    bool DrawAround(ref DrawCommand c, int index, PixelRect area)
+    {
+        var bounds = damage.EntryOf(index).bounds.Intersect(clips[clipDepth - 1]).Intersect(area);
+        if (bounds.Area < SplitArea) return false;
+        PixelRect hole = PixelRect.Empty;
+        for (int k = 0; k < occluders; k++)
+        {
+            if (occluderAt[k] <= index) continue;
+            var r = occluderRect[k].Intersect(bounds);
+            if (r.Area > hole.Area) hole = r;
+        }
+        if (hole.Area < bounds.Area / 8) return false;
+        Span<PixelRect> pieces =
+        [
+            new PixelRect(bounds.x0, bounds.y0, bounds.x1, hole.y0),
+            new PixelRect(bounds.x0, hole.y1, bounds.x1, bounds.y1),
+            new PixelRect(bounds.x0, hole.y0, hole.x0, hole.y1),
+            new PixelRect(hole.x1, hole.y0, bounds.x1, hole.y1),
+        ];
+        Rlgl.DrawRenderBatchActive();
+        foreach (var piece in pieces)
+        {
+            if (piece.IsEmpty) continue;
+            Scissor(piece);
+            Quad(ref c);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Scissor(clips[clipDepth - 1]);
+        return true;
     }
 
     /// <summary>How many batches back a command may move to join one of its own texture.</summary>
@@ -268,10 +378,12 @@ sealed class DrawListRasterizer
         {
             for (int m = batchHead[b]; m >= 0; m = nextMember[m])
             {
-                ref var c = ref list[members[m]];
+                int at = members[m];
+                ref var c = ref list[at];
+                if (Hidden(at, damage.EntryOf(at).bounds)) continue;
                 if (c.op == DrawOp.Text) Text(ref c, list.TextOf(c));
-                else if (members[m] == cover) Opaque(ref c);
-                else Quad(ref c);
+                else if (at == cover) Opaque(ref c, at, area);
+                else if (!DrawAround(ref c, at, area)) Quad(ref c);
             }
         }
     }
@@ -308,6 +420,16 @@ sealed class DrawListRasterizer
         // textures are premultiplied, so the tint is too; additive adds the colour scaled by alpha
         byte r = B(c.color.r * a), g = B(c.color.g * a), bl = B(c.color.b * a), al = c.additive ? (byte)0 : B(a);
         uint tex = c.image != null ? textures.TextureOf(c.image) : Rlgl.GetTextureIdDefault();
+        if (c.image is { } img)
+        {
+            bool magnified = Magnified(ref c, img);
+            if (TextureCache.FilterDue(img, magnified))
+            {
+                // what was batched with the texture's old filter goes first
+                Rlgl.DrawRenderBatchActive();
+                TextureCache.SetMagnifiedOnly(img, magnified);
+            }
+        }
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
@@ -320,6 +442,14 @@ sealed class DrawListRasterizer
         Rlgl.TexCoord2f(c.uvMax.X, c.uvMin.Y); Rlgl.Vertex2f(c.p2.X, height - c.p2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad standing straight and no smaller on screen than its texels: only the picture's own level is ever sampled.</summary>
+    static bool Magnified(ref DrawCommand c, Drawing.Image image)
+    {
+        if (c.p0.Y != c.p1.Y || c.p2.Y != c.p3.Y || c.p0.X != c.p3.X || c.p1.X != c.p2.X) return false;
+        return MathF.Abs(c.p1.X - c.p0.X) >= MathF.Abs(c.uvMax.X - c.uvMin.X) * image.width
+            && MathF.Abs(c.p3.Y - c.p0.Y) >= MathF.Abs(c.uvMax.Y - c.uvMin.Y) * image.height;
     }
 
     void Text(ref DrawCommand c, ReadOnlySpan<char> text)

@@ -19,6 +19,10 @@ sealed class TextureCache
         public WeakReference<EngineImage> image = null!;
         /// <summary>Every pixel fully opaque: drawn untinted, it needs no blending.</summary>
         public bool opaque;
+        /// <summary>Each row's longest run of fully opaque texels, [from, to); null when every texel is opaque.</summary>
+        public short[]? runFrom, runTo;
+        /// <summary>Whether the texture samples its smaller levels now (see <see cref="SetMagnifiedOnly"/>).</summary>
+        public bool mipmapped = true;
     }
 
     const int SweepEvery = 300;
@@ -65,6 +69,7 @@ sealed class TextureCache
             }
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.texture, TextureWrap.Clamp);
+            FindOpaqueRuns(e, image);
             image.hostTexture = e;
             entries.Add(e);
             framesSinceUpload = 0;
@@ -79,9 +84,65 @@ sealed class TextureCache
             e.version = image.version;
             e.opaque = Upload(image, e.texture.Id);
             Raylib.GenTextureMipmaps(ref e.texture);
+            FindOpaqueRuns(e, image);
         }
         return e.texture.Id;
     }
+
+    /// <summary>Notes each row's longest run of opaque texels, so a quad showing only those is known to hide what lies under it.</summary>
+    static void FindOpaqueRuns(Entry e, EngineImage image)
+    {
+        if (e.opaque || image.width > short.MaxValue) { e.runFrom = e.runTo = null; return; }
+        var px = image.pixels;
+        int w = image.width;
+        var from = e.runFrom is { } f && f.Length == image.height ? f : new short[image.height];
+        var to = e.runTo is { } t && t.Length == image.height ? t : new short[image.height];
+        for (int y = 0; y < image.height; y++)
+        {
+            int best = 0, bestAt = 0, run = 0, at = 0, row = y * w * 4 + 3;
+            for (int x = 0; x < w; x++)
+            {
+                if (px[row + x * 4] == 255) { if (run++ == 0) at = x; if (run > best) { best = run; bestAt = at; } }
+                else run = 0;
+            }
+            from[y] = (short)bestAt;
+            to[y] = (short)(bestAt + best);
+        }
+        e.runFrom = from;
+        e.runTo = to;
+    }
+
+    /// <summary>True when every texel of columns [x0, x1) and rows [y0, y1) (clamped to the image) is fully opaque, as last uploaded.</summary>
+    public static bool IsOpaque(EngineImage image, int x0, int y0, int x1, int y1)
+    {
+        if (image.hostTexture is not Entry e) return false;
+        if (e.opaque) return true;
+        if (e.runFrom == null || e.runTo == null) return false;
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        x1 = Math.Min(image.width, x1); y1 = Math.Min(image.height, y1);
+        if (x1 <= x0 || y1 <= y0) return false;
+        for (int y = y0; y < y1; y++)
+            if (e.runFrom[y] > x0 || e.runTo[y] < x1) return false;
+        return true;
+    }
+
+    const int MinFilter = 0x2801, Linear = 0x2601, LinearMipmapLinear = 0x2703;
+
+    /// <summary>
+    /// Where a texture is drawn no smaller than it is, its smaller levels are never sampled: the
+    /// filter then leaves them out, which looks the same and costs software GL less. The caller
+    /// flushes what was batched with the old filter first. False when nothing had to change.
+    /// </summary>
+    public static bool SetMagnifiedOnly(EngineImage image, bool magnified)
+    {
+        if (image.hostTexture is not Entry e || e.mipmapped != magnified) return false;
+        e.mipmapped = !magnified;
+        Rlgl.TextureParameters(e.texture.Id, MinFilter, magnified ? Linear : LinearMipmapLinear);
+        return true;
+    }
+
+    /// <summary>Whether a change of <see cref="SetMagnifiedOnly"/> is due.</summary>
+    public static bool FilterDue(EngineImage image, bool magnified) => image.hostTexture is Entry e && e.mipmapped == magnified;
 
     /// <summary>True when the image's texture, as last uploaded, has no pixel short of opaque.</summary>
     public static bool IsOpaque(EngineImage image) => image.hostTexture is Entry e && e.opaque;

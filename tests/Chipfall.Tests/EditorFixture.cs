@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Cli;
 using Chipfall.Content;
@@ -22,7 +20,7 @@ public sealed class EditorFixture : IDisposable
     public readonly LevelEditor editor;
     public readonly GameScene game;
 
-    public EditorFixture(int? open = 8, (int, int)? size = null, int width = 1600, int height = 900, int seed = 7, Func<LiveEstimate> estimate = null)
+    public EditorFixture(int? open = 8, (int, int)? size = null, int width = 1600, int height = 900, int seed = 7, Func<LiveEstimate>? estimate = null)
     {
         levels = Directory.CreateTempSubdirectory("chipfall-editor-levels-").FullName;
         foreach (var f in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json")) System.IO.File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
@@ -43,7 +41,7 @@ public sealed class EditorFixture : IDisposable
 
     public LevelDocument Doc => editor.Document!;
     public EditorScreen Screen => editor.Screen;
-    public string Page => UIServer.main.currentPage;
+    public string Page => UIServer.main!.currentPage;
     public string File(int n) => Path.Combine(levels, n + ".json");
 
     public Vector2 Cell(int x, int r) => Screen.View!.CellScreenPoint(x, r);
@@ -100,7 +98,7 @@ public sealed class EditorFixture : IDisposable
     {
         var go = host.Scene.Find(name);
         Xunit.Assert.True(go != null, "no " + name + " on the screen");
-        var at = go.GetComponent<Engine.UI.RectTransform>().GetScreenRect();
+        var at = go!.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
         var p = new Vector2(at.x + at.width / 2, at.y + at.height / 2);
         host.Input.PointerMove(p);
         host.Step();

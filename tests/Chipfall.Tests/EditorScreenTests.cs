@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Editor;
 using Chipfall.Engine.Input;
@@ -105,7 +103,7 @@ public class EditorScreenTests
         f.host.StepSeconds(0.5f);
         Assert.True(f.editor.Testing);
         Assert.Equal(Desktop.GoalCard.PageName, f.Page);
-        Assert.Equal(3, LevelProfile.main.GetJelly(2, 6));
+        Assert.Equal(3, LevelProfile.main!.GetJelly(2, 6));
         // the goal card goes, the level plays
         f.Tap(Key.Space);
         f.host.StepUntil(() => f.Page == "Field", 5f);
@@ -133,7 +131,7 @@ public class EditorScreenTests
         int last = LevelButton.all.Count;
         Assert.NotNull(LevelButton.all[3].transform.Find("Edit"));
         // the tile is the last place of the map's last page
-        var pager = f.host.Scene.FindFirst<LevelMapPager>();
+        var pager = f.host.Scene.FindFirst<LevelMapPager>()!;
         pager.Show(pager.PageCount - 1);
         f.host.Step(2);
         f.Press("NewLevel");
@@ -146,7 +144,7 @@ public class EditorScreenTests
         Assert.True(LevelButton.all.TryGetValue(last + 1, out var card) && card.Playable);
         Assert.Equal(last + 1, card.GetNumber());
         // the tile stays the last place of the grid
-        var grid = card.transform.parent;
+        var grid = card.transform.parent!;
         Assert.Equal("NewLevel", grid.GetChild(grid.childCount - 1).name);
 
         // Esc goes back to the map; with changes it asks first
@@ -160,6 +158,9 @@ public class EditorScreenTests
         f.Doc.Undo();
         f.Tap(Key.Escape);
         Assert.Equal("LevelList", f.Page);
+        // the new level's card has its Edit action too
+        f.host.Step(2);
+        Assert.NotNull(LevelButton.all[last + 1].transform.Find("Edit"));
     }
 
     [Theory]
@@ -177,7 +178,7 @@ public class EditorScreenTests
         foreach (var b in buttons)
         {
             if (!IsUnder(b.transform, f.Screen.transform)) continue;
-            var r = b.GetComponent<RectTransform>().GetScreenRect();
+            var r = b.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.y + r.height <= height + 0.5f, $"{b.name} at {r} is off a {width} x {height} screen");
             // an eye sits on its layer's button on a narrow screen, as it is meant to
             if (b.name != "Eye") shown.Add((b.name, r));
@@ -252,6 +253,9 @@ public class EditorPanelTests
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(moves, f.Doc.Settings.MoveCount);
         Assert.False(f.Doc.CanUndo);
+        // nothing left to undo: its button says so; redo has five steps
+        Assert.False(f.host.Scene.Find("Undo")!.GetComponent<Button>()!.interactable);
+        Assert.True(f.host.Scene.Find("Redo")!.GetComponent<Button>()!.interactable);
     }
 
     [Fact]
@@ -262,14 +266,14 @@ public class EditorPanelTests
         f.Drag((1, 1), (3, 1));
         var problem = Assert.Single(f.Doc.Checks.Problems);
         Assert.True(problem.HasCell);
-        Assert.True(f.host.Scene.Find("Marks").transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
+        Assert.True(f.host.Scene.Find("Marks")!.transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
         f.Press("TabChecks");
         f.Press("Problem0");
         Assert.Equal((problem.X, problem.R, true), (f.Screen.frameX, f.Screen.frameR, f.Screen.frameShown));
         // mended, the ring goes
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Empty(f.Doc.Checks.Problems);
-        Assert.False(f.host.Scene.Find("Marks").transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
+        Assert.False(f.host.Scene.Find("Marks")!.transform.GetChild(problem.X + f.Doc.Width * problem.R).gameObject.activeSelf);
     }
 
     [Fact]
@@ -307,6 +311,29 @@ public class EditorPanelTests
         // the cell under the pointer stays under it
         Assert.True(view.CellAt(at, out int x, out int r) && (x, r) == (2, 2));
 
+        // zoomed in, the board reaches under the tools: a drag that goes there paints nothing there
+        f.Tap(Key.Alpha2); // chips: group 1
+        f.host.Input.KeyDown(Key.LeftControl);
+        f.host.Step();
+        f.host.Input.Scroll(4);
+        f.host.Step(2);
+        f.host.Input.KeyUp(Key.LeftControl);
+        f.host.Step();
+        var under = f.Cell(0, 2);
+        Assert.False(view.Contains(under));
+        Assert.True(view.CellAt(under, out int ux, out int ur));
+        int before = f.Doc.State.Get(EditLayer.Chips, ux, ur);
+        f.host.Input.PointerMove(at);
+        f.host.Step();
+        f.host.Input.PointerDown(at);
+        f.host.Step();
+        f.host.Input.PointerMove(under);
+        f.host.Step(2);
+        f.host.Input.PointerUp();
+        f.host.Step();
+        Assert.Equal(1, f.Doc.State.Get(EditLayer.Chips, 2, 2));
+        Assert.Equal(before, f.Doc.State.Get(EditLayer.Chips, ux, ur));
+
         var pan = view.pan;
         f.host.Input.ButtonDown(2, at);
         f.host.Step();
@@ -340,7 +367,7 @@ public class EditorPanelTests
         await run.Stopped.WaitAsync(TimeSpan.FromMinutes(2));
         Assert.Null(run.Failure);
         f.host.Step(12);
-        string shown = f.host.Scene.Find("Figures").GetComponent<Text>().text;
+        string shown = f.host.Scene.Find("Figures")!.GetComponent<Text>()!.text;
         Assert.Contains("Greedy", shown);
         Assert.Contains("Deep", shown);
         Assert.Contains("Suggested stars", shown);

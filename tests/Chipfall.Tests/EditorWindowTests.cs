@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Cli;
 using Chipfall.Content;
@@ -39,7 +37,7 @@ public class EditorWindowTests
             editor.Built(game, library);
             void Frames(int n) { long end = host.FramesRun + n; host.Run(() => host.FramesRun < end); }
             Frames(10);
-            Assert.Equal(LevelEditor.PageName, UIServer.main.currentPage);
+            Assert.Equal(LevelEditor.PageName, UIServer.main!.currentPage);
 
             using var x = new XClient();
             var window = X11Calls.FindWindow(x.Display, "Chipfall");
@@ -94,15 +92,15 @@ public class EditorWindowTests
 
             Tap(F5);
             Assert.True(editor.Testing);
-            Assert.Equal(Desktop.GoalCard.PageName, UIServer.main.currentPage);
+            Assert.Equal(Desktop.GoalCard.PageName, UIServer.main!.currentPage);
             Tap(' ');
             Frames(30);
-            Assert.Equal("Field", UIServer.main.currentPage);
-            Assert.True(Session.SessionAssistant.main.isPlaying);
+            Assert.Equal("Field", UIServer.main!.currentPage);
+            Assert.True(Session.SessionAssistant.main!.isPlaying);
 
             Tap(Escape);
             Assert.False(editor.Testing);
-            Assert.Equal(LevelEditor.PageName, UIServer.main.currentPage);
+            Assert.Equal(LevelEditor.PageName, UIServer.main!.currentPage);
             Assert.Same(doc, editor.Document);
             Assert.Equal(3, doc.State.Get(EditLayer.Jelly, 0, 6));
             Tap('z', ControlMask);

@@ -29,6 +29,7 @@ public class MovesTests
         Assert.Equal((2, 1, 3, 1), Cells(move));
         Assert.Equal(3, move.potencial);
         var s = move.solution;
+        Assert.NotNull(s);
         Assert.Equal((2, 1, true, false, 3), (s.x, s.y, s.h, s.v, s.count));
         Assert.Equal(before, Snapshot(b));
         Assert.Empty(b.Session.FindSolutions());
@@ -67,6 +68,7 @@ public class MovesTests
         string[] rows = { "314", "121", "563" };
         var move = Assert.Single(Settled(BoardFixture.Profile(rows)).Session.FindMoves());
         Assert.Equal((1, 1, 1, 2), Cells(move));
+        Assert.NotNull(move.solution);
         Assert.True(move.solution.h);
         Assert.Equal((1, 1), (move.solution.x, move.solution.y));
 
@@ -81,6 +83,7 @@ public class MovesTests
         var even = Assert.Single(Settled(BoardFixture.Profile(new[] { "12", "21", "12" })).Session.FindMoves());
         Assert.Equal((0, 1, 1, 1), Cells(even));
         Assert.Equal(6, even.potencial);
+        Assert.NotNull(even.solution);
         Assert.Equal(0, even.solution.x);
 
         // the second column lines up by four: its solution wins; (1, 0)-(1, 1) makes a three in that column too
@@ -88,8 +91,10 @@ public class MovesTests
         Assert.Equal(2, moves.Count);
         var both = moves.Single(m => Cells(m) == (0, 1, 1, 1));
         Assert.Equal(7, both.potencial);
+        Assert.NotNull(both.solution);
         Assert.Equal((1, 4), (both.solution.x, both.solution.count));
         var single = moves.Single(m => Cells(m) == (1, 0, 1, 1));
+        Assert.NotNull(single.solution);
         Assert.Equal((1, 1, 3), (single.solution.x, single.solution.y, single.solution.count));
     }
 

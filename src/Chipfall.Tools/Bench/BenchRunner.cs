@@ -19,7 +19,7 @@ public static class BenchRunner
     {
         // first: a window that gives its pictures' pixels up (the game's own) leaves none for a later one
         () => new EditorFrameBenchmark(),
-        () => new WindowBenchmark(),
+        () => new WindowBenchmark(Console.Error),
     };
 
     /// <summary>Runs them all; a benchmark that fails is reported and the rest still run. 0 when all ran.</summary>

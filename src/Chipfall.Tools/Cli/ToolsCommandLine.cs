@@ -26,9 +26,23 @@ public static class ToolsCommandLine
         cli.Levels.Add(EstimateCommand(rawArgs));
         cli.Levels.Add(Editor.EditorCommand.Command());
         // the makers' game with --editor: the map has the editor's actions, and the window plays on a copy of the data
+        var levels = CommandLine.PathOption("--levels", "DIR", "with --editor: the folder of levels the map shows and the editor edits (default: the game's)", "a folder");
+        cli.Root.Add(levels);
         cli.Root.SetAction(pr =>
         {
             var o = cli.Read(pr);
+            string dir = pr.GetValue(levels);
+            if (dir != null && !o.editor)
+            {
+                (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine("chipfall: --levels is for --editor (or levels edit)");
+                return 2;
+            }
+            if (dir != null && !Directory.Exists(dir))
+            {
+                (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine($"chipfall: --levels: there is no folder {dir}");
+                return 2;
+            }
+            o.levelsDir = dir;
             return o.editor && o.replay == null ? Editor.EditorCommand.RunGame(o) : new GameLauncher(o).Run();
         });
         return cli;

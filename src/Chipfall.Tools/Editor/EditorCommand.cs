@@ -1,6 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
-#nullable enable
 using System.CommandLine;
 using System.Globalization;
 using Chipfall.Cli;
@@ -68,7 +65,12 @@ public static class EditorCommand
             var err = pr.InvocationConfiguration?.Error ?? Console.Error;
             string? dir = pr.GetValue(folder);
             if (dir != null && !Directory.Exists(dir)) return Fail(err, $"--levels: there is no folder {dir}");
-            if (pr.GetValue(number) is int k && !LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
+            if (pr.GetValue(number) is int k)
+            {
+                if (!LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
+                // a file that is no level at all (not JSON, not an object) is said here, before a window opens on the map instead
+                if (LevelDocument.Open(k, dir, out string? failure) == null) { err.WriteLine("chipfall: levels edit: " + failure); return 1; }
+            }
             var o = new LaunchOptions
             {
                 editor = true,

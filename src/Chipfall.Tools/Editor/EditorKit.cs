@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Chipfall.Content.Art;
 using Chipfall.Content.Screens;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Chipfall.Editor;
 
 /// <summary>What each layer's brush can paint, in palette order, with the short names the buttons show.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Input;
@@ -108,6 +107,8 @@ public sealed partial class EditorScreen : Component
         view.Frame(frameX, frameR, frameShown);
         RefreshPanels();
         RefreshStatus();
+        // undo and redo are there only while there is a step to take
+        RefreshTools();
     }
 
     // ---- keys -------------------------------------------------------------------------
@@ -249,7 +250,8 @@ public sealed partial class EditorScreen : Component
         var v = view!;
         var at = input.mousePosition;
         bool over = dialog == null && v.Contains(at) && OverBoard(at);
-        bool onCell = v.CellAt(at, out int x, out int r);
+        // a cell zoomed out of the view, under the panels, is not there to paint
+        bool onCell = v.CellAt(at, out int x, out int r) && v.Contains(at);
         if (over && onCell) v.Hover(x, r); else v.Hover(-1, -1);
 
         if (over && input.scrollDelta != 0 && drag == Drag.None)
@@ -343,8 +345,11 @@ public sealed partial class EditorScreen : Component
     /// <summary>One cell's change by the brush or the eraser, under the model's rules (a hole takes the rest of its cell with it).</summary>
     void Paint(int x, int r, EditorTool how)
     {
-        if (how == EditorTool.Eraser) Model.Erase(x, r, layer);
-        else Model.Paint(x, r, CurrentItem);
+        if (how == EditorTool.Eraser) { Model.Erase(x, r, layer); return; }
+        var item = CurrentItem;
+        // the model puts no wall where it would cut nothing: say why the brush left none
+        if (!Model.Paint(x, r, item) && item.Layer is EditLayer.WallsV or EditLayer.WallsH && Model.State.Get(item.Layer, x, r) == 0)
+            Say("A wall stands only between two slots: " + (item.Layer == EditLayer.WallsV ? "this one and the one on its right" : "this one and the one under it"), bad: true);
     }
 
     /// <summary>A tool's whole action at one cell (the keyboard's Space, a click of fill or pick).</summary>

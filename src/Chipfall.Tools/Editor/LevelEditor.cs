@@ -1,6 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
-#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Board;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Content.Art;
@@ -77,7 +76,8 @@ sealed class MapActions
         // the tile goes and comes back after the new card, so the card's place is its number
         grid.Find(TileName)?.gameObject.Destroy();
         LevelMapScreen.LevelCard(grid.gameObject.GetComponent<RectTransform>()!, copy);
-        if (LevelButton.all.TryGetValue(number, out var added)) EditButton(added);
+        // the card wakes (and joins the buttons by number) only when the map shows again: found by its place
+        if (grid.GetChild(grid.childCount - 1).gameObject.GetComponent<LevelButton>() is { } added) EditButton(added);
         NewTile(grid);
     }
 }

@@ -218,7 +218,7 @@ public sealed class LabPlay
             if (dragStage != 0) continue;
 
             // with nothing left to spend the offer is on its way: a drag begun now would end on its buttons
-            bool still = page == "Field" && s.isPlaying && HasBudget(s) && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
+            bool still = page == PageNames.Field && s.isPlaying && HasBudget(s) && s.CanIWait() && AnimationAssistant.main != null && !AnimationAssistant.main.swaping && CameraOnBoard();
             if (!still) { rest = 0; CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             if (++rest < restSteps) { CountIdle(ref idleSteps, s, page); if (idleSteps > stallSteps) { result.fault = Stall(s); return; } continue; }
             // the board came to rest after a drag that was not taken: that swap is not tried again on this board

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Chips;
 using Chipfall.Engine;
@@ -12,19 +10,19 @@ namespace Chipfall.Board;
 /// <summary>Builds the board from the level, keeps its directory and is the only chip factory.</summary>
 public class FieldAssistant : Component
 {
-    public static FieldAssistant main { get => GameState.Current.field; set => GameState.Current.field = value; }
+    public static FieldAssistant? main { get => GameState.Current.field; set => GameState.Current.field = value; }
 
     /// <summary>The slots by key x + "x" + y: a view of the index by cell below.</summary>
     public SlotMap slots = SlotMap.Empty;
     public float slotoffset = 0.7f;
-    public Field field;
-    public GameObject slotFolder;
+    public Field? field;
+    public GameObject? slotFolder;
     /// <summary>The colour names by colour id; templates, piece names and art all read this one list.</summary>
     public static readonly string[] colorNames = { "Red", "Green", "Blue", "Yellow", "Purple", "Orange" };
     public readonly string[] chipTypes = colorNames;
 
     // the board's one slot index, by cell, so per-frame lookups build no key strings
-    Slot[,] grid = new Slot[0, 0];
+    Slot?[,] grid = new Slot?[0, 0];
     readonly List<SimpleChip> simpleScratch = new();
     readonly List<Wall> wallScratch = new();
 
@@ -68,9 +66,9 @@ public class FieldAssistant : Component
         SessionAssistant.Reset();
         var profile = LevelProfile.main ?? new LevelProfile { width = f.width, height = f.height, chipCount = f.chipCount };
         profile.Fill(f);
-        var content = ContentAssistant.main;
-        slotFolder = new GameObject("Slots");
-        BuildSlots(f, content);
+        var content = ContentAssistant.main ?? throw new InvalidOperationException("the board is built from the content assistant's templates");
+        var folder = slotFolder = new GameObject("Slots");
+        BuildSlots(f, content, folder);
         BuildJelly(f, content);
         BuildBlocks(f, content);
         SlotGravity.Reshading();
@@ -86,7 +84,7 @@ public class FieldAssistant : Component
         }
     }
 
-    void BuildSlots(Field f, ContentAssistant content)
+    void BuildSlots(Field f, ContentAssistant content, GameObject folder)
     {
         grid = new Slot[f.width, f.height];
         slots = new SlotMap(grid);
@@ -96,8 +94,8 @@ public class FieldAssistant : Component
                 if (!f.slots[x, y]) continue;
                 var obj = content.GetItem("SlotEmpty", SlotPosition(x, y, f.width, f.height));
                 obj.name = "Slot_" + x + "x" + y;
-                obj.transform.SetParent(slotFolder.transform, true);
-                var s = obj.GetComponent<Slot>();
+                obj.transform.SetParent(folder.transform, true);
+                var s = obj.Require<Slot>();
                 s.x = x;
                 s.y = y;
                 grid[x, y] = s;
@@ -122,7 +120,7 @@ public class FieldAssistant : Component
             {
                 var s = grid[x, y];
                 if (s == null || f.jellies[x, y] < 1) continue;
-                var j = OnSlot(content, "Jelly", "Jelly_", s).GetComponent<Jelly>();
+                var j = OnSlot(content, "Jelly", "Jelly_", s).Require<Jelly>();
                 j.level = f.jellies[x, y];
                 s.jelly = j;
             }
@@ -135,7 +133,7 @@ public class FieldAssistant : Component
             {
                 var s = grid[x, y];
                 if (s == null || f.blocks[x, y] < 1) continue;
-                var b = OnSlot(content, "Block", "Block_", s).GetComponent<Block>();
+                var b = OnSlot(content, "Block", "Block_", s).Require<Block>();
                 s.block = b;
                 b.slot = s;
                 b.level = f.blocks[x, y];
@@ -165,8 +163,9 @@ public class FieldAssistant : Component
     {
         var obj = h ? content.GetItem("Wall", position, -90f) : content.GetItem("Wall", position);
         obj.name = (h ? "WallH_" : "WallV_") + x + "x" + y;
-        obj.transform.SetParent(grid[x, y].transform, true);
-        var w = obj.GetComponent<Wall>();
+        // walls are built only on cells with a slot
+        obj.transform.SetParent(grid[x, y]!.transform, true);
+        var w = obj.Require<Wall>();
         w.x = x; w.y = y; w.h = h;
         wallScratch.Add(w);
     }
@@ -208,7 +207,7 @@ public class FieldAssistant : Component
 
     // ---- lookups ------------------------------------------------------------------------
 
-    public Slot GetSlot(int x, int y)
+    public Slot? GetSlot(int x, int y)
     {
         if (field == null || !field.GetSlot(x, y)) return null;
         if (x >= grid.GetLength(0) || y >= grid.GetLength(1)) return null;
@@ -217,17 +216,17 @@ public class FieldAssistant : Component
     }
 
     /// <summary>The slot index by cell, for searches that read every cell in one pass; entries are what GetSlot checks.</summary>
-    internal Slot[,] Grid => grid;
+    internal Slot?[,] Grid => grid;
 
-    public Slot GetNearSlot(int x, int y, Side side) => GetSlot(x + Utils.SideOffsetX(side), y + Utils.SideOffsetY(side));
+    public Slot? GetNearSlot(int x, int y, Side side) => GetSlot(x + Utils.SideOffsetX(side), y + Utils.SideOffsetY(side));
 
-    public Jelly GetJelly(int x, int y)
+    public Jelly? GetJelly(int x, int y)
     {
         var j = GetSlot(x, y)?.jelly;
         return j != null && j.Alive ? j : null;
     }
 
-    public Block GetBlock(int x, int y)
+    public Block? GetBlock(int x, int y)
     {
         var b = GetSlot(x, y)?.block;
         return b != null && b.Alive ? b : null;
@@ -237,30 +236,32 @@ public class FieldAssistant : Component
 
     Chip Make(int kind, int x, int y, Vector3 position, int id)
     {
-        var obj = ContentAssistant.main.GetItem(keys[kind][id]);
+        var content = ContentAssistant.main ?? throw new InvalidOperationException("chips are made from the content assistant's templates");
+        var obj = content.GetItem(keys[kind][id]);
         obj.transform.position = position;
         obj.name = objectNames[kind][id];
-        var c = obj.GetComponent<Chip>();
-        GetSlot(x, y).SetChip(c);
+        var c = obj.Require<Chip>();
+        var s = GetSlot(x, y) ?? throw new InvalidOperationException($"no slot at {x}, {y} for a new chip");
+        s.SetChip(c);
         return c;
     }
 
     public Chip GetNewSimpleChip(int x, int y, Vector3 position, int id) => Make(0, x, y, position, id);
 
     public Chip GetNewSimpleChip(int x, int y, Vector3 position) =>
-        GetNewSimpleChip(x, y, position, Rng.Range(0, Math.Max(1, field.chipCount)));
+        GetNewSimpleChip(x, y, position, Rng.Range(0, Math.Max(1, field?.chipCount ?? 0)));
 
     public Chip GetNewBomb(int x, int y, Vector3 position, int id) => Make(1, x, y, position, id);
     public Chip GetNewCrossBomb(int x, int y, Vector3 position, int id) => Make(2, x, y, position, id);
     public Chip GetNewColorBomb(int x, int y, Vector3 position, int id) => Make(3, x, y, position, id);
 
-    public Chip AddPowerup(int x, int y, Powerup p)
+    public Chip? AddPowerup(int x, int y, Powerup p)
     {
         var s = GetSlot(x, y);
-        if (s == null) return null;
-        var h = s.slotForChip;
+        var h = s?.slotForChip;
+        if (s == null || h == null) return null;
         var c = h.chip;
-        int chipCount = LevelProfile.main != null ? LevelProfile.main.chipCount : field.chipCount;
+        int chipCount = LevelProfile.main?.chipCount ?? field?.chipCount ?? 0;
         int id = c != null ? c.id : Rng.Range(0, Math.Max(1, chipCount));
         if (c != null)
         {
@@ -279,7 +280,7 @@ public class FieldAssistant : Component
     }
 
     /// <summary>Turns a random simple chip into a bomb; none when every simple chip is on its way out.</summary>
-    public Chip AddPowerup(Powerup p)
+    public Chip? AddPowerup(Powerup p)
     {
         Scene.FindAll(simpleScratch);
         int candidates = 0;
@@ -288,7 +289,8 @@ public class FieldAssistant : Component
         SimpleChip pick;
         do pick = simpleScratch[Rng.Range(0, simpleScratch.Count)];
         while (!Eligible(pick));
-        var slot = pick.chip.parentSlot.slot;
+        // an eligible chip has a holder, and a holder its slot
+        var slot = pick.chip!.parentSlot!.slot;
         return AddPowerup(slot.x, slot.y, p);
     }
 

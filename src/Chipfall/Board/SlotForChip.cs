@@ -1,5 +1,4 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Chipfall.Chips;
 using Chipfall.Engine.Scene;
 using Chipfall.Session;
@@ -9,14 +8,15 @@ namespace Chipfall.Board;
 /// <summary>The chip holder of a slot.</summary>
 public class SlotForChip : Component
 {
-    public Chip chip;
-    public Slot slot;
+    public Chip? chip;
+    // set in Awake: the slot template puts every holder on its slot
+    public Slot slot = null!;
 
-    protected override void Awake() { slot = GetComponent<Slot>(); }
+    protected override void Awake() { slot = Require<Slot>(); }
 
-    public Slot this[Side side] => slot[side];
+    public Slot? this[Side side] => slot[side];
 
-    public Chip GetChip() => chip;
+    public Chip? GetChip() => chip;
 
     public void SetChip(Chip c)
     {
@@ -43,7 +43,7 @@ public class SlotForChip : Component
     }
 
     /// <summary>The line (or lines) of the held chip's colour through this cell, or null.</summary>
-    public SessionAssistant.Solution MatchAnaliz()
+    public SessionAssistant.Solution? MatchAnaliz()
     {
         if (!Lines(out var centre, out int posH, out int negH, out int posV, out int negV, out int sumH, out int sumV)) return null;
         bool h = posH + negH >= 2, v = posV + negV >= 2;
@@ -71,7 +71,7 @@ public class SlotForChip : Component
         1 + (posH + negH >= 2 ? posH + negH : 0) + (posV + negV >= 2 ? posV + negV : 0);
 
     /// <summary>How far the held chip's colour runs each way from this cell, and what those chips are worth; false when it makes no line.</summary>
-    bool Lines(out Chip centre, out int posH, out int negH, out int posV, out int negV, out int sumH, out int sumV)
+    bool Lines([NotNullWhen(true)] out Chip? centre, out int posH, out int negH, out int posV, out int negV, out int sumH, out int sumV)
     {
         posH = negH = posV = negV = sumH = sumV = 0;
         centre = chip;
@@ -89,7 +89,7 @@ public class SlotForChip : Component
     }
 
     /// <summary>The chip at a cell if it can continue a line of colour id; walls do not matter.</summary>
-    internal static Chip Same(FieldAssistant fa, int x, int y, int id)
+    internal static Chip? Same(FieldAssistant fa, int x, int y, int id)
     {
         var s = fa.GetSlot(x, y);
         if (s == null) return null;

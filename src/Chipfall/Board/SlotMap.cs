@@ -1,5 +1,4 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Chipfall.Board;
@@ -11,9 +10,9 @@ namespace Chipfall.Board;
 /// </summary>
 public sealed class SlotMap
 {
-    readonly Slot[,] grid;
+    readonly Slot?[,] grid;
 
-    public SlotMap(Slot[,] grid) { this.grid = grid; }
+    public SlotMap(Slot?[,] grid) { this.grid = grid; }
 
     public static SlotMap Empty { get; } = new(new Slot[0, 0]);
 
@@ -21,10 +20,11 @@ public sealed class SlotMap
 
     public bool ContainsKey(string key) => TryGetValue(key, out _);
 
-    public bool TryGetValue(string key, out Slot slot)
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out Slot slot)
     {
         slot = null;
-        int cut = key?.IndexOf('x') ?? -1;
+        if (key == null) return false;
+        int cut = key.IndexOf('x');
         if (cut < 0) return false;
         if (!int.TryParse(key.AsSpan(0, cut), NumberStyles.None, CultureInfo.InvariantCulture, out int x)
             || !int.TryParse(key.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int y)) return false;
@@ -42,7 +42,10 @@ public sealed class SlotMap
         {
             for (int x = 0; x < grid.GetLength(0); x++)
                 for (int y = 0; y < grid.GetLength(1); y++)
-                    if (grid[x, y] != null) yield return grid[x, y];
+                {
+                    var s = grid[x, y];
+                    if (s != null) yield return s;
+                }
         }
     }
 

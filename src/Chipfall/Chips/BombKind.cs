@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
@@ -25,7 +23,7 @@ public abstract class BombKind : ChipKind
     /// <summary>The clip the bomb plays when it goes off; its length keeps the spent bomb in view.</summary>
     protected abstract AnimationClip BumpClip { get; }
 
-    protected Animation anim;
+    protected Animation? anim;
 
     // the destruction's state across its waits: whether it went off on a slot, and which cell
     protected bool placed;
@@ -57,7 +55,7 @@ public abstract class BombKind : ChipKind
     {
         var s = SessionAssistant.main;
         if (s == null || birth != s.eventCount) return false;
-        chip.destroing = false;
+        if (chip != null) chip.destroing = false;
         return true;
     }
 
@@ -67,7 +65,7 @@ public abstract class BombKind : ChipKind
         matching = true;
         anim?.Play(BumpClip.name);
         AudioAssistant.Shot(sound);
-        var slot = chip.parentSlot != null ? chip.parentSlot.slot : null;
+        var slot = chip?.parentSlot?.slot;
         sx = slot != null ? slot.x : -1;
         sy = slot != null ? slot.y : -1;
         return slot != null;
@@ -87,7 +85,7 @@ public abstract class BombKind : ChipKind
     /// piece it hits: one already on its way out, struck by two blasts, or refusing in its birth
     /// event scores all the same.
     /// </summary>
-    public static void Strike(Chip c, float share)
+    public static void Strike(Chip? c, float share)
     {
         if (c == null) return;
         c.SetScore(share);
@@ -95,7 +93,7 @@ public abstract class BombKind : ChipKind
     }
 
     /// <summary>The blast's picture, placed at the bomb.</summary>
-    protected GameObject Effect(string key)
+    protected GameObject? Effect(string key)
     {
         var ca = ContentAssistant.main;
         return ca != null && ca.Has(key) ? ca.GetItem(key, transform.position) : null;
@@ -110,7 +108,7 @@ public abstract class BombKind : ChipKind
     /// The last steps of a destruction, from <see cref="WindDownStep"/>: the board stays held 0.1 s
     /// after the blast; the spent bomb goes when its clip ends.
     /// </summary>
-    protected bool WindDown(ref int step, out object wait)
+    protected bool WindDown(ref int step, out object? wait)
     {
         wait = null;
         if (step == WindDownStep)

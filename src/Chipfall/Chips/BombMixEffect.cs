@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
@@ -17,7 +15,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
 {
     public static Dictionary<BombPair, string> data => GameState.Current.bombMixes;
 
-    public Chip chip;
+    public Chip? chip;
     public bool destroingLock = true;
     /// <summary>The combination's cell, read when it goes off.</summary>
     public int sx, sy;
@@ -46,7 +44,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
     }
 
     /// <summary>The combination's template for two kind names; none when they make no combination.</summary>
-    static string EffectOf(string pa, string pb)
+    static string? EffectOf(string pa, string pb)
     {
         EnsureTable();
         // six pairs: looked through, rather than a pair made for every swap to look it up
@@ -71,7 +69,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
         if (pair != null && data.TryGetValue(pair, out var key)) Place(key, slot);
     }
 
-    static void Place(string key, SlotForChip slot)
+    static void Place(string? key, SlotForChip slot)
     {
         if (key == null || slot == null) return;
         var ca = ContentAssistant.main;
@@ -92,7 +90,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
         sx = sy = 0;
     }
 
-    public Chip GetChip()
+    public Chip? GetChip()
     {
         if (chip == null) chip = GetComponent<Chip>();
         return chip;
@@ -132,7 +130,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
     protected IEnumerator Opening(bool quietBoard)
     {
         yield return null;
-        var c = GetChip();
+        var c = GetChip() ?? throw new InvalidOperationException("a combination's template carries its chip");
         while (c.parentSlot == null) yield return null;
         transform.position = c.parentSlot.transform.position;
         while (true)
@@ -176,7 +174,7 @@ public abstract class BombMixEffect : Component, IRewind, IChipEnd
         BombKind.Strike(s?.GetChip(), 0.5f);
     }
 
-    protected GameObject Effect(string key, float rotation = 0f)
+    protected GameObject? Effect(string key, float rotation = 0f)
     {
         var ca = ContentAssistant.main;
         return ca != null && ca.Has(key) ? ca.GetItem(key, transform.position, rotation) : null;

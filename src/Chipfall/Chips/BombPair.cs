@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Chips;
 
 /// <summary>Two kind names; the order never matters, so both orders compare and hash alike.</summary>
@@ -20,7 +18,7 @@ public sealed class BombPair
 
     public bool CompareTo(BombPair other) => other is not null && CompareTo(other.a, other.b);
 
-    public override bool Equals(object obj) => obj is BombPair p && CompareTo(p);
+    public override bool Equals(object? obj) => obj is BombPair p && CompareTo(p);
 
     public override int GetHashCode()
     {

@@ -1,6 +1,5 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -33,7 +32,7 @@ public class Chip : Component, IRewind
         new(0.75f, 0.6f, 0.3f, 1f),
     };
 
-    public SlotForChip parentSlot;
+    public SlotForChip? parentSlot;
     public string chipType = "None";
     public int id;
     public int powerId;
@@ -83,7 +82,7 @@ public class Chip : Component, IRewind
     public int life => gameObject.life;
 
     /// <summary>The chip is alive and still in the life it was in when it was taken: a reused copy is another chip.</summary>
-    public static bool StillThere(Chip c, int life) => c != null && c.Alive && c.gameObject.life == life;
+    public static bool StillThere([NotNullWhen(true)] Chip? c, int life) => c != null && c.Alive && c.gameObject.life == life;
 
     static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Epsilon;
 
@@ -185,13 +184,13 @@ public class Chip : Component, IRewind
         const int Ready = 0, Waiting = 1, Settling = 2, Stopping = 3, Over = 4;
         readonly Chip chip;
         int state = Over, eventCount;
-        Animation anim;
-        AnimationState pulse;
+        Animation? anim;
+        AnimationState? pulse;
 
         public Flash(Chip chip) { this.chip = chip; }
 
         public bool Running => state is Waiting or Settling or Stopping;
-        public object Current => null;
+        public object? Current => null;
 
         public void Begin(int count)
         {
@@ -213,17 +212,18 @@ public class Chip : Component, IRewind
                     var s = SessionAssistant.main;
                     if (s != null && s.eventCount == eventCount) return true;
                     if (!chip.Alive) return End();
-                    pulse = anim["Flashing"];
+                    pulse = anim?["Flashing"];
                     if (pulse == null) return End();
                     state = Settling;
                     goto case Settling;
                 case Settling:
+                    if (pulse == null) return End();
                     if (pulse.length > 0 && pulse.time % pulse.length > 0.1f) return true;
                     pulse.time = 0;
                     state = Stopping;
                     return true;
                 case Stopping:
-                    anim.Stop("Flashing");
+                    anim?.Stop("Flashing");
                     return End();
                 default:
                     return false;
@@ -321,7 +321,8 @@ public class Chip : Component, IRewind
         {
             if (!move) gravityHold.Take(session);
             move = true;
-            impulsParent = parentSlot.transform.position;
+            // the update wobbles a chip that has not started to only while it has a holder
+            impulsParent = parentSlot!.transform.position;
         }
         P += impuls * dt;
         P += (impulsParent - P) * dt;

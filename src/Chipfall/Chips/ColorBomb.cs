@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -28,10 +26,10 @@ public class ColorBomb : BombKind
         blastId = 0;
     }
 
-    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    protected override bool Step(ref int step, ref bool guarded, out object? wait)
     {
         wait = null;
-        FieldAssistant fa;
+        FieldAssistant? fa;
         int W, H;
         switch (step)
         {
@@ -43,14 +41,14 @@ public class ColorBomb : BombKind
                 W = fa?.field?.width ?? 0;
                 H = fa?.field?.height ?? 0;
                 if (placed) fa?.JellyCrush(sx, sy);
-                chip.ParentRemove();
-                blastId = chip.id;
+                chip?.ParentRemove();
+                blastId = chip?.id ?? 0;
 
                 for (int x = 0; x < W; x++)
                     for (int y = 0; y < H; y++)
                     {
                         if (x == sx && y == sy) continue;
-                        var c = fa.GetSlot(x, y)?.GetChip();
+                        var c = fa?.GetSlot(x, y)?.GetChip();
                         if (c != null && c.id == blastId) Lightning.CreateLightning(3, transform, c.transform, color);
                     }
                 Effect(Blasts.ColorBlastKey);

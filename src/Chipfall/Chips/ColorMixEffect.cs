@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -21,7 +19,7 @@ public class ColorMixEffect : BombMixEffect
 
     readonly List<SimpleChip> candidates = new();
     readonly List<Chip>[] groups = { new(), new(), new(), new(), new(), new() };
-    public readonly List<Chip> targets = new();
+    public readonly List<Chip?> targets = new();
     // the life each target was in when picked: a pooled chip reused since is not a target
     readonly List<int> lives = new();
 

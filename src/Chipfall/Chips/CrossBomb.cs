@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
 
@@ -12,17 +10,17 @@ public class CrossBomb : BombKind
     protected override string CreationSound => "CreateCrossBomb";
     protected override AnimationClip BumpClip => Blasts.CrossBump;
 
-    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    protected override bool Step(ref int step, ref bool guarded, out object? wait)
     {
         wait = null;
-        FieldAssistant fa;
+        FieldAssistant? fa;
         switch (step)
         {
             case 0:
                 if (Refuses()) return false;
                 guarded = true;
                 placed = GoOff("CrossBombCrush", out sx, out sy);
-                chip.ParentRemove();
+                chip?.ParentRemove();
                 step = 1;
                 wait = fuse;
                 return true;

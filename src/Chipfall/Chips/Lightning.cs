@@ -1,6 +1,5 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -13,21 +12,21 @@ namespace Chipfall.Chips;
 /// <summary>A jagged line between two transforms; fades out where it was once either end goes.</summary>
 public class Lightning : Component, IRewind
 {
-    public Transform start;
-    public Transform end;
+    public Transform? start;
+    public Transform? end;
     public int bend = 2;
-    public Vector3[] bendPoint;
+    public Vector3[] bendPoint = Array.Empty<Vector3>();
     public Color color;
     public string sortingLayer = "Effects";
     public int sortingOrder;
-    public LineRenderer line;
+    public LineRenderer? line;
     public float distance;
     public float lastTime = -100f;
     public float frequency = 3f;
     public bool destroing;
     public Vector3 a, b;
 
-    Animation anim;
+    Animation? anim;
 
     /// <summary>A shelved line back to new; its layer and order are its template's and stay.</summary>
     public void Rewind()
@@ -46,7 +45,7 @@ public class Lightning : Component, IRewind
         anim = null;
     }
 
-    public static Lightning CreateLightning(int bend, Transform start, Transform end, Color color)
+    public static Lightning? CreateLightning(int bend, Transform start, Transform end, Color color)
     {
         var l = ContentAssistant.main?.GetItem<Lightning>("Lightning");
         if (l == null) return null;
@@ -62,7 +61,7 @@ public class Lightning : Component, IRewind
         line = GetComponent<LineRenderer>();
         anim = GetComponent<Animation>();
         int bends = Math.Max(0, bend);
-        if (bendPoint == null || bendPoint.Length != bends) bendPoint = new Vector3[bends];
+        if (bendPoint.Length != bends) bendPoint = new Vector3[bends];
         if (line == null) return;
         line.startColor = color;
         line.endColor = color;
@@ -71,13 +70,13 @@ public class Lightning : Component, IRewind
         line.sortingOrder = sortingOrder;
     }
 
-    static bool Gone(Transform t) => t == null || !t.gameObject.activeInHierarchy;
+    static bool Gone([NotNullWhen(false)] Transform? t) => t == null || !t.gameObject.activeInHierarchy;
 
     protected override void Update()
     {
         // a second start would be a no-op; skipping it spares an iterator a frame
         if (!destroing && (Gone(end) || Gone(start))) Launch(FadeOut());
-        if (!destroing)
+        if (!destroing && start != null && end != null)
         {
             a = start.position;
             b = end.position;
@@ -103,6 +102,7 @@ public class Lightning : Component, IRewind
     // the line renderer has no colour channel a clip can drive, so the fade follows the clip's time
     void Fade()
     {
+        if (line == null) return;
         var state = anim?["LightningFadeOut"];
         float k = state != null && state.enabled && state.length > 0 ? 1f - Math.Clamp(state.time / state.length, 0f, 1f) : 0f;
         line.startColor = color.WithAlpha(color.a * k);
@@ -131,7 +131,7 @@ public class Lightning : Component, IRewind
         public Fader(Lightning line) { this.line = line; }
 
         public bool Running => state == 1;
-        public object Current => null;
+        public object? Current => null;
         public void Begin() => state = 0;
 
         // stopped mid-fade: ready for the next life all the same

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -9,7 +7,7 @@ namespace Chipfall.Chips;
 /// <summary>A particle burst that removes its object once its particles are over.</summary>
 public class ParticleEffect : Component, IRewind
 {
-    public ParticleSystem ps;
+    public ParticleSystem? ps;
     public string sortingLayer = "Effects";
     public int sortingOrder;
     public bool killAfterLifetime = true;
@@ -49,12 +47,12 @@ public class ParticleEffect : Component, IRewind
     {
         readonly ParticleEffect fx;
         int state = 2;
-        object current;
+        object? current;
 
         public Killer(ParticleEffect fx) { this.fx = fx; }
 
         public bool Running => state == 1;
-        public object Current => current;
+        public object? Current => current;
         public void Begin() { state = 0; current = null; }
 
         // stopped while waiting: ready for the next life all the same
@@ -66,7 +64,8 @@ public class ParticleEffect : Component, IRewind
             {
                 case 0:
                     state = 1;
-                    current = Lifetime(fx.ps.duration + fx.ps.startLifetime);
+                    // the killer is launched from Start only once the system is found
+                    current = Lifetime(fx.ps!.duration + fx.ps.startLifetime);
                     return true;
                 case 1:
                     state = 2;

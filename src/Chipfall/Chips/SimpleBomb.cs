@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Drawing;
 
@@ -16,7 +14,7 @@ public class SimpleBomb : BombKind
     protected override string CreationSound => "CreateBomb";
     protected override AnimationClip BumpClip => Blasts.SimpleBump;
 
-    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    protected override bool Step(ref int step, ref bool guarded, out object? wait)
     {
         wait = null;
         switch (step)
@@ -25,7 +23,7 @@ public class SimpleBomb : BombKind
                 if (Refuses()) return false;
                 guarded = true;
                 placed = GoOff("BombCrush", out sx, out sy);
-                chip.ParentRemove();
+                chip?.ParentRemove();
                 step = 1;
                 wait = fuse;
                 return true;

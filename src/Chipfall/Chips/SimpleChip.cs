@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
@@ -13,7 +11,7 @@ public class SimpleChip : ChipKind
     static readonly WaitSeconds holdSlot = Wait.Seconds(0.1f);
 
     // the clip the destruction waits for
-    Animation shrinking;
+    Animation? shrinking;
 
     protected override void Awake()
     {
@@ -28,7 +26,7 @@ public class SimpleChip : ChipKind
     }
 
     /// <summary>Holds the board while it shrinks, leaves its slot after 0.1 s, goes when the clip ends.</summary>
-    protected override bool Step(ref int step, ref bool guarded, out object wait)
+    protected override bool Step(ref int step, ref bool guarded, out object? wait)
     {
         wait = null;
         switch (step)
@@ -44,7 +42,7 @@ public class SimpleChip : ChipKind
                 return true;
             case 1:
                 matching = false;
-                chip.ParentRemove();
+                chip?.ParentRemove();
                 step = 2;
                 goto case 2;
             case 2:

@@ -111,6 +111,7 @@ public sealed class GameLauncher
         {
             Settle();
             Content.Art.ArtStudio.PaintLater = false;
+            Content.Art.ArtStudio.Cache = null;
         }
     }
 
@@ -133,6 +134,9 @@ public sealed class GameLauncher
         DesktopHost.Settle();
     }
 
+    /// <summary>The data folder's folder of pictures painted once (see <see cref="Content.Art.ArtCache"/>).</summary>
+    public const string ArtFolder = "art";
+
     int Start()
     {
         // what refuses the run by itself is asked first, before anything starts beside it
@@ -154,6 +158,8 @@ public sealed class GameLauncher
         // opening the window: make them meanwhile, Skia's start (the longest before any picture) first
         // the scene is built with pictures not yet painted; the first frame waits for them
         Content.Art.ArtStudio.PaintLater = true;
+        // pictures painted by an earlier start of this build are read back, and Skia is not loaded
+        if (DataFolder.Resolve(options.dataDir) is { } home) Content.Art.ArtStudio.Cache = new Content.Art.ArtCache(Path.Combine(home, ArtFolder));
         Content.Art.ArtStudio.StartSkiaSoon();
         art = Task.Run(() =>
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Engine;
 using Chipfall.Engine.Audio;
@@ -21,20 +19,20 @@ namespace Chipfall.Services;
 /// </summary>
 public class AudioAssistant : Component
 {
-    public static AudioAssistant main { get => GameState.Current.audio; set => GameState.Current.audio = value; }
+    public static AudioAssistant? main { get => GameState.Current.audio; set => GameState.Current.audio = value; }
     public static Dictionary<string, List<AudioClip>> data => GameState.Current.sounds;
     public static List<string> mixBuffer => GameState.Current.soundedKeys;
     public const float mixBufferClearDelay = 0.05f;
 
-    public AudioSource music;
-    public AudioSource sfx;
+    public AudioSource? music;
+    public AudioSource? sfx;
     public float musicVolume = 1f;
-    public AudioClip menuMusic;
-    public AudioClip fieldMusic;
+    public AudioClip? menuMusic;
+    public AudioClip? fieldMusic;
     /// <summary>The two loops when they were still being made as the scene was built; a track asked for meanwhile starts once they are here.</summary>
-    public Task<(AudioClip menu, AudioClip field)> musicToCome;
-    string trackToCome;
-    Routine musicWait;
+    public Task<(AudioClip menu, AudioClip field)>? musicToCome;
+    string? trackToCome;
+    Routine? musicWait;
 
     public List<AudioClip> chipHit = new();
     public List<AudioClip> chipCrush = new();
@@ -57,8 +55,8 @@ public class AudioAssistant : Component
     readonly List<AudioSource> sources = new(2);
     // the next clip of each key that plays its clips in turn
     readonly Dictionary<string, int> turns = new(StringComparer.Ordinal);
-    Routine mixRoutine;
-    WaitSeconds mixWait;
+    Routine? mixRoutine;
+    WaitSeconds? mixWait;
 
     protected override void Awake()
     {
@@ -126,7 +124,7 @@ public class AudioAssistant : Component
     }
 
     /// <summary>Switches the music to "Menu" or "Field"; the old track fades out first.</summary>
-    public void PlayMusic(string track)
+    public void PlayMusic(string? track)
     {
         if (musicToCome != null)
         {
@@ -140,7 +138,7 @@ public class AudioAssistant : Component
             (menuMusic, fieldMusic) = musicToCome.Result;
             musicToCome = null;
         }
-        AudioClip to = null;
+        AudioClip? to = null;
         if (track == "Menu") to = menuMusic;
         else if (track == "Field") to = fieldMusic;
         if (to == null) return;
@@ -149,8 +147,9 @@ public class AudioAssistant : Component
 
     IEnumerator WhenMusicIsMade()
     {
-        while (!musicToCome.IsCompleted) yield return null;
-        string track = trackToCome;
+        var made = musicToCome;
+        while (made != null && !made.IsCompleted) yield return null;
+        string? track = trackToCome;
         trackToCome = null;
         PlayMusic(track);
     }

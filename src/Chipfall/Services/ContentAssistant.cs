@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Scene;
 using Chipfall.Session;
@@ -9,13 +7,13 @@ namespace Chipfall.Services;
 /// <summary>The registry of object templates by content key.</summary>
 public class ContentAssistant : Component
 {
-    public static ContentAssistant main { get => GameState.Current.content; set => GameState.Current.content = value; }
+    public static ContentAssistant? main { get => GameState.Current.content; set => GameState.Current.content = value; }
 
     public List<ContentAssistantItem> cItems = new();
     public Dictionary<string, Func<GameObject>> content = new(StringComparer.Ordinal);
-    public Transform front;
-    public Transform quarantine;
-    public GameObject zObj;
+    public Transform? front;
+    public Transform? quarantine;
+    public GameObject? zObj;
     /// <summary>Whether pooled templates reuse their copies; off, every copy is new and destroyed for good.</summary>
     public bool pooling = true;
     readonly Dictionary<string, ContentPool> pools = new(StringComparer.Ordinal);
@@ -37,7 +35,7 @@ public class ContentAssistant : Component
     }
 
     /// <summary>Adds a template to the list and the map; a key already taken is a content error.</summary>
-    public void Register(string key, Func<GameObject> factory, string category = null, bool pooled = false)
+    public void Register(string key, Func<GameObject> factory, string? category = null, bool pooled = false)
     {
         var entry = new ContentAssistantItem(key, factory, category, pooled);
         Add(entry);
@@ -66,7 +64,7 @@ public class ContentAssistant : Component
     }
 
     /// <summary>The spares of a pooled template, or none.</summary>
-    public ContentPool PoolOf(string key) => key != null && pools.TryGetValue(key, out var p) ? p : null;
+    public ContentPool? PoolOf(string? key) => key != null && pools.TryGetValue(key, out var p) ? p : null;
 
     public bool Has(string key) => key != null && content.ContainsKey(key);
 
@@ -74,7 +72,7 @@ public class ContentAssistant : Component
     {
         if (key == null || !content.TryGetValue(key, out var factory))
             throw new KeyNotFoundException($"ContentAssistant.GetItem: no template under the key '{key}'");
-        GameObject obj = null;
+        GameObject? obj = null;
         pools.TryGetValue(key, out var pool);
         if (pool != null && pooling) obj = pool.Take(Scene);
         if (obj == null)
@@ -107,7 +105,7 @@ public class ContentAssistant : Component
         return zObj;
     }
 
-    public T GetItem<T>(string key) where T : class => GetItem(key).GetComponent<T>();
+    public T? GetItem<T>(string key) where T : class => GetItem(key).GetComponent<T>();
 
-    public T GetItem<T>(string key, Vector3 position) where T : class => GetItem(key, position).GetComponent<T>();
+    public T? GetItem<T>(string key, Vector3 position) where T : class => GetItem(key, position).GetComponent<T>();
 }

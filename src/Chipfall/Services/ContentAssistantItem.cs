@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.Services;
@@ -13,11 +11,11 @@ public struct ContentAssistantItem
     /// <summary>The content key (a template's name).</summary>
     public string name;
     public Func<GameObject> item;
-    public string category;
+    public string? category;
     /// <summary>Copies are reused: destroyed ones are shelved and handed out again (see <see cref="ContentPool"/>).</summary>
     public bool pooled;
 
-    public ContentAssistantItem(string name, Func<GameObject> item, string category = null, bool pooled = false)
+    public ContentAssistantItem(string name, Func<GameObject> item, string? category = null, bool pooled = false)
     {
         this.name = name;
         this.item = item;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 
@@ -44,7 +42,7 @@ public sealed class ContentPool
     public int growth;
 
     /// <summary>A rested spare, revived asleep at the root, or none.</summary>
-    public GameObject Take(Scene scene)
+    public GameObject? Take(Scene scene)
     {
         if (count == 0) return null;
         ref var s = ref ring[head];

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -9,7 +7,7 @@ namespace Chipfall.Services;
 /// <summary>Picks one of several pictures for its object's sprite when first run, then leaves.</summary>
 public class RandomSprite : Component
 {
-    public Sprite[] sprites;
+    public Sprite[]? sprites;
 
     protected override void Start()
     {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -26,21 +24,21 @@ public partial class AnimationAssistant
         Phase phase = Phase.Over;
         /// <summary>The part whose end lowers the chip again was entered.</summary>
         bool guarded;
-        Chip a, b;
+        Chip? a, b;
         int lifeA, lifeB;
-        SlotForChip slotA, slotB;
+        SlotForChip? slotA, slotB;
         Vector3 posA, posB;
         float progress;
         bool mix;
-        SessionAssistant session;
+        SessionAssistant? session;
 
         public SwapRun(AnimationAssistant owner) { this.owner = owner; }
 
         /// <summary>Begun and not yet over.</summary>
         public bool InUse => phase != Phase.Over;
-        public object Current => null;
+        public object? Current => null;
 
-        public void Begin(Chip a, Chip b)
+        public void Begin(Chip a, Chip? b)
         {
             this.a = a;
             this.b = b;
@@ -87,6 +85,8 @@ public partial class AnimationAssistant
         {
             session = SessionAssistant.main;
             if (owner.swaping || session == null || a == b || !Swappable(a) || !Swappable(b)) return false;
+            // a swappable chip is held
+            if (a.parentSlot is not { } holderA || b.parentSlot is not { } holderB) return false;
             if (!session.CanIAnimate()) return false;
             var target = LevelProfile.main != null ? LevelProfile.main.target : FieldTarget.Score;
             if (target == FieldTarget.Timer ? session.timeLeft <= 0 : session.movesCount <= 0) return false;
@@ -97,11 +97,11 @@ public partial class AnimationAssistant
             Lift(a, LiftOrder);
             lifeA = a.life;
             lifeB = b.life;
-            slotA = a.parentSlot;
-            slotB = b.parentSlot;
+            slotA = holderA;
+            slotB = holderB;
             guarded = true;
-            posA = slotA.transform.position;
-            posB = slotB.transform.position;
+            posA = holderA.transform.position;
+            posB = holderB.transform.position;
             progress = 0f;
             return true;
         }
@@ -109,6 +109,7 @@ public partial class AnimationAssistant
         /// <summary>The chips slide past each other; then the swap stands, goes off as a combination or slides back.</summary>
         bool Slide()
         {
+            var session = this.session ?? throw new InvalidOperationException("a swap moves only once it has started");
             if (progress < owner.swapDuration)
             {
                 if (!Intact(a, lifeA, slotA) || !Intact(b, lifeB, slotB)) { Abandon(a, lifeA, b, lifeB); return false; }
@@ -155,6 +156,7 @@ public partial class AnimationAssistant
         /// <summary>No line: the chips slide back to where they were, and the move is not spent.</summary>
         bool Back()
         {
+            var session = this.session ?? throw new InvalidOperationException("a swap moves only once it has started");
             if (progress > 0f)
             {
                 if (!Intact(a, lifeA, slotB) || !Intact(b, lifeB, slotA)) { Abandon(a, lifeA, b, lifeB); return false; }

@@ -1,6 +1,5 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -19,7 +18,7 @@ namespace Chipfall.Session;
 /// </summary>
 public partial class AnimationAssistant : Component
 {
-    public static AnimationAssistant main { get => GameState.Current.animation; set => GameState.Current.animation = value; }
+    public static AnimationAssistant? main { get => GameState.Current.animation; set => GameState.Current.animation = value; }
 
     public bool swaping;
     public bool forceSwap;
@@ -43,7 +42,7 @@ public partial class AnimationAssistant : Component
     protected override void Start() { mixInitialize(); }
 
     /// <summary>Asks for an animated swap of a with b (b may be none); refused silently when play does not allow it.</summary>
-    public void SwapTwoItem(Chip a, Chip b)
+    public void SwapTwoItem(Chip a, Chip? b)
     {
         var session = SessionAssistant.main;
         if (session == null || !session.isPlaying) return;
@@ -51,7 +50,7 @@ public partial class AnimationAssistant : Component
     }
 
     /// <summary>Swaps two chips at once: no slide, no analysis, no charge (the shuffle's swap).</summary>
-    public void SwapTwoItemNow(Chip a, Chip b)
+    public void SwapTwoItemNow(Chip? a, Chip? b)
     {
         if (a == null || b == null || a == b) return;
         var slotA = a.parentSlot;
@@ -70,17 +69,17 @@ public partial class AnimationAssistant : Component
     }
 
     /// <summary>A chip that can take part in a swap: alive, held, not on its way out.</summary>
-    static bool Swappable(Chip c) =>
+    static bool Swappable([NotNullWhen(true)] Chip? c) =>
         c != null && c.Alive && !c.destroing && c.parentSlot != null && c.parentSlot.Alive;
 
     /// <summary>The chip is still whole and still in the holder the swap expects it in.</summary>
-    static bool Intact(Chip c, int life, SlotForChip holder) =>
+    static bool Intact([NotNullWhen(true)] Chip? c, int life, [NotNullWhen(true)] SlotForChip? holder) =>
         Chip.StillThere(c, life) && !c.destroing && holder != null && holder.Alive && c.parentSlot == holder && holder.chip == c;
 
     // one swap runs at a time: its iterator is kept and begun again; one asked for while it is in use gets its own
-    SwapRun swapRun;
+    SwapRun? swapRun;
 
-    public IEnumerator SwapTwoItemRoutine(Chip a, Chip b)
+    public IEnumerator SwapTwoItemRoutine(Chip a, Chip? b)
     {
         if (swapRun == null || swapRun.InUse) swapRun = new SwapRun(this);
         swapRun.Begin(a, b);
@@ -94,7 +93,7 @@ public partial class AnimationAssistant : Component
     /// A chip of the swap was taken from under the slide (struck, removed, its board rebuilt):
     /// whatever is still held goes back onto its holder, and the swap ends without a charge or an event.
     /// </summary>
-    static void Abandon(Chip a, int lifeA, Chip b, int lifeB)
+    static void Abandon(Chip? a, int lifeA, Chip? b, int lifeB)
     {
         if (Chip.StillThere(a, lifeA)) Settle(a);
         if (Chip.StillThere(b, lifeB)) Settle(b);
@@ -104,7 +103,7 @@ public partial class AnimationAssistant : Component
     const int LiftOrder = 10;
 
     /// <summary>Raises (or lowers back) the chip's pictures in their layer, so the dragged chip passes over its partner.</summary>
-    static void Lift(Chip c, int by)
+    static void Lift(Chip? c, int by)
     {
         if (c == null || !c.Alive) return;
         var t = c.transform;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Chipfall.Board;
@@ -36,7 +34,7 @@ public sealed class BoardCells
     /// <summary>Reads the board the field assistant holds; with <paramref name="kinds"/>, also which chips are bombs.</summary>
     public void Read(FieldAssistant fa, bool kinds)
     {
-        var f = fa.field;
+        var f = fa.field ?? throw new InvalidOperationException("there is no board to read");
         Size(f.width, f.height);
         // chips ask the ambient session whether anything falls
         var session = SessionAssistant.main;
@@ -99,7 +97,7 @@ public sealed class BoardCells
 
     /// <summary>One cell; whether chips are there and which are bombs only with <paramref name="kinds"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Put(int i, Chip c, bool falling, bool kinds, int[] col, int[] pot, uint[] bit, bool[] pre, bool[] spe)
+    static void Put(int i, Chip? c, bool falling, bool kinds, int[] col, int[] pot, uint[] bit, bool[] pre, bool[] spe)
     {
         if (c == null)
         {

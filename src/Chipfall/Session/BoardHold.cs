@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Session;
 
 /// <summary>
@@ -13,7 +11,7 @@ namespace Chipfall.Session;
 public sealed class BoardHold : IDisposable
 {
     public readonly BoardCounter counter;
-    SessionAssistant session;
+    SessionAssistant? session;
     int generation;
 
     public BoardHold(BoardCounter counter) { this.counter = counter; }
@@ -24,7 +22,7 @@ public sealed class BoardHold : IDisposable
     /// <summary>Raises the count of the current session, unless this hold already counts there.</summary>
     public void Take() => Take(SessionAssistant.main);
 
-    public void Take(SessionAssistant s)
+    public void Take(SessionAssistant? s)
     {
         if (s == null) return;
         if (session == s && s.boardGeneration == generation) return;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -18,14 +16,14 @@ namespace Chipfall.Session;
 /// </summary>
 public class ControlAssistant : Component
 {
-    public static ControlAssistant main { get => GameState.Current.control; set => GameState.Current.control = value; }
+    public static ControlAssistant? main { get => GameState.Current.control; set => GameState.Current.control = value; }
 
     /// <summary>Share of the screen height a drag must exceed before it becomes a swap.</summary>
     public const float dragShare = 0.05f;
 
-    public Camera controlCamera;
-    public Collider2D hit;
-    public Chip pressedChip;
+    public Camera? controlCamera;
+    public Collider2D? hit;
+    public Chip? pressedChip;
     int pressedLife;
     public Vector2 pressPoint;
 
@@ -38,6 +36,8 @@ public class ControlAssistant : Component
         if (Time.timeScale == 0f) return;
         // the whole press, drag included, belongs to the UI element it began on
         if (EventSystem.PointerCapturedByUI) return;
+        var host = this.host;
+        if (host == null) return;
         var input = host.Input;
         if (input.IsTouchDevice) ReadTouch(input);
         else ReadMouse(input);
@@ -59,7 +59,7 @@ public class ControlAssistant : Component
         if (input.GetMouseButton(0)) Drag(p);
     }
 
-    Camera CastCamera => controlCamera != null && controlCamera.Alive ? controlCamera : Camera.main;
+    Camera? CastCamera => controlCamera != null && controlCamera.Alive ? controlCamera : Camera.main;
 
     /// <summary>
     /// A press on an object without a chip forgets the earlier press; one that hits nothing
@@ -80,7 +80,8 @@ public class ControlAssistant : Component
         // the board may have been rebuilt since the press
         if (!Chip.StillThere(pressedChip, pressedLife)) { pressedChip = null; return; }
         var d = screen - pressPoint;
-        if (d.Length() <= dragShare * host.ScreenHeight) return;
+        var host = this.host;
+        if (host == null || d.Length() <= dragShare * host.ScreenHeight) return;
         var chip = pressedChip;
         pressedChip = null;
         chip.Swap(SideOf(d));
@@ -93,8 +94,10 @@ public class ControlAssistant : Component
             : (d.X > 0 ? Side.Right : Side.Left);
 
     /// <summary>The chip under the current touch (or the mouse, pressed or not), or none; boosters pick with it.</summary>
-    public Chip GetChipFromTouch()
+    public Chip? GetChipFromTouch()
     {
+        var host = this.host;
+        if (host == null) return null;
         var input = host.Input;
         Vector2 p;
         if (input.IsTouchDevice)

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 
 namespace Chipfall.Session;
@@ -49,7 +47,7 @@ public sealed class MoveSearch
     public void Find(FieldAssistant fa, List<SessionAssistant.Move> moves)
     {
         own.Read(fa, true);
-        Find(own, fa.field, true, moves);
+        Find(own, fa.field ?? throw new InvalidOperationException("there is no board to search"), true, moves);
     }
 
     /// <summary>
@@ -216,7 +214,7 @@ public sealed class MoveSearch
         line.centre = p[i];
     }
 
-    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution s)
+    static SessionAssistant.Solution ToSolution(ref Line l, int x, int y, SessionAssistant.Solution? s)
     {
         s ??= new SessionAssistant.Solution();
         s.id = l.id;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -22,7 +20,7 @@ public partial class SessionAssistant
     readonly List<Jelly> jellyBuffer = new();
     /// <summary>The jelly still on the board when a jelly level ended, for the lose panel (the board is gone by then).</summary>
     public int jellyLeft;
-    Func<bool> restCheck;
+    Func<bool>? restCheck;
 
     /// <summary>Set once a goal routine has left play for its end sequence; hints and shuffles keep off the board then.</summary>
     bool ending;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -17,7 +15,7 @@ public partial class SessionAssistant
     {
         public int fromX, fromY;
         public int toX, toY;
-        public Solution solution;
+        public Solution? solution;
         public int potencial;
     }
 
@@ -48,7 +46,7 @@ public partial class SessionAssistant
         var to = fa.GetSlot(move.toX, move.toY)?.slotForChip;
         var a = from?.GetChip();
         var b = to?.GetChip();
-        if (a == null || b == null) return;
+        if (from == null || to == null || a == null || b == null) return;
         from.SetChip(b);
         to.SetChip(a);
     }
@@ -69,7 +67,8 @@ public partial class SessionAssistant
             moves.Clear();
             return moves;
         }
-        moveSearch.Find(FieldAssistant.main, moves);
+        // a board is shown only with its field assistant
+        moveSearch.Find(FieldAssistant.main!, moves);
         return moves;
     }
 

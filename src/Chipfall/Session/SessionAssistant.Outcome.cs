@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -107,7 +105,7 @@ public partial class SessionAssistant
     }
 
     /// <summary>Takes one item of a kind when there is one; the economy's set-up hands it over.</summary>
-    public Func<string, bool> takeItem;
+    public Func<string, bool>? takeItem;
 
     public void AddExtraMoves()
     {

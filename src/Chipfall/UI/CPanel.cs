@@ -35,6 +35,9 @@ public class CPanel : Component
         currentClip = "";
         if (a)
         {
+            // shown again before it was gone: it is enabled anew all the same, so what it shows is
+            // read afresh (the HUD of a level started in a hurry must not keep the last one's numbers)
+            if (hiding) gameObject.SetActive(false);
             gameObject.SetActive(true);
             if (string.IsNullOrEmpty(show) || !HasClip(show)) return;
             currentClip = show;

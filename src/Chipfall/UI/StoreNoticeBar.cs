@@ -70,6 +70,9 @@ public class StoreNoticeBar : Component
         if (card == null || label == null) return;
         card.gameObject.SetActive(text != null);
         if (text == null) return;
+        // a save failure is not tapped away, so it is no control either (the keys pass it by)
+        var button = card.gameObject.GetComponent<Button>();
+        if (button != null) button.interactable = !ReferenceEquals(text, failure);
         label.text = text;
         float inner = width - 2 * padding;
         float height = label.GetPreferredHeight(inner) + 2 * padding;

@@ -165,6 +165,31 @@ public sealed class AtomicFileStore
     }
 
     /// <summary>
+    /// Replaces a file that can be made again (a cache) with these bytes, as a whole or not at all:
+    /// written beside it under a name of this process's own and renamed over it. Not flushed to
+    /// disk and no backup kept: its reader must recognise a torn copy and make it again. False
+    /// (logged) when the disk refuses; nothing is retried.
+    /// </summary>
+    public bool WriteBytes(string name, ReadOnlySpan<byte> bytes)
+    {
+        string path = PathOf(name), tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            if (File.Exists(tmp) || IsLink(tmp)) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) fs.Write(bytes);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not save {path}: {ex.GetType().Name}: {ex.Message}");
+            TryDelete(tmp);
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The file as it is now becomes the backup. It gets a second name first, which is then renamed
     /// over the old backup: a backup is in place at every moment, however the process is stopped.
     /// </summary>

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using SkiaSharp;
@@ -15,13 +13,17 @@ public static class BoardArt
     public const float PixelsPerUnit = 200f;
     /// <summary>Number of layer pictures for jelly and blocks; level files may not use more.</summary>
     public const int MaxLayers = 3;
+    /// <summary>The backdrop's picture, the biggest: where it is kept, the rest likely are too.</summary>
+    public const string BackdropName = "backdrop";
     /// <summary>Unscaled border, in pixels, when <see cref="RoundedPanel"/> is 9-sliced.</summary>
     public const int PanelBorder = ScreenArt.PanelBorder;
     /// <summary>Unscaled border, in pixels, when <see cref="Button"/> is 9-sliced.</summary>
     public const int ButtonBorder = ScreenArt.ButtonBorder;
 
-    static Sprite[] chips, bombs, crosses, colorBombs, jellies, blocks;
-    static Sprite slot, wall, spark, shard, glow, backdrop, starFilled, starEmpty, panel, button;
+    // painted on first use: every reader calls Build first, and Build sets them all at once
+    static Sprite[] chips = null!, bombs = null!, crosses = null!, colorBombs = null!, jellies = null!, blocks = null!;
+    static Sprite slot = null!, wall = null!, spark = null!, shard = null!, glow = null!, backdrop = null!,
+        starFilled = null!, starEmpty = null!, panel = null!, button = null!;
     /// <summary>The launcher paints the set on another thread while the window opens.</summary>
     static readonly object gate = new();
 
@@ -79,7 +81,7 @@ public static class BoardArt
                 2 => Paint("spark", EffectArt.SparkSize, EffectArt.SparkSize, EffectArt.PaintSpark),
                 3 => Paint("shard", EffectArt.ShardSize, EffectArt.ShardSize, EffectArt.PaintShard),
                 4 => Paint("glow", EffectArt.GlowSize, EffectArt.GlowSize, EffectArt.PaintGlow),
-                5 => Paint("backdrop", ScreenArt.BackdropWidth, ScreenArt.BackdropHeight, ScreenArt.PaintBackdrop),
+                5 => Paint(BackdropName, ScreenArt.BackdropWidth, ScreenArt.BackdropHeight, ScreenArt.PaintBackdrop),
                 6 => Paint("star", ScreenArt.StarSize, ScreenArt.StarSize, a => ScreenArt.PaintStar(a, true)),
                 7 => Paint("starEmpty", ScreenArt.StarSize, ScreenArt.StarSize, a => ScreenArt.PaintStar(a, false)),
                 8 => Paint("panel", ScreenArt.PanelSize, ScreenArt.PanelSize, ScreenArt.PaintPanel),
@@ -177,7 +179,8 @@ public static class BoardArt
         Put(c, starFilled, pad + 260, pad + cell * 7 + 10, 0);
         Put(c, panel, pad + 420, pad + cell * 7 + 20, 0);
         Put(c, button, pad + 560, pad + cell * 7 + 20, 0);
-        using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate) })
+        using (var green = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate))
+        using (var tint = new SKPaint { ColorFilter = green })
         using (var bb = ArtCanvas.ToBitmap(button.image))
             c.DrawBitmap(bb, pad + 560, pad + cell * 8 + 20 - 10, tint);
         return a.ToImage();
