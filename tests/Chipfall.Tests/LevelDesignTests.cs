@@ -187,6 +187,7 @@ public class LevelDesignTests
             """ + $"\"height\": {height}, \"slots\": [{slots}], " + layers + " }";
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
+        Assert.NotNull(result.Profile);
         Assert.Equal(expected, string.Join(", ", Starved(result.Profile.ToField())));
     }
 }
