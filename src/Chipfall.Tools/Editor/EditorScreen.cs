@@ -250,7 +250,8 @@ public sealed partial class EditorScreen : Component
         var v = view!;
         var at = input.mousePosition;
         bool over = dialog == null && v.Contains(at) && OverBoard(at);
-        bool onCell = v.CellAt(at, out int x, out int r);
+        // a cell zoomed out of the view, under the panels, is not there to paint
+        bool onCell = v.CellAt(at, out int x, out int r) && v.Contains(at);
         if (over && onCell) v.Hover(x, r); else v.Hover(-1, -1);
 
         if (over && input.scrollDelta != 0 && drag == Drag.None)
