@@ -49,18 +49,24 @@ public class DailyGift : Component
 
     protected override void Awake()
     {
-        if (button != null) button.onClick.AddListener(() => { if (host is { } h) Claim(h.LocalTime); Refresh(); });
+        if (button != null) button.onClick.AddListener(() => { if (host is { } h) Claim(h.LocalTime); Refresh(true); });
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh(true);
 
-    protected override void Update() => Refresh();
+    protected override void Update() => Refresh(false);
 
-    void Refresh()
+    // the caption changes by the minute: it is only worked out again when one has passed
+    long shownMinute = long.MinValue;
+
+    void Refresh(bool always)
     {
         var host = this.host;
         if (host == null) return;
         var now = host.LocalTime;
+        long minute = now.Ticks / TimeSpan.TicksPerMinute;
+        if (!always && minute == shownMinute) return;
+        shownMinute = minute;
         string text = Caption(now);
         if (text == shown) return;
         shown = text;
