@@ -311,6 +311,29 @@ public class EditorPanelTests
         // the cell under the pointer stays under it
         Assert.True(view.CellAt(at, out int x, out int r) && (x, r) == (2, 2));
 
+        // zoomed in, the board reaches under the tools: a drag that goes there paints nothing there
+        f.Tap(Key.Alpha2); // chips: group 1
+        f.host.Input.KeyDown(Key.LeftControl);
+        f.host.Step();
+        f.host.Input.Scroll(4);
+        f.host.Step(2);
+        f.host.Input.KeyUp(Key.LeftControl);
+        f.host.Step();
+        var under = f.Cell(0, 2);
+        Assert.False(view.Contains(under));
+        Assert.True(view.CellAt(under, out int ux, out int ur));
+        int before = f.Doc.State.Get(EditLayer.Chips, ux, ur);
+        f.host.Input.PointerMove(at);
+        f.host.Step();
+        f.host.Input.PointerDown(at);
+        f.host.Step();
+        f.host.Input.PointerMove(under);
+        f.host.Step(2);
+        f.host.Input.PointerUp();
+        f.host.Step();
+        Assert.Equal(1, f.Doc.State.Get(EditLayer.Chips, 2, 2));
+        Assert.Equal(before, f.Doc.State.Get(EditLayer.Chips, ux, ur));
+
         var pan = view.pan;
         f.host.Input.ButtonDown(2, at);
         f.host.Step();

@@ -53,10 +53,10 @@ public class StoredReplayTests
         var r = ReplayRunner.Load(path, out var problem);
         Assert.True(r != null, problem);
         Assert.True(r.rules == Replay.RulesVersion, $"{file} was recorded under rules version {r.rules}, this game plays version {Replay.RulesVersion}; {Again}");
-        string mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
+        string? mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
         Assert.True(mismatch == null, $"{file}: {mismatch}; {Again}");
         Assert.True(r.end.outcome is "won" or "lost", $"{file} ends {r.end.outcome}, not with the level's end");
-        string differs = GameLauncher.VerifyReplay(r, LabTests.library);
+        string? differs = GameLauncher.VerifyReplay(r, LabTests.library);
         Assert.True(differs == null, $"{file} plays another game now ({differs}): play changed, so raise Replay.RulesVersion and {Again}");
     }
 }
