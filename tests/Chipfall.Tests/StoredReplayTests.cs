@@ -56,7 +56,7 @@ public class StoredReplayTests
         string? mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
         Assert.True(mismatch == null, $"{file}: {mismatch}; {Again}");
         Assert.True(r.end.outcome is "won" or "lost", $"{file} ends {r.end.outcome}, not with the level's end");
-        string differs = GameLauncher.VerifyReplay(r, LabTests.library);
+        string? differs = GameLauncher.VerifyReplay(r, LabTests.library);
         Assert.True(differs == null, $"{file} plays another game now ({differs}): play changed, so raise Replay.RulesVersion and {Again}");
     }
 }

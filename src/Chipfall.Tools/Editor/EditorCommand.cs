@@ -96,7 +96,7 @@ public static class EditorCommand
         editor ??= new LevelEditor(o.levelsDir);
         o.levelsDir = editor.folder;
         o.extension = editor;
-        string player = DataFolder.Resolve(o.dataDir);
+        string? player = DataFolder.Resolve(o.dataDir);
         string copy = Directory.CreateTempSubdirectory("chipfall-editor-").FullName;
         try
         {

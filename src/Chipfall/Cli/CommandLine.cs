@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -213,7 +211,7 @@ public sealed class CommandLine
         Description = description,
         CustomParser = r =>
         {
-            string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            string? v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) { r.AddError($"{name} needs {what}"); return null; }
             return v;
         },

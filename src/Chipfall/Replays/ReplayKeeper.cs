@@ -37,7 +37,7 @@ public sealed class ReplayKeeper
     /// The bodies of the kept files of a data folder (not backups, temporaries or set-aside copies),
     /// as the game is about to read them; a damaged file is left where it is for the game to report.
     /// </summary>
-    public static Dictionary<string, string> ReadData(string dataDir)
+    public static Dictionary<string, string> ReadData(string? dataDir)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(dataDir) || !Directory.Exists(dataDir)) return data;

@@ -88,7 +88,7 @@ public static class ReplayRunner
         return dir;
     }
 
-    public static void DeleteData(string dir)
+    public static void DeleteData(string? dir)
     {
         if (dir == null) return;
         try { Directory.Delete(dir, true); }

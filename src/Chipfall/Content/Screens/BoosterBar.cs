@@ -170,5 +170,5 @@ public static class BoosterBar
         return panel;
     }
 
-    static RectTransform? Banner(CPanel panel) => panel.transform.GetChild(0).gameObject.GetComponent<RectTransform>();
+    static RectTransform Banner(CPanel panel) => panel.transform.GetChild(0).gameObject.Require<RectTransform>();
 }
