@@ -378,4 +378,38 @@ public class EditorPanelTests
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(stars, (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore));
     }
+
+    /// <summary>Closing the window (its close button, or Ctrl+Q) with unsaved changes asks first, from wherever the player is.</summary>
+    [Theory]
+    [InlineData("close", "Answer1")] // don't save: the window closes
+    [InlineData("ctrl+q", "Answer1")]
+    [InlineData("close", "Answer2")] // cancel: it stays, the changes with it
+    [InlineData("close", "Answer0")] // save, then close
+    public void Closing_with_unsaved_changes_asks_first(string how, string answer)
+    {
+        using var f = new EditorFixture(open: 8);
+        byte[] before = System.IO.File.ReadAllBytes(f.File(8));
+        // nothing to lose: the window may close at once
+        Assert.False(f.host.KeepOpenOnClose!());
+
+        f.Tap(Key.Alpha2);
+        f.Click(0, 0);
+        Assert.True(f.Doc.IsModified);
+        f.Tap(Key.Escape);
+        f.Press("Answer1"); // to the map without saving the question's way...
+        Assert.Equal("LevelList", f.Page);
+        Assert.True(f.Doc.IsModified); // ...the document keeps its changes until another replaces it
+
+        if (how == "close") Assert.True(f.host.KeepOpenOnClose!());
+        else f.Chord(Key.LeftControl, Key.Q);
+        f.host.Step();
+        Assert.Equal(LevelEditor.PageName, f.Page);
+        Assert.True(f.Screen.DialogOpen);
+        Assert.False(f.host.QuitRequested);
+
+        f.Press(answer);
+        Assert.Equal(answer != "Answer2", f.host.QuitRequested);
+        byte[] after = System.IO.File.ReadAllBytes(f.File(8));
+        Assert.Equal(answer == "Answer0", !after.AsSpan().SequenceEqual(before));
+    }
 }

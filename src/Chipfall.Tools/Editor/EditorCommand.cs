@@ -65,6 +65,8 @@ public static class EditorCommand
             var err = pr.InvocationConfiguration?.Error ?? Console.Error;
             string? dir = pr.GetValue(folder);
             if (dir != null && !Directory.Exists(dir)) return Fail(err, $"--levels: there is no folder {dir}");
+            // in a checkout, its own level files: what is saved belongs to the repository, not to a build's copy
+            dir ??= LevelLibrary.SourceFolder;
             if (pr.GetValue(number) is int k)
             {
                 if (!LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");

@@ -38,12 +38,25 @@ public sealed class LevelLibrary
         {
             string beside = Path.Combine(AppContext.BaseDirectory, LevelsPath);
             if (HasLevels(beside)) return beside;
+            return SourceFolder ?? beside;
+        }
+    }
+
+    /// <summary>
+    /// The levels' source folder of the checkout the executable was built in (found by walking up
+    /// from it), or null for an installed game. What the editor saves belongs there: a build's copy
+    /// beside the executable is not the repository's, and the next changed source replaces it.
+    /// </summary>
+    public static string? SourceFolder
+    {
+        get
+        {
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             {
                 string source = Path.Combine(dir.FullName, "src", "Chipfall", LevelsPath);
                 if (HasLevels(source)) return source;
             }
-            return beside;
+            return null;
         }
     }
 

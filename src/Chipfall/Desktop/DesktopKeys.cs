@@ -48,7 +48,8 @@ public class DesktopKeys : Component
 
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (ctrl && input.GetKeyDown(Key.Q)) { host.RequestQuit(); return; }
+        // Ctrl+Q is a close of the window: a game that asks first (unsaved work) asks here too
+        if (ctrl && input.GetKeyDown(Key.Q)) { if (host.KeepOpenOnClose?.Invoke() != true) host.RequestQuit(); return; }
         if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
         {
             ToggleFullscreen();
