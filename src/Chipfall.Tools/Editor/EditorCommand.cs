@@ -56,7 +56,8 @@ public static class EditorCommand
         };
         c.Validators.Add(r =>
         {
-            bool n = r.GetValue(number) != null, s = r.GetResult(size) != null;
+            // given or not, by its tokens: reading a number its parser refused throws
+            bool n = r.GetResult(number) is { Tokens.Count: > 0 }, s = r.GetResult(size) != null;
             if (n && s) r.AddError("levels edit takes a level number or --new WxH, not both");
             else if (!n && !s) r.AddError("levels edit needs a level number, or --new WxH for a new one");
         });

@@ -35,7 +35,8 @@ public sealed class CommandLine
     readonly Option<bool> mute = Flag("--mute", "no sound this run");
     readonly Option<bool> editor = Flag("--editor", "turn on the editor-only tools");
     readonly Option<int?> frames = WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
-    readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+    readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name",
+        v => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
     readonly Option<string> replay = PathOption("--replay", "FILE", "watch a replay (levels play --record, or the data folder's replays/)", "a file name");
     readonly Option<double?> speed = new("--speed")
     {
@@ -53,11 +54,6 @@ public sealed class CommandLine
             : "Chipfall, a match-three puzzle game.");
         foreach (var o in new Option[] { level, seed, dataDir, window, fullscreen, mute, editor, frames, screenshot, replay, speed })
             Root.Add(o);
-        screenshot.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string>() is string v && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                r.AddError($"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
-        });
         Root.Validators.Add(r =>
         {
             if (r.GetResult(speed) is { Implicit: false } && r.GetResult(replay) == null) r.AddError("--speed is for --replay");
@@ -207,7 +203,11 @@ public sealed class CommandLine
         CustomParser = r => Whole(r, name, min, what),
     };
 
-    public static Option<string> PathOption(string name, string helpName, string description, string what) => new(name)
+    /// <remarks>
+    /// A further check of the name goes in <paramref name="refusal"/> (the words, or null to take it),
+    /// not in a validator: a validator that reads a value its parser refused throws.
+    /// </remarks>
+    public static Option<string> PathOption(string name, string helpName, string description, string what, Func<string, string> refusal = null) => new(name)
     {
         HelpName = helpName,
         Description = description,
@@ -215,6 +215,7 @@ public sealed class CommandLine
         {
             string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) { r.AddError($"{name} needs {what}"); return null; }
+            if (refusal?.Invoke(v) is string no) { r.AddError(no); return null; }
             return v;
         },
     };
