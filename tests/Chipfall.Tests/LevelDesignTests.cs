@@ -66,7 +66,7 @@ public class LevelDesignTests
     [Fact]
     public void TheCurveGivesEveryLevelATargetAndEachBandRestsThenClimbs()
     {
-        var curve = Lab.Curve.Load(LevelLibrary.DefaultFolder, out string problem);
+        var curve = Lab.Curve.Load(LevelLibrary.DefaultFolder, out string? problem);
         Assert.True(curve != null, problem);
         Assert.Equal(levels.Count, curve.winRates.Count);
         Assert.Equal("greedy", curve.bot);

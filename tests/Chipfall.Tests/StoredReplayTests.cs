@@ -45,8 +45,11 @@ public class StoredReplayTests
             // a new recording under the same rules would hide that play changed
             if (ReplayRunner.Load(path, out _) is { } old && old.rules == Replay.RulesVersion && ReplayRunner.Mismatch(old, LabTests.library.Folder) == null)
                 Assert.True(GameLauncher.VerifyReplay(old, LabTests.library) == null, $"{file} plays another game under the same rules: raise Replay.RulesVersion before recording");
-            var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = LabTests.library.Get(level), levelFolder = LabTests.library.Folder };
+            var profile = LabTests.library.Get(level);
+            Assert.NotNull(profile);
+            var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = profile, levelFolder = LabTests.library.Folder };
             Assert.Null(play.Run().fault);
+            Assert.NotNull(play.replay);
             Assert.True(ReplayRunner.Save(play.replay, path));
             File.Delete(path + ".bak"); // the store keeps the old one beside it; the history has it
         }
