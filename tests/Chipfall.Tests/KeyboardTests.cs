@@ -108,10 +108,18 @@ public class KeyboardTests
     [InlineData("pause button")]
     [InlineData("focus loss")]
     [InlineData("twice")]
+    [InlineData("under a notice")]
     public void The_pause_menu_opens_with_Resume_focused(string how)
     {
         using var f = new GameFixture();
         EnterLevel(f);
+        if (how == "under a notice")
+        {
+            // a save failure's strip lies above the menu, first in reading order
+            Directory.CreateDirectory(Path.Combine(f.dir, "prefs.tmp", "inside"));
+            Prefs.SetInt("x", 1);
+            f.host.Step();
+        }
         void MouseOverBoard()
         {
             f.host.Input.PointerMove(new System.Numerics.Vector2(500, 900));
@@ -121,7 +129,7 @@ public class KeyboardTests
         }
         switch (how)
         {
-            case "escape": f.Tap(Key.Escape); break;
+            case "escape" or "under a notice": f.Tap(Key.Escape); break;
             case "p after the mouse": MouseOverBoard(); f.Tap(Key.P); break;
             case "pause button":
                 MouseOverBoard();

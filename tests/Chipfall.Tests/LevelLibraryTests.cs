@@ -41,6 +41,17 @@ public class LevelLibraryTests
     }
 
     [Fact]
+    public void TheEditorSavesIntoTheCheckoutNotIntoTheBuildsCopy()
+    {
+        // a build inside a checkout finds the level sources above it; the editor edits those by default
+        string source = LevelLibrary.SourceFolder!;
+        Assert.EndsWith(Path.Combine("src", "Chipfall", "Content", "Levels"), source);
+        Assert.False(Path.GetFullPath(source).StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal));
+        Assert.Equal(Path.GetFullPath(source), new Chipfall.Editor.LevelEditor(null).folder);
+        Assert.Equal(Path.GetFullPath(LevelLibrary.DefaultFolder), new Chipfall.Editor.LevelEditor(LevelLibrary.DefaultFolder).folder);
+    }
+
+    [Fact]
     public void BadFilesAreReportedAndTheRestStillLoad()
     {
         string dir = Folder(

@@ -135,6 +135,38 @@ public class LevelStoryTests
         Assert.Equal("LevelList", f.Page);
     }
 
+    /// <summary>
+    /// A player in a hurry: the next level at once from the win card, and a key on its goal card at
+    /// once. The HUD says the new level and its target, not the last one's.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void The_next_level_in_a_hurry_shows_its_own_numbers(float pause)
+    {
+        using var f = new GameFixture();
+        f.Load(1);
+        f.StartPlay();
+        f.Session.SetScore(LevelProfile.main.secondStarScore);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "YouWin", 30f);
+        if (pause > 0) f.host.StepSeconds(pause);
+        f.Find("NextlevelButton").GetComponent<Button>().Click();
+        f.host.Step();
+        f.host.StepUntil(() => f.Page == "GoalCard", 10f);
+        if (pause > 0) f.host.StepSeconds(pause);
+        f.Tap(Engine.Input.Key.Space);
+        f.host.StepSeconds(1f);
+        Assert.Equal("Field", f.Page);
+        var p = LevelProfile.main;
+        Assert.Equal(2, p.level);
+        var texts = new List<Text>();
+        f.Find("HUD").GetComponentsInChildren(texts, false);
+        Assert.Contains(texts, t => t.text == "Level 2");
+        Assert.Contains(texts, t => t.text == p.firstStarScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Level <paramref name="level"/> played to its last move with no move item held: the offer is up.</summary>
     static GameFixture OutOfMoves(int level, int score)
     {

@@ -107,8 +107,12 @@ public sealed partial class EditorScreen
     {
         EditorKit.Fill(status, new Color(0.07f, 0.03f, 0.18f, 0.92f));
         float U = status.sizeDelta.X, H = status.sizeDelta.Y;
-        statusLeft = EditorKit.Caption(status, "", 12, 0, U * 0.5f - 12, H, portrait ? 16 : 19, EditorKit.TextSoft);
-        statusRight = EditorKit.Caption(status, "", U * 0.5f, 0, U * 0.5f - 12, H, portrait ? 16 : 19, EditorKit.Text, TextAlignment.Right);
+        // on a narrow window the message gets the wider part; each half is cut at its edge
+        float split = portrait ? U * 0.45f : U * 0.55f;
+        statusLeft = EditorKit.Caption(status, "", 12, 0, split - 16, H, portrait ? 15 : 19, EditorKit.TextSoft);
+        statusLeft.gameObject.AddComponent<Mask>();
+        statusRight = EditorKit.Caption(status, "", split, 0, U - split - 12, H, portrait ? 15 : 19, EditorKit.Text, TextAlignment.Right);
+        statusRight.gameObject.AddComponent<Mask>();
     }
 
     void BuildTools(RectTransform tools)
@@ -307,8 +311,9 @@ public sealed partial class EditorScreen
             EditorTool.Pick => "Pick",
             _ => toolNames[(int)tool] + ": " + entry.Name,
         };
-        string cell = frameShown ? $"  ·  row {frameR + 1} col {frameX + 1}" : "";
-        statusLeft.text = $"{what}  ·  {EditorPalette.LayerName(layer)}{cell}  ·  {(int)MathF.Round((view?.zoom ?? 1f) * 100)} %";
+        string cell = hoverX >= 0 && hoverX < Model.Width && hoverR < Model.Height ? $"  ·  row {hoverR + 1} col {hoverX + 1}: {CellWords(hoverX, hoverR)}"
+            : frameShown ? $"  ·  row {frameR + 1} col {frameX + 1}: {CellWords(frameX, frameR)}" : "";
+        statusLeft.text = portrait ? what + cell : $"{what}  ·  {EditorPalette.LayerName(layer)}{cell}  ·  {(int)MathF.Round((view?.zoom ?? 1f) * 100)} %";
         if (message.Length > 0) { statusRight.text = message; statusRight.color = messageColor; }
         else
         {

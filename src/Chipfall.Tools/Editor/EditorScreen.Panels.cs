@@ -219,6 +219,10 @@ public sealed partial class EditorScreen
         if (estimateBody == null || !estimateBody.Alive) return;
         estimateBody.text = editor.EstimateText();
         applyStars.interactable = editor.CanApplyStars;
+        // how far the plays have come, seen from the other tabs too
+        var f = editor.Estimate?.Figures;
+        int total = f == null ? 0 : f.Runs * f.Bots.Count;
+        ButtonLabel(tabButtons[2]).text = f == null || f.Complete || total == 0 ? "Estimate" : $"Estimate {100 * f.Plays / total} %";
     }
 
     static Text ButtonLabel(Button b) => EditorKit.ButtonLabel(b);

@@ -250,8 +250,12 @@ public sealed partial class EditorScreen : Component
         var v = view!;
         var at = input.mousePosition;
         bool over = dialog == null && v.Contains(at) && OverBoard(at);
-        bool onCell = v.CellAt(at, out int x, out int r);
+        // a cell zoomed out of the view, under the panels, is not there to paint
+        bool onCell = v.CellAt(at, out int x, out int r) && v.Contains(at);
         if (over && onCell) v.Hover(x, r); else v.Hover(-1, -1);
+        // the status line names what the cell under the pointer holds
+        int hx = over && onCell ? x : -1, hr = over && onCell ? r : -1;
+        if (hx != hoverX || hr != hoverR || Model.Version != hoverVersion) { hoverX = hx; hoverR = hr; hoverVersion = Model.Version; RefreshStatus(); }
 
         if (over && input.scrollDelta != 0 && drag == Drag.None)
         {
@@ -319,6 +323,23 @@ public sealed partial class EditorScreen : Component
     }
 
     int rectHoverX, rectHoverR;
+    int hoverX = -1, hoverR = -1, hoverVersion = -1;
+
+    /// <summary>What a cell holds, in words: its hole or slot, then each layer that holds something there.</summary>
+    string CellWords(int x, int r)
+    {
+        var s = Model.State;
+        if (!s.IsSlot(x, r)) return "hole";
+        var b = new System.Text.StringBuilder();
+        foreach (var l in new[] { EditLayer.Chips, EditLayer.Jelly, EditLayer.Blocks, EditLayer.Bombs, EditLayer.WallsV, EditLayer.WallsH })
+        {
+            int v = s.Get(l, x, r);
+            if (v == PaletteItem.Default(l)) continue;
+            if (l == EditLayer.Chips && s.Get(EditLayer.Blocks, x, r) > 0) continue;
+            b.Append(b.Length > 0 ? ", " : "").Append(new PaletteItem(l, v).Name);
+        }
+        return b.Length > 0 ? b.ToString() : "slot, random chip";
+    }
 
     /// <summary>True when nothing of the interface lies over the board at that point.</summary>
     bool OverBoard(Vector2 at)

@@ -45,7 +45,8 @@ public sealed class LevelEditor : IGameExtension
     MapActions? map;
     bool consoleAway, consoleWasShown;
 
-    public LevelEditor(string? folder) { this.folder = Path.GetFullPath(folder ?? LevelLibrary.DefaultFolder); }
+    /// <summary>Edits <paramref name="folder"/>; by default the checkout's own level files where the tools were built in one, else the game's.</summary>
+    public LevelEditor(string? folder) { this.folder = Path.GetFullPath(folder ?? LevelLibrary.SourceFolder ?? LevelLibrary.DefaultFolder); }
 
     public void Built(GameScene game, LevelLibrary library)
     {
@@ -60,6 +61,7 @@ public sealed class LevelEditor : IGameExtension
         Screen.editor = this;
         Screen.scaler = scaler;
         new GameObject("EditorWatch").AddComponent<EditorWatch>().editor = this;
+        game.host.KeepOpenOnClose = AskBeforeClosing;
 
         var server = UIServer.main;
         if (server != null)
@@ -185,6 +187,16 @@ public sealed class LevelEditor : IGameExtension
     }
 
     public void AskBackToMap() => Unsaved("going back to the map", BackToMap);
+
+    /// <summary>The window is being closed: with unsaved changes, the editor comes forward and asks first (true keeps the window open).</summary>
+    public bool AskBeforeClosing()
+    {
+        if (Document == null || !Document.IsModified) return false;
+        if (Testing) BackFromPlayTest();
+        else if (Page != PageName) UIServer.main?.ShowPage(PageName);
+        Unsaved("closing the window", () => game.host.RequestQuit());
+        return true;
+    }
 
     public void BackToMap()
     {

@@ -37,8 +37,8 @@ sealed class MapActions
         var card = level.GetComponent<RectTransform>();
         if (card == null || card.transform.Find("Edit") != null) return;
         int n = level.GetNumber();
-        var b = EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-58, -34), new Vector2(104, 58), "Edit", ScreenKit.Purple,
-            () => editor.Open(n), 30);
+        var b = EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-36, -18), new Vector2(92, 50), "Edit", ScreenKit.Purple,
+            () => editor.Open(n), 28);
         b.gameObject.name = "Edit";
     }
 

@@ -231,7 +231,7 @@ public static class ReportPlot
     }
 
     /// <summary>Every other band shaded, so the saw-tooth's teeth stand apart.</summary>
-    static void Bands(Plot plot, Curve curve, int first, int last)
+    static void Bands(Plot plot, Curve? curve, int first, int last)
     {
         int band = curve?.band ?? 5;
         if (band <= 0) return;

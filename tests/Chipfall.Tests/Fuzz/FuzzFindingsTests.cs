@@ -50,6 +50,7 @@ public class FuzzFindingsTests
         Assert.NotNull(Replay.Parse(ReplayText(), out var fine));
         var r = Replay.Parse(LevelLoaderTests.Edit(ReplayText(), edits), out var problem);
         Assert.Null(r);
+        Assert.NotNull(problem);
         Assert.Contains(expected, problem);
         Assert.DoesNotContain('\n', problem);
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using SkiaSharp;
 
 namespace Chipfall.Content.Art;
@@ -42,10 +40,10 @@ public static class ArtBrush
         c.DrawPath(path, p);
     }
 
-    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp);
 
-    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateRadialGradient(center, radius, colors, stops, SKShaderTileMode.Clamp);
 
     public static void FillShader(SKCanvas c, SKPath path, SKShader shader)
@@ -55,13 +53,13 @@ public static class ArtBrush
         c.DrawPath(path, p);
     }
 
-    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null)
+    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null)
     {
         using var shader = Linear(from, to, colors, stops);
         FillShader(c, path, shader);
     }
 
-    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[] stops = null)
+    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[]? stops = null)
     {
         using var shader = Radial(center, radius, colors, stops);
         FillShader(c, path, shader);
