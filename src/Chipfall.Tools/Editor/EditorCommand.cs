@@ -43,20 +43,18 @@ public static class EditorCommand
             },
         };
         var folder = CommandLine.PathOption("--levels", "DIR", "the folder of levels to edit (default: the game's)", "a folder");
-        var window = new Option<(int, int)?>("--window") { HelpName = "WxH", Description = "window size in pixels", CustomParser = CommandLine.WindowSize };
-        var dataDir = CommandLine.PathOption("--data-dir", "DIR", "the data folder the editor's throwaway copy is made from", "a folder");
-        var seed = CommandLine.WholeOption("--seed", "S", "seed of the play-tests' random source", int.MinValue, "a whole number");
-        var mute = CommandLine.Flag("--mute", "no sound this run");
-        var fullscreen = CommandLine.Flag("--fullscreen", "start full screen");
-        var frames = CommandLine.WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
-        var screenshot = CommandLine.PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+        var game = new WindowOptions(
+            seedDescription: "seed of the play-tests' random source",
+            dataDirDescription: "the data folder the editor's throwaway copy is made from");
         var c = new CliCommand("edit", "edit a level in the game's window: paint it, check it, play-test it (F5) and measure it")
         {
-            number, size, folder, window, dataDir, seed, mute, fullscreen, frames, screenshot,
+            number, size, folder,
         };
+        game.AddTo(c);
         c.Validators.Add(r =>
         {
-            bool n = r.GetValue(number) != null, s = r.GetResult(size) != null;
+            // given or not, by its tokens: reading a number its parser refused throws
+            bool n = r.GetResult(number) is { Tokens.Count: > 0 }, s = r.GetResult(size) != null;
             if (n && s) r.AddError("levels edit takes a level number or --new WxH, not both");
             else if (!n && !s) r.AddError("levels edit needs a level number, or --new WxH for a new one");
         });
@@ -73,17 +71,8 @@ public static class EditorCommand
                 // a file that is no level at all (not JSON, not an object) is said here, before a window opens on the map instead
                 if (LevelDocument.Open(k, dir, out string? failure) == null) { err.WriteLine("chipfall: levels edit: " + failure); return 1; }
             }
-            var o = new LaunchOptions
-            {
-                editor = true,
-                seed = pr.GetValue(seed),
-                dataDir = pr.GetValue(dataDir),
-                mute = pr.GetValue(mute),
-                fullscreen = pr.GetValue(fullscreen),
-                frames = pr.GetValue(frames),
-                screenshot = pr.GetValue(screenshot),
-            };
-            if (pr.GetValue(window) is (int w, int h)) { o.windowWidth = w; o.windowHeight = h; }
+            var o = new LaunchOptions { editor = true };
+            game.Read(pr, o);
             var editor = new LevelEditor(dir) { openNumber = pr.GetValue(number), newSize = pr.GetValue(size) };
             return RunGame(o, editor, err);
         });
