@@ -197,7 +197,8 @@ public static class ToolsCommandLine
         };
         c.Validators.Add(r =>
         {
-            if (r.GetResult(merge) != null && r.GetValue(levels) is { Length: > 0 }) r.AddError("--merge takes folders, not level numbers");
+            // the levels by their tokens: reading numbers their parser refused throws
+            if (r.GetResult(merge) != null && r.GetResult(levels) is { Tokens.Count: > 0 }) r.AddError("--merge takes folders, not level numbers");
         });
         c.SetAction(pr =>
         {

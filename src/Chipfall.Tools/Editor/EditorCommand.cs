@@ -42,7 +42,7 @@ public static class EditorCommand
         game.AddTo(c);
         c.Validators.Add(r =>
         {
-            // the number's words, not its value: reading a number that failed its parse throws
+            // given or not, by its tokens: reading a number its parser refused throws
             bool n = r.GetResult(number) is { Tokens.Count: > 0 }, s = r.GetResult(size) != null;
             if (n && s) r.AddError("levels edit takes a level number or --new WxH, not both");
             else if (!n && !s) r.AddError("levels edit needs a level number, or --new WxH for a new one");

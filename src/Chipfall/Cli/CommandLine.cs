@@ -184,7 +184,11 @@ public sealed class CommandLine
         CustomParser = r => Whole(r, name, min, what),
     };
 
-    public static Option<string> PathOption(string name, string helpName, string description, string what) => new(name)
+    /// <remarks>
+    /// A further check of the name goes in <paramref name="refusal"/> (the words, or null to take it),
+    /// not in a validator: a validator that reads a value its parser refused throws.
+    /// </remarks>
+    public static Option<string> PathOption(string name, string helpName, string description, string what, Func<string, string?>? refusal = null) => new(name)
     {
         HelpName = helpName,
         Description = description,
@@ -192,6 +196,7 @@ public sealed class CommandLine
         {
             string? v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) { r.AddError($"{name} needs {what}"); return null; }
+            if (refusal?.Invoke(v) is string no) { r.AddError(no); return null; }
             return v;
         },
     };

@@ -20,7 +20,8 @@ public sealed class WindowOptions
     readonly Option<bool> fullscreen = CommandLine.Flag("--fullscreen", "start full screen (F11 toggles)");
     readonly Option<bool> mute = CommandLine.Flag("--mute", "no sound this run");
     readonly Option<int?> frames = CommandLine.WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
-    readonly Option<string> screenshot = CommandLine.PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+    readonly Option<string> screenshot = CommandLine.PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name",
+        v => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
 
     public WindowOptions(
         string seedDescription = "seed of the random source (default: a new one each run)",
@@ -28,11 +29,6 @@ public sealed class WindowOptions
     {
         seed = CommandLine.WholeOption("--seed", "S", seedDescription, int.MinValue, "a whole number");
         dataDir = CommandLine.PathOption("--data-dir", "DIR", dataDirDescription, "a folder");
-        screenshot.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string>() is string v && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                r.AddError($"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
-        });
     }
 
     public void AddTo(CliCommand c)
