@@ -44,7 +44,6 @@ public sealed partial class EditorScreen : Component
     public CanvasScaler scaler = null!;
 
     public EditorTool Tool => tool;
-    public int PaletteIndex(EditLayer l) => palette[(int)l];
     public PaletteItem CurrentItem => EditorPalette.Of(layer)[Math.Min(palette[(int)layer], EditorPalette.Of(layer).Count - 1)].Item;
     public EditorBoardView? View => view;
 
