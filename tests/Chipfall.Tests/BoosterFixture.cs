@@ -31,7 +31,7 @@ public sealed class BoosterFixture
     public Chip ChipAt(int x, int y) => s.ChipAt(x, y);
     public int Balance(string id) => ItemInventory.GetBalance(id);
 
-    public BoosterList List => host.Scene.FindFirst<BoosterList>();
+    public BoosterList List => host.Scene.FindFirst<BoosterList>() ?? throw new InvalidOperationException("the game has no booster row");
 
     public BoosterButton Button(string item)
     {
@@ -45,7 +45,7 @@ public sealed class BoosterFixture
 
     public Vector2 ScreenOf(int x, int y)
     {
-        var p = Camera.main.WorldToScreenPoint(s.board.PositionOf(x, y));
+        var p = Running.Camera.WorldToScreenPoint(s.board.PositionOf(x, y));
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 

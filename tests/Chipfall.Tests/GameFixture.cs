@@ -48,7 +48,7 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
-    public string Page => UIServer.main.currentPage;
+    public string Page => Running.UI.currentPage;
 
     public Engine.Scene.GameObject Find(string name) => host.Scene.Find(name);
 

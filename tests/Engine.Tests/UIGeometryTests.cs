@@ -16,7 +16,7 @@ public class UIGeometryTests
         var go = new GameObject("Canvas");
         go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>().matchWidthOrHeight = match;
-        return (host, go.GetComponent<RectTransform>());
+        return (host, go.Require<RectTransform>());
     }
 
     static void AssertRect(float x, float y, float w, float h, Rect actual, int digits = 2)
