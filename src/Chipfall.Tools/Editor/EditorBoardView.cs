@@ -223,7 +223,7 @@ public sealed class EditorBoardView
     static int ColourOf(LevelState s, int x, int r)
     {
         int code = s.Get(EditLayer.Chips, x, r);
-        int colours = Math.Clamp(s.Settings.ChipCount, 1, 6);
+        int colours = Math.Clamp(s.Settings.ChipCount, 1, Content.LevelFile.MaxColours);
         if (code >= 1) return (code - 1) % 6;
         uint h = (uint)(x * 73856093) ^ (uint)(r * 19349663);
         return (int)(h % (uint)colours);
