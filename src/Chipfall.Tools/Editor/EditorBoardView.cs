@@ -21,7 +21,7 @@ public sealed class EditorBoardView
 
     public readonly RectTransform viewport;
     readonly RectTransform board;
-    readonly RectTransform[] layerRoots = new RectTransform[EditorPalette.LayerCount];
+    readonly RectTransform[] layerRoots = new RectTransform[LevelState.LayerCount];
     RectTransform grid = null!, marks = null!, derived = null!;
     int width, height;
 
