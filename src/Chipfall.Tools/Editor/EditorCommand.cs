@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Chipfall.Cli;
 using Chipfall.Content;
-using Chipfall.Engine.Storage;
 using Chipfall.Replays;
 using CliCommand = System.CommandLine.Command;
 
@@ -76,15 +75,9 @@ public static class EditorCommand
         o.levelsDir = editor.folder;
         o.extension = editor;
         string? player = DataFolder.Resolve(o.dataDir);
-        string copy = Directory.CreateTempSubdirectory("chipfall-editor-").FullName;
+        string copy = ReplayRunner.TemporaryData("chipfall-editor-", ReplayKeeper.ReadData(player));
         try
         {
-            var store = new AtomicFileStore(copy);
-            foreach (var kv in ReplayKeeper.ReadData(player))
-            {
-                try { store.Write(kv.Key, kv.Value); }
-                catch (ArgumentException) { /* not a plain file name: the game never wrote it */ }
-            }
             o.dataDir = copy;
             return new GameLauncher(o, err).Run();
         }

@@ -82,7 +82,7 @@ public sealed partial class EditorScreen
 
         y -= row;
         EditorKit.Caption(root, "Colours", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1);
+        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, Content.LevelFile.MinColours, Content.LevelFile.MaxColours) }), 1);
 
         y -= row;
         EditorKit.Caption(root, "Size", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
