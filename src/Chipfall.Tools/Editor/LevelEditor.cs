@@ -248,7 +248,7 @@ public sealed class LevelEditor : IGameExtension
         Testing = true;
         testProfile = profile;
         // restarting from the win or lose panel starts the map's button of this number: it plays this version meanwhile
-        if (LevelButton.all.TryGetValue(Document.Number, out var button) && button.Alive) { mapProfile = button.profile; button.profile = profile; }
+        if (LevelButton.Of(Document.Number) is { } button) { mapProfile = button.profile; button.profile = profile; }
         Time.timeScale = 1f;
         LevelProfile.main = profile;
         fa.CreateField(new Field(profile.width, profile.height) { chipCount = profile.chipCount });
@@ -274,7 +274,7 @@ public sealed class LevelEditor : IGameExtension
         FieldAssistant.main?.RemoveField();
         FieldCamera.main?.HideField();
         LevelProfile.main = null;
-        if (testProfile != null && LevelButton.all.TryGetValue(testProfile.level, out var button) && button.Alive && button.profile == testProfile) button.profile = mapProfile;
+        if (testProfile != null && LevelButton.Of(testProfile.level) is { } button && button.profile == testProfile) button.profile = mapProfile;
         testProfile = mapProfile = null;
         Time.timeScale = 1f;
         ShowEditor();

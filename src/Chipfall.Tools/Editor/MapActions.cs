@@ -65,7 +65,7 @@ sealed class MapActions
     public void Saved(int number, LevelProfile? profile)
     {
         if (profile == null) return;
-        if (LevelButton.all.TryGetValue(number, out var button) && button.Alive)
+        if (LevelButton.Of(number) is { } button)
         {
             if (button.Playable) button.profile = profile;
             return;
