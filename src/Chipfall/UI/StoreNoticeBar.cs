@@ -49,11 +49,12 @@ public class StoreNoticeBar : Component
         Show(text);
     }
 
+    Canvas? canvas;
+
     float CanvasWidth()
     {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.size.X;
-        return 1080f;
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
+        return canvas != null ? canvas.size.X : 1080f;
     }
 
     void Show(string? text)
