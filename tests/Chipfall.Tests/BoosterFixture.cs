@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -38,7 +36,7 @@ public sealed class BoosterFixture
         foreach (var (_, t) in List.pairs)
         {
             var b = t.gameObject.GetComponent<BoosterButton>();
-            if (b.boosterItemId == item) return b;
+            if (b != null && b.boosterItemId == item) return b;
         }
         throw new InvalidOperationException("no booster button for " + item);
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
@@ -22,7 +20,7 @@ public sealed class GreedyPlayer : IDisposable
 
     public int swapsAsked, swapsTaken;
     public bool stalled;
-    public string outcome;
+    public string? outcome;
 
     readonly RandomSource thinking;
     readonly float maxThink;
