@@ -23,7 +23,7 @@ public class CameraGlideTests
             host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = sw, ScreenHeight = sh, EchoLog = false });
             game = GameScene.Build(host);
         }
-        public FieldAssistant Fa => FieldAssistant.main;
+        public FieldAssistant Fa => Running.Field;
         public void Start(LevelProfile p) => game.StartLevel(p);
         public Vector3 PositionOf(int x, int y) => Fa.GetSlot(x, y).transform.position;
     }
