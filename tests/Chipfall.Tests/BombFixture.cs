@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Chips;
 using Chipfall.Services;
@@ -10,7 +8,7 @@ namespace Chipfall.Tests;
 public static class BombFixture
 {
     /// <summary>A settled board built from chip rows (and bomb codes: 1 cross, 2 simple, 3 colour).</summary>
-    public static BoardFixture Settled(string[] chips, string[] power = null, string[] block = null, string[] jelly = null, int seed = 7)
+    public static BoardFixture Settled(string[] chips, string[]? power = null, string[]? block = null, string[]? jelly = null, int seed = 7)
     {
         var b = new BoardFixture(seed).Start(BoardFixture.Profile(chips, power: power, block: block, jelly: jelly));
         b.Settle();

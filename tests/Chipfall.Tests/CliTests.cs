@@ -53,6 +53,13 @@ public class CliTests
     [InlineData("levels play 3 --seed x", "--seed")]
     [InlineData("levels replay", "FILE")]
     [InlineData("levels replay a b", "b")]
+    [InlineData("levels edit 3 --mute --screenshot a.png", null)]
+    [InlineData("levels edit --new 9x9", null)]
+    [InlineData("levels edit 0", "'0'")]
+    [InlineData("levels edit", "--new")]
+    [InlineData("levels edit 3 --new 9x9", "not both")]
+    [InlineData("levels edit --new 13x9", "13x9")]
+    [InlineData("levels edit 3 --screenshot a.jpg", "--screenshot")]
     public void ToolsCommandsParseOrNameWhatIsWrong(string line, string named)
     {
         var pr = ToolsCommandLine.Build().ParseArgs(line.Split(' '));

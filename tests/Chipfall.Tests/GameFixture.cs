@@ -48,7 +48,7 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
-    public string Page => UIServer.main.currentPage;
+    public string Page => Running.UI.currentPage;
 
     public Engine.Scene.GameObject Find(string name) => host.Scene.Find(name);
 
@@ -60,7 +60,7 @@ public sealed class GameFixture : IDisposable
         go.GetComponent<Engine.UI.Button>().Click();
         host.StepSeconds(0.6f);
     }
-    public SessionAssistant Session => SessionAssistant.main;
+    public SessionAssistant Session => Running.Session;
 
     /// <summary>Starts a level from its button and waits for its goal card.</summary>
     public void Load(int level)

@@ -27,10 +27,10 @@ public sealed class SessionFixture
         if (ui == null || !ui.Alive || ui.gameObject.scene != board.host.Scene) new GameObject("UI").AddComponent<UIServer>();
     }
 
-    public SessionAssistant Session => SessionAssistant.main;
-    public FieldAssistant Fa => FieldAssistant.main;
+    public SessionAssistant Session => Running.Session;
+    public FieldAssistant Fa => Running.Field;
     public Engine.Hosts.HeadlessHost host => board.host;
-    public string Page => UIServer.main.currentPage;
+    public string Page => Running.UI.currentPage;
 
     /// <summary>A level of the given goal and budgets on the given chip rows (other layers as in <see cref="BoardFixture.Profile"/>).</summary>
     public static LevelProfile Level(FieldTarget target, string[] chips, int moves = 10, int seconds = 60,
@@ -54,7 +54,7 @@ public sealed class SessionFixture
         profile = p;
         board.Start(p);
         Session.StartSession(p.target);
-        UIServer.main.ShowPage("Field");
+        Running.UI.ShowPage("Field");
         return this;
     }
 

@@ -87,7 +87,7 @@ public static class ToolsCommandLine
     };
 
     /// <summary>Level numbers as arguments: whole numbers of 1 or more.</summary>
-    static Argument<int[]> LevelNumbers(string description, ArgumentArity arity) => new("N")
+    internal static Argument<int[]> LevelNumbers(string description, ArgumentArity arity) => new("N")
     {
         Arity = arity,
         Description = description,

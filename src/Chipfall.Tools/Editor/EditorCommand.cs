@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Chipfall.Cli;
 using Chipfall.Content;
-using Chipfall.Engine.Storage;
 using Chipfall.Replays;
 using CliCommand = System.CommandLine.Command;
 
@@ -18,27 +17,16 @@ public static class EditorCommand
     /// <summary>"levels edit": a level of the folder, or a new board, in the game's window with the editor.</summary>
     public static CliCommand Command()
     {
-        var number = new Argument<int?>("N")
-        {
-            Arity = ArgumentArity.ZeroOrOne,
-            Description = "the level to edit",
-            CustomParser = r =>
-            {
-                string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
-                r.AddError($"a level is a number of 1 or more, got '{v}'");
-                return null;
-            },
-        };
+        var number = ToolsCommandLine.LevelNumbers("the level to edit", ArgumentArity.ZeroOrOne);
         var size = new Option<(int, int)?>("--new")
         {
             HelpName = "WxH",
-            Description = "start a blank board of this size (each side 1 to 12), saved as the next level",
+            Description = $"start a blank board of this size (each side 1 to {LevelState.MaxSize}), saved as the next level",
             CustomParser = r =>
             {
                 string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (ParseSize(v) is { } s) return s;
-                r.AddError($"--new needs a board size like 9x9, each side 1 to 12, got '{v}'");
+                r.AddError($"--new needs a board size like 9x9, each side 1 to {LevelState.MaxSize}, got '{v}'");
                 return null;
             },
         };
@@ -65,7 +53,8 @@ public static class EditorCommand
             if (dir != null && !Directory.Exists(dir)) return Fail(err, $"--levels: there is no folder {dir}");
             // in a checkout, its own level files: what is saved belongs to the repository, not to a build's copy
             dir ??= LevelLibrary.SourceFolder;
-            if (pr.GetValue(number) is int k)
+            int? asked = pr.GetValue(number) is [int one] ? one : null;
+            if (asked is int k)
             {
                 if (!LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
                 // a file that is no level at all (not JSON, not an object) is said here, before a window opens on the map instead
@@ -73,7 +62,7 @@ public static class EditorCommand
             }
             var o = new LaunchOptions { editor = true };
             game.Read(pr, o);
-            var editor = new LevelEditor(dir) { openNumber = pr.GetValue(number), newSize = pr.GetValue(size) };
+            var editor = new LevelEditor(dir) { openNumber = asked, newSize = pr.GetValue(size) };
             return RunGame(o, editor, err);
         });
         return c;
@@ -86,15 +75,9 @@ public static class EditorCommand
         o.levelsDir = editor.folder;
         o.extension = editor;
         string? player = DataFolder.Resolve(o.dataDir);
-        string copy = Directory.CreateTempSubdirectory("chipfall-editor-").FullName;
+        string copy = ReplayRunner.TemporaryData("chipfall-editor-", ReplayKeeper.ReadData(player));
         try
         {
-            var store = new AtomicFileStore(copy);
-            foreach (var kv in ReplayKeeper.ReadData(player))
-            {
-                try { store.Write(kv.Key, kv.Value); }
-                catch (ArgumentException) { /* not a plain file name: the game never wrote it */ }
-            }
             o.dataDir = copy;
             return new GameLauncher(o, err).Run();
         }
@@ -106,7 +89,7 @@ public static class EditorCommand
         var parts = v.Split('x', 'X', '×');
         if (parts.Length != 2) return null;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
-        if (w < 1 || h < 1 || w > 12 || h > 12) return null;
+        if (w < 1 || h < 1 || w > LevelState.MaxSize || h > LevelState.MaxSize) return null;
         return (w, h);
     }
 

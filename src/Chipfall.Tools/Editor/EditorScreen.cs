@@ -18,7 +18,7 @@ public sealed partial class EditorScreen : Component
 
     public EditorTool tool = EditorTool.Brush;
     public EditLayer layer = EditLayer.Chips;
-    readonly int[] palette = new int[EditorPalette.LayerCount];
+    readonly int[] palette = new int[LevelState.LayerCount];
     public readonly bool[] visible = { true, true, true, true, true, true, true };
     public bool showGrid = true, showDerived = true;
     internal EditorField? focused;
@@ -44,7 +44,6 @@ public sealed partial class EditorScreen : Component
     public CanvasScaler scaler = null!;
 
     public EditorTool Tool => tool;
-    public int PaletteIndex(EditLayer l) => palette[(int)l];
     public PaletteItem CurrentItem => EditorPalette.Of(layer)[Math.Min(palette[(int)layer], EditorPalette.Of(layer).Count - 1)].Item;
     public EditorBoardView? View => view;
 
@@ -150,8 +149,8 @@ public sealed partial class EditorScreen : Component
         else if (input.GetKeyDown(Key.F)) SetTool(EditorTool.Fill);
         else if (input.GetKeyDown(Key.R)) SetTool(EditorTool.Rectangle);
         else if (input.GetKeyDown(Key.I)) SetTool(EditorTool.Pick);
-        else if (input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageDown)) SetLayer((EditLayer)(((int)layer + (shift ? EditorPalette.LayerCount - 1 : 1)) % EditorPalette.LayerCount));
-        else if (input.GetKeyDown(Key.PageUp)) SetLayer((EditLayer)(((int)layer + EditorPalette.LayerCount - 1) % EditorPalette.LayerCount));
+        else if (input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageDown)) SetLayer((EditLayer)(((int)layer + (shift ? LevelState.LayerCount - 1 : 1)) % LevelState.LayerCount));
+        else if (input.GetKeyDown(Key.PageUp)) SetLayer((EditLayer)(((int)layer + LevelState.LayerCount - 1) % LevelState.LayerCount));
         else if (input.GetKeyDown(Key.V)) ToggleLayer(layer);
         else if (input.GetKeyDown(Key.G)) { showGrid = !showGrid; Refresh(); }
         else if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) { ShowFrame(); ApplyAt(frameX, frameR, EditorTool.Eraser); }

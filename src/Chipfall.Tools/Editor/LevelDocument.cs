@@ -44,7 +44,6 @@ public sealed partial class LevelDocument
     public bool CanRedo => redo.Count > 0 && strokeDepth == 0;
     public int UndoSteps => undo.Count;
     public int RedoSteps => redo.Count;
-    public bool InStroke => strokeDepth > 0;
 
     void Touched()
     {

@@ -36,7 +36,8 @@ public sealed class LevelEditor : IGameExtension
     /// <summary>Makes the estimate; null turns it off.</summary>
     public Func<LiveEstimate>? makeEstimate = () => new LiveEstimate();
     public EditorScreen Screen { get; private set; } = null!;
-    public bool Testing { get; private set; }
+    /// <summary>True during a play-test: <see cref="testProfile"/> is the level being played.</summary>
+    public bool Testing => testProfile != null;
     GameScene game = null!;
     LevelProfile? testProfile;
     LevelProfile? mapProfile;
@@ -245,10 +246,9 @@ public sealed class LevelEditor : IGameExtension
         var fa = FieldAssistant.main;
         if (fa == null) return;
         profile.level = Document.Number;
-        Testing = true;
         testProfile = profile;
         // restarting from the win or lose panel starts the map's button of this number: it plays this version meanwhile
-        if (LevelButton.all.TryGetValue(Document.Number, out var button) && button.Alive) { mapProfile = button.profile; button.profile = profile; }
+        if (LevelButton.Of(Document.Number) is { } button) { mapProfile = button.profile; button.profile = profile; }
         Time.timeScale = 1f;
         LevelProfile.main = profile;
         fa.CreateField(new Field(profile.width, profile.height) { chipCount = profile.chipCount });
@@ -260,8 +260,9 @@ public sealed class LevelEditor : IGameExtension
     /// <summary>Esc or F5 in a play-test, or the play left for the map: the editor as it was left.</summary>
     public void BackFromPlayTest()
     {
-        if (!Testing) return;
-        Testing = false;
+        var tested = testProfile;
+        if (tested == null) return;
+        testProfile = null;
         var session = SessionAssistant.main;
         if (session != null)
         {
@@ -274,8 +275,8 @@ public sealed class LevelEditor : IGameExtension
         FieldAssistant.main?.RemoveField();
         FieldCamera.main?.HideField();
         LevelProfile.main = null;
-        if (testProfile != null && LevelButton.all.TryGetValue(testProfile.level, out var button) && button.Alive && button.profile == testProfile) button.profile = mapProfile;
-        testProfile = mapProfile = null;
+        if (LevelButton.Of(tested.level) is { } button && button.profile == tested) button.profile = mapProfile;
+        mapProfile = null;
         Time.timeScale = 1f;
         ShowEditor();
         Screen.Say("Back from the play-test");

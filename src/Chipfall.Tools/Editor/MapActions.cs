@@ -37,9 +37,8 @@ sealed class MapActions
         var card = level.GetComponent<RectTransform>();
         if (card == null || card.transform.Find("Edit") != null) return;
         int n = level.GetNumber();
-        var b = EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-36, -18), new Vector2(92, 50), "Edit", ScreenKit.Purple,
+        EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-36, -18), new Vector2(92, 50), "Edit", ScreenKit.Purple,
             () => editor.Open(n), 28);
-        b.gameObject.name = "Edit";
     }
 
     void NewTile(Transform grid)
@@ -66,16 +65,15 @@ sealed class MapActions
     public void Saved(int number, LevelProfile? profile)
     {
         if (profile == null) return;
-        var copy = profile;
-        if (LevelButton.all.TryGetValue(number, out var button) && button.Alive)
+        if (LevelButton.Of(number) is { } button)
         {
-            if (button.Playable) button.profile = copy;
+            if (button.Playable) button.profile = profile;
             return;
         }
         if (grid == null || number != LevelButton.all.Count + 1) return;
         // the tile goes and comes back after the new card, so the card's place is its number
         grid.Find(TileName)?.gameObject.Destroy();
-        LevelMapScreen.LevelCard(grid.gameObject.GetComponent<RectTransform>()!, copy);
+        LevelMapScreen.LevelCard(grid.gameObject.GetComponent<RectTransform>()!, profile);
         // the card wakes (and joins the buttons by number) only when the map shows again: found by its place
         if (grid.GetChild(grid.childCount - 1).gameObject.GetComponent<LevelButton>() is { } added) EditButton(added);
         NewTile(grid);

@@ -23,7 +23,7 @@ public abstract class PlayPool
     }
 
     /// <summary>Plays every job; <paramref name="done"/> hears of each result as it comes (from one thread at a time).</summary>
-    public abstract List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult> done);
+    public abstract List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult>? done);
 
     /// <summary>Plays one job with this pool's settings (its level, its fault folder).</summary>
     protected PlayResult Play(PlayJob job, LevelLibrary library) =>

@@ -32,7 +32,7 @@ public class BoosterBarLayout : Component
     void Apply()
     {
         if (row == null) return;
-        if (canvas == null || !canvas.Alive) canvas = FindCanvas();
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
         var size = canvas != null ? canvas.size : new Vector2(1080, 1920);
         int shown = 0;
         var t = row.transform;
@@ -127,12 +127,5 @@ public class BoosterBarLayout : Component
                     break;
             }
         }
-    }
-
-    Canvas? FindCanvas()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
-        return null;
     }
 }

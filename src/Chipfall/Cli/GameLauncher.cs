@@ -88,7 +88,7 @@ public sealed class GameLauncher
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
-        if (LevelButton.all.TryGetValue(level.level, out var button) && button.Alive)
+        if (LevelButton.Of(level.level) is { } button)
         {
             button.LoadLevel();
             return game;

@@ -36,8 +36,7 @@ public static class DesktopSetup
             AddMapButton(scene);
         }
 
-        string[] level = { ScreensSetup.FieldPage, BoosterBar.CutPage, BoosterBar.FingerPage, BoosterBar.SwitchPage };
-        foreach (var p in level) { keys.playPages.Add(p); focus.passPages.Add(p); }
+        foreach (var p in PageNames.InPlay) { keys.playPages.Add(p); focus.passPages.Add(p); }
         var field = ScreensSetup.FieldPage;
         keys.back[field] = keys.TogglePause;
         keys.back[ScreensSetup.PausePage] = () => UIServer.main?.ShowPage(field);

@@ -77,10 +77,15 @@ public static class ReplayRunner
     /// <summary>A fresh folder holding the data files the replay started with; null when it has none. The caller deletes it.</summary>
     public static string? PrepareData(Replay r)
     {
-        if (r.data.Count == 0) return null;
-        string dir = Directory.CreateTempSubdirectory("chipfall-replay-").FullName;
+        return r.data.Count == 0 ? null : TemporaryData("chipfall-replay-", r.data);
+    }
+
+    /// <summary>A new temporary data folder holding <paramref name="data"/>'s files; <see cref="DeleteData"/> removes it.</summary>
+    public static string TemporaryData(string prefix, IEnumerable<KeyValuePair<string, string>> data)
+    {
+        string dir = Directory.CreateTempSubdirectory(prefix).FullName;
         var store = new AtomicFileStore(dir);
-        foreach (var kv in r.data)
+        foreach (var kv in data)
         {
             try { store.Write(kv.Key, kv.Value); }
             catch (ArgumentException) { /* not a plain file name: the game never wrote it, so it never read it */ }

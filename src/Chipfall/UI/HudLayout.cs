@@ -28,18 +28,11 @@ public class HudLayout : Component
     void Apply()
     {
         if (bar == null) return;
-        if (canvas == null || !canvas.Alive) canvas = FindCanvas();
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
         var size = canvas != null ? canvas.size : new Vector2(1080, 1920);
         if (size == laidOutFor) return;
         laidOutFor = size;
         if (CanvasFit.Landscape) Column(bar, size); else Row(bar, size);
-    }
-
-    Canvas? FindCanvas()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
-        return null;
     }
 
     float PortraitBand => FieldCamera.main != null ? FieldCamera.main.portraitBand : 0.15f;

@@ -71,11 +71,11 @@ public class LevelButton : Component
         LoadLevel();
     }
 
+    /// <summary>The map's live button of level <paramref name="number"/>, or null.</summary>
+    public static LevelButton? Of(int number) => all.TryGetValue(number, out var b) && b != null && b.Alive ? b : null;
+
     /// <summary>Presses the button of level <paramref name="i"/>, if there is one.</summary>
-    public static void PlayLevel(int i)
-    {
-        if (all.TryGetValue(i, out var b) && b.Alive) b.OnClick();
-    }
+    public static void PlayLevel(int i) => Of(i)?.OnClick();
 
     /// <summary>Starts the button's level: the board, the session, the camera, the page.</summary>
     public void LoadLevel()

@@ -42,21 +42,19 @@ public class StoreNoticeBar : Component
             width = Math.Clamp(across - 2 * side, 400f, widest);
             shown = null; // laid out again at the new width
         }
-        string? text = failure != null && !OverTheBoard(page) ? failure
+        // in play the strip would lie over the HUD's numbers and buttons
+        string? text = failure != null && !PageNames.IsInPlay(page) ? failure
             : damage != null && !dismissed && page == LevelMapScreen.PanelName ? damage
             : null;
         Show(text);
     }
 
-    /// <summary>Pages where the HUD is up: the strip would lie over its numbers and buttons.</summary>
-    static bool OverTheBoard(string page) =>
-        page == ScreensSetup.FieldPage || page == BoosterBar.CutPage || page == BoosterBar.FingerPage || page == BoosterBar.SwitchPage;
+    Canvas? canvas;
 
     float CanvasWidth()
     {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.size.X;
-        return 1080f;
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
+        return canvas != null ? canvas.size.X : 1080f;
     }
 
     void Show(string? text)
