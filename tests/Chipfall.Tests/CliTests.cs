@@ -40,6 +40,7 @@ public class CliTests
     [InlineData("bench now", "now")]
     [InlineData("bench --window now", "now")]
     [InlineData("--mute bench", "bench")]
+    [InlineData("--mute levels report 3", "'levels' must come first")]
     [InlineData("levels fix", "fix")]
     [InlineData("levels report 0", "'0'")]
     [InlineData("levels report --bot clever", "clever")]
@@ -148,6 +149,8 @@ public class CliTests
     [InlineData("-x", "-x")]
     [InlineData("play", "play")]
     [InlineData("--mute bench", "bench")]
+    [InlineData("--mute levels check", "'levels' must come first")]
+    [InlineData("--window=/tmp levels check", "'levels' must come first")]
     [InlineData("levels", "command")]
     [InlineData("@args.txt", "@args.txt")]
     public void BadArgumentsAreNamedInTheError(string line, string named)

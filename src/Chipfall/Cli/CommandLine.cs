@@ -72,19 +72,24 @@ public sealed class CommandLine
         return c;
     }
 
-    /// <summary>Subcommands take no options of the game before them: "--mute bench" would silently drop the option.</summary>
-    static void RequireFirst(CliCommand sub)
+    /// <summary>
+    /// Subcommands take no options of the game before them: "--mute bench" would silently drop the
+    /// option. Every command below <paramref name="top"/> checks too ("--mute levels check"): only the
+    /// innermost command is checked, and an option before it goes unread (its own check with it).
+    /// </summary>
+    static void RequireFirst(CliCommand top, CliCommand sub)
     {
         sub.Validators.Add(r =>
         {
-            if (r.Parent is CommandResult parent)
-                foreach (var child in parent.Children)
+            for (var above = r.Parent as CommandResult; above != null; above = above.Parent as CommandResult)
+                foreach (var child in above.Children)
                     if (child is OptionResult { Implicit: false } o && o.Option is not System.CommandLine.Help.HelpOption)
                     {
-                        r.AddError($"'{sub.Name}' must come first, before any option ({o.IdentifierToken?.Value})");
+                        r.AddError($"'{top.Name}' must come first, before any option ({o.IdentifierToken?.Value})");
                         return;
                     }
         });
+        foreach (var below in sub.Subcommands) RequireFirst(top, below);
     }
 
     /// <summary>The game's options from a parse of <see cref="Root"/>.</summary>
@@ -123,7 +128,7 @@ public sealed class CommandLine
     {
         if (!prepared)
         {
-            foreach (var sub in Root.Subcommands) RequireFirst(sub);
+            foreach (var sub in Root.Subcommands) RequireFirst(sub, sub);
             prepared = true;
         }
         return Root.Parse(args ?? Array.Empty<string>(), Configuration);
