@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Hosts;
 using Chipfall.Services;
@@ -33,8 +31,9 @@ public class CascadeAllocationTests
     /// </summary>
     static void Play(HeadlessHost host, Func<bool, long> player, out int scoreMoved)
     {
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         var score = host.Scene.FindFirst<ScoreCounter>();
+        Assert.NotNull(score);
         int grew = 0, growth = 0;
         bool grewLast = false;
         long carried = 0;
@@ -78,8 +77,8 @@ public class CascadeAllocationTests
     public void Moves_played_one_after_another_allocate_nothing_once_the_pools_are_stocked()
     {
         var host = Game(6, moves: 100_000);
-        var session = SessionAssistant.main;
-        var anim = AnimationAssistant.main;
+        var session = Running.Session;
+        var anim = Running.Animation;
         var moves = new List<SessionAssistant.Move>();
         int turn = 0, made = 0;
         // a swap at every rest, the hint's way of finding it aside; the swap itself is counted
@@ -89,9 +88,11 @@ public class CascadeAllocationTests
             session.FindMoves(moves);
             if (moves.Count == 0) return 0;
             var m = moves[turn++ % moves.Count];
-            var fa = FieldAssistant.main;
-            var a = fa.GetSlot(m.fromX, m.fromY).GetChip();
-            var b = fa.GetSlot(m.toX, m.toY).GetChip();
+            var fa = Running.Field;
+            // a move found on the board has a chip on its first cell
+            var a = fa.GetSlot(m.fromX, m.fromY)?.GetChip();
+            Assert.NotNull(a);
+            var b = fa.GetSlot(m.toX, m.toY)?.GetChip();
             long before = GC.GetAllocatedBytesForCurrentThread();
             anim.SwapTwoItem(a, b);
             if (measured) made++;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -24,6 +22,13 @@ public class InputTests
         return f;
     }
 
+    // the test's board is full, so a chip missing here is itself a failure
+    static Chip Present(Chip? c)
+    {
+        Assert.NotNull(c);
+        return c;
+    }
+
     static (int x, int y) CellOf(InputFixture f, Chip c) => c.parentSlot is { } h ? (h.slot.x, h.slot.y) : (-1, -1);
 
     [Theory]
@@ -41,7 +46,7 @@ public class InputTests
     public void A_drag_swaps_the_pressed_chip_with_its_neighbour_on_the_drag_side(int dx, int dy, int tx, int ty, bool touch)
     {
         var f = Forced(touch);
-        var pressed = f.ChipAt(1, 1);
+        var pressed = Present(f.ChipAt(1, 1));
         var neighbour = f.ChipAt(tx, ty);
         f.Drag(1, 1, new Vector2(dx, dy));
         f.FinishSwap();
@@ -61,7 +66,7 @@ public class InputTests
     public void Only_a_drag_longer_than_a_twentieth_of_the_screen_height_swaps(int dx, int dy, bool swaps)
     {
         var f = Forced();
-        var pressed = f.ChipAt(1, 1);
+        var pressed = Present(f.ChipAt(1, 1));
         f.Drag(1, 1, new Vector2(dx, dy));
         Assert.Equal(swaps, f.Anim.swaping);
         f.host.StepSeconds(0.5f);
@@ -73,7 +78,7 @@ public class InputTests
     public void A_press_on_nothing_leaves_the_earlier_press_in_force()
     {
         var f = Forced();
-        var pressed = f.ChipAt(1, 1);
+        var pressed = Present(f.ChipAt(1, 1));
         var at = f.ScreenOf(1, 1);
         f.Press(at);
         f.Release();
@@ -115,14 +120,14 @@ public class InputTests
         switch (state)
         {
             case "falling":
-                f.ChipAt(0, 2).DestroyChip();
+                Present(f.ChipAt(0, 2)).DestroyChip();
                 f.host.StepUntil(() => f.Session.gravity > 0 && f.Session.matching == 0, 2f);
                 return 0;
             case "destroying":
-                f.ChipAt(0, 2).DestroyChip();
+                Present(f.ChipAt(0, 2)).DestroyChip();
                 return 0;
             case "swapping":
-                f.Anim.SwapTwoItem(f.ChipAt(0, 2), f.ChipAt(1, 2));
+                f.Anim.SwapTwoItem(Present(f.ChipAt(0, 2)), f.ChipAt(1, 2));
                 return 1;
             case "not playing": f.Session.isPlaying = false; return 0;
             case "no moves": f.Session.SetMoves(0); return 0;
@@ -141,7 +146,7 @@ public class InputTests
     public void A_drag_is_refused_while_the_board_moves_or_play_is_off(string state)
     {
         var f = new InputFixture(LineBoard);
-        var a = f.ChipAt(2, 0);
+        var a = Present(f.ChipAt(2, 0));
         var b = f.ChipAt(3, 0);
         int moves = f.Session.movesCount, events = f.Session.eventCount;
         int extra = Hold(f, state);

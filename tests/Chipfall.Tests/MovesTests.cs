@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Session;
@@ -43,7 +41,9 @@ public class MovesTests
         // a line waits on the middle row; the cell beside its end has lost its chip and keeps that chip's id
         var b = Settled(BoardFixture.Profile(new[] { "2345", "1112", "3456" }));
         int left = b.field.chips[3, 1];
-        b.ChipAt(3, 1).HideChip();
+        var gone = b.ChipAt(3, 1);
+        Assert.NotNull(gone);
+        gone.HideChip();
         Assert.Null(b.ChipAt(3, 1));
         Assert.Equal(left, b.field.chips[3, 1]);
 
@@ -138,7 +138,9 @@ public class MovesTests
         var b = Settled(BoardFixture.Profile(OneMove));
         var before = Snapshot(b);
         var m = new SessionAssistant.Move { fromX = 0, fromY = 0, toX = 0, toY = 1 };
-        Chip a = b.ChipAt(0, 0), c = b.ChipAt(0, 1);
+        Chip? a = b.ChipAt(0, 0), c = b.ChipAt(0, 1);
+        Assert.NotNull(a);
+        Assert.NotNull(c);
         b.Session.AnalizSwap(m);
         Assert.Same(c, b.ChipAt(0, 0));
         Assert.Same(a, b.ChipAt(0, 1));
@@ -146,7 +148,9 @@ public class MovesTests
         Assert.Equal(a.transform.position, b.PositionOf(0, 0)); // nothing moved on screen
         b.Session.AnalizSwap(m);
         Assert.Equal(before, Snapshot(b));
-        Assert.Same(b.SlotAt(0, 0).slotForChip, a.parentSlot);
+        var home = b.SlotAt(0, 0);
+        Assert.NotNull(home);
+        Assert.Same(home.slotForChip, a.parentSlot);
     }
 
     static string Snapshot(BoardFixture b)
@@ -156,7 +160,9 @@ public class MovesTests
             for (int x = 0; x < b.field.width; x++)
             {
                 var c = b.ChipAt(x, y);
-                sb.Append(c == null ? "-" : c.id.ToString()).Append(b.field.chips[x, y]).Append(c?.parentSlot == b.SlotAt(x, y).slotForChip).Append(' ');
+                var slot = b.SlotAt(x, y);
+                Assert.NotNull(slot); // the test boards have no holes
+                sb.Append(c == null ? "-" : c.id.ToString()).Append(b.field.chips[x, y]).Append(c?.parentSlot == slot.slotForChip).Append(' ');
             }
         return sb.ToString();
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine.Scene;
@@ -14,7 +12,7 @@ public class OutcomeTests
     static readonly string[] Open6 = { "......", "......", "......", "......", "......", "......" };
 
     // no goal routine: the test runs the end-of-level routines itself
-    static SessionFixture Idle(string[] chips = null, int moves = 0, string[] power = null, int number = 4)
+    static SessionFixture Idle(string[]? chips = null, int moves = 0, string[]? power = null, int number = 4)
     {
         var s = new SessionFixture().Play(SessionFixture.Level((FieldTarget)7, chips ?? Open6, moves: moves, first: 0,
             number: number, power: power, colors: 5));
@@ -51,8 +49,8 @@ public class OutcomeTests
             var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, DataDir = dir, EchoLog = false });
             GameScene.Build(host);
             LevelProfile.main = SessionFixture.Level(FieldTarget.Score, Open6, number: 9);
-            Session.SessionAssistant.main.SetScore(120);
-            Session.SessionAssistant.main.ShowWinPopup();
+            Running.Session.SetScore(120);
+            Running.Session.ShowWinPopup();
             host.Step();
             host.Shutdown();
 
@@ -162,7 +160,11 @@ public class OutcomeTests
         g.Session.ShowWinPopup();
         g.host.StepSeconds(1f);
         Assert.Equal("YouWin", g.Page);
-        Assert.Equal(offered, g.Find("YouWin").GetComponent<OutcomeView>().nextLevel.activeSelf);
-        Assert.True(g.Find("PlayagainButton").activeInHierarchy);
+        var view = g.Find("YouWin")?.GetComponent<OutcomeView>();
+        Assert.NotNull(view?.nextLevel);
+        Assert.Equal(offered, view.nextLevel.activeSelf);
+        var again = g.Find("PlayagainButton");
+        Assert.NotNull(again);
+        Assert.True(again.activeInHierarchy);
     }
 }

@@ -1,7 +1,6 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Desktop;
 using Chipfall.Engine.Input;
+using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
 using Chipfall.Engine.UI;
 using Chipfall.Services;
@@ -11,14 +10,36 @@ namespace Chipfall.Tests;
 
 public class SettingsTests
 {
+    static GameObject Found(GameFixture f, string name)
+    {
+        var o = f.Find(name);
+        Assert.NotNull(o);
+        return o;
+    }
+
+    static T Under<T>(GameFixture f, string name, bool inChildren = false) where T : class
+    {
+        var c = inChildren ? Found(f, name).GetComponentInChildren<T>() : Found(f, name).GetComponent<T>();
+        Assert.NotNull(c);
+        return c;
+    }
+
+    // the sound source is made at start; each restart makes a new one
+    static float SfxVolume()
+    {
+        var sfx = Running.Audio.sfx;
+        Assert.NotNull(sfx);
+        return sfx.volume;
+    }
+
     [Fact]
     public void Volumes_mute_and_full_screen_are_kept_and_applied_at_the_next_start()
     {
         using var f = new GameFixture();
         f.Click("SettingsButton");
         Assert.Equal("Settings", f.Page);
-        f.Find("MusicSlider").GetComponent<Slider>().value = 40;
-        f.Find("SoundSlider").GetComponent<Slider>().value = 25;
+        Under<Slider>(f, "MusicSlider").value = 40;
+        Under<Slider>(f, "SoundSlider").value = 25;
         f.Click("FullScreenButton");
         Assert.True(f.host.Fullscreen);
         f.Click("DoneButton");
@@ -26,17 +47,17 @@ public class SettingsTests
 
         f.Restart();
         Assert.Equal((40, 25), (GameSettings.MusicVolume, GameSettings.SoundVolume));
-        Assert.Equal(0.25f, Running.Audio.sfx.volume, 3);
+        Assert.Equal(0.25f, SfxVolume(), 3);
         Assert.Equal(0.40f, Running.Audio.musicVolume, 3);
 
         f.Tap(Key.M);
         f.Restart();
         Assert.True(Running.Settings.Muted);
-        Assert.Equal(0f, Running.Audio.sfx.volume);
+        Assert.Equal(0f, SfxVolume());
         Assert.Equal(0f, Running.Audio.musicVolume);
         f.Tap(Key.M);
         Assert.False(Running.Settings.Muted);
-        Assert.Equal(0.25f, Running.Audio.sfx.volume, 3);
+        Assert.Equal(0.25f, SfxVolume(), 3);
     }
 
     /// <summary>The buttons say what is so when the panel opens, whatever changed it: a key, the saved setting or the window manager.</summary>
@@ -44,7 +65,7 @@ public class SettingsTests
     public void The_panel_shows_the_real_state_on_every_open()
     {
         using var f = new GameFixture();
-        string Caption(string button) => f.Find(button).GetComponentInChildren<Text>().text;
+        string Caption(string button) => Under<Text>(f, button, inChildren: true).text;
         void Open()
         {
             f.Click("SettingsButton");
@@ -125,12 +146,12 @@ public class SettingsTests
         Prefs.SetInt("Best_Score_1", 500);
         GameSettings.MusicVolume = 33;
         f.Click("SettingsButton");
-        var settings = f.Find("Settings");
+        var settings = Found(f, "Settings");
         f.Click("ResetProgressButton");
         Assert.Equal("ResetProgress", f.Page);
         // the question takes the panel's place: one box on screen, not one over the other
         Assert.False(settings.activeSelf);
-        Assert.True(f.Find("LevelList").activeSelf);
+        Assert.True(Found(f, "LevelList").activeSelf);
         f.Click("KeepmyprogressButton");
         Assert.Equal("Settings", f.Page);
         Assert.Equal(1, Prefs.GetInt("Complete_1"));

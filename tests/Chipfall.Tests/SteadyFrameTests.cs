@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
@@ -77,10 +75,10 @@ public class SteadyFrameTests
             LevelButton.all[10].LoadLevel();
             host.Run(() => host.FramesRun < 60);
             if (Desktop.GoalCard.Showing) Running.GoalCard.Begin();
-            var session = SessionAssistant.main;
+            var session = Running.Session;
             session.SetMoves(100_000);
-            var ca = ContentAssistant.main;
-            var anim = AnimationAssistant.main;
+            var ca = Running.Content;
+            var anim = Running.Animation;
             var moves = new List<SessionAssistant.Move>();
             int turn = 0, growth = ca.PoolGrowth;
             long f = 0, before = 0;
@@ -101,8 +99,11 @@ public class SteadyFrameTests
                     if (moves.Count > 0)
                     {
                         var m = moves[turn++ % moves.Count];
-                        var fa = FieldAssistant.main;
-                        anim.SwapTwoItem(fa.GetSlot(m.fromX, m.fromY).GetChip(), fa.GetSlot(m.toX, m.toY).GetChip());
+                        var fa = Running.Field;
+                        // a move found on the board has a chip on its first cell
+                        var a = fa.GetSlot(m.fromX, m.fromY)?.GetChip();
+                        Assert.NotNull(a);
+                        anim.SwapTwoItem(a, fa.GetSlot(m.toX, m.toY)?.GetChip());
                     }
                 }
                 before = GC.GetAllocatedBytesForCurrentThread();

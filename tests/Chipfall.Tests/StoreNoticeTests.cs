@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Storage;
 using Chipfall.Engine.UI;
@@ -30,7 +28,12 @@ public class StoreNoticeTests
     public void EachDamageIsOnePlainSentence(StoreNotice[] notices, string expected) =>
         Assert.Equal(expected, StoreNoticeText.Damage(notices));
 
-    static StoreNoticeBar Bar(GameFixture g) => g.host.Scene.FindFirst<StoreNoticeBar>();
+    static StoreNoticeBar Bar(GameFixture g)
+    {
+        var bar = g.host.Scene.FindFirst<StoreNoticeBar>();
+        Assert.NotNull(bar);
+        return bar;
+    }
 
     [Fact]
     public void DamageIsToldOnTheMapUntilTappedAndTheRestoredProgressHolds()
@@ -56,7 +59,9 @@ public class StoreNoticeTests
         Assert.Equal(1, Prefs.GetInt("Complete_1"));
         Assert.Equal(40, ItemInventory.GetBalance("seed"));
         Assert.Equal($"Your saved progress and items were damaged and the last good copy was restored; the damaged copies are kept in {g.dir}.", Bar(g).Shown);
-        Assert.True(g.Find(NoticeScreen.Name).activeInHierarchy);
+        var notice = g.Find(NoticeScreen.Name);
+        Assert.NotNull(notice);
+        Assert.True(notice.activeInHierarchy);
 
         g.Click(NoticeScreen.Name);
         Assert.Null(Bar(g).Shown);
@@ -87,6 +92,7 @@ public class StoreNoticeTests
             new Cli.GameLauncher(new Cli.LaunchOptions { level = 1 }, TextWriter.Null).BuildContent(host, Content.LevelLibrary.Load().Get(1), story: true);
             host.StepUntil(() => Running.UI.currentPage == "GoalCard", 5f);
             var bar = host.Scene.FindFirst<StoreNoticeBar>();
+            Assert.NotNull(bar);
             Assert.Null(bar.Shown); // not over the level
             Assert.Equal(1, Prefs.GetInt("Complete_1"));
             if (!closedInTheLevel)
@@ -188,6 +194,7 @@ public class StoreNoticeTests
             ItemInventory.Give("seed", 25);
             host.Step();
             var bar = host.Scene.FindFirst<StoreNoticeBar>();
+            Assert.NotNull(bar);
             Assert.Equal("Your items could not be saved: the data folder cannot be made. The game keeps trying.", bar.Shown);
 
             File.Delete(blocker);
@@ -220,6 +227,7 @@ public class StoreNoticeTests
             g.host.StepSeconds(1f);
             var bar = Bar(g);
             Assert.Equal("Your items and progress could not be saved: a folder named inventory.tmp is in the way. The game keeps trying.", bar.Shown);
+            Assert.NotNull(bar.card);
             var strip = bar.card.GetScreenRect();
             Assert.True(strip.x >= 0 && strip.xMax <= w && strip.yMax <= h && strip.y >= 0, $"{page} {w}x{h}: the strip {strip} leaves the screen");
             var buttons = new List<Button>();
@@ -227,7 +235,9 @@ public class StoreNoticeTests
             foreach (var b in buttons)
             {
                 if (!b.isActiveAndEnabled || b.gameObject == bar.card.gameObject) continue;
-                var r = b.GetComponent<RectTransform>().GetScreenRect();
+                var rect = b.GetComponent<RectTransform>();
+                Assert.NotNull(rect);
+                var r = rect.GetScreenRect();
                 // a panel that is one big button (a click anywhere) lies under everything
                 if (r.width >= w - 1 && r.height >= h - 1) continue;
                 bool overlap = r.x + 1 < strip.xMax && strip.x + 1 < r.xMax && r.y + 1 < strip.yMax && strip.y + 1 < r.yMax;
