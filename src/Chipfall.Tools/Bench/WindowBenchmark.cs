@@ -66,7 +66,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (start.floor is { rss: > 0 } fr) figures.Add(new BenchFigure("memory.level.over_floor", start.rss - fr.rss, "MB"));
             figures.Add(new BenchFigure("memory.first_start.rss", start.firstStartRss, "MB"));
 
-            MeasureWindow(figures);
+            if (Only != "minute") MeasureWindow(figures);
         }
         finally
         {
@@ -75,7 +75,7 @@ public sealed class WindowBenchmark : IBenchmark
         return figures;
     }
 
-    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting).</summary>
+    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting); <c>minute</c>: only the game's minute beside the floor.</summary>
     static string Only => Environment.GetEnvironmentVariable("CHIPFALL_BENCH_ONLY");
 
     readonly record struct StartupAndMemory(double firstFrame, double rss, double firstStartRss, FloorProgram.Figures? floor);
