@@ -367,8 +367,10 @@ public sealed class WindowBenchmark : IBenchmark
             if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) { ms = v; seen.Set(); }
         };
         p.OutputDataReceived += (_, _) => { };
-        // the floor a little longer than the game, so both are sampled while they run
-        using var f = beside?.Start(seconds + 3, Width, Height);
+        // the floor a little longer than the game, so both are sampled while they run; the game
+        // starts once the floor shows its first frame, so neither start waits on the other
+        using var f = beside?.Start(seconds + 8, Width, Height);
+        f?.WaitFirstFrame(TimeSpan.FromSeconds(30));
         try
         {
             p.Start();
@@ -384,7 +386,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (f != null)
             {
                 // sampled the same way in the same moment; its first frame from its own line
-                double floorRss = f.HasExited ? -1 : ResidentMegabytes(FloorProgram.FloorProcessId(f));
+                double floorRss = f.process.HasExited ? -1 : ResidentMegabytes(FloorProgram.FloorProcessId(f.process));
                 var printed = FloorProgram.Finish(f);
                 floorFigures = printed with { rss = floorRss };
             }
@@ -393,7 +395,6 @@ public sealed class WindowBenchmark : IBenchmark
         finally
         {
             if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
-            if (f != null && !f.HasExited) { f.Kill(entireProcessTree: true); f.WaitForExit(5000); }
         }
     }
 #pragma warning restore RS0030
