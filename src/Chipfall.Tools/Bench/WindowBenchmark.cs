@@ -50,7 +50,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (project == null) errors.WriteLine("bench: no floor program found (shared/floor, or CHIPFALL_FLOOR): the figures come without their ratios");
             else floor = FloorProgram.Build(project, floorOut, errors);
 
-            if (Only == "frames") { MeasureWindow(figures); return figures; }
+            if (Only is "frames" or "soak") { MeasureWindow(figures); return figures; }
             // the child and the floor side by side, for the same minute, the machine otherwise left to them
             StartupAndMemory start;
             try { start = RunGameProcess(); }
@@ -93,6 +93,14 @@ public sealed class WindowBenchmark : IBenchmark
             host.TargetFps = 0;
             host.ReleaseUploadedPixels = true; // as the game's own window does
             launcher.BuildContent(host, null);
+            if (Only == "soak")
+            {
+                host.TargetFps = 60;
+                figures.Add(new BenchFigure("memory.soak.rss", Soak(host, out int n, out int asked), "MB"));
+                figures.Add(new BenchFigure("memory.soak.levels", n, "levels"));
+                figures.Add(new BenchFigure("memory.soak.swaps", asked, "swaps"));
+                return;
+            }
             var map = FramesPerSecond(host, null);
 
             if (!LevelButton.all.TryGetValue(Level, out var button)) throw new InvalidOperationException($"the map has no level {Level}");
@@ -124,7 +132,10 @@ public sealed class WindowBenchmark : IBenchmark
             figures.Add(new BenchFigure("memory.levels.growth", LevelsGrowth(host), "MB"));
 
             host.TargetFps = 60;
-            figures.Add(new BenchFigure("memory.soak.rss", Soak(host), "MB"));
+            figures.Add(new BenchFigure("memory.soak.rss", Soak(host, out int started, out int swaps), "MB"));
+            // that the bot played: levels started and swaps asked for
+            figures.Add(new BenchFigure("memory.soak.levels", started, "levels"));
+            figures.Add(new BenchFigure("memory.soak.swaps", swaps, "swaps"));
         }
         finally
         {
@@ -241,13 +252,13 @@ public sealed class WindowBenchmark : IBenchmark
     /// A bot plays every level in turn in the window at the 60 fps cap, as a player would leave it
     /// running: resident memory at the end less what it was a minute in.
     /// </summary>
-    double Soak(DesktopHost host)
+    double Soak(DesktopHost host, out int started, out int swaps)
     {
         var levels = Playable();
         var model = new BoardModel();
         var refused = new List<BotMove>();
         var bot = Bot.Create("greedy", 7);
-        int next = 0, levelFrames = 0, away = 0, wait = 0, fingerprint = 0;
+        int next = 0, levelFrames = 0, away = 0, wait = 0, fingerprint = 0, asked = 0;
         LevelButton playing = null;
         var clock = Stopwatch.StartNew();
         double atBase = -1;
@@ -282,8 +293,11 @@ public sealed class WindowBenchmark : IBenchmark
             if (move is not { } m) return true;
             refused.Add(m);
             FieldAssistant.main?.GetSlot(m.x, m.y)?.GetChip()?.Swap(m.side);
+            asked++;
             return true;
         });
+        started = next;
+        swaps = asked;
         if (atBase < 0) atBase = ResidentMegabytes(Environment.ProcessId);
         return ResidentMegabytes(Environment.ProcessId) - atBase;
     }
