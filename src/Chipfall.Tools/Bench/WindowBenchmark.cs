@@ -273,7 +273,7 @@ public sealed class WindowBenchmark : IBenchmark
         host.Run(() =>
         {
             double t = clock.Elapsed.TotalSeconds;
-            if (atBase < 0 && t >= soakBaseSeconds) atBase = ResidentMegabytes(Environment.ProcessId);
+            if (atBase < 0 && t >= soakBaseSeconds) atBase = SettledMegabytes();
             if (t >= soakSeconds) return false;
             levelFrames++;
             var s = SessionAssistant.main;
@@ -298,8 +298,26 @@ public sealed class WindowBenchmark : IBenchmark
         });
         started = next;
         swaps = asked;
-        if (atBase < 0) atBase = ResidentMegabytes(Environment.ProcessId);
-        return ResidentMegabytes(Environment.ProcessId) - atBase;
+        if (atBase < 0) atBase = SettledMegabytes();
+        return SettledMegabytes() - atBase;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Resident memory once garbage is collected and the native heap's free pages are given back,
+    /// as the window does after start-up: the soak's two samples count what is still held, not what
+    /// the earlier parts of this run (or a collection not yet due) left lying about.
+    /// </summary>
+    static double SettledMegabytes()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
+        GC.WaitForPendingFinalizers();
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        return ResidentMegabytes(Environment.ProcessId);
     }
 
     (double fps, double cpuMs) FramesPerSecond(DesktopHost host, Action eachFrame, double seconds = 0)
