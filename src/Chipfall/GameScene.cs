@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -21,20 +19,23 @@ public sealed class GameScene
     /// <summary>Room left around the board, as a share of its size.</summary>
     public const float BoardMargin = 0.08f;
 
-    public Host host;
-    public Camera camera;
-    public SessionAssistant session;
-    public FieldAssistant fieldAssistant;
-    public ContentAssistant content;
-    public AudioAssistant audio;
-    public SpriteRenderer backdrop;
+    // Build sets every one of these before it hands the scene out, and only Build makes one
+    public Host host = null!;
+    public Camera camera = null!;
+    public SessionAssistant session = null!;
+    public FieldAssistant fieldAssistant = null!;
+    public ContentAssistant content = null!;
+    public AudioAssistant audio = null!;
+    public SpriteRenderer backdrop = null!;
+
+    GameScene() { }
 
     /// <summary>
     /// Builds the scene; <paramref name="levels"/> are the map's levels, read from the shipped folder
     /// when null. With <paramref name="musicMayFollow"/> (the window's start) the music reaches the
     /// scene once it is made instead of being waited for.
     /// </summary>
-    public static GameScene Build(Host host, IReadOnlyList<LevelProfile> levels = null, bool musicMayFollow = false)
+    public static GameScene Build(Host host, IReadOnlyList<LevelProfile?>? levels = null, bool musicMayFollow = false)
     {
         host.MakeCurrent();
         var g = new GameScene { host = host };
@@ -52,7 +53,7 @@ public sealed class GameScene
         g.session = new GameObject("Session").AddComponent<SessionAssistant>();
         g.fieldAssistant = new GameObject("Field").AddComponent<FieldAssistant>();
 
-        g.audio = SoundBank.CreateAudio(musicMayFollow).GetComponent<AudioAssistant>();
+        g.audio = SoundBank.CreateAudio(musicMayFollow).Require<AudioAssistant>();
 
         var backdropObj = new GameObject("Backdrop");
         g.backdrop = backdropObj.AddComponent<SpriteRenderer>();
@@ -85,7 +86,7 @@ public sealed class GameScene
     {
         LevelProfile.main = p;
         var field = new Field(p.width, p.height) { chipCount = p.chipCount };
-        FieldAssistant.main.CreateField(field);
+        (FieldAssistant.main ?? throw new InvalidOperationException("the scene has no board builder")).CreateField(field);
         FrameBoard(field.width, field.height);
         return field;
     }

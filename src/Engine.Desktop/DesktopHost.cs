@@ -316,8 +316,10 @@ public sealed class DesktopHost : Host, IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         double due = step; // the first display frame runs one step at once
-        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        while (!QuitRequested)
         {
+            // the close request holds for one poll: a game that asks first lets the loop go on
+            if (Raylib.WindowShouldClose() && KeepOpenOnClose?.Invoke() != true) break;
             if (MaxFrames > 0 && framesRun >= MaxFrames) break;
             if (keepGoing != null && !keepGoing()) break;
             frameBegan = frameClock.Elapsed.TotalSeconds;

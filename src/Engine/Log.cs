@@ -13,7 +13,7 @@ public static class Log
     public static void Warning(object? message) => Current.Write(LogLevel.Warning, message?.ToString());
     public static void Error(object? message) => Current.Write(LogLevel.Error, message?.ToString());
 
-    public static void Exception(Exception ex)
+    public static void Exception(Exception? ex)
     {
         if (ex == null) { Current.Write(LogLevel.Exception, "Exception: (null)"); return; }
         Current.Write(LogLevel.Exception, ex.GetType().Name + ": " + ex.Message, ex.StackTrace ?? "");

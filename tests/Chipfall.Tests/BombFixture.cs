@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Chips;
 using Chipfall.Services;
@@ -10,7 +8,7 @@ namespace Chipfall.Tests;
 public static class BombFixture
 {
     /// <summary>A settled board built from chip rows (and bomb codes: 1 cross, 2 simple, 3 colour).</summary>
-    public static BoardFixture Settled(string[] chips, string[] power = null, string[] block = null, string[] jelly = null, int seed = 7)
+    public static BoardFixture Settled(string[] chips, string[]? power = null, string[]? block = null, string[]? jelly = null, int seed = 7)
     {
         var b = new BoardFixture(seed).Start(BoardFixture.Profile(chips, power: power, block: block, jelly: jelly));
         b.Settle();
@@ -18,10 +16,10 @@ public static class BombFixture
     }
 
     /// <summary>The piece in every cell, by column then row; null where there is none.</summary>
-    public static Chip[,] Snapshot(BoardFixture b)
+    public static Chip?[,] Snapshot(BoardFixture b)
     {
         int W = b.field.width, H = b.field.height;
-        var s = new Chip[W, H];
+        var s = new Chip?[W, H];
         for (int x = 0; x < W; x++)
             for (int y = 0; y < H; y++)
                 s[x, y] = b.ChipAt(x, y);
@@ -32,7 +30,7 @@ public static class BombFixture
     /// The board as rows of text, top row first: 'x' where the snapshot's piece is gone or going,
     /// 'o' where it stays, '-' where there was none.
     /// </summary>
-    public static string[] Gone(Chip[,] snapshot)
+    public static string[] Gone(Chip?[,] snapshot)
     {
         int W = snapshot.GetLength(0), H = snapshot.GetLength(1);
         var rows = new string[H];

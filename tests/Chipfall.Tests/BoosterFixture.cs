@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -28,24 +26,24 @@ public sealed class BoosterFixture
     public Engine.Hosts.HeadlessHost host => s.host;
     public SessionAssistant Session => s.Session;
     public string Page => s.Page;
-    public Chip ChipAt(int x, int y) => s.ChipAt(x, y);
+    public Chip? ChipAt(int x, int y) => s.ChipAt(x, y);
     public int Balance(string id) => ItemInventory.GetBalance(id);
 
-    public BoosterList List => host.Scene.FindFirst<BoosterList>();
+    public BoosterList List => host.Scene.FindFirst<BoosterList>() ?? throw new InvalidOperationException("the game has no booster row");
 
     public BoosterButton Button(string item)
     {
         foreach (var (_, t) in List.pairs)
         {
             var b = t.gameObject.GetComponent<BoosterButton>();
-            if (b.boosterItemId == item) return b;
+            if (b != null && b.boosterItemId == item) return b;
         }
         throw new InvalidOperationException("no booster button for " + item);
     }
 
     public Vector2 ScreenOf(int x, int y)
     {
-        var p = Camera.main.WorldToScreenPoint(s.board.PositionOf(x, y));
+        var p = Running.Camera.WorldToScreenPoint(s.board.PositionOf(x, y));
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 

@@ -23,7 +23,7 @@ public class CameraGlideTests
             host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = sw, ScreenHeight = sh, EchoLog = false });
             game = GameScene.Build(host);
         }
-        public FieldAssistant Fa => FieldAssistant.main;
+        public FieldAssistant Fa => Running.Field;
         public void Start(LevelProfile p) => game.StartLevel(p);
         public Vector3 PositionOf(int x, int y) => Fa.GetSlot(x, y).transform.position;
     }
@@ -74,8 +74,8 @@ public class CameraGlideTests
         b.Start(new LevelProfile { width = 9, height = 9 });
         cam.transform.position = FieldCamera.restingPosition;
         cam.orthographicSize = 2f;
-        float target = FieldCamera.main.TargetSize(9, 9);
-        FieldCamera.main.ShowField();
+        float target = Running.FieldCamera.TargetSize(9, 9);
+        Running.FieldCamera.ShowField();
         float t0 = Time.time;
         b.host.StepUntil(() => cam.transform.position == FieldCamera.boardPosition, 3f);
         Assert.InRange(Time.time - t0, 0.7f, 0.85f); // 2 ln 11 / 6
@@ -83,7 +83,7 @@ public class CameraGlideTests
 
         // the way back runs by real time, also with the clock stopped
         Time.timeScale = 0f;
-        FieldCamera.main.HideField();
+        Running.FieldCamera.HideField();
         float r0 = Time.unscaledTime;
         b.host.StepUntil(() => cam.transform.position == FieldCamera.restingPosition && cam.orthographicSize == 2f, 3f);
         Assert.InRange(Time.unscaledTime - r0, 1.2f, 1.7f);
@@ -109,7 +109,7 @@ public class CameraGlideTests
         var b = Game(1080, 1920);
         var bg = b.game.backdrop.GetComponent<BackgroundScaler>();
         bg.coverView = false;
-        Camera.main.orthographicSize = size;
+        Running.Camera.orthographicSize = size;
         b.host.Step();
         Assert.Equal(scale, bg.transform.localScale.X, 4);
         Assert.Equal(scale, bg.transform.localScale.Z, 4);

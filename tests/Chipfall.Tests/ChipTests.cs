@@ -135,7 +135,7 @@ public class ChipTests
         blast.Dispose();
         Assert.True(s.CanIGravity() && s.CanIMatch() && s.CanIAnimate() && s.CanIWait());
 
-        Chipfall.Board.LevelProfile.main.moveCount = 30;
+        Running.Level.moveCount = 30;
         s.SetScore(50); s.MatchingCounter(); s.isPlaying = false; s.timeLeft = 4f;
         var left = s.Hold(BoardCounter.Animate); // an activity of the old board, still running
         int last = s.lastMovementId;

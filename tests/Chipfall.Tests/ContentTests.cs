@@ -39,7 +39,7 @@ public class ContentTests
     public void Piece_templates_carry_colour_power_and_kind(string key, string kind, int id, int powerId)
     {
         var b = new BoardFixture();
-        var c = ContentAssistant.main.GetItem<Chip>(key);
+        var c = Running.Content.GetItem<Chip>(key);
         Assert.Equal((kind, id, powerId), (c.chipType, c.id, c.powerId));
         var anim = c.GetComponent<Animation>();
         Assert.NotNull(anim.GetClip("Flashing"));

@@ -96,7 +96,7 @@ public class DebugConsoleTests
         Clear("SettingsButton");
         b.Start("12345", "23451", "34512", "45123", "51234");
         b.Session.StartSession(Board.FieldTarget.Score);
-        Chipfall.UI.UIServer.main.ShowPage("Field");
+        Running.UI.ShowPage("Field");
         Clear("PauseButton");
     }
 
@@ -115,17 +115,17 @@ public class DebugConsoleTests
         Assert.Single(p.parameters.Values, f => f.category == "Warning");
         Assert.DoesNotContain(p.parameters.Values, f => f.value == "all is well");
         var row = Assert.Single(Rows(host), r => r.valueT.text == "the board fell over");
-        Assert.Equal(DebugPanelViewport.main.errorColor, row.color);
+        Assert.Equal(Running.DebugViewport.errorColor, row.color);
 
         // ignoring the log's lines drops them and keeps new ones out
-        DebugPanelViewport.main.Lock(false);
+        Running.DebugViewport.Lock(false);
         host.Step();
-        Assert.Contains("Warning", DebugPanelViewport.main.categories.Keys);
-        DebugPanelViewport.main.IngorDefLog(true);
+        Assert.Contains("Warning", Running.DebugViewport.categories.Keys);
+        Running.DebugViewport.IngorDefLog(true);
         Log.Warning("another wobble");
         host.Step(2);
         Assert.DoesNotContain(p.parameters.Values, f => DebugPanel.IsDeflog(f.category));
-        Assert.DoesNotContain("Warning", DebugPanelViewport.main.categories.Keys);
+        Assert.DoesNotContain("Warning", Running.DebugViewport.categories.Keys);
         Assert.DoesNotContain(Rows(host), r => r.valueT.text.Contains("wobble"));
     }
 
@@ -182,7 +182,7 @@ public class DebugConsoleTests
         var b = new BoardFixture();
         Log.Error("from the first frame");
         b.host.Step();
-        Assert.Contains(DebugPanel.main.parameters.Values, f => f.value == "from the first frame" && f.category == "Error");
+        Assert.Contains(Running.DebugPanel.parameters.Values, f => f.value == "from the first frame" && f.category == "Error");
         Assert.Single(b.host.Scene.FindAll(new List<DebugPanel>()));
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Lab;
@@ -26,6 +24,7 @@ public class EarlyExitWindowTests
             File.WriteAllText(refused, "not a replay\n");
             var play = LabTests.Play("greedy");
             play.Run();
+            Assert.NotNull(play.replay);
             play.replay.rules = Replay.RulesVersion + 1;
             string otherBuild = Path.Combine(dir, "other.replay");
             Assert.True(ReplayRunner.Save(play.replay, otherBuild));
@@ -39,7 +38,7 @@ public class EarlyExitWindowTests
             };
             foreach (var (options, said) in cases) Exits(options, said);
             // a display that is not there is found once the start is under way
-            string display = Environment.GetEnvironmentVariable("DISPLAY");
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
             Environment.SetEnvironmentVariable("DISPLAY", ":9999");
             try { Exits(new LaunchOptions { frames = 1 }, "cannot open the game window"); }
             finally { Environment.SetEnvironmentVariable("DISPLAY", display); }

@@ -253,6 +253,9 @@ public class EditorPanelTests
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(moves, f.Doc.Settings.MoveCount);
         Assert.False(f.Doc.CanUndo);
+        // nothing left to undo: its button says so; redo has five steps
+        Assert.False(f.host.Scene.Find("Undo")!.GetComponent<Button>()!.interactable);
+        Assert.True(f.host.Scene.Find("Redo")!.GetComponent<Button>()!.interactable);
     }
 
     [Fact]
@@ -308,6 +311,29 @@ public class EditorPanelTests
         // the cell under the pointer stays under it
         Assert.True(view.CellAt(at, out int x, out int r) && (x, r) == (2, 2));
 
+        // zoomed in, the board reaches under the tools: a drag that goes there paints nothing there
+        f.Tap(Key.Alpha2); // chips: group 1
+        f.host.Input.KeyDown(Key.LeftControl);
+        f.host.Step();
+        f.host.Input.Scroll(4);
+        f.host.Step(2);
+        f.host.Input.KeyUp(Key.LeftControl);
+        f.host.Step();
+        var under = f.Cell(0, 2);
+        Assert.False(view.Contains(under));
+        Assert.True(view.CellAt(under, out int ux, out int ur));
+        int before = f.Doc.State.Get(EditLayer.Chips, ux, ur);
+        f.host.Input.PointerMove(at);
+        f.host.Step();
+        f.host.Input.PointerDown(at);
+        f.host.Step();
+        f.host.Input.PointerMove(under);
+        f.host.Step(2);
+        f.host.Input.PointerUp();
+        f.host.Step();
+        Assert.Equal(1, f.Doc.State.Get(EditLayer.Chips, 2, 2));
+        Assert.Equal(before, f.Doc.State.Get(EditLayer.Chips, ux, ur));
+
         var pan = view.pan;
         f.host.Input.ButtonDown(2, at);
         f.host.Step();
@@ -351,5 +377,39 @@ public class EditorPanelTests
         Assert.Equal((suggested.First, suggested.Second, suggested.Third), (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore));
         f.Chord(Key.LeftControl, Key.Z);
         Assert.Equal(stars, (f.Doc.Settings.FirstStarScore, f.Doc.Settings.SecondStarScore, f.Doc.Settings.ThirdStarScore));
+    }
+
+    /// <summary>Closing the window (its close button, or Ctrl+Q) with unsaved changes asks first, from wherever the player is.</summary>
+    [Theory]
+    [InlineData("close", "Answer1")] // don't save: the window closes
+    [InlineData("ctrl+q", "Answer1")]
+    [InlineData("close", "Answer2")] // cancel: it stays, the changes with it
+    [InlineData("close", "Answer0")] // save, then close
+    public void Closing_with_unsaved_changes_asks_first(string how, string answer)
+    {
+        using var f = new EditorFixture(open: 8);
+        byte[] before = System.IO.File.ReadAllBytes(f.File(8));
+        // nothing to lose: the window may close at once
+        Assert.False(f.host.KeepOpenOnClose!());
+
+        f.Tap(Key.Alpha2);
+        f.Click(0, 0);
+        Assert.True(f.Doc.IsModified);
+        f.Tap(Key.Escape);
+        f.Press("Answer1"); // to the map without saving the question's way...
+        Assert.Equal("LevelList", f.Page);
+        Assert.True(f.Doc.IsModified); // ...the document keeps its changes until another replaces it
+
+        if (how == "close") Assert.True(f.host.KeepOpenOnClose!());
+        else f.Chord(Key.LeftControl, Key.Q);
+        f.host.Step();
+        Assert.Equal(LevelEditor.PageName, f.Page);
+        Assert.True(f.Screen.DialogOpen);
+        Assert.False(f.host.QuitRequested);
+
+        f.Press(answer);
+        Assert.Equal(answer != "Answer2", f.host.QuitRequested);
+        byte[] after = System.IO.File.ReadAllBytes(f.File(8));
+        Assert.Equal(answer == "Answer0", !after.AsSpan().SequenceEqual(before));
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Chips;
 using Chipfall.Engine;
@@ -20,7 +18,8 @@ public class EffectTests
         to.transform.position = new Vector3(4, 0, 0);
         var l = Lightning.CreateLightning(3, from.transform, to.transform, Color.red);
         b.host.Step();
-        var line = l.GetComponent<LineRenderer>();
+        Assert.NotNull(l);
+        var line = l.Require<LineRenderer>();
         Assert.Equal(5, line.positionCount);
         Assert.Equal("Effects", line.sortingLayerName);
         Assert.Equal(Vector3.Zero, line.GetPosition(0));
@@ -39,7 +38,7 @@ public class EffectTests
         to.Destroy();
         b.host.Step();
         Assert.True(l.destroing);
-        Assert.True(l.GetComponent<Animation>().IsPlaying("LightningFadeOut"));
+        Assert.True(l.Require<Animation>().IsPlaying("LightningFadeOut"));
         from.Destroy();
         b.host.Step();
         Assert.Equal(new Vector3(0, 2, 0), line.GetPosition(4)); // frozen

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Hosts;
@@ -20,7 +18,7 @@ public class FieldGenerationTests
         return f;
     }
 
-    static string ReadyLine(Field f)
+    static string? ReadyLine(Field f)
     {
         for (int x = 0; x < f.width; x++)
             for (int y = 0; y < f.height; y++)

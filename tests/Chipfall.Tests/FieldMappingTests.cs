@@ -16,6 +16,7 @@ public class FieldMappingTests
             + ", \"wallsV\": " + rows(wallsVRow0, none) + extra + " }";
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
+        Assert.NotNull(result.Profile);
         return result.Profile;
     }
 
@@ -47,6 +48,7 @@ public class FieldMappingTests
     public void EveryLayerOfTheFixtureLandsOnItsBoardCell()
     {
         var profile = LevelLoader.Parse(LevelLoaderTests.Fixture, "3.json").Profile;
+        Assert.NotNull(profile);
         var f = profile.ToField();
         Assert.Equal((5, 4, 5), (f.width, f.height, f.chipCount));
         for (int x = 0; x < 5; x++)

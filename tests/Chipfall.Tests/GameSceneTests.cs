@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine.Hosts;
@@ -21,13 +19,13 @@ public class GameSceneTests
         var host = new HeadlessHost(new HostOptions { Seed = 3, ScreenWidth = sw, ScreenHeight = sh, EchoLog = false });
         var game = GameScene.Build(host);
         var field = game.StartLevel(new LevelProfile { width = w, height = h, chipCount = 5 });
-        Assert.Same(field, FieldAssistant.main.field);
+        Assert.Same(field, Running.Field.field);
         Assert.Equal(5, field.chipCount);
         Assert.NotNull(LevelProfile.main);
         var (min, size) = game.camera.ViewRect();
         foreach (var corner in new[] { (0, 0), (w - 1, h - 1) })
         {
-            var p = FieldAssistant.main.GetSlot(corner.Item1, corner.Item2).transform.position;
+            var p = Running.Field.GetSlot(corner.Item1, corner.Item2)!.transform.position; // the corners hold slots
             Assert.InRange(p.X - 0.35f, min.X, min.X + size.X);
             Assert.InRange(p.Y + 0.35f, min.Y, min.Y + size.Y);
             Assert.InRange(p.Y - 0.35f, min.Y, min.Y + size.Y);
@@ -46,8 +44,8 @@ public class GameSceneTests
         var second = new BoardFixture(9);
         Assert.NotSame(oldSession, SessionAssistant.main);
         Assert.Null(LevelProfile.main);
-        Assert.Null(FieldAssistant.main.field);
-        Assert.Same(second.host.Scene, ContentAssistant.main.gameObject.scene);
-        Assert.Equal(0, SessionAssistant.main.gravity);
+        Assert.Null(Running.Field.field);
+        Assert.Same(second.host.Scene, Running.Content.gameObject.scene);
+        Assert.Equal(0, Running.Session.gravity);
     }
 }

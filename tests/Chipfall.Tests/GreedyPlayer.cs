@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
@@ -22,7 +20,7 @@ public sealed class GreedyPlayer : IDisposable
 
     public int swapsAsked, swapsTaken;
     public bool stalled;
-    public string outcome;
+    public string? outcome;
 
     readonly RandomSource thinking;
     readonly float maxThink;
@@ -42,7 +40,7 @@ public sealed class GreedyPlayer : IDisposable
         host.Step();
     }
 
-    public SessionAssistant Session => SessionAssistant.main;
+    public SessionAssistant Session => Running.Session;
 
     public IEnumerable<LogEntry> Exceptions()
     {
@@ -58,7 +56,7 @@ public sealed class GreedyPlayer : IDisposable
         int lastEvents = -1;
         while (host.Clock.time - start < limitSeconds)
         {
-            string page = UIServer.main.currentPage;
+            string page = Running.UI.currentPage;
             if (page == "YouWin" || page == "YouLose") { outcome = page; return this; }
             if (page == "NoMoreMoves" || page == "NoMoreTime") Session.Continue();
             else if (page == "Field" && Still())
@@ -75,7 +73,7 @@ public sealed class GreedyPlayer : IDisposable
         return this;
     }
 
-    bool Still() => Session.isPlaying && Session.CanIWait() && !AnimationAssistant.main.swaping;
+    bool Still() => Session.isPlaying && Session.CanIWait() && !Running.Animation.swaping;
 
     void TrySwap()
     {
@@ -84,18 +82,18 @@ public sealed class GreedyPlayer : IDisposable
         var best = moves[0];
         for (int i = 1; i < moves.Count; i++)
             if (moves[i].potencial > best.potencial) best = moves[i];
-        var chip = FieldAssistant.main.GetSlot(best.fromX, best.fromY)?.GetChip();
+        var chip = Running.Field.GetSlot(best.fromX, best.fromY)?.GetChip();
         if (chip == null) return;
         var side = best.toX > best.fromX ? Side.Right : best.toX < best.fromX ? Side.Left
             : best.toY > best.fromY ? Side.Top : Side.Bottom;
         swapsAsked++;
         chip.Swap(side);
-        if (AnimationAssistant.main.swaping) swapsTaken++;
+        if (Running.Animation.swaping) swapsTaken++;
     }
 
     public override string ToString() =>
         $"{outcome}: {swapsTaken}/{swapsAsked} swaps, score {Session.score}, moves {Session.movesCount}, " +
-        $"counters {Session.animate}/{Session.matching}/{Session.gravity}, swaping {AnimationAssistant.main.swaping}";
+        $"counters {Session.animate}/{Session.matching}/{Session.gravity}, swaping {Running.Animation.swaping}";
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -29,14 +27,14 @@ public sealed class InputFixture
 
     public HeadlessHost host => board.host;
     public SessionAssistant Session => board.Session;
-    public AnimationAssistant Anim => AnimationAssistant.main;
-    public ControlAssistant Control => ControlAssistant.main;
-    public Chip ChipAt(int x, int y) => board.ChipAt(x, y);
+    public AnimationAssistant Anim => Running.Animation;
+    public ControlAssistant Control => Running.Control;
+    public Chip? ChipAt(int x, int y) => board.ChipAt(x, y);
     public Vector3 PositionOf(int x, int y) => board.PositionOf(x, y);
 
     public Vector2 ScreenOf(int x, int y)
     {
-        var p = Camera.main.WorldToScreenPoint(board.PositionOf(x, y));
+        var p = Running.Camera.WorldToScreenPoint(board.PositionOf(x, y));
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 

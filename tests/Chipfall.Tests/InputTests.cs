@@ -24,7 +24,7 @@ public class InputTests
         return f;
     }
 
-    static (int x, int y) CellOf(InputFixture f, Chip c) => (c.parentSlot.slot.x, c.parentSlot.slot.y);
+    static (int x, int y) CellOf(InputFixture f, Chip c) => c.parentSlot is { } h ? (h.slot.x, h.slot.y) : (-1, -1);
 
     [Theory]
     [InlineData(150, 0, 2, 1, false)]

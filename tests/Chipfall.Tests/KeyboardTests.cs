@@ -46,7 +46,7 @@ public class KeyboardTests
         using var f = new GameFixture();
         Assert.Equal("LevelList", f.Page);
         EnterLevel(f);
-        Assert.Equal(1, LevelProfile.main.level);
+        Assert.Equal(1, Running.Level.level);
 
         for (int turn = 0; turn < 60 && f.Page == "Field" && f.Session.movesCount > 0; turn++)
         {
@@ -59,7 +59,7 @@ public class KeyboardTests
             CursorTo(f, m.fromX, m.fromY);
             int before = f.Session.movesCount;
             f.Tap(Key.Space);
-            Assert.NotNull(BoardCursor.main.picked);
+            Assert.NotNull(Running.Cursor.picked);
             f.Tap(SideBetween(m) switch { Side.Right => Key.Right, Side.Left => Key.Left, Side.Top => Key.Up, _ => Key.Down });
             for (int i = 0; i < 300 && f.Session.movesCount == before && f.Page == "Field"; i++) f.host.Step();
             f.host.StepSeconds(1f);
@@ -70,7 +70,7 @@ public class KeyboardTests
         // the win panel takes the keys: its first button is "Next level"
         f.host.StepSeconds(1f);
         f.Tap(Key.Enter);
-        f.host.StepUntil(() => LevelProfile.main.level == 2 && f.Page == "GoalCard", 10f);
+        f.host.StepUntil(() => Running.Level.level == 2 && f.Page == "GoalCard", 10f);
     }
 
     [Fact]
@@ -80,9 +80,9 @@ public class KeyboardTests
         EnterLevel(f);
         CursorTo(f, 2, 2);
         f.Tap(Key.Space);
-        Assert.NotNull(BoardCursor.main.picked);
+        Assert.NotNull(Running.Cursor.picked);
         f.Tap(Key.Escape);
-        Assert.Null(BoardCursor.main.picked);
+        Assert.Null(Running.Cursor.picked);
         Assert.Equal("Field", f.Page);
 
         f.Tap(Key.Escape);
@@ -108,10 +108,18 @@ public class KeyboardTests
     [InlineData("pause button")]
     [InlineData("focus loss")]
     [InlineData("twice")]
+    [InlineData("under a notice")]
     public void The_pause_menu_opens_with_Resume_focused(string how)
     {
         using var f = new GameFixture();
         EnterLevel(f);
+        if (how == "under a notice")
+        {
+            // a save failure's strip lies above the menu, first in reading order
+            Directory.CreateDirectory(Path.Combine(f.dir, "prefs.tmp", "inside"));
+            Prefs.SetInt("x", 1);
+            f.host.Step();
+        }
         void MouseOverBoard()
         {
             f.host.Input.PointerMove(new System.Numerics.Vector2(500, 900));
@@ -121,7 +129,7 @@ public class KeyboardTests
         }
         switch (how)
         {
-            case "escape": f.Tap(Key.Escape); break;
+            case "escape" or "under a notice": f.Tap(Key.Escape); break;
             case "p after the mouse": MouseOverBoard(); f.Tap(Key.P); break;
             case "pause button":
                 MouseOverBoard();
@@ -221,7 +229,7 @@ public class KeyboardTests
         f.Tap(Key.Alpha1);
         Assert.Equal("BoosterCut", f.Page);
         CursorTo(f, 4, 4);
-        var chip = FieldAssistant.main.GetSlot(4, 4).GetChip();
+        var chip = Running.Field.GetSlot(4, 4).GetChip();
         f.Tap(Key.Enter);
         f.host.StepSeconds(2f);
         Assert.False(chip.Alive && chip.parentSlot != null && chip.parentSlot.slot.x == 4 && chip.parentSlot.slot.y == 4);

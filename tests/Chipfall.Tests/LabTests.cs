@@ -287,8 +287,8 @@ public class LabTests
             {
                 LevelButton.all[1 + i % 3].LoadLevel();
                 host.Step(3);
-                SessionAssistant.main.Quit();
-                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                Running.Session.Quit();
+                host.StepUntil(() => Running.UI.currentPage == "LevelList", 10f);
                 host.Step();
                 clock = clock.AddSeconds(1);
             }
@@ -358,8 +358,8 @@ public class LabTests
             {
                 LevelButton.all[1].LoadLevel();
                 host.Step(3);
-                SessionAssistant.main.Quit();
-                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                Running.Session.Quit();
+                host.StepUntil(() => Running.UI.currentPage == "LevelList", 10f);
                 host.Step();
             }
             keeper.Close();

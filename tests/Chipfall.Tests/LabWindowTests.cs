@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Cli;
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Input;
@@ -22,6 +20,7 @@ public class LabWindowTests
         var play = LabTests.Play("greedy");
         play.Run();
         var bot = play.replay;
+        Assert.NotNull(bot);
         Replay window;
         using (var host = new DesktopHost(ReplayRunner.Options(bot, null)))
         {
@@ -45,6 +44,7 @@ public class LabWindowTests
         // smaller window asked the X server for pixels past the window, which ended the process
         var play = LabTests.Play("greedy");
         play.Run();
+        Assert.NotNull(play.replay);
         var inputs = new List<InputEvent>(play.replay.inputs) { new(30, InputEventKind.Size, 4000, 3000, false) };
         inputs.Sort((a, b) => a.step.CompareTo(b.step));
         using var host = new DesktopHost(ReplayRunner.Options(play.replay, null));

@@ -137,7 +137,7 @@ public class LayoutTests
             if (tipped) Engine.Storage.Prefs.DeleteKey(Desktop.LevelTips.KeyPrefix + "Swap");
             f.Load(1);
             f.host.StepSeconds(1f);
-            Assert.Equal(tipped, Desktop.GoalCard.main.tipKey != null);
+            Assert.Equal(tipped, Running.GoalCard.tipKey != null);
             var card = f.Find("GoalCard");
             var face = card.transform.Find("Box").Find("Face").gameObject.GetComponent<RectTransform>().GetScreenRect();
             var items = Items(card);
@@ -172,7 +172,7 @@ public class LayoutTests
         f.StartPlay();
         foreach (var (page, caption) in new[] { ("YouWin", "SCORE"), ("YouLose", "SCORE"), ("YouLose", "NEEDED") })
         {
-            UIServer.main.ShowPage(page);
+            Running.UI.ShowPage(page);
             f.host.StepSeconds(1f);
             var texts = new List<Text>();
             f.Find(page).GetComponentsInChildren(texts, false);
@@ -202,7 +202,7 @@ public class LayoutTests
         Assert.True(map.width >= 0.6f * w, $"{w}x{h}: the levels {map} keep to a column");
         AssertApart(Items(f.Find("LevelList")), w, h, "LevelList");
 
-        UIServer.main.ShowPage("Store");
+        Running.UI.ShowPage("Store");
         f.host.StepSeconds(1f);
         var cards = new List<RectTransform>();
         var list = f.Find("Cards").transform;
@@ -242,7 +242,7 @@ public class LayoutTests
         f.StartPlay();
         foreach (var page in new[] { Content.Screens.BoosterBar.CutPage, Content.Screens.BoosterBar.FingerPage, Content.Screens.BoosterBar.SwitchPage })
         {
-            UIServer.main.ShowPage(page);
+            Running.UI.ShowPage(page);
             f.host.StepSeconds(1f);
             var banner = f.Find(page).transform.GetChild(0).gameObject;
             var items = Items(banner);
@@ -259,7 +259,7 @@ public class LayoutTests
             // the desktop's words
             string hint = banner.transform.Find("Hint").gameObject.GetComponent<Text>().text;
             if (page != Content.Screens.BoosterBar.SwitchPage) Assert.StartsWith("Click a chip", hint);
-            UIServer.main.ShowPage("Field");
+            Running.UI.ShowPage("Field");
             f.host.StepSeconds(1f);
         }
     }
@@ -275,7 +275,7 @@ public class LayoutTests
         Platform.ItemInventory.Give(Boosters.BoosterShake.ItemId, held);
         f.Load(1);
         f.StartPlay();
-        UIServer.main.ShowPage("Store");
+        Running.UI.ShowPage("Store");
         f.host.StepSeconds(1f);
         var counters = new List<Economy.ItemCounter>();
         f.host.Scene.FindAll(counters);
@@ -302,7 +302,7 @@ public class LayoutTests
         f.StartPlay();
         foreach (var page in new[] { "Pause", "NoMoreMoves", "NoMoreTime", "YouWin", "YouLose", "Settings", "ResetProgress", "Store" })
         {
-            UIServer.main.ShowPage(page);
+            Running.UI.ShowPage(page);
             f.host.StepSeconds(1f);
             var panel = f.Find(page);
             Assert.True(panel != null, page);

@@ -57,13 +57,16 @@ public class LevelDesignTests
         Assert.InRange(first.moveCount, 25, 40);
         // the win: the lab's greedy bot scores as much in 99 plays of 100, its random one in 84
         Assert.InRange(first.firstStarScore, 1, 600);
+        // no ten-fold jump between stars: each one a step further up the same scores
+        Assert.InRange(first.secondStarScore, 2 * first.firstStarScore, 4 * first.firstStarScore);
+        Assert.InRange(first.thirdStarScore, first.secondStarScore + 1, 2 * first.secondStarScore);
     }
 
     // the lab reads the same file to say how far each level is from its target
     [Fact]
     public void TheCurveGivesEveryLevelATargetAndEachBandRestsThenClimbs()
     {
-        var curve = Lab.Curve.Load(LevelLibrary.DefaultFolder, out string problem);
+        var curve = Lab.Curve.Load(LevelLibrary.DefaultFolder, out string? problem);
         Assert.True(curve != null, problem);
         Assert.Equal(levels.Count, curve.winRates.Count);
         Assert.Equal("greedy", curve.bot);
@@ -184,6 +187,7 @@ public class LevelDesignTests
             """ + $"\"height\": {height}, \"slots\": [{slots}], " + layers + " }";
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
+        Assert.NotNull(result.Profile);
         Assert.Equal(expected, string.Join(", ", Starved(result.Profile.ToField())));
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content;
 using Xunit;
 
@@ -38,6 +36,17 @@ public class LevelLibraryTests
         string expected = Path.Combine(AppContext.BaseDirectory, "Content/Levels");
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(LevelLibrary.DefaultFolder));
         Assert.True(File.Exists(Path.Combine(expected, "1.json")));
+    }
+
+    [Fact]
+    public void TheEditorSavesIntoTheCheckoutNotIntoTheBuildsCopy()
+    {
+        // a build inside a checkout finds the level sources above it; the editor edits those by default
+        string source = LevelLibrary.SourceFolder!;
+        Assert.EndsWith(Path.Combine("src", "Chipfall", "Content", "Levels"), source);
+        Assert.False(Path.GetFullPath(source).StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal));
+        Assert.Equal(Path.GetFullPath(source), new Chipfall.Editor.LevelEditor(null).folder);
+        Assert.Equal(Path.GetFullPath(LevelLibrary.DefaultFolder), new Chipfall.Editor.LevelEditor(LevelLibrary.DefaultFolder).folder);
     }
 
     [Fact]
@@ -102,7 +111,7 @@ public class LevelLibraryTests
             Directory.CreateDirectory(Path.Combine(dir, "5.json"));
             File.WriteAllText(Path.Combine(dir, "6.json"), new string(' ', LevelFile.MaxBytes + 1));
 
-            LevelLibrary library = null;
+            LevelLibrary? library = null;
             var output = new StringWriter();
             int code = -1;
             // a pipe that blocked the open, or a device read to its end, would never come back
@@ -110,6 +119,7 @@ public class LevelLibraryTests
             load.Start();
             Assert.True(load.Join(TimeSpan.FromMinutes(1)), "loading did not come back");
 
+            Assert.NotNull(library);
             Assert.Equal(OperatingSystem.IsLinux() ? new[] { 1, 7 } : new[] { 1, 3, 4, 7, 8 }, library.Levels.Select(p => p.level));
             var lines = library.Problems.Select(p => p.ToString()).ToList();
             Assert.Contains(lines, l => l.StartsWith("2.json: target: line 4, position 14: \\ud800 is half of a surrogate pair"));

@@ -42,6 +42,7 @@ public class LevelLoaderTests
         var result = LevelLoader.Parse(Fixture, "3.json");
         Assert.Empty(result.Problems);
         var p = result.Profile;
+        Assert.NotNull(p);
         Assert.Equal((3, 3, 5, 4, 5, 20, 60), (p.levelID, p.level, p.width, p.height, p.chipCount, p.moveCount, p.duraction));
         Assert.Equal((100, 200, 300, FieldTarget.Score), (p.firstStarScore, p.secondStarScore, p.thirdStarScore, p.target));
 
@@ -75,6 +76,7 @@ public class LevelLoaderTests
         var result = LevelLoader.Parse(text, "1.json");
         Assert.Empty(result.Problems);
         var p = result.Profile;
+        Assert.NotNull(p);
         Assert.Equal(FieldTarget.Timer, p.target);
         for (int x = 0; x < 4; x++)
             for (int r = 0; r < 4; r++)

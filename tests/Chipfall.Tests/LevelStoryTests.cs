@@ -40,14 +40,14 @@ public class LevelStoryTests
         Assert.Equal(left, f.Session.timeLeft);
         // behind the card the board filled and the camera settled on all of it
         Assert.True(f.Session.CanIWait());
-        Assert.Equal(FieldCamera.boardPosition, Camera.main.transform.position);
+        Assert.Equal(FieldCamera.boardPosition, Running.Camera.transform.position);
         var box = f.Find("GoalCard").transform.Find("Box");
         Assert.StartsWith("Score ", box.Find("Goal").gameObject.GetComponent<Text>().text);
         Assert.Equal("Level " + timed, box.Find("Title").gameObject.GetComponent<Text>().text);
 
         // a drag over the board is the card's click: play starts, and the drag swaps nothing
         int events = f.Session.eventCount;
-        var at = Camera.main.WorldToScreenPoint(FieldAssistant.main.GetSlot(2, 2).transform.position);
+        var at = Running.Camera.WorldToScreenPoint(Running.Field.GetSlot(2, 2).transform.position);
         f.host.Input.PointerDown(new System.Numerics.Vector2(at.X, at.Y));
         f.host.Step();
         f.host.Input.PointerMove(new System.Numerics.Vector2(at.X + 200, at.Y));
@@ -74,18 +74,18 @@ public class LevelStoryTests
     {
         using var f = new GameFixture();
         f.Load(1);
-        Assert.Equal("Swap", GoalCard.main.tipKey);
+        Assert.Equal("Swap", Running.GoalCard.tipKey);
         f.Click("GoalCard");
         Assert.Equal("Field", f.Page);
         Assert.Equal(1, Prefs.GetInt(LevelTips.KeyPrefix + "Swap"));
 
         f.Restart();
         f.Load(1);
-        Assert.Equal("MakeBombs", GoalCard.main.tipKey);
+        Assert.Equal("MakeBombs", Running.GoalCard.tipKey);
         int jelly = LevelButton.all.Values.First(b => b.profile.target == FieldTarget.Jelly).profile.level;
         f.StartPlay();
         f.Load(jelly);
-        Assert.Equal("Jelly", GoalCard.main.tipKey);
+        Assert.Equal("Jelly", Running.GoalCard.tipKey);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class LevelStoryTests
         f.Load(1);
         f.StartPlay();
         // two stars: 2 seeds each, and 3 for the first win
-        f.Session.SetScore(LevelProfile.main.secondStarScore);
+        f.Session.SetScore(Running.Level.secondStarScore);
         f.Session.SetMoves(0);
         f.host.StepUntil(() => f.Page == "YouWin", 30f);
         Assert.Equal(before + 7, ItemInventory.GetBalance(PruvelStoreAssistant.Seed));
@@ -133,6 +133,38 @@ public class LevelStoryTests
         f.Find("LevelsButton").GetComponent<Button>().Click();
         f.host.StepSeconds(0.2f);
         Assert.Equal("LevelList", f.Page);
+    }
+
+    /// <summary>
+    /// A player in a hurry: the next level at once from the win card, and a key on its goal card at
+    /// once. The HUD says the new level and its target, not the last one's.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void The_next_level_in_a_hurry_shows_its_own_numbers(float pause)
+    {
+        using var f = new GameFixture();
+        f.Load(1);
+        f.StartPlay();
+        f.Session.SetScore(Running.Level.secondStarScore);
+        f.Session.SetMoves(0);
+        f.host.StepUntil(() => f.Page == "YouWin", 30f);
+        if (pause > 0) f.host.StepSeconds(pause);
+        f.Find("NextlevelButton").GetComponent<Button>().Click();
+        f.host.Step();
+        f.host.StepUntil(() => f.Page == "GoalCard", 10f);
+        if (pause > 0) f.host.StepSeconds(pause);
+        f.Tap(Engine.Input.Key.Space);
+        f.host.StepSeconds(1f);
+        Assert.Equal("Field", f.Page);
+        var p = LevelProfile.main;
+        Assert.Equal(2, p.level);
+        var texts = new List<Text>();
+        f.Find("HUD").GetComponentsInChildren(texts, false);
+        Assert.Contains(texts, t => t.text == "Level 2");
+        Assert.Contains(texts, t => t.text == p.firstStarScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Level <paramref name="level"/> played to its last move with no move item held: the offer is up.</summary>
@@ -169,7 +201,7 @@ public class LevelStoryTests
     public void An_offers_button_says_what_it_gives_in_plain_words(string page, string button, string caption)
     {
         using var f = new GameFixture();
-        UIServer.main.ShowPage(page);
+        Running.UI.ShowPage(page);
         f.host.StepSeconds(0.5f);
         Assert.Equal(caption, f.Find(button).GetComponentInChildren<Text>().text);
     }
@@ -202,7 +234,7 @@ public class LevelStoryTests
         Assert.DoesNotContain(panels, p => p.gameObject.name == "NoMoreMoves");
         Assert.Equal(0, f.Session.movesCount);
         ItemInventory.Give(PruvelStoreAssistant.Seed, 50);
-        PruvelStoreAssistant.main.Purchase("move");
+        Running.Store.Purchase("move");
         Assert.Equal(1, ItemInventory.GetBalance("move"));
         f.Find("Close").GetComponent<Button>().Click();
         f.host.StepSeconds(0.1f);

@@ -116,7 +116,7 @@ public class MapTests
         using var f = new EconomyFixture();
         f.ShowPage("LevelList");
         f.Tap(f.Find("2"));
-        Assert.Null(FieldAssistant.main.field);
+        Assert.Null(Running.Field.field);
         Assert.Null(LevelProfile.main);
 
         var fa = FieldAssistant.main;
@@ -139,7 +139,7 @@ public class MapTests
         var b = LevelButton.all[3];
         b.LoadLevel();
         Assert.Same(b.profile, LevelProfile.main);
-        var field = FieldAssistant.main.field;
+        var field = Running.Field.field;
         Assert.Equal((b.profile.width, b.profile.height, b.profile.chipCount), (field.width, field.height, field.chipCount));
         f.host.Step();
         Assert.NotEmpty(f.host.Scene.FindAll(new List<Chips.Chip>()));
@@ -154,9 +154,9 @@ public class MapTests
         LevelButton.PlayLevel(0);
         Assert.Null(LevelProfile.main);
         LevelButton.PlayLevel(2);      // pressing in code goes past the lock, as a scene button would
-        Assert.Equal(2, LevelProfile.main.level);
+        Assert.Equal(2, Running.Level.level);
         LevelButton.PlayLevel(1);      // the guard holds until the map is shown again
-        Assert.Equal(2, LevelProfile.main.level);
+        Assert.Equal(2, Running.Level.level);
     }
 
     [Theory]
@@ -228,7 +228,7 @@ public class MapTests
         for (int i = 0; i < 5; i++) Turn(1f);
         Assert.Equal(0, pager.page); // the first page stays the first
 
-        UIServer.main.ShowPage("Store");
+        Running.UI.ShowPage("Store");
         g.host.StepSeconds(0.6f);
         Turn(-1f);
         Assert.Equal(0, pager.page);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Session;
@@ -17,9 +15,10 @@ public class MatchSearchTests
     static List<SessionAssistant.Solution> HolderSearch()
     {
         var result = new List<SessionAssistant.Solution>();
-        var fa = FieldAssistant.main;
-        for (int x = 0; x < fa.field.width; x++)
-            for (int y = 0; y < fa.field.height; y++)
+        var fa = Running.Field;
+        var field = fa.field ?? throw new InvalidOperationException("no board is built");
+        for (int x = 0; x < field.width; x++)
+            for (int y = 0; y < field.height; y++)
             {
                 var s = fa.GetSlot(x, y);
                 if (s == null || s.slotForChip == null) continue;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Session;
@@ -17,8 +15,8 @@ public class MoveSearchTests
     static List<SessionAssistant.Move> SceneSearch(SessionAssistant session)
     {
         var moves = new List<SessionAssistant.Move>();
-        var fa = FieldAssistant.main;
-        var f = fa.field;
+        var fa = Running.Field;
+        var f = fa.field ?? throw new InvalidOperationException("no board is built");
         void Try(int x1, int y1, int x2, int y2)
         {
             if (!f.slots[x1, y1] || !f.slots[x2, y2]) return;

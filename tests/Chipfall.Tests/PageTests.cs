@@ -197,7 +197,7 @@ public class PageTests
     {
         var b = new BoardFixture();
         b.host.Step();
-        Assert.Equal("LevelList", UIServer.main.currentPage);
+        Assert.Equal("LevelList", Running.UI.currentPage);
         Assert.False(b.host.Scene.Find("HUD")?.activeSelf ?? false);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -210,7 +210,7 @@ public class PageTests
         var b = new BoardFixture().Start(p);
         b.host.Step();
         b.Session.SetScore(240);
-        UIServer.main.ShowPage("YouWin");
+        Running.UI.ShowPage("YouWin");
         b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
         Assert.Equal(0f, Time.timeScale);
         var view = b.host.Scene.Find("YouWin").GetComponent<OutcomeView>();
@@ -227,7 +227,7 @@ public class PageTests
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.host.Step();
-        SessionAssistant.main.gameObject.Destroy();
+        Running.Session.gameObject.Destroy();
         SessionCommands.RestartLevel();
         SessionCommands.RestartLevel();
         SessionCommands.Quit();

@@ -39,6 +39,7 @@ public class ReplayFileTests
         string text = edits == "not json at all" ? edits : LevelLoaderTests.Edit(Fixture().ToJson(), edits);
         Assert.Null(Replay.Parse(text, out var problem));
         Assert.Equal(expected, problem);
+        Assert.NotNull(problem);
         Assert.DoesNotContain(Foreign, f => problem.Contains(f, StringComparison.OrdinalIgnoreCase));
     }
 
@@ -57,6 +58,7 @@ public class ReplayFileTests
 
         var kept = Replay.Parse(Fixture().ToJson(), out var problem);
         Assert.Null(problem);
+        Assert.NotNull(kept);
         Assert.Equal(start, kept.localStart);
         Assert.Equal(start, ReplayRunner.Options(kept, null).LocalStart);
         recorder.Detach();

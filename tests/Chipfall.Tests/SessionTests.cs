@@ -67,7 +67,7 @@ public class SessionTests
         won.StepUntilPage("YouWin");
         var lost = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Score, Open5, moves: 0, first: 1));
         lost.StepUntilPage("YouLose");
-        Assert.NotEqual("NoMoreMoves", UIServer.main.previousPage); // no offer on the way
+        Assert.NotEqual("NoMoreMoves", Running.UI.previousPage); // no offer on the way
         Assert.False(Prefs.HasKey("Complete_3"));
     }
 
@@ -252,11 +252,11 @@ public class SessionTests
     {
         var menu = new BoardFixture();
         menu.host.StepSeconds(2.5f);
-        Assert.Equal("Music_Menu", AudioAssistant.main.music.clip.name);
+        Assert.Equal("Music_Menu", Running.Audio.music.clip.name);
 
         var s = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Score, Open5));
         s.host.StepSeconds(2.5f);
-        Assert.Equal("Music_Field", AudioAssistant.main.music.clip.name);
-        Assert.True(AudioAssistant.main.music.isPlaying);
+        Assert.Equal("Music_Field", Running.Audio.music.clip.name);
+        Assert.True(Running.Audio.music.isPlaying);
     }
 }

@@ -26,17 +26,17 @@ public class SettingsTests
 
         f.Restart();
         Assert.Equal((40, 25), (GameSettings.MusicVolume, GameSettings.SoundVolume));
-        Assert.Equal(0.25f, AudioAssistant.main.sfx.volume, 3);
-        Assert.Equal(0.40f, AudioAssistant.main.musicVolume, 3);
+        Assert.Equal(0.25f, Running.Audio.sfx.volume, 3);
+        Assert.Equal(0.40f, Running.Audio.musicVolume, 3);
 
         f.Tap(Key.M);
         f.Restart();
-        Assert.True(GameSettings.main.Muted);
-        Assert.Equal(0f, AudioAssistant.main.sfx.volume);
-        Assert.Equal(0f, AudioAssistant.main.musicVolume);
+        Assert.True(Running.Settings.Muted);
+        Assert.Equal(0f, Running.Audio.sfx.volume);
+        Assert.Equal(0f, Running.Audio.musicVolume);
         f.Tap(Key.M);
-        Assert.False(GameSettings.main.Muted);
-        Assert.Equal(0.25f, AudioAssistant.main.sfx.volume, 3);
+        Assert.False(Running.Settings.Muted);
+        Assert.Equal(0.25f, Running.Audio.sfx.volume, 3);
     }
 
     /// <summary>The buttons say what is so when the panel opens, whatever changed it: a key, the saved setting or the window manager.</summary>
@@ -70,7 +70,7 @@ public class SettingsTests
         Open();
         Assert.Equal("Sound: off", Caption("MuteButton"));
         f.Click("MuteButton");
-        Assert.False(GameSettings.main.Muted);
+        Assert.False(Running.Settings.Muted);
         Assert.Equal("Sound: on", Caption("MuteButton"));
         Close();
 
@@ -107,14 +107,14 @@ public class SettingsTests
     public void The_music_fades_while_the_window_is_in_the_background()
     {
         using var f = new GameFixture();
-        float full = AudioAssistant.main.musicVolume;
+        float full = Running.Audio.musicVolume;
         Assert.True(full > 0);
         f.host.Input.Focus(false);
         f.host.StepSeconds(1f);
-        Assert.Equal(0f, AudioAssistant.main.musicVolume);
+        Assert.Equal(0f, Running.Audio.musicVolume);
         f.host.Input.Focus(true);
         f.host.StepSeconds(1f);
-        Assert.Equal(full, AudioAssistant.main.musicVolume, 3);
+        Assert.Equal(full, Running.Audio.musicVolume, 3);
     }
 
     [Fact]

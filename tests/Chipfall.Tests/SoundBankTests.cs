@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Sounds;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Hosts;
@@ -99,13 +97,14 @@ public class SoundBankTests
     {
         using var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920 });
         var go = SoundBank.CreateAudio();
-        var a = go.GetComponent<AudioAssistant>();
+        var a = go.Require<AudioAssistant>();
         var sources = go.GetComponents<AudioSource>();
 
         Assert.Equal("Audio", go.name);
         Assert.Equal(2, sources.Length);
         Assert.True(sources[0].loop);
         Assert.False(sources[1].loop);
+        Assert.NotNull(a.music);
         Assert.Same(sources[0], a.music);
         Assert.Same(sources[1], a.sfx);
         Assert.Same(a, AudioAssistant.main);

@@ -76,7 +76,7 @@ public class SteadyFrameTests
             host.Run(() => host.FramesRun < 30);
             LevelButton.all[10].LoadLevel();
             host.Run(() => host.FramesRun < 60);
-            if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+            if (Desktop.GoalCard.Showing) Running.GoalCard.Begin();
             var session = SessionAssistant.main;
             session.SetMoves(100_000);
             var ca = ContentAssistant.main;

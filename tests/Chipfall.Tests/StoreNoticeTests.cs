@@ -85,7 +85,7 @@ public class StoreNoticeTests
         using (var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, DataDir = g.dir, EchoLog = false, WallClockUtc = clock }))
         {
             new Cli.GameLauncher(new Cli.LaunchOptions { level = 1 }, TextWriter.Null).BuildContent(host, Content.LevelLibrary.Load().Get(1), story: true);
-            host.StepUntil(() => UIServer.main.currentPage == "GoalCard", 5f);
+            host.StepUntil(() => Running.UI.currentPage == "GoalCard", 5f);
             var bar = host.Scene.FindFirst<StoreNoticeBar>();
             Assert.Null(bar.Shown); // not over the level
             Assert.Equal(1, Prefs.GetInt("Complete_1"));
@@ -95,8 +95,8 @@ public class StoreNoticeTests
                 host.Step();
                 host.Input.KeyUp(Engine.Input.Key.Space);
                 host.StepSeconds(2f);
-                Session.SessionAssistant.main.Quit();
-                host.StepUntil(() => UIServer.main.currentPage == "LevelList", 10f);
+                Running.Session.Quit();
+                host.StepUntil(() => Running.UI.currentPage == "LevelList", 10f);
                 host.Step();
                 Assert.Equal(told, bar.Shown);
             }
@@ -216,7 +216,7 @@ public class StoreNoticeTests
         g.StartPlay();
         foreach (var page in new[] { "LevelList", "Store", "Pause", "Settings", "ResetProgress", "YouWin", "YouLose", "NoMoreMoves", "NoMoreTime", "RestartLevel" })
         {
-            UIServer.main.ShowPage(page);
+            Running.UI.ShowPage(page);
             g.host.StepSeconds(1f);
             var bar = Bar(g);
             Assert.Equal("Your items and progress could not be saved: a folder named inventory.tmp is in the way. The game keeps trying.", bar.Shown);
@@ -247,10 +247,10 @@ public class StoreNoticeTests
 
         Assert.Equal(25, ItemInventory.GetBalance("seed"));
         Assert.Equal("Your items could not be saved: a folder named inventory.tmp is in the way. The game keeps trying.", Bar(g).Shown);
-        UIServer.main.ShowPage(ScreensSetup.FieldPage);
+        Running.UI.ShowPage(ScreensSetup.FieldPage);
         g.host.Step();
         Assert.Null(Bar(g).Shown); // not over the board
-        UIServer.main.ShowPage("Store");
+        Running.UI.ShowPage("Store");
         g.host.Step();
         Assert.NotNull(Bar(g).Shown);
 

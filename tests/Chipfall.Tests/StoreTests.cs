@@ -19,7 +19,7 @@ public class StoreTests
     public void A_pack_without_the_seeds_changes_nothing_and_opens_the_store()
     {
         using var f = new EconomyFixture(configure: s => s.itemPacks = [.. s.itemPacks, BigPack]);
-        UIServer.main.ShowPage("Field");
+        Running.UI.ShowPage("Field");
         ItemInventory.Give("seed", 40);
         VirtualItem lacking = null;
         ItemInventory.NotEnoughTargetItem += i => lacking = i;

@@ -45,18 +45,21 @@ public class StoredReplayTests
             // a new recording under the same rules would hide that play changed
             if (ReplayRunner.Load(path, out _) is { } old && old.rules == Replay.RulesVersion && ReplayRunner.Mismatch(old, LabTests.library.Folder) == null)
                 Assert.True(GameLauncher.VerifyReplay(old, LabTests.library) == null, $"{file} plays another game under the same rules: raise Replay.RulesVersion before recording");
-            var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = LabTests.library.Get(level), levelFolder = LabTests.library.Folder };
+            var profile = LabTests.library.Get(level);
+            Assert.NotNull(profile);
+            var play = new LabPlay { level = level, seed = seed, botName = bot, boosters = boosters, profile = profile, levelFolder = LabTests.library.Folder };
             Assert.Null(play.Run().fault);
+            Assert.NotNull(play.replay);
             Assert.True(ReplayRunner.Save(play.replay, path));
             File.Delete(path + ".bak"); // the store keeps the old one beside it; the history has it
         }
         var r = ReplayRunner.Load(path, out var problem);
         Assert.True(r != null, problem);
         Assert.True(r.rules == Replay.RulesVersion, $"{file} was recorded under rules version {r.rules}, this game plays version {Replay.RulesVersion}; {Again}");
-        string mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
+        string? mismatch = ReplayRunner.Mismatch(r, LabTests.library.Folder);
         Assert.True(mismatch == null, $"{file}: {mismatch}; {Again}");
         Assert.True(r.end.outcome is "won" or "lost", $"{file} ends {r.end.outcome}, not with the level's end");
-        string differs = GameLauncher.VerifyReplay(r, LabTests.library);
+        string? differs = GameLauncher.VerifyReplay(r, LabTests.library);
         Assert.True(differs == null, $"{file} plays another game now ({differs}): play changed, so raise Replay.RulesVersion and {Again}");
     }
 }

@@ -154,8 +154,8 @@ public class SwapTests
         var bAt = b.transform.position;
         int moves = board.Session.movesCount, events = board.Session.eventCount;
 
-        AnimationAssistant.main.SwapTwoItem(a, b);
-        while (AnimationAssistant.main.swaping)
+        Running.Animation.SwapTwoItem(a, b);
+        while (Running.Animation.swaping)
         {
             Assert.Equal(bAt, b.transform.position);
             board.host.Step();

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Xunit;
@@ -8,6 +6,8 @@ namespace Chipfall.Engine.Tests;
 
 public class AnimationTests : HostTest
 {
+    static AnimationState State(Animation a, string clip) => a[clip] ?? throw new InvalidOperationException("no clip " + clip);
+
     sealed class EventSink : Component
     {
         public readonly List<string> heard = new();
@@ -42,7 +42,7 @@ public class AnimationTests : HostTest
     {
         var anim = Animated(Bounce(wrap));
         anim.Play("bounce");
-        anim["bounce"].time = at;
+        State(anim, "bounce").time = at;
         anim.Sample();
         Assert.Equal(x, anim.transform.localPosition.X, 4);
     }
@@ -57,7 +57,7 @@ public class AnimationTests : HostTest
         var arm = new GameObject("arm", anim.transform);
         var hand = new GameObject("hand", arm.transform);
         anim.Play("c");
-        anim["c"].time = 0.25f;
+        State(anim, "c").time = 0.25f;
         anim.Sample();
         Assert.Equal(0.15625f, anim.transform.localScale.X, 5); // 3t^2 - 2t^3
         Assert.Equal(22.5f, hand.transform.localRotation, 4);
@@ -123,8 +123,8 @@ public class AnimationTests : HostTest
         {
             host.Step();
             float w = frame / 30f;
-            Assert.Equal(w, anim["high"].weight, 4);
-            Assert.Equal(1 - w, anim["low"].weight, 4);
+            Assert.Equal(w, State(anim, "high").weight, 4);
+            Assert.Equal(1 - w, State(anim, "low").weight, 4);
             Assert.Equal(10f * w, anim.transform.localPosition.Y, 3);
         }
         Assert.False(anim.IsPlaying("low"));
@@ -174,7 +174,7 @@ public class AnimationTests : HostTest
         host.Step(10);
         anim.Stop();
         Assert.False(anim.isPlaying);
-        Assert.Equal(0f, anim["bounce"].time);
+        Assert.Equal(0f, State(anim, "bounce").time);
         Assert.False(anim.Play("missing"));
         anim.CrossFade("missing");
         Assert.Null(anim["missing"]);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
@@ -234,7 +232,7 @@ public class AtomicFileStoreTests : HostTest
                 break;
         }
         // a read that blocked on the pipe or read the device forever would never come back
-        string got = null;
+        string? got = null;
         var reader = new Thread(() => got = store.Read("data")) { IsBackground = true };
         reader.Start();
         Assert.True(reader.Join(TimeSpan.FromMinutes(1)), "the read did not come back");
@@ -249,7 +247,7 @@ public class AtomicFileStoreTests : HostTest
     [InlineData("cut", "a\t1\n")] // the backup
     [InlineData("both cut", "a\t1\n")] // the whole lines the newer copy still holds
     [InlineData("none", null)]
-    public void APeekGivesWhatAReadWouldAndTouchesNothing(string damage, string expected)
+    public void APeekGivesWhatAReadWouldAndTouchesNothing(string damage, string? expected)
     {
         if (damage != "none")
         {
@@ -272,7 +270,7 @@ public class AtomicFileStoreTests : HostTest
     [InlineData("flip", "a\t1\nb\t2\nc\t3\n")]
     [InlineData("cut", "a\t1\nb\t2\n")] // the line cut in half is not kept
     [InlineData("foreign", null)]
-    public void WithNoWholeCopyTheLinesStillReadableAreKept(string damage, string expected)
+    public void WithNoWholeCopyTheLinesStillReadableAreKept(string damage, string? expected)
     {
         store.Write("data", "a\t1\nb\t2\nc\t3\n");
         var bytes = File.ReadAllBytes(dir["data"]);

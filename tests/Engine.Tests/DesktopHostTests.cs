@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Desktop;
@@ -159,7 +157,8 @@ public class DesktopHostTests
     /// <summary>A number counting up every frame, as the score does, given as characters.</summary>
     sealed class Counter : Component
     {
-        public UI.Text label;
+        // set by the test before the first frame
+        public UI.Text label = null!;
         public int value = 99_990;
         protected internal override void Update() => label.SetNumber(value++);
     }
@@ -399,7 +398,7 @@ public class DesktopHostTests
         // first; a version no display offers stands for a display without the one the game needs
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         Assert.Null(DisplayProbe.Problem());
-        string problem = DisplayProbe.Problem(9, 9);
+        string? problem = DisplayProbe.Problem(9, 9);
         Assert.NotNull(problem);
         Assert.Contains("cannot make the OpenGL 9.9 context", problem);
         Assert.Null(DisplayProbe.Problem()); // and the display is as good as before
@@ -408,7 +407,7 @@ public class DesktopHostTests
     [DisplayFact]
     public void ACheckStartedEarlyCountsOnlyForTheDisplayItChecked()
     {
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return;
         DisplayProbe.Start();
         Assert.Null(DisplayProbe.Awaited());
@@ -426,8 +425,8 @@ public class DesktopHostTests
     [Fact]
     public void AMissingDisplayIsAClearErrorNotACrash()
     {
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Diagnostics;
 using Chipfall.Engine.Desktop;
 using Xunit;
@@ -22,7 +20,7 @@ public class FontConfigTests
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(psi) ?? throw new InvalidOperationException("fc-match could not be started");
             expected = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit();
         }

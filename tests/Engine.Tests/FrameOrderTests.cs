@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Engine.Scene;
@@ -43,7 +41,7 @@ public class FrameOrderTests : HostTest
         var host0 = new GameObject("host0");
         var adder = host0.AddComponent<Ticker>();
         bool added = false;
-        void Add(Probe _)
+        void Add(Probe? _)
         {
             if (added) return;
             added = true;
@@ -115,6 +113,7 @@ public class FrameOrderTests : HostTest
         var child = new GameObject("child", new GameObject("parent").transform).AddComponent<Probe>();
         host.Step();
         off.enabled = false;
+        Assert.NotNull(child.transform.parent);
         child.transform.parent.gameObject.SetActive(false);
         Probe.Journal.Clear();
 

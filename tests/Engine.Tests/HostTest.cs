@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 
@@ -26,7 +24,7 @@ public abstract class HostTest : IDisposable
     }
 
     /// <summary>An object created inactive with a component whose fields are set before it wakes.</summary>
-    protected static T Make<T>(string name, Action<T> setup = null, Transform parent = null, bool active = true) where T : Component, new()
+    protected static T Make<T>(string name, Action<T>? setup = null, Transform? parent = null, bool active = true) where T : Component, new()
     {
         var go = new GameObject(name, parent);
         go.SetActive(false);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Engine.Scene;
 using Xunit;
@@ -175,7 +173,7 @@ public class LifecycleTests : HostTest
 
     sealed class SelfDestroyer : Component
     {
-        public List<string> log;
+        public List<string> log = new();
         public IEnumerator Run()
         {
             log.Add("before");
@@ -215,7 +213,7 @@ public class LifecycleTests : HostTest
         var reset = new GameObject("reset").AddComponent<Probe>();
         bool armed = false;
         IEnumerator ClearWhenArmed() { yield return Wait.Until(() => armed); ClearNow(null); }
-        void ClearNow(Probe _) { if (!armed) return; armed = false; host.Scene.Clear(); new GameObject("fresh").AddComponent<Probe>(); }
+        void ClearNow(Probe? _) { if (!armed) return; armed = false; host.Scene.Clear(); new GameObject("fresh").AddComponent<Probe>(); }
         if (when == "Update") reset.onUpdate = ClearNow;
         else if (when == "LateUpdate") reset.onLate = ClearNow;
         else reset.StartRoutine(ClearWhenArmed());

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Engine.Drawing;
@@ -11,7 +9,7 @@ namespace Chipfall.Engine.Tests;
 [Collection(AloneCollection.Name)]
 public class ParticleSystemTests : HostTest
 {
-    ParticleSystem Burst(int count, float lifetime, Action<ParticleSystem> more = null) =>
+    ParticleSystem Burst(int count, float lifetime, Action<ParticleSystem>? more = null) =>
         Make<ParticleSystem>("fx", p =>
         {
             p.burstCount = count;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -13,7 +11,7 @@ public class PhysicsRaycastTests
 {
     static HeadlessHost NewHost() => new(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
 
-    static T At<T>(string name, float x, float y, string layer = null, int order = 0) where T : Collider2D, new()
+    static T At<T>(string name, float x, float y, string? layer = null, int order = 0) where T : Collider2D, new()
     {
         var go = new GameObject(name);
         go.transform.localPosition = new Vector3(x, y, 0);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -12,7 +10,7 @@ public class PreferencesTests : IDisposable
     readonly StorageFolder dir = new();
     static readonly DateTime Stamp = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
-    HeadlessHost Start(string dataDir = null) =>
+    HeadlessHost Start(string? dataDir = null) =>
         new(new HostOptions { Seed = 7, DataDir = dataDir ?? dir.path, EchoLog = false, WallClockUtc = () => Stamp });
 
     public void Dispose()
@@ -180,7 +178,7 @@ public class PreferencesTests : IDisposable
     [InlineData("both damaged", StoreNoticeKind.PartlyLost, 2, "prefs.corrupt-20260102030405")]
     [InlineData("both unreadable", StoreNoticeKind.Lost, 0, "prefs.corrupt-20260102030405")]
     [InlineData("a line of the wrong type", StoreNoticeKind.PartlyLost, 2, "prefs.damaged-20260102030405")]
-    public void WhatWasRestoredOrLostIsNoticedWithWhereTheDamagedCopyIs(string damage, StoreNoticeKind? kind, int x, string keptAs)
+    public void WhatWasRestoredOrLostIsNoticedWithWhereTheDamagedCopyIs(string damage, StoreNoticeKind? kind, int x, string? keptAs)
     {
         using (var h = Start()) { Prefs.SetInt("x", 1); Prefs.SetInt("y", 5); }
         using (var h = Start()) Prefs.SetInt("x", 2);
@@ -198,6 +196,7 @@ public class PreferencesTests : IDisposable
         using (var h = Start())
         {
             Assert.Equal(x, Prefs.GetInt("x"));
+            Assert.NotNull(h.Store);
             var notices = h.Store.Notices;
             if (kind == null) { Assert.Empty(notices); return; }
             var notice = Assert.Single(notices);
@@ -221,6 +220,7 @@ public class PreferencesTests : IDisposable
             Directory.CreateDirectory(dir["prefs"]); // in the way of the first save
             Prefs.SetInt("a", 1);
             h.Step();
+            Assert.NotNull(h.Store);
             Assert.Equal(1, h.Store.FailingSaves);
             Assert.True(h.Preferences.IsDirty);
             Directory.Delete(dir["prefs"]);
@@ -250,10 +250,11 @@ public class PreferencesTests : IDisposable
     public void ANullKeyIsRefusedQuietly()
     {
         using var h = Start();
-        Prefs.SetInt(null, 1);
-        Assert.Equal(4, Prefs.GetInt(null, 4));
-        Assert.False(Prefs.HasKey(null));
-        Prefs.DeleteKey(null);
+        // what a caller that has no key gets: the keys are declared non-null, and null is refused
+        Prefs.SetInt(null!, 1);
+        Assert.Equal(4, Prefs.GetInt(null!, 4));
+        Assert.False(Prefs.HasKey(null!));
+        Prefs.DeleteKey(null!);
         Assert.Single(h.Logger.Entries, e => e.level == LogLevel.Error);
     }
 }

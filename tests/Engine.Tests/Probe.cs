@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 
 namespace Chipfall.Engine.Tests;
@@ -7,11 +5,11 @@ namespace Chipfall.Engine.Tests;
 /// <summary>Writes each lifecycle call as "objectName.Call" into a shared journal; hooks let a test act inside a step.</summary>
 public class Probe : Component
 {
-    [ThreadStatic] static List<string> journal;
+    [ThreadStatic] static List<string>? journal;
     public static List<string> Journal => journal ??= new List<string>();
 
-    public Action<Probe> onAwake, onEnable, onStart, onUpdate, onLate, onDisable, onDestroy;
-    string label;
+    public Action<Probe>? onAwake, onEnable, onStart, onUpdate, onLate, onDisable, onDestroy;
+    string? label;
 
     /// <summary>The name the probe was created under, kept after renames and destroy.</summary>
     public string Label => label ??= gameObject.name;

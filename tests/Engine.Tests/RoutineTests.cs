@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Engine.Scene;
 using Xunit;
@@ -58,7 +56,7 @@ public class RoutineTests : HostTest
         Time.timeScale = timeScale;
         var r = NewRunner();
         bool resumed = false;
-        object wait = kind switch
+        object? wait = kind switch
         {
             "null" => null,
             "seconds" => Wait.Seconds(0.1f),
@@ -238,7 +236,7 @@ public class RoutineTests : HostTest
         var r = NewRunner();
         var log = new List<string>();
         bool go = false;
-        Routine handle = null;
+        Routine? handle = null;
         IEnumerator Inner()
         {
             try

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Engine.Tests;
 
 /// <summary>A scratch data folder, removed afterwards.</summary>
@@ -9,7 +7,7 @@ public sealed class StorageFolder : IDisposable
 
     public string this[string file] => Path.Combine(path, file);
 
-    public string[] Files() => Directory.GetFileSystemEntries(path).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    public string[] Files() => Directory.GetFileSystemEntries(path).Select(p => Path.GetFileName(p)).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Scene;
 using Xunit;
@@ -81,7 +79,7 @@ public class TransformTests : HostTest
     {
         var chain = new List<Transform>();
         for (var p = t; p != null; p = p.parent) chain.Add(p);
-        Transform copy = null;
+        Transform? copy = null;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var n = new GameObject("copy", copy).transform;
@@ -90,6 +88,7 @@ public class TransformTests : HostTest
             n.localScale = chain[i].localScale;
             copy = n;
         }
+        Assert.NotNull(copy);
         var result = (copy.position, copy.localToWorld);
         chain.Clear();
         for (var p = copy; p != null; p = p.parent) chain.Add(p);

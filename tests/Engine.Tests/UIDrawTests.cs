@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -25,7 +23,7 @@ public class UIDrawTests
         var go = new GameObject(name);
         go.AddComponent<Canvas>().sortingOrder = order;
         go.AddComponent<CanvasScaler>();
-        return go.GetComponent<RectTransform>();
+        return go.Require<RectTransform>();
     }
 
     static UIImage Img(RectTransform parent, string name, float r, float x = 0, float y = 0, float w = 100, float h = 100)

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
@@ -16,7 +14,7 @@ public class UIGeometryTests
         var go = new GameObject("Canvas");
         go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>().matchWidthOrHeight = match;
-        return (host, go.GetComponent<RectTransform>());
+        return (host, go.Require<RectTransform>());
     }
 
     static void AssertRect(float x, float y, float w, float h, Rect actual, int digits = 2)
@@ -40,7 +38,7 @@ public class UIGeometryTests
     public void ScalerBlendsWidthAndHeightRatiosInLogSpace(int w, int h, float match, float expected)
     {
         var (host, root) = Canvas(w, h, match);
-        var canvas = root.GetComponent<Canvas>();
+        var canvas = root.Require<Canvas>();
         Assert.Equal(expected, canvas.scaleFactor, 4);
         // the canvas spans the screen in its own units
         Assert.Equal(w / expected, canvas.size.X, 1);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
@@ -16,7 +14,8 @@ public class UIInputTests
         public int presses, dragFrames;
         protected internal override void Update()
         {
-            var input = host.Input;
+            if (host is not { } h) return;
+            var input = h.Input;
             if (EventSystem.PointerCapturedByUI) return;
             if (input.GetMouseButtonDown(0)) presses++;
             else if (input.GetMouseButton(0)) dragFrames++;
@@ -25,12 +24,13 @@ public class UIInputTests
 
     sealed class Scene1
     {
-        public HeadlessHost host;
-        public RectTransform canvas;
-        public Button button;
-        public UIImage image;
+        // Build sets every part before it hands the scene out
+        public HeadlessHost host = null!;
+        public RectTransform canvas = null!;
+        public Button button = null!;
+        public UIImage image = null!;
         public int clicks;
-        public BoardProbe board;
+        public BoardProbe board = null!;
     }
 
     /// <summary>A canvas with one 200x100 button centred at reference (540, 960), and a board probe.</summary>
@@ -42,7 +42,7 @@ public class UIInputTests
         var go = new GameObject("Canvas");
         go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>().matchWidthOrHeight = match;
-        s.canvas = go.GetComponent<RectTransform>();
+        s.canvas = go.Require<RectTransform>();
         var b = RectTransform.Create("Button", s.canvas);
         b.sizeDelta = new(200, 100);
         s.image = b.gameObject.AddComponent<UIImage>();
@@ -69,8 +69,8 @@ public class UIInputTests
     public void HitTestsGoThroughCanvasScaling(int w, int h, float match, float refX, float refY, bool onButton)
     {
         var s = Build(w, h, match);
-        float k = s.canvas.GetComponent<Canvas>().scaleFactor;
-        var canvasSize = s.canvas.GetComponent<Canvas>().size;
+        float k = s.canvas.Require<Canvas>().scaleFactor;
+        var canvasSize = s.canvas.Require<Canvas>().size;
         // the button sits at the canvas centre: move the reference point with it
         var p = new Vector2((refX - 540 + canvasSize.X / 2) * k, (refY - 960 + canvasSize.Y / 2) * k);
         Assert.Equal(onButton ? s.image : null, EventSystem.Raycast(p));
@@ -203,7 +203,7 @@ public class UIInputTests
         var topImg = RectTransform.Create("Blocker", top.GetComponent<RectTransform>()).gameObject.AddComponent<UIImage>();
         s.host.Step();
         Assert.Same(topImg, EventSystem.Raycast(new(540, 960)));
-        top.GetComponent<Canvas>().sortingOrder = -1;
+        top.Require<Canvas>().sortingOrder = -1;
         Assert.Same(s.image, EventSystem.Raycast(new(540, 960)));
         Assert.NotNull(coverImg);
     }
@@ -273,6 +273,7 @@ public class UIInputTests
         Click(s.host, new(540, 960));
         Assert.Equal(1, s.clicks);
         Assert.Equal(1, s.board.presses);  // the button is gone: the board gets the second press
+        Assert.NotNull(EventSystem.current);
         Assert.Null(EventSystem.current.pressed);
     }
 
@@ -309,7 +310,8 @@ public class UIInputTests
     /// <summary>Reads where its button is during Update, as the game's own code does.</summary>
     sealed class RectProbe : Component
     {
-        public RectTransform target;
+        // set by the test before the first step
+        public RectTransform target = null!;
         public Rect seen;
         protected internal override void Update() => seen = target.GetScreenRect();
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -24,6 +22,8 @@ public class WindowInputTests
         public readonly List<string> seen = new();
         protected internal override void Update()
         {
+            var host = this.host;
+            if (host == null) return;
             var input = host.Input;
             if (input.GetMouseButtonDown(0)) seen.Add("press");
             if (input.GetMouseButtonUp(0)) seen.Add("release");
@@ -37,6 +37,8 @@ public class WindowInputTests
         public readonly List<string> seen = new();
         protected internal override void Update()
         {
+            var host = this.host;
+            if (host == null) return;
             var input = host.Input;
             string mods = (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? "ctrl+" : "")
                 + (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt) ? "alt+" : "")

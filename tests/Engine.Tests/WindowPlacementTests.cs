@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Desktop;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
@@ -34,6 +32,7 @@ public class WindowPlacementTests
         Assert.Null(WindowPlacement.Load(prefs));
         new WindowPlacement { x = 10, y = 20, width = 800, height = 600, fullscreen = true }.Save(prefs);
         var back = WindowPlacement.Load(prefs);
+        Assert.NotNull(back);
         Assert.Equal((10, 20, 800, 600, true), (back.x, back.y, back.width, back.height, back.fullscreen));
         prefs.SetInt(WindowPlacement.WidthKey, 3);
         Assert.Null(WindowPlacement.Load(prefs));

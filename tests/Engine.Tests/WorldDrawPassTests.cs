@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -24,7 +22,7 @@ public class WorldDrawPassTests
 
     static Sprite UnitSprite(Vector2? pivot = null) => new("unit", new Image(100, 100), 100f, pivot);
 
-    static SpriteRenderer AddSprite(string name, string layer, int order, float tag, Transform parent = null)
+    static SpriteRenderer AddSprite(string name, string layer, int order, float tag, Transform? parent = null)
     {
         var sr = new GameObject(name, parent).AddComponent<SpriteRenderer>();
         sr.sprite = UnitSprite();

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Runtime.InteropServices;
 
 namespace Chipfall.Engine.Tests;
@@ -14,7 +12,7 @@ public sealed class XServerHold : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int CloseDisplay(IntPtr display);
 
     readonly IntPtr display;
-    readonly CloseDisplay close;
+    readonly CloseDisplay? close;
 
     public XServerHold()
     {
@@ -26,6 +24,6 @@ public sealed class XServerHold : IDisposable
 
     public void Dispose()
     {
-        if (display != IntPtr.Zero) close(display);
+        if (display != IntPtr.Zero) close?.Invoke(display);
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Bench;
 
 /// <summary>The "bench" command: runs every registered benchmark headless and prints its figures.</summary>
@@ -32,7 +30,7 @@ public static class BenchRunner
         int failed = 0;
         foreach (var make in benchmarks)
         {
-            IBenchmark bench = null;
+            IBenchmark? bench = null;
             try
             {
                 bench = make();

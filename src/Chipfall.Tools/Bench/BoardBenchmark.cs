@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine.Hosts;
@@ -39,7 +37,7 @@ public sealed class BoardBenchmark : IBenchmark
         for (int i = 0; i < limit && rest < restFrames; i++)
         {
             host.Step();
-            rest = SessionAssistant.main.CanIWait() ? rest + 1 : 0;
+            rest = SessionAssistant.main?.CanIWait() == true ? rest + 1 : 0;
         }
     }
 
@@ -105,7 +103,7 @@ public sealed class BoardBenchmark : IBenchmark
         figures.Add(new BenchFigure("board.rest.alloc", bytes / (double)restFrames, "B/frame"));
 
         // one full search on the same board (no line on it)
-        var session = SessionAssistant.main;
+        var session = SessionAssistant.main ?? throw new InvalidOperationException("the benchmark's game has no session");
         WarmUp(() => session.FindSolutions());
         sw.Restart();
         for (int i = 0; i < searches; i++) session.FindSolutions();
@@ -137,8 +135,8 @@ public sealed class BoardBenchmark : IBenchmark
     /// <summary>The scripted cascade; the allocation counts the game's frames only, not this loop's own searches.</summary>
     static void Cascade(HeadlessHost host, int frames, ref int row, out double nsPerFrame, out int resolved, out double allocPerFrame)
     {
-        var session = SessionAssistant.main;
-        var fa = FieldAssistant.main;
+        var session = SessionAssistant.main ?? throw new InvalidOperationException("the benchmark's game has no session");
+        var fa = FieldAssistant.main ?? throw new InvalidOperationException("the benchmark's game has no board");
         resolved = 0;
         double ms = 0;
         var frameWatch = new System.Diagnostics.Stopwatch();

@@ -39,11 +39,14 @@ public sealed class EditorBenchmark : IBenchmark
             seconds.Add(clock.Elapsed.TotalSeconds - edited);
             firstPlay.Add(first);
         }
+        string load = "";
+        try { load = ", load average " + File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* not Linux: no load figure */ }
         seconds.Sort();
         firstPlay.Sort();
         double median = seconds[seconds.Count / 2];
         yield return new BenchFigure("editor.estimate", median,
-            $"s from an edit to 200 greedy and 200 deep plays of level 1 (median of {edits}: {seconds[0]:0.0}–{seconds[^1]:0.0} s; the first play after {firstPlay[firstPlay.Count / 2]:0.0} s; goal: 5)");
+            $"s from an edit to 200 greedy and 200 deep plays of level 1 (median of {edits}: {seconds[0]:0.0}–{seconds[^1]:0.0} s; the first play after {firstPlay[firstPlay.Count / 2]:0.0} s{load}; goal: 5)");
     }
 #pragma warning restore RS0030
 }

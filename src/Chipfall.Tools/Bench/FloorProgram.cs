@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Diagnostics;
 using System.Globalization;
 
@@ -20,9 +18,9 @@ public sealed class FloorProgram
     FloorProgram(string dll) => this.dll = dll;
 
     /// <summary>The floor's project folder, or null where there is none to be found.</summary>
-    public static string Find()
+    public static string? Find()
     {
-        string given = Environment.GetEnvironmentVariable("CHIPFALL_FLOOR");
+        string? given = Environment.GetEnvironmentVariable("CHIPFALL_FLOOR");
         if (!string.IsNullOrEmpty(given)) return File.Exists(Path.Combine(given, "Floor.csproj")) ? Path.GetFullPath(given) : null;
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
@@ -34,11 +32,11 @@ public sealed class FloorProgram
     }
 
     /// <summary>Builds the floor (Release) into <paramref name="output"/>; null, with the reason on <paramref name="errors"/>, when it cannot.</summary>
-    public static FloorProgram Build(string project, string output, TextWriter errors)
+    public static FloorProgram? Build(string project, string output, TextWriter errors)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "build", "-c", "Release", project, "-o", output, "-v", "q", "-nologo" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started");
         string said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
         string dll = Path.Combine(output, "Floor.dll");
@@ -105,12 +103,12 @@ public sealed class FloorProgram
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add($"{width}x{height}");
-        return new Running(Process.Start(psi));
+        return new Running(Process.Start(psi) ?? throw new InvalidOperationException("the floor program could not be started"));
     }
 
-    static readonly string XvfbRun = FindOnPath("xvfb-run");
+    static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
-    static string FindOnPath(string name)
+    static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Diagnostics;
 using System.Globalization;
 using Chipfall.Board;
@@ -29,13 +27,13 @@ public sealed class WindowBenchmark : IBenchmark
     public double soakSeconds = SoakSecondsFromEnvironment(), soakBaseSeconds = 60;
 
     readonly TextWriter errors;
-    FloorProgram floor;
+    FloorProgram? floor;
 
-    public WindowBenchmark(TextWriter errors = null) => this.errors = errors ?? TextWriter.Null;
+    public WindowBenchmark(TextWriter? errors = null) => this.errors = errors ?? TextWriter.Null;
 
     static double SoakSecondsFromEnvironment()
     {
-        string s = Environment.GetEnvironmentVariable("CHIPFALL_SOAK_SECONDS");
+        string? s = Environment.GetEnvironmentVariable("CHIPFALL_SOAK_SECONDS");
         return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 600;
     }
 
@@ -46,7 +44,7 @@ public sealed class WindowBenchmark : IBenchmark
         string floorOut = Directory.CreateTempSubdirectory("chipfall-floor-").FullName;
         try
         {
-            string project = FloorProgram.Find();
+            string? project = FloorProgram.Find();
             if (project == null) errors.WriteLine("bench: no floor program found (shared/floor, or CHIPFALL_FLOOR): the figures come without their ratios");
             else floor = FloorProgram.Build(project, floorOut, errors);
 
@@ -75,8 +73,8 @@ public sealed class WindowBenchmark : IBenchmark
         return figures;
     }
 
-    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting); <c>minute</c>: only the game's minute beside the floor.</summary>
-    static string Only => Environment.GetEnvironmentVariable("CHIPFALL_BENCH_ONLY");
+    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting); <c>minute</c>: only the game's minute beside the floor; <c>soak</c>: only the soak.</summary>
+    static string? Only => Environment.GetEnvironmentVariable("CHIPFALL_BENCH_ONLY");
 
     readonly record struct StartupAndMemory(double firstFrame, double rss, double firstStartRss, FloorProgram.Figures? floor);
 
@@ -162,7 +160,7 @@ public sealed class WindowBenchmark : IBenchmark
     static void Start(LevelButton button)
     {
         button.LoadLevel();
-        if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+        if (Desktop.GoalCard.Showing) Desktop.GoalCard.main?.Begin();
     }
 
     static List<LevelButton> Playable()
@@ -257,9 +255,9 @@ public sealed class WindowBenchmark : IBenchmark
         var levels = Playable();
         var model = new BoardModel();
         var refused = new List<BotMove>();
-        var bot = Bot.Create("greedy", 7);
+        var bot = Bot.Create("greedy", 7) ?? throw new InvalidOperationException("no greedy bot");
         int next = 0, levelFrames = 0, away = 0, wait = 0, fingerprint = 0, asked = 0;
-        LevelButton playing = null;
+        LevelButton? playing = null;
         var clock = Stopwatch.StartNew();
         double atBase = -1;
         void NextLevel()
@@ -278,7 +276,7 @@ public sealed class WindowBenchmark : IBenchmark
             levelFrames++;
             var s = SessionAssistant.main;
             string page = UIServer.main?.currentPage ?? "";
-            if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+            if (Desktop.GoalCard.Showing) Desktop.GoalCard.main?.Begin();
             // an end panel or an offer: a moment to show it, then the next level
             if (s == null || !s.isPlaying || page != "Field") { if (++away > 120) NextLevel(); return true; }
             away = 0;
@@ -289,7 +287,8 @@ public sealed class WindowBenchmark : IBenchmark
             // a swap refused holds for the board it was tried on
             int seen = model.Fingerprint();
             if (seen != fingerprint) { fingerprint = seen; refused.Clear(); }
-            var move = bot.Choose(model, playing.profile.target, refused);
+            if (playing?.profile is not { } profile) return true;
+            var move = bot.Choose(model, profile.target, refused);
             if (move is not { } m) return true;
             refused.Add(m);
             FieldAssistant.main?.GetSlot(m.x, m.y)?.GetChip()?.Swap(m.side);
@@ -320,7 +319,7 @@ public sealed class WindowBenchmark : IBenchmark
         return ResidentMegabytes(Environment.ProcessId);
     }
 
-    (double fps, double cpuMs) FramesPerSecond(DesktopHost host, Action eachFrame, double seconds = 0)
+    (double fps, double cpuMs) FramesPerSecond(DesktopHost host, Action? eachFrame, double seconds = 0)
     {
         if (seconds <= 0) seconds = measureSeconds;
         var clock = Stopwatch.StartNew();
@@ -381,7 +380,7 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     /// <summary>One run of the game for that long, the floor beside it if given; the game's resident memory at the end.</summary>
-    double GameMinute(string data, double seconds, FloorProgram beside, out double firstFrame, out FloorProgram.Figures? floorFigures)
+    double GameMinute(string data, double seconds, FloorProgram? beside, out double firstFrame, out FloorProgram.Figures? floorFigures)
     {
         firstFrame = -1;
         floorFigures = null;
@@ -395,7 +394,8 @@ public sealed class WindowBenchmark : IBenchmark
             if (e.Data != null && said.Count < 20) said.Enqueue(e.Data);
             int at = e.Data?.IndexOf(Mark, StringComparison.Ordinal) ?? -1;
             if (at < 0) return;
-            var rest = e.Data[(at + Mark.Length)..].Split(' ')[0];
+            // a mark was found, so there is a line
+            var rest = e.Data![(at + Mark.Length)..].Split(' ')[0];
             if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) { ms = v; seen.Set(); }
         };
         p.OutputDataReceived += (_, _) => { };

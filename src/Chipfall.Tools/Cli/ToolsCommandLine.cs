@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -16,7 +14,7 @@ namespace Chipfall.Cli;
 public static class ToolsCommandLine
 {
     /// <summary>The whole tree: the game's options and commands with the tools' added.</summary>
-    public static CommandLine Build(IReadOnlyList<string> rawArgs = null)
+    public static CommandLine Build(IReadOnlyList<string>? rawArgs = null)
     {
         var cli = new CommandLine(makersTools: true);
         cli.Root.Add(BenchCommand());
@@ -31,7 +29,7 @@ public static class ToolsCommandLine
         cli.Root.SetAction(pr =>
         {
             var o = cli.Read(pr);
-            string dir = pr.GetValue(levels);
+            string? dir = pr.GetValue(levels);
             if (dir != null && !o.editor)
             {
                 (pr.InvocationConfiguration?.Error ?? Console.Error).WriteLine("chipfall: --levels is for --editor (or levels edit)");
@@ -89,7 +87,7 @@ public static class ToolsCommandLine
     };
 
     /// <summary>Level numbers as arguments: whole numbers of 1 or more.</summary>
-    static Argument<int[]> LevelNumbers(string description, ArgumentArity arity) => new("N")
+    internal static Argument<int[]> LevelNumbers(string description, ArgumentArity arity) => new("N")
     {
         Arity = arity,
         Description = description,
@@ -142,9 +140,10 @@ public static class ToolsCommandLine
         var c = new CliCommand("play", "one seeded bot play of a level, one line: exit 0 for a clean play, 1 for a fault") { level, seed, bot, record, boosters, think };
         c.SetAction(pr => LabCommand.Play(new LabCommand.PlayArgs
         {
-            level = pr.GetValue(level)[0],
+            // the argument takes exactly one number, or the parse fails before here
+            level = pr.GetValue(level)![0],
             seed = pr.GetValue(seed),
-            bot = pr.GetValue(bot),
+            bot = pr.GetValue(bot) ?? "greedy",
             record = pr.GetValue(record),
             boosters = pr.GetValue(boosters),
             think = pr.GetValue(think),
@@ -156,11 +155,12 @@ public static class ToolsCommandLine
     {
         var file = new Argument<string>("FILE") { Description = "the replay to re-run headless" };
         var c = new CliCommand("replay", "re-run a replay headless: \"same\" and exit 0, or the first step that differs and exit 1") { file };
-        c.SetAction(pr => LabCommand.Replay(pr.GetValue(file), Out(pr), Err(pr)));
+        // the argument is required: the parse fails without it
+        c.SetAction(pr => LabCommand.Replay(pr.GetValue(file)!, Out(pr), Err(pr)));
         return c;
     }
 
-    static CliCommand ReportCommand(IReadOnlyList<string> rawArgs)
+    static CliCommand ReportCommand(IReadOnlyList<string>? rawArgs)
     {
         var levels = LevelNumbers("the levels to play (default: every shipped level)", ArgumentArity.ZeroOrMore);
         var runs = CommandLine.WholeOption("--runs", "R", $"seeded plays of each level (default {Lab.ReportCommand.DefaultRuns})", 1, "a count of 1 or more");
@@ -197,7 +197,8 @@ public static class ToolsCommandLine
         };
         c.Validators.Add(r =>
         {
-            if (r.GetResult(merge) != null && r.GetValue(levels) is { Length: > 0 }) r.AddError("--merge takes folders, not level numbers");
+            // the levels by their tokens: reading numbers their parser refused throws
+            if (r.GetResult(merge) != null && r.GetResult(levels) is { Tokens.Count: > 0 }) r.AddError("--merge takes folders, not level numbers");
         });
         c.SetAction(pr =>
         {
@@ -210,7 +211,8 @@ public static class ToolsCommandLine
                 merge = pr.GetResult(merge) != null ? new List<string>(pr.GetValue(merge) ?? Array.Empty<string>()) : null,
                 runs = pr.GetValue(runs) ?? Lab.ReportCommand.DefaultRuns,
                 jobs = pr.GetValue(jobs) ?? Environment.ProcessorCount,
-                bots = pr.GetValue(bot),
+                // the option has a default, so it always holds a list
+                bots = pr.GetValue(bot)!,
                 boosters = pr.GetValue(boosters),
                 outDir = pr.GetValue(outDir) ?? "lab-report",
                 shard = s.Item1,
@@ -221,7 +223,7 @@ public static class ToolsCommandLine
         return c;
     }
 
-    static CliCommand EstimateCommand(IReadOnlyList<string> rawArgs)
+    static CliCommand EstimateCommand(IReadOnlyList<string>? rawArgs)
     {
         var level = LevelNumbers("the level to estimate", ArgumentArity.ExactlyOne);
         var folder = CommandLine.PathOption("--levels", "DIR", "the levels folder (default: the game's)", "a folder");
@@ -243,7 +245,8 @@ public static class ToolsCommandLine
             if (rawArgs != null && LabProcess.RunAgain(rawArgs.ToArray()) is int code) return code;
             return Editor.EstimateCommand.Run(new Editor.EstimateCommand.Args
             {
-                Level = pr.GetValue(level)[0],
+                // the argument takes exactly one number, or the parse fails before here
+                Level = pr.GetValue(level)![0],
                 Folder = pr.GetValue(folder),
                 Runs = pr.GetValue(runs) ?? Editor.EstimatePlan.DefaultRuns,
                 Jobs = pr.GetValue(jobs),

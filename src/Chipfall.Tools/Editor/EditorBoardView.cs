@@ -21,7 +21,7 @@ public sealed class EditorBoardView
 
     public readonly RectTransform viewport;
     readonly RectTransform board;
-    readonly RectTransform[] layerRoots = new RectTransform[EditorPalette.LayerCount];
+    readonly RectTransform[] layerRoots = new RectTransform[LevelState.LayerCount];
     RectTransform grid = null!, marks = null!, derived = null!;
     int width, height;
 
@@ -223,7 +223,7 @@ public sealed class EditorBoardView
     static int ColourOf(LevelState s, int x, int r)
     {
         int code = s.Get(EditLayer.Chips, x, r);
-        int colours = Math.Clamp(s.Settings.ChipCount, 1, 6);
+        int colours = Math.Clamp(s.Settings.ChipCount, 1, Content.LevelFile.MaxColours);
         if (code >= 1) return (code - 1) % 6;
         uint h = (uint)(x * 73856093) ^ (uint)(r * 19349663);
         return (int)(h % (uint)colours);

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Chipfall.Cli;
 using Chipfall.Content;
-using Chipfall.Engine.Storage;
 using Chipfall.Replays;
 using CliCommand = System.CommandLine.Command;
 
@@ -18,45 +17,32 @@ public static class EditorCommand
     /// <summary>"levels edit": a level of the folder, or a new board, in the game's window with the editor.</summary>
     public static CliCommand Command()
     {
-        var number = new Argument<int?>("N")
-        {
-            Arity = ArgumentArity.ZeroOrOne,
-            Description = "the level to edit",
-            CustomParser = r =>
-            {
-                string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
-                r.AddError($"a level is a number of 1 or more, got '{v}'");
-                return null;
-            },
-        };
+        var number = ToolsCommandLine.LevelNumbers("the level to edit", ArgumentArity.ZeroOrOne);
         var size = new Option<(int, int)?>("--new")
         {
             HelpName = "WxH",
-            Description = "start a blank board of this size (each side 1 to 12), saved as the next level",
+            Description = $"start a blank board of this size (each side 1 to {LevelState.MaxSize}), saved as the next level",
             CustomParser = r =>
             {
                 string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (ParseSize(v) is { } s) return s;
-                r.AddError($"--new needs a board size like 9x9, each side 1 to 12, got '{v}'");
+                r.AddError($"--new needs a board size like 9x9, each side 1 to {LevelState.MaxSize}, got '{v}'");
                 return null;
             },
         };
         var folder = CommandLine.PathOption("--levels", "DIR", "the folder of levels to edit (default: the game's)", "a folder");
-        var window = new Option<(int, int)?>("--window") { HelpName = "WxH", Description = "window size in pixels", CustomParser = CommandLine.WindowSize };
-        var dataDir = CommandLine.PathOption("--data-dir", "DIR", "the data folder the editor's throwaway copy is made from", "a folder");
-        var seed = CommandLine.WholeOption("--seed", "S", "seed of the play-tests' random source", int.MinValue, "a whole number");
-        var mute = CommandLine.Flag("--mute", "no sound this run");
-        var fullscreen = CommandLine.Flag("--fullscreen", "start full screen");
-        var frames = CommandLine.WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
-        var screenshot = CommandLine.PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
+        var game = new WindowOptions(
+            seedDescription: "seed of the play-tests' random source",
+            dataDirDescription: "the data folder the editor's throwaway copy is made from");
         var c = new CliCommand("edit", "edit a level in the game's window: paint it, check it, play-test it (F5) and measure it")
         {
-            number, size, folder, window, dataDir, seed, mute, fullscreen, frames, screenshot,
+            number, size, folder,
         };
+        game.AddTo(c);
         c.Validators.Add(r =>
         {
-            bool n = r.GetValue(number) != null, s = r.GetResult(size) != null;
+            // given or not, by its tokens: reading a number its parser refused throws
+            bool n = r.GetResult(number) is { Tokens.Count: > 0 }, s = r.GetResult(size) != null;
             if (n && s) r.AddError("levels edit takes a level number or --new WxH, not both");
             else if (!n && !s) r.AddError("levels edit needs a level number, or --new WxH for a new one");
         });
@@ -65,19 +51,18 @@ public static class EditorCommand
             var err = pr.InvocationConfiguration?.Error ?? Console.Error;
             string? dir = pr.GetValue(folder);
             if (dir != null && !Directory.Exists(dir)) return Fail(err, $"--levels: there is no folder {dir}");
-            if (pr.GetValue(number) is int k && !LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
-            var o = new LaunchOptions
+            // in a checkout, its own level files: what is saved belongs to the repository, not to a build's copy
+            dir ??= LevelLibrary.SourceFolder;
+            int? asked = pr.GetValue(number) is [int one] ? one : null;
+            if (asked is int k)
             {
-                editor = true,
-                seed = pr.GetValue(seed),
-                dataDir = pr.GetValue(dataDir),
-                mute = pr.GetValue(mute),
-                fullscreen = pr.GetValue(fullscreen),
-                frames = pr.GetValue(frames),
-                screenshot = pr.GetValue(screenshot),
-            };
-            if (pr.GetValue(window) is (int w, int h)) { o.windowWidth = w; o.windowHeight = h; }
-            var editor = new LevelEditor(dir) { openNumber = pr.GetValue(number), newSize = pr.GetValue(size) };
+                if (!LevelLibrary.HasFile(k, dir)) return Fail(err, $"there is no level {k} in {dir ?? LevelLibrary.DefaultFolder}");
+                // a file that is no level at all (not JSON, not an object) is said here, before a window opens on the map instead
+                if (LevelDocument.Open(k, dir, out string? failure) == null) { err.WriteLine("chipfall: levels edit: " + failure); return 1; }
+            }
+            var o = new LaunchOptions { editor = true };
+            game.Read(pr, o);
+            var editor = new LevelEditor(dir) { openNumber = asked, newSize = pr.GetValue(size) };
             return RunGame(o, editor, err);
         });
         return c;
@@ -89,16 +74,10 @@ public static class EditorCommand
         editor ??= new LevelEditor(o.levelsDir);
         o.levelsDir = editor.folder;
         o.extension = editor;
-        string player = DataFolder.Resolve(o.dataDir);
-        string copy = Directory.CreateTempSubdirectory("chipfall-editor-").FullName;
+        string? player = DataFolder.Resolve(o.dataDir);
+        string copy = ReplayRunner.TemporaryData("chipfall-editor-", ReplayKeeper.ReadData(player));
         try
         {
-            var store = new AtomicFileStore(copy);
-            foreach (var kv in ReplayKeeper.ReadData(player))
-            {
-                try { store.Write(kv.Key, kv.Value); }
-                catch (ArgumentException) { /* not a plain file name: the game never wrote it */ }
-            }
             o.dataDir = copy;
             return new GameLauncher(o, err).Run();
         }
@@ -110,7 +89,7 @@ public static class EditorCommand
         var parts = v.Split('x', 'X', '×');
         if (parts.Length != 2) return null;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
-        if (w < 1 || h < 1 || w > 12 || h > 12) return null;
+        if (w < 1 || h < 1 || w > LevelState.MaxSize || h > LevelState.MaxSize) return null;
         return (w, h);
     }
 

@@ -15,24 +15,17 @@ static class EditorKit
     public static readonly Color ShadeSoft = new(0.16f, 0.1f, 0.36f, 0.92f);
     public static readonly Color Tool = Color.FromHex(0x5B4AAE);
     public static readonly Color ToolOn = Color.FromHex(0xF0A630);
-    public static readonly Color Action = Color.FromHex(0x3D8BEA);
-    public static readonly Color Danger = Color.FromHex(0xE5505E);
-    public static readonly Color Ok = Color.FromHex(0x39B85A);
-    public static readonly Color Text = Color.FromHex(0xF7F3FF);
-    public static readonly Color TextSoft = Color.FromHex(0xC9BEFF);
+    public static readonly Color Action = ScreenKit.Blue;
+    public static readonly Color Danger = ScreenKit.Red;
+    public static readonly Color Ok = ScreenKit.Green;
+    public static readonly Color Text = ScreenKit.Paper;
+    public static readonly Color TextSoft = ScreenKit.Caption;
     public static readonly Color Gold = ScreenKit.Gold;
     public static readonly Color Problem = Color.FromHex(0xFF4A5C);
 
     /// <summary>A rectangle placed by its lower left corner in its parent's units.</summary>
-    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h) =>
+        ScreenKit.Node(name, parent, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 
     public static RectTransform Place(string name, RectTransform parent, float x, float y, float w, float h) => Place(name, parent.transform, x, y, w, h);
 
@@ -54,11 +47,7 @@ static class EditorKit
         rt.anchoredPosition = new Vector2(x, y);
     }
 
-    public static UIImage Panel(RectTransform rt, Color color, float corner = 0.35f)
-    {
-        var img = ScreenKit.Panel(rt, color, corner);
-        return img;
-    }
+    public static UIImage Panel(RectTransform rt, Color color, float corner = 0.35f) => ScreenKit.Panel(rt, color, corner);
 
     public static UIImage Fill(RectTransform rt, Color color, bool hits = false)
     {
@@ -70,10 +59,8 @@ static class EditorKit
 
     public static UIImage Picture(RectTransform rt, Sprite? sprite, Color color)
     {
-        var img = rt.gameObject.AddComponent<UIImage>();
+        var img = Fill(rt, color);
         img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = false;
         return img;
     }
 
@@ -100,14 +87,7 @@ static class EditorKit
     public static Button Button(string name, Transform parent, float x, float y, float w, float h, string label, Color color, Action? onClick, float textSize = 0)
     {
         var rt = Place(name, parent, x, y, w, h);
-        var img = rt.gameObject.AddComponent<UIImage>();
-        img.sprite = BoardArt.Button;
-        img.type = ImageType.Sliced;
-        img.border = new Vector4(BoardArt.ButtonBorder);
-        img.borderScale = Math.Min(0.5f, h / 130f);
-        img.color = color;
-        var b = rt.gameObject.AddComponent<Button>();
-        if (onClick != null) b.onClick.AddListener(onClick);
+        var b = ScreenKit.ButtonFace(rt, color, Math.Min(0.5f, h / 130f), onClick);
         var lr = RectTransform.Create("Label", rt);
         lr.Stretch(4, 2, 4, 2);
         var t = Label(lr, label, textSize > 0 ? textSize : Math.Min(26f, h * 0.46f), Color.white);
@@ -135,13 +115,6 @@ static class EditorKit
             Fill(bar, color);
         }
         return go;
-    }
-
-    public static void SetColor(GameObject outline, Color color)
-    {
-        var t = outline.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.GetComponent<UIImage>() is { } img) img.color = color;
     }
 
     public static void Clear(Transform t)

@@ -5,8 +5,6 @@ public static class EditorPalette
 {
     public readonly record struct Entry(string Name, PaletteItem Item);
 
-    public const int LayerCount = 7;
-
     static readonly Entry[][] entries =
     {
         new Entry[] { new("Slot", PaletteItem.Slot), new("Hole", PaletteItem.Hole) },

@@ -15,8 +15,8 @@ public sealed partial class EditorScreen
     static readonly string[] toolKeys = { "B", "E", "F", "R", "I" };
 
     readonly Button[] toolButtons = new Button[5];
-    readonly Button[] layerButtons = new Button[EditorPalette.LayerCount];
-    readonly UIImage[] eyes = new UIImage[EditorPalette.LayerCount];
+    readonly Button[] layerButtons = new Button[LevelState.LayerCount];
+    readonly UIImage[] eyes = new UIImage[LevelState.LayerCount];
     Button gridButton = null!, refillButton = null!, undoButton = null!, redoButton = null!, saveButton = null!;
     RectTransform paletteRoot = null!;
     readonly List<Button> paletteButtons = new();
@@ -107,8 +107,12 @@ public sealed partial class EditorScreen
     {
         EditorKit.Fill(status, new Color(0.07f, 0.03f, 0.18f, 0.92f));
         float U = status.sizeDelta.X, H = status.sizeDelta.Y;
-        statusLeft = EditorKit.Caption(status, "", 12, 0, U * 0.5f - 12, H, portrait ? 16 : 19, EditorKit.TextSoft);
-        statusRight = EditorKit.Caption(status, "", U * 0.5f, 0, U * 0.5f - 12, H, portrait ? 16 : 19, EditorKit.Text, TextAlignment.Right);
+        // on a narrow window the message gets the wider part; each half is cut at its edge
+        float split = portrait ? U * 0.45f : U * 0.55f;
+        statusLeft = EditorKit.Caption(status, "", 12, 0, split - 16, H, portrait ? 15 : 19, EditorKit.TextSoft);
+        statusLeft.gameObject.AddComponent<Mask>();
+        statusRight = EditorKit.Caption(status, "", split, 0, U - split - 12, H, portrait ? 15 : 19, EditorKit.Text, TextAlignment.Right);
+        statusRight.gameObject.AddComponent<Mask>();
     }
 
     void BuildTools(RectTransform tools)
@@ -146,29 +150,29 @@ public sealed partial class EditorScreen
         if (!portrait)
         {
             EditorKit.Caption(layers, "Layers   L, V", 4, H - 28, W, 28, 21, EditorKit.TextSoft);
-            for (int i = 0; i < EditorPalette.LayerCount; i++)
+            for (int i = 0; i < LevelState.LayerCount; i++)
             {
                 int k = i;
                 float y = H - 28 - 38 * (i + 1) + 2;
                 eyes[i] = Eye(layers, 0, y, 40, 34, () => ToggleLayer((EditLayer)k));
                 layerButtons[i] = EditorKit.Button("Layer" + i, layers, 44, y, W - 44, 34, EditorPalette.LayerName((EditLayer)i), EditorKit.Tool, () => SetLayer((EditLayer)k), 18);
             }
-            float gy = H - 28 - 38 * (EditorPalette.LayerCount + 1) + 2;
+            float gy = H - 28 - 38 * (LevelState.LayerCount + 1) + 2;
             gridButton = EditorKit.Button("Grid", layers, 0, gy, W / 2 - 2, 34, "Grid  G", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(); RefreshTools(); }, 17);
             refillButton = EditorKit.Button("Refill", layers, W / 2 + 2, gy, W / 2 - 2, 34, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(); RefreshTools(); }, 17);
         }
         else
         {
-            int n = EditorPalette.LayerCount + 2;
+            int n = LevelState.LayerCount + 2;
             float bw = (W - (n - 1) * 3) / n;
-            for (int i = 0; i < EditorPalette.LayerCount; i++)
+            for (int i = 0; i < LevelState.LayerCount; i++)
             {
                 int k = i;
                 layerButtons[i] = EditorKit.Button("Layer" + i, layers, i * (bw + 3), 0, bw, H - 2, EditorPalette.ShortName((EditLayer)i), EditorKit.Tool, () => SetLayer((EditLayer)k), 14);
                 eyes[i] = Eye(layerButtons[i].GetComponent<RectTransform>()!, bw - 22, H - 24, 20, 20, () => ToggleLayer((EditLayer)k));
             }
-            gridButton = EditorKit.Button("Grid", layers, 7 * (bw + 3), 0, bw, H - 2, "Grid", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(); RefreshTools(); }, 14);
-            refillButton = EditorKit.Button("Refill", layers, 8 * (bw + 3), 0, bw, H - 2, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(); RefreshTools(); }, 14);
+            gridButton = EditorKit.Button("Grid", layers, LevelState.LayerCount * (bw + 3), 0, bw, H - 2, "Grid", EditorKit.Tool, () => { showGrid = !showGrid; Refresh(); RefreshTools(); }, 14);
+            refillButton = EditorKit.Button("Refill", layers, (LevelState.LayerCount + 1) * (bw + 3), 0, bw, H - 2, "Refill", EditorKit.Tool, () => { showDerived = !showDerived; Refresh(); RefreshTools(); }, 14);
         }
     }
 
@@ -307,8 +311,9 @@ public sealed partial class EditorScreen
             EditorTool.Pick => "Pick",
             _ => toolNames[(int)tool] + ": " + entry.Name,
         };
-        string cell = frameShown ? $"  ·  row {frameR + 1} col {frameX + 1}" : "";
-        statusLeft.text = $"{what}  ·  {EditorPalette.LayerName(layer)}{cell}  ·  {(int)MathF.Round((view?.zoom ?? 1f) * 100)} %";
+        string cell = hoverX >= 0 && hoverX < Model.Width && hoverR < Model.Height ? $"  ·  row {hoverR + 1} col {hoverX + 1}: {CellWords(hoverX, hoverR)}"
+            : frameShown ? $"  ·  row {frameR + 1} col {frameX + 1}: {CellWords(frameX, frameR)}" : "";
+        statusLeft.text = portrait ? what + cell : $"{what}  ·  {EditorPalette.LayerName(layer)}{cell}  ·  {(int)MathF.Round((view?.zoom ?? 1f) * 100)} %";
         if (message.Length > 0) { statusRight.text = message; statusRight.color = messageColor; }
         else
         {

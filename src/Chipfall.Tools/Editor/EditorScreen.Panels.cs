@@ -82,7 +82,7 @@ public sealed partial class EditorScreen
 
         y -= row;
         EditorKit.Caption(root, "Colours", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
-        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, 3, 6) }), 1);
+        coloursText = Stepper("Colours", root, lw, y, cw, row - 10, () => Model.Settings.ChipCount, v => Model.SetSettings(Model.Settings with { ChipCount = Math.Clamp(v, Content.LevelFile.MinColours, Content.LevelFile.MaxColours) }), 1);
 
         y -= row;
         EditorKit.Caption(root, "Size", 0, y, lw, row - 8, fs, EditorKit.TextSoft);
@@ -209,7 +209,7 @@ public sealed partial class EditorScreen
         checksBody.text = problems.Count > shown ? "… and " + (problems.Count - shown) + " more: they show as these are mended."
             : problems.Count == 0 ? "Red rings on the board mark the cells of a problem; a click on one here shows its cell.\nF5 plays the level as it is now."
             : "A click on a problem shows its cell on the board.";
-        ButtonLabel(tabButtons[1]).text = problems.Count == 0 ? "Checks" : "Checks (" + problems.Count + ")";
+        EditorKit.ButtonLabel(tabButtons[1]).text = problems.Count == 0 ? "Checks" : "Checks (" + problems.Count + ")";
         if (tabButtons[1].GetComponent<UIImage>() is { } img && tab != 1) img.color = problems.Count == 0 ? EditorKit.Tool : EditorKit.Danger;
         RefreshEstimate();
     }
@@ -219,9 +219,11 @@ public sealed partial class EditorScreen
         if (estimateBody == null || !estimateBody.Alive) return;
         estimateBody.text = editor.EstimateText();
         applyStars.interactable = editor.CanApplyStars;
+        // how far the plays have come, seen from the other tabs too
+        var f = editor.Estimate?.Figures;
+        int total = f == null ? 0 : f.Runs * f.Bots.Count;
+        EditorKit.ButtonLabel(tabButtons[2]).text = f == null || f.Complete || total == 0 ? "Estimate" : $"Estimate {100 * f.Plays / total} %";
     }
-
-    static Text ButtonLabel(Button b) => EditorKit.ButtonLabel(b);
 
     // ---- dialogs ------------------------------------------------------------------------
 
@@ -297,14 +299,14 @@ public sealed partial class EditorScreen
     {
         int w0 = 9, h0 = 9;
         Text? wt = null, ht = null;
-        var box = ShowDialog("A new level: " + number, unsaved ? "The changes to this level are not saved yet." : "Its size (up to 12 × 12); the settings panel changes it later too.", 300,
+        var box = ShowDialog("A new level: " + number, unsaved ? "The changes to this level are not saved yet." : $"Its size (up to {LevelState.MaxSize} × {LevelState.MaxSize}); the settings panel changes it later too.", 300,
             ("Create", EditorKit.Ok, () => create(w0, h0)), ("Cancel", EditorKit.Tool, static () => { }
         ));
         float w = box.sizeDelta.X, sw = (w - 48 - 40) / 2;
         var row = EditorKit.Place("Size", box, 24, 96, w - 48, 50);
-        wt = MiniStepper(row, 0, sw, () => w0, v => { w0 = Math.Clamp(v, 1, 12); wt!.text = Num(w0); });
+        wt = MiniStepper(row, 0, sw, () => w0, v => { w0 = Math.Clamp(v, 1, LevelState.MaxSize); wt!.text = Num(w0); });
         EditorKit.Caption(row, "×", sw, 0, 40, 50, 26, EditorKit.TextSoft, TextAlignment.Center);
-        ht = MiniStepper(row, sw + 40, sw, () => h0, v => { h0 = Math.Clamp(v, 1, 12); ht!.text = Num(h0); });
+        ht = MiniStepper(row, sw + 40, sw, () => h0, v => { h0 = Math.Clamp(v, 1, LevelState.MaxSize); ht!.text = Num(h0); });
     }
 
     Text MiniStepper(RectTransform row, float x, float w, Func<int> read, Action<int> write)

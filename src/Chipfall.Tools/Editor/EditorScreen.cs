@@ -18,7 +18,7 @@ public sealed partial class EditorScreen : Component
 
     public EditorTool tool = EditorTool.Brush;
     public EditLayer layer = EditLayer.Chips;
-    readonly int[] palette = new int[EditorPalette.LayerCount];
+    readonly int[] palette = new int[LevelState.LayerCount];
     public readonly bool[] visible = { true, true, true, true, true, true, true };
     public bool showGrid = true, showDerived = true;
     internal EditorField? focused;
@@ -44,7 +44,6 @@ public sealed partial class EditorScreen : Component
     public CanvasScaler scaler = null!;
 
     public EditorTool Tool => tool;
-    public int PaletteIndex(EditLayer l) => palette[(int)l];
     public PaletteItem CurrentItem => EditorPalette.Of(layer)[Math.Min(palette[(int)layer], EditorPalette.Of(layer).Count - 1)].Item;
     public EditorBoardView? View => view;
 
@@ -107,6 +106,8 @@ public sealed partial class EditorScreen : Component
         view.Frame(frameX, frameR, frameShown);
         RefreshPanels();
         RefreshStatus();
+        // undo and redo are there only while there is a step to take
+        RefreshTools();
     }
 
     // ---- keys -------------------------------------------------------------------------
@@ -148,8 +149,8 @@ public sealed partial class EditorScreen : Component
         else if (input.GetKeyDown(Key.F)) SetTool(EditorTool.Fill);
         else if (input.GetKeyDown(Key.R)) SetTool(EditorTool.Rectangle);
         else if (input.GetKeyDown(Key.I)) SetTool(EditorTool.Pick);
-        else if (input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageDown)) SetLayer((EditLayer)(((int)layer + (shift ? EditorPalette.LayerCount - 1 : 1)) % EditorPalette.LayerCount));
-        else if (input.GetKeyDown(Key.PageUp)) SetLayer((EditLayer)(((int)layer + EditorPalette.LayerCount - 1) % EditorPalette.LayerCount));
+        else if (input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageDown)) SetLayer((EditLayer)(((int)layer + (shift ? LevelState.LayerCount - 1 : 1)) % LevelState.LayerCount));
+        else if (input.GetKeyDown(Key.PageUp)) SetLayer((EditLayer)(((int)layer + LevelState.LayerCount - 1) % LevelState.LayerCount));
         else if (input.GetKeyDown(Key.V)) ToggleLayer(layer);
         else if (input.GetKeyDown(Key.G)) { showGrid = !showGrid; Refresh(); }
         else if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) { ShowFrame(); ApplyAt(frameX, frameR, EditorTool.Eraser); }
@@ -248,8 +249,12 @@ public sealed partial class EditorScreen : Component
         var v = view!;
         var at = input.mousePosition;
         bool over = dialog == null && v.Contains(at) && OverBoard(at);
-        bool onCell = v.CellAt(at, out int x, out int r);
+        // a cell zoomed out of the view, under the panels, is not there to paint
+        bool onCell = v.CellAt(at, out int x, out int r) && v.Contains(at);
         if (over && onCell) v.Hover(x, r); else v.Hover(-1, -1);
+        // the status line names what the cell under the pointer holds
+        int hx = over && onCell ? x : -1, hr = over && onCell ? r : -1;
+        if (hx != hoverX || hr != hoverR || Model.Version != hoverVersion) { hoverX = hx; hoverR = hr; hoverVersion = Model.Version; RefreshStatus(); }
 
         if (over && input.scrollDelta != 0 && drag == Drag.None)
         {
@@ -317,6 +322,23 @@ public sealed partial class EditorScreen : Component
     }
 
     int rectHoverX, rectHoverR;
+    int hoverX = -1, hoverR = -1, hoverVersion = -1;
+
+    /// <summary>What a cell holds, in words: its hole or slot, then each layer that holds something there.</summary>
+    string CellWords(int x, int r)
+    {
+        var s = Model.State;
+        if (!s.IsSlot(x, r)) return "hole";
+        var b = new System.Text.StringBuilder();
+        foreach (var l in new[] { EditLayer.Chips, EditLayer.Jelly, EditLayer.Blocks, EditLayer.Bombs, EditLayer.WallsV, EditLayer.WallsH })
+        {
+            int v = s.Get(l, x, r);
+            if (v == PaletteItem.Default(l)) continue;
+            if (l == EditLayer.Chips && s.Get(EditLayer.Blocks, x, r) > 0) continue;
+            b.Append(b.Length > 0 ? ", " : "").Append(new PaletteItem(l, v).Name);
+        }
+        return b.Length > 0 ? b.ToString() : "slot, random chip";
+    }
 
     /// <summary>True when nothing of the interface lies over the board at that point.</summary>
     bool OverBoard(Vector2 at)
@@ -342,8 +364,11 @@ public sealed partial class EditorScreen : Component
     /// <summary>One cell's change by the brush or the eraser, under the model's rules (a hole takes the rest of its cell with it).</summary>
     void Paint(int x, int r, EditorTool how)
     {
-        if (how == EditorTool.Eraser) Model.Erase(x, r, layer);
-        else Model.Paint(x, r, CurrentItem);
+        if (how == EditorTool.Eraser) { Model.Erase(x, r, layer); return; }
+        var item = CurrentItem;
+        // the model puts no wall where it would cut nothing: say why the brush left none
+        if (!Model.Paint(x, r, item) && item.Layer is EditLayer.WallsV or EditLayer.WallsH && Model.State.Get(item.Layer, x, r) == 0)
+            Say("A wall stands only between two slots: " + (item.Layer == EditLayer.WallsV ? "this one and the one on its right" : "this one and the one under it"), bad: true);
     }
 
     /// <summary>A tool's whole action at one cell (the keyboard's Space, a click of fill or pick).</summary>

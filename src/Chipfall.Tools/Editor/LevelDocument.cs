@@ -44,7 +44,6 @@ public sealed partial class LevelDocument
     public bool CanRedo => redo.Count > 0 && strokeDepth == 0;
     public int UndoSteps => undo.Count;
     public int RedoSteps => redo.Count;
-    public bool InStroke => strokeDepth > 0;
 
     void Touched()
     {
@@ -83,22 +82,16 @@ public sealed partial class LevelDocument
         return changed;
     }
 
-    public bool Undo()
-    {
-        if (!CanUndo) return false;
-        redo.Add(state.Clone());
-        state.CopyFrom(undo[^1]);
-        undo.RemoveAt(undo.Count - 1);
-        Touched();
-        return true;
-    }
+    public bool Undo() => CanUndo && StepTo(undo, redo);
 
-    public bool Redo()
+    public bool Redo() => CanRedo && StepTo(redo, undo);
+
+    // the last state kept in one history comes back; the present goes to the other
+    bool StepTo(List<LevelState> from, List<LevelState> to)
     {
-        if (!CanRedo) return false;
-        undo.Add(state.Clone());
-        state.CopyFrom(redo[^1]);
-        redo.RemoveAt(redo.Count - 1);
+        to.Add(state.Clone());
+        state.CopyFrom(from[^1]);
+        from.RemoveAt(from.Count - 1);
         Touched();
         return true;
     }

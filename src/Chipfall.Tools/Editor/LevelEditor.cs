@@ -36,7 +36,8 @@ public sealed class LevelEditor : IGameExtension
     /// <summary>Makes the estimate; null turns it off.</summary>
     public Func<LiveEstimate>? makeEstimate = () => new LiveEstimate();
     public EditorScreen Screen { get; private set; } = null!;
-    public bool Testing { get; private set; }
+    /// <summary>True during a play-test: <see cref="testProfile"/> is the level being played.</summary>
+    public bool Testing => testProfile != null;
     GameScene game = null!;
     LevelProfile? testProfile;
     LevelProfile? mapProfile;
@@ -45,7 +46,8 @@ public sealed class LevelEditor : IGameExtension
     MapActions? map;
     bool consoleAway, consoleWasShown;
 
-    public LevelEditor(string? folder) { this.folder = Path.GetFullPath(folder ?? LevelLibrary.DefaultFolder); }
+    /// <summary>Edits <paramref name="folder"/>; by default the checkout's own level files where the tools were built in one, else the game's.</summary>
+    public LevelEditor(string? folder) { this.folder = Path.GetFullPath(folder ?? LevelLibrary.SourceFolder ?? LevelLibrary.DefaultFolder); }
 
     public void Built(GameScene game, LevelLibrary library)
     {
@@ -60,13 +62,10 @@ public sealed class LevelEditor : IGameExtension
         Screen.editor = this;
         Screen.scaler = scaler;
         new GameObject("EditorWatch").AddComponent<EditorWatch>().editor = this;
+        game.host.KeepOpenOnClose = AskBeforeClosing;
 
         var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages) { new(PageName, PageName, ScreensSetup.MenuClock) };
-            server.pages = pages.ToArray();
-        }
+        server?.AddPages(new Page(PageName, PageName, ScreensSetup.MenuClock));
         var keys = DesktopKeys.main;
         if (keys != null)
         {
@@ -186,6 +185,16 @@ public sealed class LevelEditor : IGameExtension
 
     public void AskBackToMap() => Unsaved("going back to the map", BackToMap);
 
+    /// <summary>The window is being closed: with unsaved changes, the editor comes forward and asks first (true keeps the window open).</summary>
+    public bool AskBeforeClosing()
+    {
+        if (Document == null || !Document.IsModified) return false;
+        if (Testing) BackFromPlayTest();
+        else if (Page != PageName) UIServer.main?.ShowPage(PageName);
+        Unsaved("closing the window", () => game.host.RequestQuit());
+        return true;
+    }
+
     public void BackToMap()
     {
         UIServer.main?.ShowPage(LevelMapScreen.PanelName);
@@ -233,10 +242,9 @@ public sealed class LevelEditor : IGameExtension
         var fa = FieldAssistant.main;
         if (fa == null) return;
         profile.level = Document.Number;
-        Testing = true;
         testProfile = profile;
         // restarting from the win or lose panel starts the map's button of this number: it plays this version meanwhile
-        if (LevelButton.all.TryGetValue(Document.Number, out var button) && button.Alive) { mapProfile = button.profile; button.profile = profile; }
+        if (LevelButton.Of(Document.Number) is { } button) { mapProfile = button.profile; button.profile = profile; }
         Time.timeScale = 1f;
         LevelProfile.main = profile;
         fa.CreateField(new Field(profile.width, profile.height) { chipCount = profile.chipCount });
@@ -248,8 +256,9 @@ public sealed class LevelEditor : IGameExtension
     /// <summary>Esc or F5 in a play-test, or the play left for the map: the editor as it was left.</summary>
     public void BackFromPlayTest()
     {
-        if (!Testing) return;
-        Testing = false;
+        var tested = testProfile;
+        if (tested == null) return;
+        testProfile = null;
         var session = SessionAssistant.main;
         if (session != null)
         {
@@ -262,8 +271,8 @@ public sealed class LevelEditor : IGameExtension
         FieldAssistant.main?.RemoveField();
         FieldCamera.main?.HideField();
         LevelProfile.main = null;
-        if (testProfile != null && LevelButton.all.TryGetValue(testProfile.level, out var button) && button.Alive && button.profile == testProfile) button.profile = mapProfile;
-        testProfile = mapProfile = null;
+        if (LevelButton.Of(tested.level) is { } button && button.profile == tested) button.profile = mapProfile;
+        mapProfile = null;
         Time.timeScale = 1f;
         ShowEditor();
         Screen.Say("Back from the play-test");

@@ -23,8 +23,7 @@ public sealed class LevelState : IEquatable<LevelState>
 
     public LevelState(int width, int height)
     {
-        if (width < 1 || height < 1 || width > MaxSize || height > MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(width), $"a board is 1 to {MaxSize} cells each way, not {width} x {height}");
+        CheckSize(width, height);
         Width = width;
         Height = height;
         cells = new sbyte[LayerCount][];
@@ -36,6 +35,12 @@ public sealed class LevelState : IEquatable<LevelState>
     }
 
     static int Index(int x, int r) => x + MaxSize * r;
+
+    static void CheckSize(int width, int height)
+    {
+        if (width < 1 || height < 1 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a board is 1 to {MaxSize} cells each way, not {width} x {height}");
+    }
 
     public bool Inside(int x, int r) => x >= 0 && r >= 0 && x < Width && r < Height;
 
@@ -76,8 +81,7 @@ public sealed class LevelState : IEquatable<LevelState>
     /// </summary>
     public void Resize(int width, int height)
     {
-        if (width < 1 || height < 1 || width > MaxSize || height > MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(width), $"a board is 1 to {MaxSize} cells each way, not {width} x {height}");
+        CheckSize(width, height);
         for (int l = 0; l < LayerCount; l++)
         {
             sbyte d = (sbyte)PaletteItem.Default((EditLayer)l);

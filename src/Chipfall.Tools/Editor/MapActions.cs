@@ -1,6 +1,5 @@
 using System.Numerics;
 using Chipfall.Board;
-using Chipfall.Content.Art;
 using Chipfall.Content.Screens;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -37,19 +36,15 @@ sealed class MapActions
         var card = level.GetComponent<RectTransform>();
         if (card == null || card.transform.Find("Edit") != null) return;
         int n = level.GetNumber();
-        var b = EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-58, -34), new Vector2(104, 58), "Edit", ScreenKit.Purple,
-            () => editor.Open(n), 30);
-        b.gameObject.name = "Edit";
+        EconomyWidgets.Button("Edit", card, new Vector2(1f, 1f), new Vector2(-36, -18), new Vector2(92, 50), "Edit", ScreenKit.Purple,
+            () => editor.Open(n), 28);
     }
 
     void NewTile(Transform grid)
     {
         var rt = RectTransform.Create(TileName, grid);
         rt.sizeDelta = new Vector2(260, 270);
-        var go = rt.gameObject;
-        EconomyWidgets.Image(rt, BoardArt.Button, new Color(0.55f, 0.45f, 0.95f, 0.85f), true, BoardArt.ButtonBorder, 1f);
-        var button = go.AddComponent<Button>();
-        button.onClick.AddListener(editor.NewFromMap);
+        ScreenKit.ButtonFace(rt, new Color(0.55f, 0.45f, 0.95f, 0.85f), 1f, editor.NewFromMap);
         var plus = RectTransform.Create("Plus", rt);
         plus.Stretch(0, 100, 0, 20);
         EconomyWidgets.Label(plus, "+", 130, Color.white).outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);
@@ -66,16 +61,15 @@ sealed class MapActions
     public void Saved(int number, LevelProfile? profile)
     {
         if (profile == null) return;
-        var copy = profile;
-        if (LevelButton.all.TryGetValue(number, out var button) && button.Alive)
+        if (LevelButton.Of(number) is { } button)
         {
-            if (button.Playable) button.profile = copy;
+            if (button.Playable) button.profile = profile;
             return;
         }
         if (grid == null || number != LevelButton.all.Count + 1) return;
         // the tile goes and comes back after the new card, so the card's place is its number
         grid.Find(TileName)?.gameObject.Destroy();
-        LevelMapScreen.LevelCard(grid.gameObject.GetComponent<RectTransform>()!, copy);
+        LevelMapScreen.LevelCard(grid.gameObject.GetComponent<RectTransform>()!, profile);
         // the card wakes (and joins the buttons by number) only when the map shows again: found by its place
         if (grid.GetChild(grid.childCount - 1).gameObject.GetComponent<LevelButton>() is { } added) EditButton(added);
         NewTile(grid);

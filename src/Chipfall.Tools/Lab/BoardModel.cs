@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Session;
@@ -71,10 +69,10 @@ public sealed class BoardModel
     }
 
     /// <summary>Reads the live board; false when there is none.</summary>
-    public bool Read(FieldAssistant fa)
+    public bool Read(FieldAssistant? fa)
     {
         var f = fa?.field;
-        if (f == null) return false;
+        if (fa == null || f == null) return false;
         Size(f.width, f.height);
         for (int x = 0; x < width; x++)
             for (int y = 0; y < height; y++)
@@ -86,7 +84,7 @@ public sealed class BoardModel
                 wallH[i] = f.wallsH[x, y];
                 block[i] = s?.block != null && s.block.Alive ? Math.Max(1, s.block.level) : 0;
                 jelly[i] = s?.jelly != null && s.jelly.Alive ? Math.Max(1, s.jelly.level) : 0;
-                Chip c = s?.GetChip();
+                Chip? c = s?.GetChip();
                 if (c == null || !c.Alive || c.destroing) { color[i] = s != null && block[i] == 0 ? Unknown : None; power[i] = 0; continue; }
                 color[i] = c.id >= 0 && c.id <= 5 ? c.id : Unknown;
                 power[i] = c.powerId;
@@ -215,7 +213,7 @@ public sealed class BoardModel
         int head = 0;
         // a bomb per long line or crossing, at the lowest such cell (each row from the left), or
         // where the player's chip landed if it is on that cell's line
-        SessionAssistant.Solution bomb = null;
+        SessionAssistant.Solution? bomb = null;
         int bombAt = int.MaxValue;
         for (int k = 0; k < lines.Count; k++)
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 
@@ -24,7 +22,7 @@ public abstract class Bot
     public abstract BotMove? Choose(BoardModel board, FieldTarget goal, IReadOnlyList<BotMove> refused);
 
     /// <summary>The bot of that name, or null.</summary>
-    public static Bot Create(string name, int seed) => name switch
+    public static Bot? Create(string name, int seed) => name switch
     {
         "random" => new RandomBot(seed),
         "greedy" => new GreedyBot(seed),

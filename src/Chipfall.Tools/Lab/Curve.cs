@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text.Json;
 
 namespace Chipfall.Lab;
@@ -36,7 +34,7 @@ public sealed class Curve
     public static string PathBeside(string levelFolder) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(levelFolder).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", FileName);
 
     /// <summary>The curve beside the levels folder; null when there is none or it cannot be read (<paramref name="problem"/> says why).</summary>
-    public static Curve Load(string levelFolder, out string problem)
+    public static Curve? Load(string levelFolder, out string? problem)
     {
         problem = null;
         string path = PathBeside(levelFolder);

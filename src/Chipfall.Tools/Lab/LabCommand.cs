@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Cli;
 using Chipfall.Content;
@@ -16,7 +14,8 @@ public static class LabCommand
     {
         public int level;
         public int? seed;
-        public string bot = "greedy", record;
+        public string bot = "greedy";
+        public string? record;
         public bool boosters;
         /// <summary>Game seconds the bot waits at rest before each swap.</summary>
         public float think;
@@ -30,11 +29,12 @@ public static class LabCommand
     public static int Play(PlayArgs a, TextWriter stdout, TextWriter stderr)
     {
         int? level = a.level, seed = a.seed;
-        string bot = a.bot, record = a.record;
+        string bot = a.bot;
+        string? record = a.record;
         bool boosters = a.boosters;
         float think = a.think;
         var library = LevelLibrary.Load();
-        string outside = OutsideRange(library, level.Value);
+        string? outside = OutsideRange(library, level.Value);
         if (outside != null) { stderr.WriteLine("chipfall: levels play: " + outside); return 2; }
         var profile = library.Get(level.Value);
         if (profile == null) { stderr.WriteLine($"chipfall: there is no playable level {level} in {library.Folder}"); return 1; }
@@ -60,15 +60,15 @@ public static class LabCommand
         var r = ReplayRunner.Load(file, out var problem);
         if (r == null) { stderr.WriteLine("chipfall: " + problem); return 1; }
         var library = LevelLibrary.Load();
-        string mismatch = ReplayRunner.Mismatch(r, library.Folder);
+        string? mismatch = ReplayRunner.Mismatch(r, library.Folder);
         if (mismatch != null) { stderr.WriteLine("chipfall: " + file + ": " + mismatch); return 1; }
-        string diff = GameLauncher.VerifyReplay(r, library);
+        string? diff = GameLauncher.VerifyReplay(r, library);
         stdout.WriteLine(diff ?? "same");
         return diff == null ? 0 : 1;
     }
 
     /// <summary>Why a level number is past the shipped ones ("there is no level 99; the levels are 1–40"), or null.</summary>
-    public static string OutsideRange(LevelLibrary library, int level)
+    public static string? OutsideRange(LevelLibrary library, int level)
     {
         if (library.Levels.Count == 0) return $"there is no level {level}: {library.Folder} holds none";
         int first = library.Levels[0].level, last = library.Levels[^1].level;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Cli;
@@ -36,41 +34,44 @@ public sealed class LabPlay
     public bool boosters;
     /// <summary>Game seconds the bot waits with the board at rest before each swap, as a person looks before moving.</summary>
     public float think;
-    public LevelProfile profile;
+    // every play is made with its level: Run refuses one without
+    public LevelProfile profile = null!;
     /// <summary>The map's levels, as the lab loaded them; null reads the shipped folder for every play.</summary>
-    public IReadOnlyList<LevelProfile> levels;
+    public IReadOnlyList<LevelProfile?>? levels;
     /// <summary>Where the replay goes: always written when set; null writes one only for a fault, into <see cref="faultFolder"/>.</summary>
-    public string recordPath;
-    public string faultFolder;
+    public string? recordPath;
+    public string? faultFolder;
     /// <summary>The level files' folder, for the replay's hashes.</summary>
-    public string levelFolder;
+    public string? levelFolder;
     /// <summary>The replay of the last play.</summary>
-    public Replay replay;
+    public Replay? replay;
 
-    HeadlessHost host;
-    Bot bot;
+    // set at the start of Run, before the first step
+    HeadlessHost host = null!;
+    Bot bot = null!;
     readonly BoardModel model = new();
     readonly List<BotMove> refused = new();
     readonly List<Button> buttons = new();
     int errors;
     int left, drags;
     uint lastMotion;
-    string firstError;
+    string? firstError;
 
     /// <summary>Plays to the end; <paramref name="beforeStart"/> sees the host before the scene is built (a recorder hooks in there).</summary>
-    public PlayResult Run(Action<HeadlessHost> beforeStart = null)
+    public PlayResult Run(Action<HeadlessHost>? beforeStart = null)
     {
+        if (profile == null) throw new ArgumentException("a play needs its level");
         bot = Bot.Create(botName, seed ^ 0x5bd1e995) ?? throw new ArgumentException("unknown bot " + botName);
         var result = new PlayResult { level = level, seed = seed, bot = botName, think = think, boosters = boosters };
         // boosters come from a data folder holding the stock, so the replay starts with the same
-        string dataDir = boosters ? StockFolder() : null;
+        string? dataDir = boosters ? StockFolder() : null;
         var options = new HostOptions { Seed = seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Mute = true, EchoLog = false, DataDir = dataDir };
         // a game with data reads the date; a replay re-runs at the epoch, and so does this play
         if (dataDir != null) options.WallClockUtc = () => DateTime.UnixEpoch;
         host = new HeadlessHost(options);
         host.Logger.Received += OnLog;
         var recorder = new ReplayRecorder(host, level, levelFolder ?? LevelLibrary.DefaultFolder, dataDir != null ? ReplayKeeper.ReadData(dataDir) : null) { think = think };
-        Replay ended = null;
+        Replay? ended = null;
         recorder.LevelEnded += r => ended ??= r;
         beforeStart?.Invoke(host);
         var launcher = new GameLauncher(new LaunchOptions { level = level }, TextWriter.Null);
@@ -104,7 +105,7 @@ public sealed class LabPlay
         host.Logger.Received -= OnLog;
         replay = ended ?? recorder.Finish(result.fault != null ? "stalled" : "closed") ?? recorder.Snapshot("closed");
         recorder.Detach();
-        string path = recordPath;
+        string? path = recordPath;
         if (path == null && result.fault != null && faultFolder != null)
             path = Path.Combine(faultFolder, $"fault-level{level}-seed{seed}-{botName}.replay");
         if (path != null)
@@ -263,7 +264,7 @@ public sealed class LabPlay
     int boostedAt = -1;
     /// <summary>Where a picking booster's tap is to land, once its page is up; none when no pick waits.</summary>
     Vector2? pick;
-    string pickPage;
+    string? pickPage;
     int pickWait;
     bool picked;
 
@@ -336,7 +337,7 @@ public sealed class LabPlay
     {
         var fa = FieldAssistant.main;
         var f = fa?.field;
-        if (f == null) return 0;
+        if (fa == null || f == null) return 0;
         uint h = 2166136261;
         for (int x = 0; x < f.width; x++)
             for (int y = 0; y < f.height; y++)
@@ -351,7 +352,7 @@ public sealed class LabPlay
         return h;
     }
 
-    string Stall(SessionAssistant s)
+    string? Stall(SessionAssistant s)
     {
         model.Read(FieldAssistant.main);
         var moves = new List<BotMove>();
@@ -412,7 +413,8 @@ public sealed class LabPlay
     /// <summary>Taps the offer's "Give up" button through the pointer.</summary>
     void Tap(Engine.Input.InputState input, string page)
     {
-        if (!UIServer.main.dPanels.TryGetValue(page, out var panel) || panel == null) return;
+        var server = UIServer.main;
+        if (server == null || !server.dPanels.TryGetValue(page, out var panel) || panel == null) return;
         panel.gameObject.GetComponentsInChildren(buttons);
         for (int i = 0; i < buttons.Count; i++)
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -28,7 +26,7 @@ public sealed class LabReport
     /// <summary>The runs that made the report, one "i/n of RUN" for each shard (a whole run is 1/1).</summary>
     public readonly List<ReportShard> shards = new();
     /// <summary>The target curve, when the levels have one: the table shows each level's distance from it.</summary>
-    public Curve curve;
+    public Curve? curve;
     /// <summary>Wall-clock figures: they differ from run to run, so they are kept apart.</summary>
     public readonly SortedDictionary<string, double> timing = new(StringComparer.Ordinal);
 
@@ -61,7 +59,7 @@ public sealed class LabReport
     }
 
     /// <summary>One bot's figures for a level, or null.</summary>
-    public LevelStats Get(string bot, int level)
+    public LevelStats? Get(string bot, int level)
     {
         foreach (var s in levels) if (s.bot == bot && s.level == level) return s;
         return null;
@@ -225,7 +223,7 @@ public sealed class LabReport
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("shards", out var shards) && shards.ValueKind == JsonValueKind.Array)
                 foreach (var s in shards.EnumerateArray())
-                    if (s.ValueKind == JsonValueKind.String && ReportShard.Parse(s.GetString()) is ReportShard shard) list.Add(shard);
+                    if (s.ValueKind == JsonValueKind.String && ReportShard.Parse(s.GetString() ?? "") is ReportShard shard) list.Add(shard);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
         return list;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Board;
 
@@ -10,7 +8,7 @@ public sealed class PlayResult
 {
     public int level;
     public int seed;
-    public string bot;
+    public string bot = "";
     public FieldTarget goal;
     public bool won;
     public int score;
@@ -29,9 +27,9 @@ public sealed class PlayResult
     public float think;
     public int steps;
     /// <summary>Why the play counts as a fault (a stall, an error logged, no end); null for a clean play.</summary>
-    public string fault;
+    public string? fault;
     /// <summary>Where the play's replay was written, if it was.</summary>
-    public string replay;
+    public string? replay;
 
     /// <summary>The one line `levels play` prints.</summary>
     public override string ToString()

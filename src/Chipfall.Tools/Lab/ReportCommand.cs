@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Content;
 using Spectre.Console;
@@ -44,7 +42,7 @@ public static class ReportCommand
     {
         public List<int> levels = new();
         /// <summary>The shards' folders to join; null when this is no merge.</summary>
-        public List<string> merge;
+        public List<string>? merge;
         public int runs = DefaultRuns, jobs = Environment.ProcessorCount, shard = 1, shards = 1;
         /// <summary>The bots that play, each every seed.</summary>
         public List<string> bots = new() { "deep" };
@@ -71,10 +69,11 @@ public static class ReportCommand
         float think = a.think;
         var timer = new WallTimer();
         LabReport report;
-        if (merging)
+        if (merge != null)
         {
-            report = Merge(merge, stderr);
-            if (report == null) return 1;
+            var merged = Merge(merge, stderr);
+            if (merged == null) return 1;
+            report = merged;
         }
         else
         {
@@ -113,15 +112,15 @@ public static class ReportCommand
     /// Joins report folders: the shards of one run (each once, none missing, as their report.json
     /// records them) and whole runs of other bots or levels; a play in two folders is refused.
     /// </summary>
-    static LabReport Merge(List<string> folders, TextWriter stderr)
+    static LabReport? Merge(List<string> folders, TextWriter stderr)
     {
         const string prefix = "chipfall: levels report --merge: ";
-        var byPlay = new Dictionary<(string, int, int, bool), (PlayResult play, string dir)>();
+        var byPlay = new Dictionary<(string?, int, int, bool), (PlayResult play, string dir)>();
         var bots = new List<string>();
         var shards = new List<(ReportShard shard, string dir)>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         // a play in two folders is told after the shards, which name the cause when it is theirs
-        string overlap = null;
+        string? overlap = null;
         foreach (var dir in folders)
         {
             string full = Path.GetFullPath(dir);
@@ -182,7 +181,7 @@ public static class ReportCommand
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
         if (console.Profile.Capabilities.Interactive && !Console.IsErrorRedirected)
         {
-            List<PlayResult> results = null;
+            List<PlayResult>? results = null;
             console.Progress()
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
                 .Start(ctx =>
@@ -190,7 +189,7 @@ public static class ReportCommand
                     var task = ctx.AddTask($"{list.Count} plays", maxValue: list.Count);
                     results = pool.Run(list, library, _ => task.Increment(1));
                 });
-            return results;
+            return results ?? throw new InvalidOperationException("the progress display ran no plays");
         }
         // not a terminal: a plain line now and then
         var timer = new WallTimer();
@@ -231,8 +230,9 @@ public static class ReportCommand
                 if (targets)
                 {
                     double? off = report.FromTarget(s);
-                    row.Add(report.curve.Target(s.level) is double t ? t.ToString("0", ci) : "");
-                    row.Add(off is double o ? (Math.Abs(o) > report.curve.tolerance ? "[red]" + o.ToString("+0.0;−0.0;0.0", ci) + "[/]" : o.ToString("+0.0;−0.0;0.0", ci)) : "");
+                    var curve = report.curve;
+                    row.Add(curve?.Target(s.level) is double t ? t.ToString("0", ci) : "");
+                    row.Add(off is double o && curve != null ? (Math.Abs(o) > curve.tolerance ? "[red]" + o.ToString("+0.0;−0.0;0.0", ci) + "[/]" : o.ToString("+0.0;−0.0;0.0", ci)) : "");
                 }
                 row.AddRange(new[]
                 {

@@ -72,7 +72,7 @@ public static class ReportPlot
             var ys = new List<double>();
             var lo = new List<double>();
             var hi = new List<double>();
-            for (int n = first; n <= last; n++)
+            foreach (int n in Columns(report, first, last))
             {
                 if (report.curve.Target(n) is not double t) continue;
                 xs.Add(n); ys.Add(t); lo.Add(t - report.curve.tolerance); hi.Add(Math.Min(100, t + report.curve.tolerance));
@@ -135,7 +135,7 @@ public static class ReportPlot
         // the axis starts a little below the lowest point shown, in steps of ten
         double floor = Math.Max(0, Math.Floor((low - 3) / 10) * 10);
         plot.Axes.SetLimitsY(floor, 101.5);
-        Levels(plot, first, last);
+        Levels(plot, report, first, last);
         plot.Legend.Orientation = Orientation.Horizontal;
         plot.Legend.FontSize = 14;
         plot.ShowLegend(Edge.Top);
@@ -152,7 +152,7 @@ public static class ReportPlot
             // what each level asks of deep: a step down at each band's last level
             var xs = new List<double>();
             var ys = new List<double>();
-            for (int n = first; n <= last; n++)
+            foreach (int n in Columns(report, first, last))
             {
                 double need = report.curve.MarginFor(n) * 100;
                 xs.Add(n - 0.5); ys.Add(need); xs.Add(n + 0.5); ys.Add(need);
@@ -198,7 +198,7 @@ public static class ReportPlot
         plot.XLabel("level", 16);
         plot.YLabel("kept, % of budget", 16);
         plot.Axes.SetLimitsY(0, Math.Min(100, Math.Ceiling((most + 5) / 10) * 10));
-        Levels(plot, first, last);
+        Levels(plot, report, first, last);
         plot.Legend.Orientation = Orientation.Horizontal;
         plot.Legend.FontSize = 14;
         plot.ShowLegend(Edge.Top);
@@ -231,11 +231,30 @@ public static class ReportPlot
     }
 
     /// <summary>Every other band shaded, so the saw-tooth's teeth stand apart.</summary>
-    static void Bands(Plot plot, Curve curve, int first, int last)
+    /// <summary>Most level numbers the x axis gives a column each; a wider span shows the report's own levels only.</summary>
+    public const int MaxColumns = 400;
+
+    /// <summary>
+    /// The level numbers along the x axis: every one from the first to the last, or, over a span
+    /// wider than <see cref="MaxColumns"/> (a play of level 2147483647 in a merged file), the
+    /// report's own: counting through the span would not end, or draw millions of columns.
+    /// </summary>
+    static IEnumerable<int> Columns(LabReport report, int first, int last)
+    {
+        if ((long)last - first < MaxColumns)
+        {
+            for (long n = first; n <= last; n++) yield return (int)n;
+            yield break;
+        }
+        foreach (int n in report.levels.Select(s => s.level).Distinct().Order()) yield return n;
+    }
+
+    static void Bands(Plot plot, Curve? curve, int first, int last)
     {
         int band = curve?.band ?? 5;
-        if (band <= 0) return;
-        for (int start = 1 + band; start <= last; start += 2 * band)
+        // over a span that wide a band would be thinner than a pixel
+        if (band <= 0 || (long)last - first >= MaxColumns) return;
+        for (long start = 1 + band; start <= last; start += 2L * band)
         {
             var span = plot.Add.HorizontalSpan(start - 0.5, start + band - 0.5);
             span.FillStyle.Color = Colors.Black.WithAlpha(0.04);
@@ -243,10 +262,10 @@ public static class ReportPlot
         }
     }
 
-    static void Levels(Plot plot, int first, int last)
+    static void Levels(Plot plot, LabReport report, int first, int last)
     {
         var ticks = new ScottPlot.TickGenerators.NumericManual();
-        for (int n = first; n <= last; n++) ticks.AddMajor(n, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (int n in Columns(report, first, last)) ticks.AddMajor(n, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         plot.Axes.Bottom.TickGenerator = ticks;
         plot.Axes.Bottom.TickLabelStyle.FontSize = 14;
         plot.Axes.Left.TickLabelStyle.FontSize = 14;

@@ -5,7 +5,7 @@ namespace Chipfall.Lab;
 /// <summary>Plays the jobs one after another in this process.</summary>
 public sealed class SerialPlayPool : PlayPool
 {
-    public override List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult> done)
+    public override List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult>? done)
     {
         var results = new List<PlayResult>(jobs.Count);
         foreach (var job in jobs)

@@ -9,7 +9,7 @@ public sealed class ThreadPlayPool : PlayPool
 
     public ThreadPlayPool(int threads) { this.threads = threads; }
 
-    public override List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult> done)
+    public override List<PlayResult> Run(IReadOnlyList<PlayJob> jobs, LevelLibrary library, Action<PlayResult>? done)
     {
         var results = new PlayResult[jobs.Count];
         int next = -1;

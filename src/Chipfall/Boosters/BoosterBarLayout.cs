@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -14,7 +12,7 @@ namespace Chipfall.Boosters;
 /// </summary>
 public class BoosterBarLayout : Component
 {
-    public RectTransform row;
+    public RectTransform? row;
     public RectTransform[] banners = Array.Empty<RectTransform>();
     public float cell = 180f;
     public float spacing = 26f;
@@ -25,7 +23,7 @@ public class BoosterBarLayout : Component
 
     Vector2 laidOutFor = new(-1, -1);
     int laidOutCount = -1;
-    Canvas canvas;
+    Canvas? canvas;
 
     protected override void OnEnable() { laidOutCount = -1; Apply(); }
 
@@ -34,7 +32,7 @@ public class BoosterBarLayout : Component
     void Apply()
     {
         if (row == null) return;
-        if (canvas == null || !canvas.Alive) canvas = FindCanvas();
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
         var size = canvas != null ? canvas.size : new Vector2(1080, 1920);
         int shown = 0;
         var t = row.transform;
@@ -129,12 +127,5 @@ public class BoosterBarLayout : Component
                     break;
             }
         }
-    }
-
-    Canvas FindCanvas()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
-        return null;
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -22,11 +20,11 @@ public class BoosterButton : Component
     public BoosterButtonType type;
     public string value = "";
     public FieldTarget[] modeMask = Array.Empty<FieldTarget>();
-    public Button button;
+    public Button? button;
     /// <summary>The booster a Message button presses, set by the bar's set-up; without one the message goes by name.</summary>
-    public IBooster booster;
+    public IBooster? booster;
     /// <summary>The page server the button opens its page or the store on; set by the bar's set-up.</summary>
-    public UIServer server;
+    public UIServer? server;
 
     protected override void Awake()
     {

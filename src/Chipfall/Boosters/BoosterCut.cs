@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -19,7 +17,7 @@ public class BoosterCut : Component
     public const string ItemId = "cut";
     public const string FieldPage = PageNames.Field;
 
-    Chip thrown;
+    Chip? thrown;
     int thrownLife;
     readonly BoardHold throwHold = new(BoardCounter.Animate);
 
@@ -46,7 +44,7 @@ public class BoosterCut : Component
     {
         yield return BoosterQuiet.Wait();
 
-        Chip targetChip = null;
+        Chip? targetChip = null;
         while (true)
         {
             var picked = BoosterTap.Picked(host);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -33,7 +31,7 @@ public class BoosterFinger : Component
     {
         yield return BoosterQuiet.Wait();
 
-        Chip targetChip = null;
+        Chip? targetChip = null;
         while (true)
         {
             var picked = BoosterTap.Picked(host);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Chips;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Hosts;
@@ -16,8 +14,9 @@ public static class BoosterTap
     /// On a tap this frame (mouse button down, or the first touch ending) the chip under it, else
     /// none. A tap the UI took (the booster's own cancel button) picks nothing.
     /// </summary>
-    public static Chip Picked(Host host)
+    public static Chip? Picked(Host? host)
     {
+        if (host == null) return null;
         var input = host.Input;
         var keyed = Desktop.BoardCursor.TakeBoosterPick();
         if (keyed != null) return keyed;
@@ -33,7 +32,7 @@ public static class BoosterTap
         return null;
     }
 
-    static Chip Under(System.Numerics.Vector2 screen)
+    static Chip? Under(System.Numerics.Vector2 screen)
     {
         var camera = ControlAssistant.main != null && ControlAssistant.main.controlCamera != null && ControlAssistant.main.controlCamera.Alive
             ? ControlAssistant.main.controlCamera : Camera.main;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -23,19 +21,8 @@ public sealed class CommandLine
     public readonly CliCommand Levels;
 
     readonly Option<int?> level = WholeOption("--level", "N", "start level N at once", 1, "a level number of 1 or more");
-    readonly Option<int?> seed = WholeOption("--seed", "S", "seed of the random source (default: a new one each run)", int.MinValue, "a whole number");
-    readonly Option<string> dataDir = PathOption("--data-dir", "DIR", "where progress and settings are kept (default: $XDG_DATA_HOME/chipfall, else ~/.local/share/chipfall)", "a folder");
-    readonly Option<(int, int)?> window = new("--window")
-    {
-        HelpName = "WxH",
-        Description = $"window size in pixels, each side {MinWindowSide} to {MaxWindowSide} (default: as the last run left it, else 540x960)",
-        CustomParser = r => WindowSize(r),
-    };
-    readonly Option<bool> fullscreen = Flag("--fullscreen", "start full screen (F11 toggles)");
-    readonly Option<bool> mute = Flag("--mute", "no sound this run");
+    readonly WindowOptions windowOptions = new();
     readonly Option<bool> editor = Flag("--editor", "turn on the editor-only tools");
-    readonly Option<int?> frames = WholeOption("--frames", "N", "quit after N frames", 1, "a frame count of 1 or more");
-    readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last frame as a PNG", "a file name");
     readonly Option<string> replay = PathOption("--replay", "FILE", "watch a replay (levels play --record, or the data folder's replays/)", "a file name");
     readonly Option<double?> speed = new("--speed")
     {
@@ -51,13 +38,9 @@ public sealed class CommandLine
         Root = new RootCommand(makersTools
             ? "Chipfall, a match-three puzzle game, with the makers' tools: the level lab, the benchmarks and the level editor."
             : "Chipfall, a match-three puzzle game.");
-        foreach (var o in new Option[] { level, seed, dataDir, window, fullscreen, mute, editor, frames, screenshot, replay, speed })
-            Root.Add(o);
-        screenshot.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string>() is string v && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                r.AddError($"--screenshot saves PNG only: the file name must end in .png, got '{v}'");
-        });
+        Root.Add(level);
+        windowOptions.AddTo(Root);
+        foreach (var o in new Option[] { editor, replay, speed }) Root.Add(o);
         Root.Validators.Add(r =>
         {
             if (r.GetResult(speed) is { Implicit: false } && r.GetResult(replay) == null) r.AddError("--speed is for --replay");
@@ -89,19 +72,24 @@ public sealed class CommandLine
         return c;
     }
 
-    /// <summary>Subcommands take no options of the game before them: "--mute bench" would silently drop the option.</summary>
-    static void RequireFirst(CliCommand sub)
+    /// <summary>
+    /// Subcommands take no options of the game before them: "--mute bench" would silently drop the
+    /// option. Every command below <paramref name="top"/> checks too ("--mute levels check"): only the
+    /// innermost command is checked, and an option before it goes unread (its own check with it).
+    /// </summary>
+    static void RequireFirst(CliCommand top, CliCommand sub)
     {
         sub.Validators.Add(r =>
         {
-            if (r.Parent is CommandResult parent)
-                foreach (var child in parent.Children)
+            for (var above = r.Parent as CommandResult; above != null; above = above.Parent as CommandResult)
+                foreach (var child in above.Children)
                     if (child is OptionResult { Implicit: false } o && o.Option is not System.CommandLine.Help.HelpOption)
                     {
-                        r.AddError($"'{sub.Name}' must come first, before any option ({o.IdentifierToken?.Value})");
+                        r.AddError($"'{top.Name}' must come first, before any option ({o.IdentifierToken?.Value})");
                         return;
                     }
         });
+        foreach (var below in sub.Subcommands) RequireFirst(top, below);
     }
 
     /// <summary>The game's options from a parse of <see cref="Root"/>.</summary>
@@ -110,17 +98,11 @@ public sealed class CommandLine
         var o = new LaunchOptions
         {
             level = pr.GetValue(level),
-            seed = pr.GetValue(seed),
-            dataDir = pr.GetValue(dataDir),
-            fullscreen = pr.GetValue(fullscreen),
-            mute = pr.GetValue(mute),
             editor = pr.GetValue(editor),
-            frames = pr.GetValue(frames),
-            screenshot = pr.GetValue(screenshot),
             replay = pr.GetValue(replay),
             speed = pr.GetValue(speed),
         };
-        if (pr.GetValue(window) is (int w, int h)) { o.windowWidth = w; o.windowHeight = h; }
+        windowOptions.Read(pr, o);
         return o;
     }
 
@@ -146,7 +128,7 @@ public sealed class CommandLine
     {
         if (!prepared)
         {
-            foreach (var sub in Root.Subcommands) RequireFirst(sub);
+            foreach (var sub in Root.Subcommands) RequireFirst(sub, sub);
             prepared = true;
         }
         return Root.Parse(args ?? Array.Empty<string>(), Configuration);
@@ -207,14 +189,19 @@ public sealed class CommandLine
         CustomParser = r => Whole(r, name, min, what),
     };
 
-    public static Option<string> PathOption(string name, string helpName, string description, string what) => new(name)
+    /// <remarks>
+    /// A further check of the name goes in <paramref name="refusal"/> (the words, or null to take it),
+    /// not in a validator: a validator that reads a value its parser refused throws.
+    /// </remarks>
+    public static Option<string> PathOption(string name, string helpName, string description, string what, Func<string, string?>? refusal = null) => new(name)
     {
         HelpName = helpName,
         Description = description,
         CustomParser = r =>
         {
-            string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            string? v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) { r.AddError($"{name} needs {what}"); return null; }
+            if (refusal?.Invoke(v) is string no) { r.AddError(no); return null; }
             return v;
         },
     };

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -22,7 +20,7 @@ public sealed class GameLauncher
     /// <summary>The window's start: its scene is built before the music loops are made (see <see cref="Content.Sounds.SoundBank.CreateAudio"/>).</summary>
     bool musicMayFollow;
 
-    public GameLauncher(LaunchOptions options, TextWriter err = null)
+    public GameLauncher(LaunchOptions options, TextWriter? err = null)
     {
         this.options = options ?? new LaunchOptions();
         this.err = err ?? Console.Error;
@@ -32,7 +30,7 @@ public sealed class GameLauncher
     static int FreshSeed() => Math.Max(1, Guid.NewGuid().GetHashCode() & int.MaxValue);
 
     /// <summary>The host settings the options ask for; a missing seed is drawn fresh so each run differs.</summary>
-    public HostOptions HostOptions(Func<string, string> getEnv = null)
+    public HostOptions HostOptions(Func<string, string>? getEnv = null)
     {
         var h = new HostOptions
         {
@@ -46,7 +44,7 @@ public sealed class GameLauncher
             WindowGiven = options.fullscreen || options.windowWidth != null,
         };
         if (options.windowWidth is int w && options.windowHeight is int hh) { h.ScreenWidth = w; h.ScreenHeight = hh; }
-        string dir = DataFolder.Resolve(options.dataDir, getEnv);
+        string? dir = DataFolder.Resolve(options.dataDir, getEnv);
         if (DataFolder.Ensure(dir, out var problem)) h.DataDir = dir;
         else if (dir != null)
         {
@@ -62,7 +60,7 @@ public sealed class GameLauncher
     /// The level to play: the one asked for, else the first good one. Null (with the reasons
     /// written out) when there is none; a bad file never takes the other levels down.
     /// </summary>
-    public LevelProfile PickLevel(LevelLibrary library)
+    public LevelProfile? PickLevel(LevelLibrary library)
     {
         if (options.level is int n)
         {
@@ -84,13 +82,13 @@ public sealed class GameLauncher
     /// button on the map as a press would (locks aside); otherwise the map opens. The lab gives
     /// the map's <paramref name="levels"/> it already holds, so a play does not read every level file again.
     /// </summary>
-    public GameScene BuildContent(Host host, LevelProfile level, bool story = false, IReadOnlyList<LevelProfile> levels = null)
+    public GameScene BuildContent(Host host, LevelProfile? level, bool story = false, IReadOnlyList<LevelProfile?>? levels = null)
     {
         var game = GameScene.Build(host, levels, musicMayFollow);
         // the player's own window opens each level with its goal card and tips
         GameState.Current.levelStory = story;
         if (options.level == null || level == null) return game;
-        if (LevelButton.all.TryGetValue(level.level, out var button) && button.Alive)
+        if (LevelButton.Of(level.level) is { } button)
         {
             button.LoadLevel();
             return game;
@@ -116,8 +114,8 @@ public sealed class GameLauncher
     }
 
     // what the start runs beside the window, waited for before the process may end
-    Task art, sounds;
-    Task<LevelLibrary> levels;
+    Task? art, sounds;
+    Task<LevelLibrary>? levels;
 
     /// <summary>
     /// Every exit, early or not: the work started beside the window is waited for, then what the
@@ -126,7 +124,7 @@ public sealed class GameLauncher
     /// </summary>
     void Settle()
     {
-        foreach (var t in new Task[] { art, sounds, levels })
+        foreach (var t in new Task?[] { art, sounds, levels })
             try { t?.Wait(); }
             catch (AggregateException) { } // said where it mattered, or of no use now
         try { Content.Art.ArtStudio.WaitPainted(); }
@@ -140,12 +138,12 @@ public sealed class GameLauncher
     int Start()
     {
         // what refuses the run by itself is asked first, before anything starts beside it
-        Replay replay = null;
+        Replay? replay = null;
         if (options.replay != null)
         {
             replay = ReplayRunner.Load(options.replay, out var problem);
             if (replay == null) { err.WriteLine("chipfall: " + problem); return 1; }
-            string mismatch = ReplayRunner.Mismatch(replay, LevelLibrary.DefaultFolder);
+            string? mismatch = ReplayRunner.Mismatch(replay, LevelLibrary.DefaultFolder);
             if (mismatch != null) { err.WriteLine("chipfall: " + mismatch); return 1; }
         }
         // a level with no file is a command-line error: said before any window opens
@@ -180,7 +178,7 @@ public sealed class GameLauncher
         var hostOptions = HostOptions();
         // what the game is about to read, for the replays of this run
         var data = ReplayKeeper.ReadData(hostOptions.DataDir);
-        DesktopHost host = OpenWindow(hostOptions);
+        DesktopHost? host = OpenWindow(hostOptions);
         if (host == null) return 1;
         using (host)
         {
@@ -208,12 +206,12 @@ public sealed class GameLauncher
     /// <summary>--replay: the recorded game in the window, with the replay's seed, screen and data (a copy: the player's own is not touched).</summary>
     int RunReplay(Replay replay, LevelLibrary library)
     {
-        string dataDir = ReplayRunner.PrepareData(replay);
+        string? dataDir = ReplayRunner.PrepareData(replay);
         try
         {
             var hostOptions = ReplayRunner.Options(replay, dataDir);
             hostOptions.Mute = options.mute;
-            DesktopHost host = OpenWindow(hostOptions);
+            DesktopHost? host = OpenWindow(hostOptions);
             if (host == null) return 1;
             using (host)
             {
@@ -235,7 +233,7 @@ public sealed class GameLauncher
     }
 
     /// <summary>Starts the display check and the window; null (said why) where raylib cannot be loaded or the display is known to be unfit.</summary>
-    DesktopHost OpenWindow(HostOptions hostOptions)
+    DesktopHost? OpenWindow(HostOptions hostOptions)
     {
         try { return DesktopHost.OpenMeanwhile(hostOptions); }
         catch (DesktopUnavailableException ex)
@@ -281,15 +279,15 @@ public sealed class GameLauncher
     }
 
     /// <summary>Re-runs the replay headless. Null when it played the same game; else the first step that differs and how.</summary>
-    public static string VerifyReplay(Replay r, LevelLibrary library)
+    public static string? VerifyReplay(Replay r, LevelLibrary library)
     {
-        string dataDir = ReplayRunner.PrepareData(r);
+        string? dataDir = ReplayRunner.PrepareData(r);
         try
         {
             using var host = new HeadlessHost(ReplayRunner.Options(r, dataDir));
             host.Playback = new InputPlayback(r.inputs);
             var recorder = new ReplayRecorder(host, r.start, library.Folder);
-            ReplayEnd ended = null;
+            ReplayEnd? ended = null;
             recorder.LevelEnded += rp => { if (rp.level == r.level) ended = rp.end; };
             new GameLauncher(new LaunchOptions { level = r.start }, TextWriter.Null).BuildContent(host, r.start is int n ? library.Get(n) : null, r.story, library.Map);
             while (host.Clock.frameCount < r.end.step) host.Step();
@@ -299,7 +297,7 @@ public sealed class GameLauncher
             foreach (var expected in r.checks)
             {
                 if (!byStep.TryGetValue(expected.step, out var got)) return $"step {expected.step}: no board check was taken there";
-                string diff = got.Difference(expected);
+                string? diff = got.Difference(expected);
                 if (diff != null) return $"step {expected.step}: {diff}";
             }
             if (r.end.outcome is "won" or "lost")

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Economy;
 
 namespace Chipfall.Content;
@@ -41,7 +39,7 @@ public static class Catalogue
 
     static StoreItemPack Pack(string itemId, string name, int count, int price)
     {
-        string text = null;
+        string? text = null;
         foreach (var i in Items()) if (i.id == itemId) text = i.description;
         return new StoreItemPack
         {

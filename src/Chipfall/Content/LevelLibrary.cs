@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 
 namespace Chipfall.Content;
@@ -21,7 +19,7 @@ public sealed class LevelLibrary
     /// bad or missing (a gap wider than the listed one is closed up). A bad file so never moves a
     /// later level onto another number, whose stored progress it would show and overwrite.
     /// </summary>
-    public readonly List<LevelProfile> Map = new();
+    public readonly List<LevelProfile?> Map = new();
     /// <summary>Problems of the bad files and of the folder itself (missing numbers, odd names).</summary>
     public readonly List<LevelFileProblem> Problems = new();
     /// <summary>One result per level file read, good or bad, in number order.</summary>
@@ -40,12 +38,25 @@ public sealed class LevelLibrary
         {
             string beside = Path.Combine(AppContext.BaseDirectory, LevelsPath);
             if (HasLevels(beside)) return beside;
+            return SourceFolder ?? beside;
+        }
+    }
+
+    /// <summary>
+    /// The levels' source folder of the checkout the executable was built in (found by walking up
+    /// from it), or null for an installed game. What the editor saves belongs there: a build's copy
+    /// beside the executable is not the repository's, and the next changed source replaces it.
+    /// </summary>
+    public static string? SourceFolder
+    {
+        get
+        {
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             {
                 string source = Path.Combine(dir.FullName, "src", "Chipfall", LevelsPath);
                 if (HasLevels(source)) return source;
             }
-            return beside;
+            return null;
         }
     }
 
@@ -56,7 +67,7 @@ public sealed class LevelLibrary
     }
 
     /// <summary>Loads every "N.json" of <paramref name="folder"/> (the shipped levels when null).</summary>
-    public static LevelLibrary Load(string folder = null)
+    public static LevelLibrary Load(string? folder = null)
     {
         var library = new LevelLibrary(folder ?? DefaultFolder);
         library.LoadAll();
@@ -64,14 +75,14 @@ public sealed class LevelLibrary
     }
 
     /// <summary>Whether <paramref name="folder"/> (the shipped levels when null) has a file for level <paramref name="number"/>: a look, not a read.</summary>
-    public static bool HasFile(int number, string folder = null)
+    public static bool HasFile(int number, string? folder = null)
     {
         try { return File.Exists(Path.Combine(folder ?? DefaultFolder, number + LevelFile.Extension)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     /// <summary>The good level numbered <paramref name="number"/>, or null.</summary>
-    public LevelProfile Get(int number)
+    public LevelProfile? Get(int number)
     {
         foreach (var p in Levels) if (p.level == number) return p;
         return null;
@@ -124,7 +135,7 @@ public sealed class LevelLibrary
             var result = LevelLoader.Load(path, Folder);
             Results.Add(result);
             Map.Add(result.Profile);
-            if (result.Ok) Levels.Add(result.Profile);
+            if (result.Profile != null) Levels.Add(result.Profile);
             else Problems.AddRange(result.Problems);
         }
     }

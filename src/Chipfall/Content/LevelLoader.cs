@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using System.Text.Json;
 using Chipfall.Board;
@@ -30,10 +28,10 @@ public sealed class LevelLoader
     bool sizeOk, targetOk;
 
     // Decoded layers in profile coordinates; a null layer could not be read.
-    bool[,] slots;
-    int[,] blocks;
-    int[,] chips;
-    int[,] jelly;
+    bool[,]? slots;
+    int[,]? blocks;
+    int[,]? chips;
+    int[,]? jelly;
 
     LevelLoader(string file)
     {
@@ -42,11 +40,11 @@ public sealed class LevelLoader
     }
 
     /// <summary>Loads and checks the level file at <paramref name="path"/>; with <paramref name="folder"/>, only a file really in that folder (not a link to one elsewhere).</summary>
-    public static LevelLoaderResult Load(string path, string folder = null)
+    public static LevelLoaderResult Load(string path, string? folder = null)
     {
         string name = Path.GetFileName(path ?? "");
         var loader = new LevelLoader(name);
-        string text = loader.ReadFile(path, folder);
+        string? text = loader.ReadFile(path ?? "", folder);
         if (text != null) loader.Run(text);
         return loader.Result();
     }
@@ -66,7 +64,7 @@ public sealed class LevelLoader
 
     static readonly UTF8Encoding strictUtf8 = new(false, true);
 
-    string ReadFile(string path, string folder)
+    string? ReadFile(string path, string? folder)
     {
         switch (SafeFile.TryRead(path, LevelFile.MaxBytes, out var bytes, out string why, folder))
         {
@@ -152,7 +150,7 @@ public sealed class LevelLoader
                 var token = reader.TokenType;
                 int depth = reader.CurrentDepth;
                 if (token == JsonTokenType.PropertyName && depth == 1)
-                    field = Readable(ref reader) ? reader.GetString() : Encoding.UTF8.GetString(reader.ValueSpan);
+                    field = Readable(ref reader) ? reader.GetString() ?? "" : Encoding.UTF8.GetString(reader.ValueSpan);
                 // the items of a top-level array are the rows of a layer
                 if (depth == 1) { inRows = token == JsonTokenType.StartArray; row = -1; }
                 else if (inRows && depth == 2 && token is not (JsonTokenType.EndArray or JsonTokenType.EndObject)) row++;
@@ -322,7 +320,7 @@ public sealed class LevelLoader
     }
 
     /// <summary>The rows of a layer, or null when it is absent; a row of the wrong length comes back null.</summary>
-    string[] Rows(string name, bool required, out bool present)
+    string[]? Rows(string name, bool required, out bool present)
     {
         present = values.TryGetValue(name, out var e);
         if (!present)
@@ -349,7 +347,8 @@ public sealed class LevelLoader
                 Problem(name, $"must be a string of {profile.width} characters, not {Describe(row.ValueKind)}", -1, r);
             else
             {
-                string s = row.GetString();
+                // an element of the string kind reads as a string
+                string s = row.GetString()!;
                 if (s.Length != profile.width)
                     Problem(name, $"has {s.Length} characters, but width is {profile.width}", -1, r);
                 else rows[r] = s;
@@ -437,6 +436,7 @@ public sealed class LevelLoader
     /// </summary>
     void CheckRoomForAMove()
     {
+        if (slots == null) return;
         int w = profile.width, h = profile.height, cells = 0, slotCount = 0;
         for (int x = 0; x < w; x++)
             for (int r = 0; r < h; r++)
@@ -466,7 +466,7 @@ public sealed class LevelLoader
         Problem(LevelFile.Slots, "no swap on this board can ever make a line: a line needs three cells with chips in a row or column and a fourth beside one of them to swap in");
     }
 
-    bool HoldsChip(int x, int r) => x >= 0 && r >= 0 && x < profile.width && r < profile.height && slots[x, r] && blocks[x, r] == 0;
+    bool HoldsChip(int x, int r) => x >= 0 && r >= 0 && x < profile.width && r < profile.height && slots != null && blocks != null && slots[x, r] && blocks[x, r] == 0;
 
     /// <summary>Whether a chip beside the line's cell (cx, cr), off the line, can be swapped into it.</summary>
     bool CanSwapIn(int cx, int cr, int x, int r, int dx, int dr)
@@ -486,7 +486,7 @@ public sealed class LevelLoader
     bool IsHole(int x, int r) => slots != null && !slots[x, r];
     bool HasBlock(int x, int r) => blocks != null && blocks[x, r] > 0;
 
-    int[,] ReadLayerCounts(string name, string what)
+    int[,]? ReadLayerCounts(string name, string what)
     {
         int w = profile.width, h = profile.height;
         var layer = new int[w, h];
@@ -532,7 +532,7 @@ public sealed class LevelLoader
         return layer;
     }
 
-    int[,] ReadChips()
+    int[,]? ReadChips()
     {
         int w = profile.width, h = profile.height;
         var layer = new int[w, h];
@@ -674,7 +674,7 @@ public sealed class LevelLoader
     int Code(int x, int r)
     {
         if (x < 0 || r < 0 || x >= profile.width || r >= profile.height) return -1;
-        if (!slots[x, r] || blocks[x, r] > 0) return -1;
+        if (slots == null || blocks == null || chips == null || !slots[x, r] || blocks[x, r] > 0) return -1;
         return chips[x, r];
     }
 

@@ -1,5 +1,4 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Chipfall.Board;
 
 namespace Chipfall.Content;
@@ -12,7 +11,7 @@ public sealed class LevelLoaderResult
     /// <summary>Level number taken from the file name ("7.json" is 7), or 0 when the name is not a number.</summary>
     public readonly int Number;
     /// <summary>The level; null whenever there is any problem, so a half-checked level never reaches a board.</summary>
-    public readonly LevelProfile Profile;
+    public readonly LevelProfile? Profile;
     public readonly IReadOnlyList<LevelFileProblem> Problems;
 
     public LevelLoaderResult(string file, int number, LevelProfile profile, IReadOnlyList<LevelFileProblem> problems)
@@ -23,5 +22,6 @@ public sealed class LevelLoaderResult
         Profile = problems.Count == 0 ? profile : null;
     }
 
-    public bool Ok => Problems.Count == 0;
+    [MemberNotNullWhen(true, nameof(Profile))]
+    public bool Ok => Profile != null;
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
@@ -15,7 +13,7 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public partial class DebugPanel : Component
 {
-    static DebugPanel mMain { get => GameState.Current.Get<DebugPanel>(); set => GameState.Current.Set(value); }
+    static DebugPanel? mMain { get => GameState.Current.Get<DebugPanel>(); set => GameState.Current.Set(value); }
 
     public readonly Dictionary<string, Field> parameters = new(StringComparer.Ordinal);
     public readonly Dictionary<string, bool> categories = new(StringComparer.Ordinal);
@@ -33,12 +31,12 @@ public partial class DebugPanel : Component
     public int fps;
     public Color bgColor = new(0f, 0.5f, 1f, 0.5f);
 
-    Logger registered;
+    Logger? registered;
 
-    public static DebugPanel main => TryToFindPanel();
+    public static DebugPanel? main => TryToFindPanel();
 
     /// <summary>The scene's panel; made when the scene has none. Null only without a running host.</summary>
-    public static DebugPanel TryToFindPanel()
+    public static DebugPanel? TryToFindPanel()
     {
         var host = Host.Current;
         if (host == null) return null;
@@ -81,7 +79,7 @@ public partial class DebugPanel : Component
         return numbers[v] ??= v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    Field Publish(string name, string category, string trace)
+    Field Publish(string name, string category, string? trace)
     {
         category ??= "";
         if (!parameters.TryGetValue(name, out var f)) { f = new Field(); parameters.Add(name, f); }
@@ -180,7 +178,7 @@ public partial class DebugPanel : Component
     }
 
     /// <summary>The session whose board counters the panel shows; set at set-up.</summary>
-    public SessionAssistant session;
+    public SessionAssistant? session;
 
     protected override void Update()
     {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -9,8 +7,8 @@ namespace Chipfall.DebugConsole;
 /// <summary>One row of the console: a field's name and its value, in its category's colour.</summary>
 public class DebugPanelField : Component
 {
-    public Text titleT;
-    public Text valueT;
+    public Text? titleT;
+    public Text? valueT;
     Color mColor = Color.white;
 
     public Color color
@@ -33,7 +31,7 @@ public class DebugPanelField : Component
             RemoveField();
             return;
         }
-        if (!ReferenceEquals(valueT.text, f.value)) valueT.text = f.value;
+        if (valueT != null && !ReferenceEquals(valueT.text, f.value)) valueT.text = f.value;
     }
 
     public void RemoveField() => gameObject.SetActive(false);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Engine;
@@ -18,12 +16,13 @@ namespace Chipfall.DebugConsole;
 /// </summary>
 public class DebugPanelViewport : Component
 {
-    public static DebugPanelViewport main { get => GameState.Current.Get<DebugPanelViewport>(); set => GameState.Current.Set(value); }
+    public static DebugPanelViewport? main { get => GameState.Current.Get<DebugPanelViewport>(); set => GameState.Current.Set(value); }
 
-    public RectTransform root, categoriesRect, fieldsRect;
-    public RectTransform lockButton, clearButton, ignoreButton, showAllButton, hideAllButton;
-    public UIImage ignoreButtonImg;
-    public CanvasGroup panelGroup, rootGroup;
+    // the overlay is built in Awake, before anything else asks for it
+    public RectTransform root = null!, categoriesRect = null!, fieldsRect = null!;
+    public RectTransform lockButton = null!, clearButton = null!, ignoreButton = null!, showAllButton = null!, hideAllButton = null!;
+    public UIImage ignoreButtonImg = null!;
+    public CanvasGroup panelGroup = null!, rootGroup = null!;
     public bool uiLock;
     public bool fieldsListChanged;
     public readonly Dictionary<string, Button> categories = new(StringComparer.Ordinal);
@@ -34,16 +33,17 @@ public class DebugPanelViewport : Component
     public Color warningColor = new(0.9f, 0.9f, 0.4f, 1f);
     public Color errorColor = new(1f, 0.4f, 0.4f, 1f);
 
-    DebugPanel panel;
-    RectTransform band, controlColumn;
-    Canvas canvas;
-    UIImage bandImage;
+    DebugPanel? panel;
+    RectTransform band = null!, controlColumn = null!;
+    Canvas canvas = null!;
+    UIImage bandImage = null!;
     readonly List<Selectable> selectables = new();
     float clearAt = float.NegativeInfinity;
     readonly List<DebugPanelField> rows = new();
     readonly List<Button> buttons = new();
-    Comparison<DebugPanelField> rowOrder;
-    Comparison<Button> buttonOrder;
+    // made in Awake: the sorts take them without a delegate each time
+    Comparison<DebugPanelField> rowOrder = null!;
+    Comparison<Button> buttonOrder = null!;
 
     /// <summary>Whether the overlay is on screen at all (the editor shows it, F1 toggles it).</summary>
     public bool shown => root != null && root.gameObject.activeSelf;
@@ -101,13 +101,13 @@ public class DebugPanelViewport : Component
         controlColumn = controls;
         var cl = controls.gameObject.AddComponent<VerticalLayoutGroup>();
         cl.spacing = 3;
-        lockButton = MakeButton(controls, "LOCK", Color.white, () => Lock(!uiLock)).GetComponent<RectTransform>();
-        clearButton = MakeButton(controls, "CLEAR", Color.white, DebugPanel.Clear).GetComponent<RectTransform>();
+        lockButton = MakeButton(controls, "LOCK", Color.white, () => Lock(!uiLock)).Require<RectTransform>();
+        clearButton = MakeButton(controls, "CLEAR", Color.white, DebugPanel.Clear).Require<RectTransform>();
         var ignore = MakeButton(controls, "IGNORE\nDEFLOG", Color.white, () => IngorDefLog(!(panel != null && panel.ignoreDefLog)));
-        ignoreButton = ignore.GetComponent<RectTransform>();
-        ignoreButtonImg = ignore.GetComponent<UIImage>();
-        showAllButton = MakeButton(controls, "SHOW\nALL", Color.white, () => DebugPanel.TurnAll(true)).GetComponent<RectTransform>();
-        hideAllButton = MakeButton(controls, "HIDE\nALL", Color.white, () => DebugPanel.TurnAll(false)).GetComponent<RectTransform>();
+        ignoreButton = ignore.Require<RectTransform>();
+        ignoreButtonImg = ignore.Require<UIImage>();
+        showAllButton = MakeButton(controls, "SHOW\nALL", Color.white, () => DebugPanel.TurnAll(true)).Require<RectTransform>();
+        hideAllButton = MakeButton(controls, "HIDE\nALL", Color.white, () => DebugPanel.TurnAll(false)).Require<RectTransform>();
     }
 
     static Button MakeButton(RectTransform parent, string label, Color color, Action click)
@@ -166,7 +166,7 @@ public class DebugPanelViewport : Component
         if (controlColumn.anchoredPosition.Y != y - 2f) controlColumn.anchoredPosition = new Vector2(-2, y - 2f);
     }
 
-    bool InConsole(Transform t)
+    bool InConsole(Transform? t)
     {
         for (; t != null; t = t.parent) if (t == root.transform) return true;
         return false;
@@ -251,6 +251,7 @@ public class DebugPanelViewport : Component
 
     void SyncCategoryButtons()
     {
+        if (panel == null) return;
         bool changed = false;
         foreach (var kv in panel.categories)
         {
@@ -278,17 +279,17 @@ public class DebugPanelViewport : Component
 
     void Tint(string c, Button b)
     {
-        bool on = panel.categories.TryGetValue(c, out var v) && v;
+        bool on = panel != null && panel.categories.TryGetValue(c, out var v) && v;
         var col = CategoryColor(c);
         if (!on) col = Color.Lerp(col, Color.black, 0.5f);
-        var img = b.GetComponent<UIImage>();
+        var img = b.Require<UIImage>();
         var want = col.WithAlpha(0.6f);
         if (img.color != want) img.color = want;
     }
 
     void ToggleCategory(string c)
     {
-        if (panel.categories.TryGetValue(c, out var v)) panel.categories[c] = !v;
+        if (panel != null && panel.categories.TryGetValue(c, out var v)) panel.categories[c] = !v;
     }
 
     IEnumerator OrderRows()
@@ -325,5 +326,5 @@ public class DebugPanelViewport : Component
         return string.CompareOrdinal(a.name, b.name);
     }
 
-    string CategoryOf(DebugPanelField r) => panel.parameters.TryGetValue(r.name, out var f) ? f.category : "";
+    string CategoryOf(DebugPanelField r) => panel != null && panel.parameters.TryGetValue(r.name, out var f) ? f.category : "";
 }

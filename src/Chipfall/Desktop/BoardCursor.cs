@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -22,19 +20,20 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class BoardCursor : Component
 {
-    public static BoardCursor main { get => GameState.Current.Get<BoardCursor>(); set => GameState.Current.Set(value); }
+    public static BoardCursor? main { get => GameState.Current.Get<BoardCursor>(); set => GameState.Current.Set(value); }
 
     public int x, y;
     public bool shown;
     /// <summary>The chip picked for a swap, or none.</summary>
-    public Chip picked;
+    public Chip? picked;
     // the life the picked chip was in: a pooled chip reused since is another chip
     int pickedLife, boosterPickLife;
     /// <summary>The booster buttons under the board, for the keys 1 to 5.</summary>
     public Engine.UI.Button[] boosters = Array.Empty<Engine.UI.Button>();
 
-    SpriteRenderer frame;
-    Chip boosterPick;
+    // made in Awake, before any frame
+    SpriteRenderer frame = null!;
+    Chip? boosterPick;
     string boosterPickPage = "";
     Vector2 lastMouse;
     int boardSeen = -1;
@@ -117,7 +116,7 @@ public class BoardCursor : Component
     }
 
     /// <summary>The chip Enter chose for the picking booster on screen, if any; taken once (the booster may still be settling when Enter comes).</summary>
-    public static Chip TakeBoosterPick()
+    public static Chip? TakeBoosterPick()
     {
         var c = main;
         if (c == null || c.boosterPick == null) return null;
@@ -136,7 +135,7 @@ public class BoardCursor : Component
         return Side.Null;
     }
 
-    static Chip ChipAt(int x, int y)
+    static Chip? ChipAt(int x, int y)
     {
         var c = FieldAssistant.main?.GetSlot(x, y)?.GetChip();
         return c != null && c.Alive ? c : null;
@@ -168,6 +167,8 @@ public class BoardCursor : Component
 
     protected override void LateUpdate()
     {
+        var host = this.host;
+        if (host == null) return;
         var input = host.Input;
         // the mouse takes over: the frame steps aside until the next arrow
         if (input.GetMouseButtonDown(0) || Vector2.DistanceSquared(input.mousePosition, lastMouse) > 400f)
@@ -179,7 +180,8 @@ public class BoardCursor : Component
         bool visible = shown && server != null && OnLevelPage(server.currentPage) && BoardReady && Valid(x, y);
         if (frame.enabled != visible) frame.enabled = visible;
         if (!visible) return;
-        var slot = FieldAssistant.main.GetSlot(x, y);
+        var slot = FieldAssistant.main?.GetSlot(x, y);
+        if (slot == null) return;
         transform.position = new Vector3(slot.transform.position.X, slot.transform.position.Y, 0f);
         float t = Time.realtimeSinceStartup;
         bool holding = picked != null && picked.Alive;

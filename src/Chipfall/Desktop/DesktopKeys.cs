@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Input;
 using Chipfall.Engine.Scene;
@@ -16,23 +14,23 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class DesktopKeys : Component
 {
-    public static DesktopKeys main { get => GameState.Current.Get<DesktopKeys>(); set => GameState.Current.Set(value); }
+    public static DesktopKeys? main { get => GameState.Current.Get<DesktopKeys>(); set => GameState.Current.Set(value); }
 
     /// <summary>What Esc does on a page; a page without an entry ignores it.</summary>
     public readonly Dictionary<string, Action> back = new(StringComparer.Ordinal);
     /// <summary>Pages where a level is in play: these pause on P and on focus loss.</summary>
     public readonly HashSet<string> playPages = new(StringComparer.Ordinal);
     /// <summary>Asked first every frame; true when it took the frame's keys (a card that waits for any key).</summary>
-    public Func<InputState, bool> takesKeys;
+    public Func<InputState, bool>? takesKeys;
     /// <summary>M: mutes and unmutes.</summary>
-    public Action toggleMute;
+    public Action? toggleMute;
     /// <summary>Full screen changed by key; the settings keep it.</summary>
-    public Action<bool> fullscreenChanged;
+    public Action<bool>? fullscreenChanged;
 
     /// <summary>The offer wall's notice lies over every page and is no page itself: Esc closes it before anything else.</summary>
-    public Platform.OfferWallNotice notice;
-    public BoardCursor cursor;
-    public KeyboardFocus focus;
+    public Platform.OfferWallNotice? notice;
+    public BoardCursor? cursor;
+    public KeyboardFocus? focus;
     bool hadFocus = true;
 
     protected override void Awake() => main = this;
@@ -43,12 +41,15 @@ public class DesktopKeys : Component
 
     protected override void Update()
     {
+        var host = this.host;
+        if (host == null) return;
         var input = host.Input;
         FocusCheck(input);
 
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (ctrl && input.GetKeyDown(Key.Q)) { host.RequestQuit(); return; }
+        // Ctrl+Q is a close of the window: a game that asks first (unsaved work) asks here too
+        if (ctrl && input.GetKeyDown(Key.Q)) { if (host.KeepOpenOnClose?.Invoke() != true) host.RequestQuit(); return; }
         if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
         {
             ToggleFullscreen();
@@ -66,6 +67,8 @@ public class DesktopKeys : Component
 
     public void ToggleFullscreen()
     {
+        var host = this.host;
+        if (host == null) return;
         host.SetFullscreen(!host.Fullscreen);
         fullscreenChanged?.Invoke(host.Fullscreen);
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -28,7 +26,7 @@ public static class DesktopSetup
         var settings = keysObj.AddComponent<GameSettings>();
         keys.toggleMute = settings.ToggleMute;
 
-        SettingsPanel panel = null;
+        SettingsPanel? panel = null;
         if (ScreensSetup.canvas != null)
         {
             panel = SettingsScreen.Build(ScreensSetup.canvas.transform);
@@ -38,8 +36,7 @@ public static class DesktopSetup
             AddMapButton(scene);
         }
 
-        string[] level = { ScreensSetup.FieldPage, BoosterBar.CutPage, BoosterBar.FingerPage, BoosterBar.SwitchPage };
-        foreach (var p in level) { keys.playPages.Add(p); focus.passPages.Add(p); }
+        foreach (var p in PageNames.InPlay) { keys.playPages.Add(p); focus.passPages.Add(p); }
         var field = ScreensSetup.FieldPage;
         keys.back[field] = keys.TogglePause;
         keys.back[ScreensSetup.PausePage] = () => UIServer.main?.ShowPage(field);
@@ -83,10 +80,12 @@ public static class DesktopSetup
     }
 
     /// <summary>On the map the keys start at the newest open level; elsewhere at the first control.</summary>
-    static Selectable Preferred(string page, List<Selectable> shown)
+    static Selectable? Preferred(string page, List<Selectable> shown)
     {
+        // whatever else lies above it (a notice strip), the pause menu starts at Resume
+        if (page == ScreensSetup.PausePage) return shown.Find(static s => s.gameObject.name == "ResumeButton");
         if (page != LevelMapScreen.PanelName) return null;
-        Selectable best = null;
+        Selectable? best = null;
         int bestLevel = 0;
         for (int i = 0; i < shown.Count; i++)
         {

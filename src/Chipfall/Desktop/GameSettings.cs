@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -18,7 +16,7 @@ public class GameSettings : Component
     public const string MusicKey = "Settings_Music", SoundKey = "Settings_Sound", MuteKey = "Settings_Mute";
     public const int DefaultMusic = 70, DefaultSound = 100;
 
-    public static GameSettings main { get => GameState.Current.Get<GameSettings>(); set => GameState.Current.Set(value); }
+    public static GameSettings? main { get => GameState.Current.Get<GameSettings>(); set => GameState.Current.Set(value); }
 
     /// <summary>Muted for this run only (the command line's --mute); the saved setting is left alone.</summary>
     public bool runMuted;
@@ -32,7 +30,7 @@ public class GameSettings : Component
     protected override void Awake()
     {
         main = this;
-        runMuted = host.Options.Mute;
+        runMuted = host?.Options.Mute ?? false;
     }
 
     protected override void OnDestroy() { if (main == this) main = null; }
@@ -57,7 +55,7 @@ public class GameSettings : Component
         if (Muted)
         {
             runMuted = false;
-            host.Options.Mute = false;
+            if (host != null) host.Options.Mute = false;
             Prefs.SetInt(MuteKey, 0);
         }
         else Prefs.SetInt(MuteKey, 1);
@@ -72,6 +70,8 @@ public class GameSettings : Component
 
     void Apply()
     {
+        var host = this.host;
+        if (host == null) return;
         float target = host.Input.hasFocus ? 1f : 0f;
         if (focusFade != target)
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Board;
@@ -23,19 +21,19 @@ public class GoalCard : Component
 {
     public const string PageName = PageNames.GoalCard;
 
-    public static GoalCard main { get => GameState.Current.Get<GoalCard>(); set => GameState.Current.Set(value); }
+    public static GoalCard? main { get => GameState.Current.Get<GoalCard>(); set => GameState.Current.Set(value); }
 
-    public Text goalLabel;
+    public Text? goalLabel;
     public Text[] starLabels = Array.Empty<Text>();
-    public Text tipLabel;
-    public GameObject tipBox;
-    public Text startLabel;
+    public Text? tipLabel;
+    public GameObject? tipBox;
+    public Text? startLabel;
     /// <summary>The card's box, its face and the face's shadow: a card without a tip is shorter by the tip's room.</summary>
-    public RectTransform box, face, faceShadow;
+    public RectTransform? box, face, faceShadow;
     /// <summary>How much shorter a card without a tip is, and where its invitation then sits.</summary>
     public const float TiplessShrink = 340f, TiplessStartY = -30f, TipStartY = -300f;
     /// <summary>The tip on the card now; kept as seen once play starts.</summary>
-    public string tipKey;
+    public string? tipKey;
 
     readonly List<Jelly> jellies = new();
     static readonly Key[] allKeys = (Key[])Enum.GetValues(typeof(Key));

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Content.Art;
 using Chipfall.Engine;
@@ -19,10 +17,10 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class KeyboardFocus : Component
 {
-    public static KeyboardFocus main { get => GameState.Current.Get<KeyboardFocus>(); set => GameState.Current.Set(value); }
+    public static KeyboardFocus? main { get => GameState.Current.Get<KeyboardFocus>(); set => GameState.Current.Set(value); }
 
     /// <summary>The focused control, or none.</summary>
-    public Selectable focused;
+    public Selectable? focused;
     /// <summary>Keys were the last input, so a new screen gets a focus of its own.</summary>
     public bool keyboardMode;
     /// <summary>Pages on which the arrows belong to something else (the board).</summary>
@@ -33,12 +31,13 @@ public class KeyboardFocus : Component
     /// </summary>
     public readonly HashSet<string> focusOnOpen = new(StringComparer.Ordinal);
     /// <summary>Picks the control a page starts with, when keys are in use; null takes the first in reading order.</summary>
-    public Func<string, List<Selectable>, Selectable> preferred;
+    public Func<string, List<Selectable>, Selectable?>? preferred;
 
     readonly List<Selectable> all = new();
     readonly List<Selectable> reachable = new();
-    RectTransform ring;
-    UIImage ringImage;
+    // made in Awake, before any frame
+    RectTransform ring = null!;
+    UIImage ringImage = null!;
     string focusPage = "";
     float nextTry;
     Vector2 lastMouse;
@@ -136,8 +135,8 @@ public class KeyboardFocus : Component
         all.Clear();
         reachable.Sort(static (a, b) =>
         {
-            var ra = a.GetComponent<RectTransform>().GetScreenRect();
-            var rb = b.GetComponent<RectTransform>().GetScreenRect();
+            var ra = a.Require<RectTransform>().GetScreenRect();
+            var rb = b.Require<RectTransform>().GetScreenRect();
             // one row while the centres are within half a height of each other
             float dy = rb.center.Y - ra.center.Y;
             if (MathF.Abs(dy) > 0.5f * MathF.Min(ra.height, rb.height)) return dy > 0 ? 1 : -1;
@@ -157,9 +156,9 @@ public class KeyboardFocus : Component
     }
 
     /// <summary>The nearest control that way, nearer in line counting more than off to the side.</summary>
-    Selectable Toward(Selectable from, Board.Side side)
+    Selectable? Toward(Selectable from, Board.Side side)
     {
-        var c = from.GetComponent<RectTransform>().GetScreenRect().center;
+        var c = from.Require<RectTransform>().GetScreenRect().center;
         var dir = side switch
         {
             Board.Side.Top => new Vector2(0, 1),
@@ -167,13 +166,13 @@ public class KeyboardFocus : Component
             Board.Side.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        Selectable best = null;
+        Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < reachable.Count; i++)
         {
             var s = reachable[i];
             if (s == from) continue;
-            var d = s.GetComponent<RectTransform>().GetScreenRect().center - c;
+            var d = s.Require<RectTransform>().GetScreenRect().center - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
@@ -185,6 +184,8 @@ public class KeyboardFocus : Component
 
     protected override void LateUpdate()
     {
+        var host = this.host;
+        if (host == null) return;
         var input = host.Input;
         if (input.GetMouseButtonDown(0) || Vector2.DistanceSquared(input.mousePosition, lastMouse) > 900f)
         {
@@ -209,8 +210,8 @@ public class KeyboardFocus : Component
         }
         bool visible = focused != null && keyboardMode && !passPages.Contains(page);
         if (ring.gameObject.activeSelf != visible) ring.gameObject.SetActive(visible);
-        if (!visible) return;
-        var r = focused.GetComponent<RectTransform>().GetScreenRect();
+        if (!visible || focused == null) return;
+        var r = focused.Require<RectTransform>().GetScreenRect();
         float pad = 6f + 0.04f * MathF.Min(r.width, r.height);
         ring.anchoredPosition = new Vector2(r.x - pad, r.y - pad);
         ring.sizeDelta = new Vector2(r.width + 2 * pad, r.height + 2 * pad);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -25,7 +23,7 @@ public static class LevelTips
     };
 
     /// <summary>The tip to show now and its key, or (null, null) when every tip that fits was shown.</summary>
-    public static (string key, string text) Pick(LevelProfile p)
+    public static (string? key, string? text) Pick(LevelProfile? p)
     {
         if (p == null) return (null, null);
         if (p.target == FieldTarget.Timer && Fresh("Timer")) return ("Timer", "Beat the clock: reach the target score before the time runs out.");
@@ -47,7 +45,7 @@ public static class LevelTips
         return (null, null);
     }
 
-    public static void MarkShown(string key)
+    public static void MarkShown(string? key)
     {
         if (!string.IsNullOrEmpty(key)) Prefs.SetInt(KeyPrefix + key, 1);
     }

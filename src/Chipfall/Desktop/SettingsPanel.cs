@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Content.Screens;
 using Chipfall.Economy;
@@ -17,9 +15,9 @@ namespace Chipfall.Desktop;
 /// </summary>
 public class SettingsPanel : Component
 {
-    public Slider musicSlider, soundSlider;
-    public Text musicValue, soundValue;
-    public Button muteButton, fullButton;
+    public Slider? musicSlider, soundSlider;
+    public Text? musicValue, soundValue;
+    public Button? muteButton, fullButton;
     /// <summary>Where Done goes: the page shown before the settings.</summary>
     public string returnPage = LevelMapScreen.PanelName;
 
@@ -55,11 +53,13 @@ public class SettingsPanel : Component
         if (s != shownSound && soundValue != null) { shownSound = s; soundValue.text = s.ToString(ci); soundSlider?.SetValueWithoutNotify(s); }
         int mute = GameSettings.main != null && GameSettings.main.Muted ? 1 : 0;
         if (mute != shownMute) { shownMute = mute; SetCaption(muteButton, mute == 1 ? "Sound: off" : "Sound: on"); }
+        var host = this.host;
+        if (host == null) return;
         int full = host.Fullscreen ? 1 : 0;
         if (full != shownFull) { shownFull = full; SetCaption(fullButton, full == 1 ? "Full screen: on" : "Full screen: off"); }
     }
 
-    static void SetCaption(Button b, string text)
+    static void SetCaption(Button? b, string text)
     {
         // the panel's children may not count as active yet while it is being enabled
         var t = b != null ? b.GetComponentInChildren<Text>(includeInactive: true) : null;
@@ -71,7 +71,7 @@ public class SettingsPanel : Component
     public void ToggleFullscreen()
     {
         if (DesktopKeys.main != null) DesktopKeys.main.ToggleFullscreen();
-        else host.SetFullscreen(!host.Fullscreen);
+        else if (host != null) host.SetFullscreen(!host.Fullscreen);
     }
 
     public void Done() => UIServer.main?.ShowPage(returnPage);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -18,9 +16,9 @@ public class DailyGift : Component
     public const string DayKey = "Gift_Day";
     public const string ReadyCaption = "Free seeds";
 
-    public Button button;
-    public Text caption;
-    string shown;
+    public Button? button;
+    public Text? caption;
+    string? shown;
 
     /// <summary>True when a press now gives: no gift yet on the player's calendar day (a clock set back counts as a new day).</summary>
     public static bool Ready(DateTime now) =>
@@ -51,16 +49,24 @@ public class DailyGift : Component
 
     protected override void Awake()
     {
-        if (button != null) button.onClick.AddListener(() => { Claim(host.LocalTime); Refresh(); });
+        if (button != null) button.onClick.AddListener(() => { if (host is { } h) Claim(h.LocalTime); Refresh(true); });
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh(true);
 
-    protected override void Update() => Refresh();
+    protected override void Update() => Refresh(false);
 
-    void Refresh()
+    // the caption changes by the minute: it is only worked out again when one has passed
+    long shownMinute = long.MinValue;
+
+    void Refresh(bool always)
     {
+        var host = this.host;
+        if (host == null) return;
         var now = host.LocalTime;
+        long minute = now.Ticks / TimeSpan.TicksPerMinute;
+        if (!always && minute == shownMinute) return;
+        shownMinute = minute;
         string text = Caption(now);
         if (text == shown) return;
         shown = text;

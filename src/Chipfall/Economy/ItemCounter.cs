@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -14,11 +12,11 @@ namespace Chipfall.Economy;
 /// </summary>
 public class ItemCounter : Component
 {
-    public Text label;
-    public string itemID;
+    public Text? label;
+    public string? itemID;
 
-    [ThreadStatic] static List<ItemCounter> counters;
-    [ThreadStatic] static List<ItemMask> masks;
+    [ThreadStatic] static List<ItemCounter>? counters;
+    [ThreadStatic] static List<ItemMask>? masks;
 
     float fullSize;
 

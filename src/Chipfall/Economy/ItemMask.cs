@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 using Chipfall.Platform;
 
@@ -11,7 +9,7 @@ namespace Chipfall.Economy;
 /// </summary>
 public class ItemMask : Component
 {
-    public string itemID;
+    public string? itemID;
     public ComparisonOperator mustBe = ComparisonOperator.Less;
     public int value = 1;
 

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -9,18 +7,18 @@ namespace Chipfall.Economy;
 /// <summary>Fills one store card from its pack in the catalogue, once, then leaves.</summary>
 public class PSItemPack : Component
 {
-    public string packID;
-    public Text title;
-    public Text description;
-    public Text priceTag2;
-    public PruvelStorePurchaser buyButton;
-    public ItemMask buyButtonMask;
-    public ItemCounter counter;
-    public ItemMask counterMask;
+    public string? packID;
+    public Text? title;
+    public Text? description;
+    public Text? priceTag2;
+    public PruvelStorePurchaser? buyButton;
+    public ItemMask? buyButtonMask;
+    public ItemCounter? counter;
+    public ItemMask? counterMask;
 
     protected override void Start()
     {
-        StoreItemPack pack = null;
+        StoreItemPack? pack = null;
         var packs = PruvelStoreAssistant.main?.itemPacks;
         if (packs != null)
             foreach (var p in packs)

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -19,11 +17,11 @@ public class PruvelStoreAssistant : Component, IStoreAssets
     public const string Seed = "seed";
     public const int CatalogueVersion = 1;
 
-    public static PruvelStoreAssistant main { get => GameState.Current.Get<PruvelStoreAssistant>(); set => GameState.Current.Set(value); }
+    public static PruvelStoreAssistant? main { get => GameState.Current.Get<PruvelStoreAssistant>(); set => GameState.Current.Set(value); }
 
     public StoreItem[] items = [];
     public StoreItemPack[] itemPacks = [];
-    public string developerPayload;
+    public string? developerPayload;
 
     bool subscribed;
 
@@ -58,7 +56,7 @@ public class PruvelStoreAssistant : Component, IStoreAssets
         if (main == this) main = null;
     }
 
-    public void Purchase(string id) => ItemInventory.Buy(id, developerPayload);
+    public void Purchase(string? id) => ItemInventory.Buy(id, developerPayload);
 
     /// <summary>A gift of 10 to 99 seeds.</summary>
     public void AddSomeSeeds()
@@ -82,13 +80,13 @@ public class PruvelStoreAssistant : Component, IStoreAssets
 
     public void onGoodBalanceChanged(VirtualGood good, int balance, int amountAdded) => ItemCounter.RefreshAll();
 
-    public void onItemPurchased(VirtualGood good, string payload)
+    public void onItemPurchased(VirtualGood good, string? payload)
     {
         if (payload == developerPayload) AudioAssistant.Shot("Buy");
     }
 
     /// <summary>What a purchase short of seeds does (the screens open the store); set at set-up.</summary>
-    public Action notEnoughSeeds;
+    public Action? notEnoughSeeds;
 
     public void onNotEnoughTargetItem(VirtualItem item)
     {

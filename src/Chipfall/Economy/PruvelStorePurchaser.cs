@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 
@@ -8,8 +6,8 @@ namespace Chipfall.Economy;
 /// <summary>A buy button: a click buys <see cref="id"/>.</summary>
 public class PruvelStorePurchaser : Component
 {
-    public string id;
-    public Button button;
+    public string? id;
+    public Button? button;
 
     protected override void Awake()
     {
@@ -17,5 +15,5 @@ public class PruvelStorePurchaser : Component
         button?.onClick.AddListener(OnClick);
     }
 
-    public void OnClick() => PruvelStoreAssistant.main?.Purchase(id);
+    public void OnClick() { if (id != null) PruvelStoreAssistant.main?.Purchase(id); }
 }

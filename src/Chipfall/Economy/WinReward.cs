@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -19,7 +17,7 @@ public static class WinReward
     public const int Replay = 1;
 
     /// <summary>What a win with <paramref name="score"/> pays, against the best score and completion kept so far.</summary>
-    public static int For(LevelProfile p, int score, int bestBefore, bool wonBefore)
+    public static int For(LevelProfile? p, int score, int bestBefore, bool wonBefore)
     {
         if (p == null) return 0;
         int now = Stars(p, score), before = wonBefore ? Stars(p, bestBefore) : 0;

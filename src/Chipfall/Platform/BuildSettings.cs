@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Reflection;
 
@@ -27,7 +25,7 @@ public static class BuildSettings
 
     static BuildSettings()
     {
-        string id = null, payload = null;
+        string? id = null, payload = null;
         foreach (var a in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
             if (a.Key == AppIdKey) id = a.Value;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Storage;
 
 namespace Chipfall.Platform;
@@ -10,10 +8,10 @@ public sealed class InventoryState
     public readonly Dictionary<string, VirtualItem> items = new(StringComparer.Ordinal);
     public readonly Dictionary<string, VirtualGood> goods = new(StringComparer.Ordinal);
     public readonly List<VirtualCategory> categories = new();
-    public Preferences balances;
+    public Preferences? balances;
     public int version;
-    public Action<VirtualCurrency, int, int> currencyBalanceChanged;
-    public Action<VirtualGood, int, int> goodBalanceChanged;
-    public Action<VirtualGood, string> itemPurchased;
-    public Action<VirtualItem> notEnoughTargetItem;
+    public Action<VirtualCurrency, int, int>? currencyBalanceChanged;
+    public Action<VirtualGood, int, int>? goodBalanceChanged;
+    public Action<VirtualGood, string?>? itemPurchased;
+    public Action<VirtualItem>? notEnoughTargetItem;
 }

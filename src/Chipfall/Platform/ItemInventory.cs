@@ -1,5 +1,4 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Storage;
@@ -33,7 +32,7 @@ public static class ItemInventory
         remove => State.goodBalanceChanged -= value;
     }
     /// <summary>the good bought, the payload the purchase carried.</summary>
-    public static event Action<VirtualGood, string> ItemPurchased
+    public static event Action<VirtualGood, string?> ItemPurchased
     {
         add => State.itemPurchased += value;
         remove => State.itemPurchased -= value;
@@ -48,7 +47,7 @@ public static class ItemInventory
     static Dictionary<string, VirtualItem> items => State.items;
     static Dictionary<string, VirtualGood> goods => State.goods;
     static List<VirtualCategory> categories => State.categories;
-    static Preferences balances { get => State.balances; set => State.balances = value; }
+    static Preferences? balances { get => State.balances; set => State.balances = value; }
 
     public static bool IsInitialized => balances != null;
     public static int Version => State.version;
@@ -107,20 +106,21 @@ public static class ItemInventory
     }
 
     /// <summary>The known item of an id, or null.</summary>
-    public static VirtualItem GetItem(string itemId) =>
+    public static VirtualItem? GetItem(string? itemId) =>
         itemId != null && items.TryGetValue(itemId, out var item) ? item : null;
 
     /// <summary>Units held now; 0 for none and for an id the catalogue lacks (packs hold nothing themselves).</summary>
-    public static int GetBalance(string itemId)
+    public static int GetBalance(string? itemId)
     {
-        if (balances == null || !HoldsBalance(GetItem(itemId))) return 0;
+        if (itemId == null || balances == null || !HoldsBalance(GetItem(itemId))) return 0;
         return Stored(itemId);
     }
 
-    static bool HoldsBalance(VirtualItem item) => item != null && item is not VirtualGood { kind: GoodKind.Pack };
+    static bool HoldsBalance([NotNullWhen(true)] VirtualItem? item) => item != null && item is not VirtualGood { kind: GoodKind.Pack };
 
     static int Stored(string itemId)
     {
+        if (balances == null) return 0;
         int v = balances.GetInt(itemId);
         // a hand-edited or old file must not hand out debts or a second copy of a lifetime good
         if (v < 0) return 0;
@@ -155,10 +155,11 @@ public static class ItemInventory
     /// balances reported and then the purchase; without it, nothing changes and the lack of the
     /// currency is reported. Unknown ids and a lifetime good already owned are refused silently.
     /// </summary>
-    public static void Buy(string itemId, string payload)
+    public static void Buy(string? itemId, string? payload)
     {
         if (balances == null || itemId == null || !goods.TryGetValue(itemId, out var good)) return;
-        var target = good.kind == GoodKind.Pack ? items[good.packItemId] : good;
+        // a pack names the item it holds: the catalogue is built so
+        var target = good.kind == GoodKind.Pack ? items[good.packItemId!] : good;
         if (target is VirtualGood { kind: GoodKind.Lifetime } && Stored(target.itemId) >= 1) return;
 
         var currency = items[good.currencyId];
@@ -181,7 +182,7 @@ public static class ItemInventory
         Changed(target, after, after - before);
         var purchased = State.itemPurchased;
         if (purchased != null)
-            foreach (Action<VirtualGood, string> h in purchased.GetInvocationList())
+            foreach (Action<VirtualGood, string?> h in purchased.GetInvocationList())
                 Guard(() => h(good, payload));
     }
 
@@ -209,7 +210,7 @@ public static class ItemInventory
         }
     }
 
-    static void Raise(Action<VirtualItem> e, VirtualItem item)
+    static void Raise(Action<VirtualItem>? e, VirtualItem item)
     {
         if (e == null) return;
         foreach (Action<VirtualItem> h in e.GetInvocationList()) Guard(() => h(item));

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 
@@ -11,10 +9,10 @@ namespace Chipfall.Platform;
 /// </summary>
 public class OfferWallNotice : Component
 {
-    public GameObject view;
-    public Text message;
+    public GameObject? view;
+    public Text? message;
 
-    OfflineOfferWall wall;
+    OfflineOfferWall? wall;
 
     protected override void Awake()
     {

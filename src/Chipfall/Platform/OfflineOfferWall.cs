@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 
 namespace Chipfall.Platform;
@@ -15,11 +13,11 @@ public sealed class OfflineOfferWall : IOfferWallService
     public bool sessionStarted;
     public bool hasApplicationId;
     public bool standardVideos, rewardedVideos, offerWall;
-    public Action<int> rewardHandler;
+    public Action<int>? rewardHandler;
     public int showRequests;
 
     /// <summary>Told, with the text to show, each time the wall is asked for.</summary>
-    public event Action<string> Unavailable;
+    public event Action<string>? Unavailable;
 
     public void BeginSession(int applicationId, bool standardVideos, bool rewardedVideos, bool offerWall)
     {

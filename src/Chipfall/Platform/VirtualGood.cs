@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Platform;
 
 /// <summary>A good of the catalogue, priced in whole units of a currency.</summary>
@@ -9,11 +7,11 @@ public sealed class VirtualGood : VirtualItem
     public readonly string currencyId;
     public readonly int price;
     /// <summary>For a pack: the item it delivers and how many units per purchase.</summary>
-    public readonly string packItemId;
+    public readonly string? packItemId;
     public readonly int packAmount;
 
     public VirtualGood(string name, string description, string itemId, GoodKind kind, string currencyId, int price,
-        string packItemId = null, int packAmount = 0) : base(name, description, itemId)
+        string? packItemId = null, int packAmount = 0) : base(name, description, itemId)
     {
         this.kind = kind;
         this.currencyId = currencyId;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Board;
 using Chipfall.Session;
@@ -28,7 +26,7 @@ public static class BoardChecksum
         }
         var fa = FieldAssistant.main;
         var f = fa?.field;
-        if (f == null || fa.slotFolder == null || !fa.slotFolder.Alive) { check.sum = h; return check; }
+        if (fa == null || f == null || fa.slotFolder == null || !fa.slotFolder.Alive) { check.sum = h; return check; }
         var text = new StringBuilder(f.width * f.height + f.height);
         for (int y = f.height - 1; y >= 0; y--)
         {

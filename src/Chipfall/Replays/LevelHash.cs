@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
 
@@ -9,7 +7,7 @@ namespace Chipfall.Replays;
 public static class LevelHash
 {
     /// <summary>The hash of level <paramref name="number"/> in <paramref name="folder"/>; null when it cannot be read.</summary>
-    public static string Of(string folder, int number)
+    public static string? Of(string folder, int number)
     {
         string path = Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
         // the same reader and limit as the loader, so what is hashed is what could be played

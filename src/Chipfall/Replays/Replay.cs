@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -185,10 +183,10 @@ public sealed class Replay
     static bool SideFits(float side) => side >= Cli.CommandLine.MinWindowSide && side <= Cli.CommandLine.MaxWindowSide;
 
     /// <summary>Reads a replay; on failure <paramref name="problem"/> says why in one line and the result is null.</summary>
-    public static Replay Parse(string text, out string problem) => Parse(Encoding.UTF8.GetBytes(text ?? ""), out problem);
+    public static Replay? Parse(string text, out string? problem) => Parse(Encoding.UTF8.GetBytes(text ?? ""), out problem);
 
     /// <summary>As <see cref="Parse(string, out string)"/>, from the file's UTF-8 bytes, which are read in place.</summary>
-    public static Replay Parse(ReadOnlyMemory<byte> utf8, out string problem)
+    public static Replay? Parse(ReadOnlyMemory<byte> utf8, out string? problem)
     {
         problem = null;
         try

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 namespace Chipfall.Replays;
 
 /// <summary>The board as it stood after a step: its checksum, and enough of it to say what differs.</summary>
@@ -14,7 +12,7 @@ public sealed class ReplayCheck
     public string board = "";
 
     /// <summary>What differs from the expected check, in a few words; null when nothing does.</summary>
-    public string Difference(ReplayCheck expected)
+    public string? Difference(ReplayCheck expected)
     {
         if (expected.sum == sum && expected.score == score && expected.left == left && expected.board == board) return null;
         var parts = new List<string>();

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
@@ -20,7 +18,7 @@ public sealed class ReplayKeeper
 
     readonly Host host;
     readonly ReplayRecorder recorder;
-    readonly AtomicFileStore store;
+    readonly AtomicFileStore? store;
 
     /// <summary>The files written so far, newest last.</summary>
     public readonly List<string> written = new();
@@ -39,7 +37,7 @@ public sealed class ReplayKeeper
     /// The bodies of the kept files of a data folder (not backups, temporaries or set-aside copies),
     /// as the game is about to read them; a damaged file is left where it is for the game to report.
     /// </summary>
-    public static Dictionary<string, string> ReadData(string dataDir)
+    public static Dictionary<string, string> ReadData(string? dataDir)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(dataDir) || !Directory.Exists(dataDir)) return data;
@@ -48,7 +46,7 @@ public sealed class ReplayKeeper
         {
             string name = Path.GetFileName(path);
             if (name.Contains('.')) continue;
-            string body = store.Peek(name);
+            string? body = store.Peek(name);
             if (body != null) data[name] = body;
         }
         return data;
@@ -67,7 +65,7 @@ public sealed class ReplayKeeper
     /// Why the replays folder cannot be used: it must be a real folder inside the data folder (or
     /// not there yet, for the store to make). A link planted in its place is never written or deleted through.
     /// </summary>
-    static string Unfit(string folder)
+    static string? Unfit(string folder)
     {
         try
         {
@@ -85,7 +83,8 @@ public sealed class ReplayKeeper
     /// <summary>True when replays may be written and cleared now; said once a run when not.</summary>
     bool FolderFit()
     {
-        string why = Unfit(store.directory);
+        if (store == null) return false;
+        string? why = Unfit(store.directory);
         if (why == null) return true;
         if (!refusedSaid) Log.Warning($"No replay is kept: {store.directory} {why}");
         refusedSaid = true;
@@ -119,7 +118,7 @@ public sealed class ReplayKeeper
     {
         try
         {
-            if (!FolderFit()) return;
+            if (store == null || !FolderFit()) return;
             // only the replays themselves: what else someone put there stays
             var files = Array.FindAll(Directory.GetFiles(store.directory, "*" + Extension), IsPlainFile);
             if (files.Length <= Keep) return;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
@@ -24,11 +22,11 @@ public sealed class ReplayRecorder
     public float think;
     bool active;
     // the session whose ends this recorder hears, and the end it told since the last step
-    SessionAssistant heard;
-    string ended;
+    SessionAssistant? heard;
+    string? ended;
 
     /// <summary>Hears each finished level's replay.</summary>
-    public event Action<Replay> LevelEnded;
+    public event Action<Replay>? LevelEnded;
 
     /// <summary>The level being played, or 0.</summary>
     public int CurrentLevel { get; private set; }
@@ -36,7 +34,7 @@ public sealed class ReplayRecorder
     public IReadOnlyList<ReplayCheck> Checks => checks;
 
     /// <summary>Hooks into the host; call before the scene is built, so the screen size and the first step are the game's.</summary>
-    public ReplayRecorder(Host host, int? start, string levelFolder, IDictionary<string, string> data = null)
+    public ReplayRecorder(Host host, int? start, string levelFolder, IDictionary<string, string>? data = null)
     {
         this.host = host;
         this.levelFolder = levelFolder;
@@ -82,7 +80,7 @@ public sealed class ReplayRecorder
             CurrentLevel = LevelProfile.main.level;
             header.levels[CurrentLevel] = LevelHash.Of(levelFolder, CurrentLevel) ?? "";
         }
-        string end = ended;
+        string? end = ended;
         ended = null;
         if (active && end != null) Finish(end);
     }
@@ -105,7 +103,7 @@ public sealed class ReplayRecorder
     void OnLeft() => ended = "left";
 
     /// <summary>Ends the level being played with that outcome ("closed" when the window shuts) and hands out its replay.</summary>
-    public Replay Finish(string outcome)
+    public Replay? Finish(string outcome)
     {
         if (!active) return null;
         active = false;

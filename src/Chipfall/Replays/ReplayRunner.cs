@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Content;
 using Chipfall.Engine.Hosts;
@@ -18,7 +16,7 @@ public static class ReplayRunner
     public const int MaxFileBytes = 64 << 20;
 
     /// <summary>Reads a replay file, kept by the atomic store or plain; null with a one-line problem when it cannot be used.</summary>
-    public static Replay Load(string path, out string problem)
+    public static Replay? Load(string path, out string? problem)
     {
         // a link to a device or a FIFO given as a replay must not read forever or hang
         switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out string why))
@@ -30,7 +28,7 @@ public static class ReplayRunner
         ReadOnlyMemory<byte> json = bytes;
         if (AtomicFileStore.HasHeader(bytes))
         {
-            if (!AtomicFileStore.TryDecodeBytes(bytes, out var body, out string damage))
+            if (!AtomicFileStore.TryDecodeBytes(bytes, out var body, out string? damage))
             {
                 problem = $"{path}: the replay file is damaged ({Damage(damage)})";
                 return null;
@@ -55,11 +53,11 @@ public static class ReplayRunner
     public static bool Save(Replay r, string path)
     {
         string full = Path.GetFullPath(path);
-        return new AtomicFileStore(Path.GetDirectoryName(full)).Write(Path.GetFileName(full), r.ToJson());
+        return new AtomicFileStore(Path.GetDirectoryName(full) ?? full).Write(Path.GetFileName(full), r.ToJson());
     }
 
     /// <summary>Why this game cannot re-run the replay (other rules, a changed or missing level file); null when it can.</summary>
-    public static string Mismatch(Replay r, string levelFolder)
+    public static string? Mismatch(Replay r, string levelFolder)
     {
         if (r.rules != Replay.RulesVersion) return $"the replay was made under rules version {r.rules}; this game plays version {Replay.RulesVersion}";
         var hashes = new SortedDictionary<int, string>(r.levels);
@@ -67,7 +65,7 @@ public static class ReplayRunner
         if (r.level > 0 && r.levelHash.Length > 0) hashes.TryAdd(r.level, r.levelHash);
         foreach (var kv in hashes)
         {
-            string now = LevelHash.Of(levelFolder, kv.Key);
+            string? now = LevelHash.Of(levelFolder, kv.Key);
             if (now == null) return $"the replay plays level {kv.Key}, which this game does not have";
             if (now != kv.Value) return $"the replay was made with another file for level {kv.Key} (sha256 {Short(kv.Value)}, now {Short(now)})";
         }
@@ -77,12 +75,17 @@ public static class ReplayRunner
     static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
     /// <summary>A fresh folder holding the data files the replay started with; null when it has none. The caller deletes it.</summary>
-    public static string PrepareData(Replay r)
+    public static string? PrepareData(Replay r)
     {
-        if (r.data.Count == 0) return null;
-        string dir = Directory.CreateTempSubdirectory("chipfall-replay-").FullName;
+        return r.data.Count == 0 ? null : TemporaryData("chipfall-replay-", r.data);
+    }
+
+    /// <summary>A new temporary data folder holding <paramref name="data"/>'s files; <see cref="DeleteData"/> removes it.</summary>
+    public static string TemporaryData(string prefix, IEnumerable<KeyValuePair<string, string>> data)
+    {
+        string dir = Directory.CreateTempSubdirectory(prefix).FullName;
         var store = new AtomicFileStore(dir);
-        foreach (var kv in r.data)
+        foreach (var kv in data)
         {
             try { store.Write(kv.Key, kv.Value); }
             catch (ArgumentException) { /* not a plain file name: the game never wrote it, so it never read it */ }
@@ -90,7 +93,7 @@ public static class ReplayRunner
         return dir;
     }
 
-    public static void DeleteData(string dir)
+    public static void DeleteData(string? dir)
     {
         if (dir == null) return;
         try { Directory.Delete(dir, true); }
@@ -98,7 +101,7 @@ public static class ReplayRunner
     }
 
     /// <summary>The host options that give the replay's game: its seed, its screen, its data.</summary>
-    public static HostOptions Options(Replay r, string dataDir) => new()
+    public static HostOptions Options(Replay r, string? dataDir) => new()
     {
         Seed = r.seed,
         ScreenWidth = r.screenWidth,

@@ -124,7 +124,7 @@ public partial class SessionAssistant : Component
         return result;
     }
 
-    public void MatchSolution(Solution solution)
+    public void MatchSolution(Solution? solution)
     {
         MatchingCounter();
         var fa = FieldAssistant.main;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -9,7 +7,7 @@ namespace Chipfall.UI;
 /// <summary>Keeps the background scaled with the camera's view and centred on it.</summary>
 public class BackgroundScaler : Component
 {
-    public Camera targetCamera;
+    public Camera? targetCamera;
     public float minSize = 5f;
     public float multiplier = 0.2f;
     /// <summary>
@@ -18,7 +16,7 @@ public class BackgroundScaler : Component
     /// </summary>
     public bool coverView;
 
-    SpriteRenderer sr;
+    SpriteRenderer? sr;
 
     protected override void LateUpdate() => Apply();
 

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
@@ -16,7 +14,7 @@ public class CPanel : Component
     public string show = "";
     public string currentClip = "";
 
-    Animation anim;
+    Animation? anim;
     float position;
     bool warned;
 
@@ -35,6 +33,9 @@ public class CPanel : Component
         currentClip = "";
         if (a)
         {
+            // shown again before it was gone: it is enabled anew all the same, so what it shows is
+            // read afresh (the HUD of a level started in a hurry must not keep the last one's numbers)
+            if (hiding) gameObject.SetActive(false);
             gameObject.SetActive(true);
             if (string.IsNullOrEmpty(show) || !HasClip(show)) return;
             currentClip = show;
@@ -72,10 +73,10 @@ public class CPanel : Component
         currentClip = "";
     }
 
-    AnimationState SampleAt(string clip, float t)
+    AnimationState? SampleAt(string clip, float t)
     {
         var state = anim?[clip];
-        if (state == null) return null;
+        if (anim == null || state == null) return null;
         // the clip is only ever on for this one sample: the player never advances it by itself
         state.enabled = true;
         state.weight = 1f;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -12,7 +10,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class CanvasFit : Component
 {
-    CanvasScaler scaler;
+    CanvasScaler? scaler;
 
     protected override void Awake()
     {

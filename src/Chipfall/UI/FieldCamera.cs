@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Chipfall.Board;
@@ -16,7 +14,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class FieldCamera : Component, IBoardView
 {
-    public static FieldCamera main { get => GameState.Current.Get<FieldCamera>(); set => GameState.Current.Set(value); }
+    public static FieldCamera? main { get => GameState.Current.Get<FieldCamera>(); set => GameState.Current.Set(value); }
 
     public static readonly Vector3 restingPosition = new(0f, 7f, -10f);
     public static readonly Vector3 boardPosition = new(0f, 0f, -10f);
@@ -29,26 +27,27 @@ public class FieldCamera : Component, IBoardView
     /// <summary>Share of a landscape screen's width kept clear left of the board (the HUD) and right of it.</summary>
     public float landscapeBand = 0.2f;
 
-    Camera cam;
+    // set by targetCamera whenever it answers one: each cam! below follows a non-null answer
+    Camera? cam;
     // while a level shows the board: the screen shape its view was fitted to, fitted again when the window changes shape
     bool onBoard;
     float fittedAspect;
     int glides;
 
-    public Camera targetCamera => cam != null && cam.Alive ? cam : (cam = GetComponent<Camera>());
+    public Camera? targetCamera => cam != null && cam.Alive ? cam : (cam = GetComponent<Camera>());
 
     protected override void Awake()
     {
         main = this;
         transform.position = restingPosition;
-        if (targetCamera != null) cam.orthographicSize = defaultFOV;
+        if (targetCamera != null) cam!.orthographicSize = defaultFOV;
     }
 
     protected override void OnDestroy() { if (main == this) main = null; }
 
     protected override void Update()
     {
-        if (!onBoard || targetCamera == null || cam.aspect == fittedAspect) return;
+        if (!onBoard || targetCamera == null || cam!.aspect == fittedAspect) return;
         var f = FieldAssistant.main?.field;
         if (f == null) return;
         fittedAspect = cam.aspect;
@@ -64,7 +63,7 @@ public class FieldCamera : Component, IBoardView
         float s = FieldAssistant.main != null ? FieldAssistant.main.slotoffset : 0.7f;
         float w = width * s * (1f + 2f * boardMargin);
         float h = height * s * (1f + 2f * boardMargin);
-        float aspect = targetCamera != null && cam.aspect > 0 ? cam.aspect : 1f;
+        float aspect = targetCamera != null && cam!.aspect > 0 ? cam.aspect : 1f;
         if (aspect < 1f) return MathF.Max(h / 2f / (1f - 2f * portraitBand), w / 2f / aspect);
         return MathF.Max(h / 2f, w / 2f / aspect / (1f - 2f * landscapeBand));
     }
@@ -73,7 +72,7 @@ public class FieldCamera : Component, IBoardView
     public void Frame(int width, int height)
     {
         if (targetCamera == null) return;
-        cam.orthographicSize = TargetSize(width, height);
+        cam!.orthographicSize = TargetSize(width, height);
         transform.position = boardPosition;
         fittedAspect = cam.aspect;
         onBoard = true;
@@ -86,11 +85,11 @@ public class FieldCamera : Component, IBoardView
     {
         if (targetCamera == null) yield break;
         var f = FieldAssistant.main?.field;
-        float target = f != null ? TargetSize(f.width, f.height) : cam.orthographicSize;
-        float aspect = cam.aspect;
+        float target = f != null ? TargetSize(f.width, f.height) : cam!.orthographicSize;
+        float aspect = cam!.aspect;
         int glide = ++glides;
         onBoard = false;
-        float startSize = cam.orthographicSize;
+        float startSize = cam!.orthographicSize;
         var startPos = transform.position;
         float t = 0;
         while (t < 1f)
@@ -112,7 +111,7 @@ public class FieldCamera : Component, IBoardView
         if (targetCamera == null) yield break;
         glides++;
         onBoard = false;
-        float startSize = cam.orthographicSize;
+        float startSize = cam!.orthographicSize;
         float t = 0;
         while (t < 1f)
         {

@@ -5,11 +5,11 @@ namespace Chipfall.UI;
 /// <summary>Writes a number into a label only when it changed, as characters, so the counters allocate no text.</summary>
 public struct HudLabel
 {
-    public Text label;
+    public Text? label;
     int shown;
     bool valid;
 
-    public HudLabel(Text label) { this.label = label; shown = 0; valid = false; }
+    public HudLabel(Text? label) { this.label = label; shown = 0; valid = false; }
 
     public void Set(int value)
     {

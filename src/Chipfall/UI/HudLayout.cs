@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -13,7 +11,7 @@ namespace Chipfall.UI;
 /// </summary>
 public class HudLayout : Component
 {
-    public RectTransform bar;
+    public RectTransform? bar;
     /// <summary>The bar's groups, first to last; each keeps its own size.</summary>
     public RectTransform[] groups = Array.Empty<RectTransform>();
     public float padding = 22f;
@@ -21,7 +19,7 @@ public class HudLayout : Component
     /// <summary>The column's scale on a landscape screen, where the interface is scaled by the screen's height.</summary>
     public float columnScale = 1.6f;
     Vector2 laidOutFor = new(-1, -1);
-    Canvas canvas;
+    Canvas? canvas;
 
     protected override void OnEnable() { laidOutFor = new Vector2(-1, -1); Apply(); }
 
@@ -30,24 +28,17 @@ public class HudLayout : Component
     void Apply()
     {
         if (bar == null) return;
-        if (canvas == null || !canvas.Alive) canvas = FindCanvas();
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
         var size = canvas != null ? canvas.size : new Vector2(1080, 1920);
         if (size == laidOutFor) return;
         laidOutFor = size;
-        if (CanvasFit.Landscape) Column(size); else Row(size);
-    }
-
-    Canvas FindCanvas()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
-        return null;
+        if (CanvasFit.Landscape) Column(bar, size); else Row(bar, size);
     }
 
     float PortraitBand => FieldCamera.main != null ? FieldCamera.main.portraitBand : 0.15f;
     float LandscapeBand => FieldCamera.main != null ? FieldCamera.main.landscapeBand : 0.2f;
 
-    void Row(Vector2 canvasSize)
+    void Row(RectTransform bar, Vector2 canvasSize)
     {
         float w = padding * 2, h = 0;
         for (int i = 0; i < groups.Length; i++) { w += groups[i].sizeDelta.X + (i > 0 ? spacing : 0); h = MathF.Max(h, groups[i].sizeDelta.Y); }
@@ -71,7 +62,7 @@ public class HudLayout : Component
         }
     }
 
-    void Column(Vector2 canvasSize)
+    void Column(RectTransform bar, Vector2 canvasSize)
     {
         float w = 0, h = padding * 2;
         for (int i = 0; i < groups.Length; i++) { h += groups[i].sizeDelta.Y + (i > 0 ? spacing : 0); w = MathF.Max(w, groups[i].sizeDelta.X); }

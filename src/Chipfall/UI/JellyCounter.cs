@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -10,7 +8,7 @@ namespace Chipfall.UI;
 /// <summary>The jelly left on the board, counted at most every 0.3 s of real time.</summary>
 public class JellyCounter : Component
 {
-    public Text label;
+    public Text? label;
     public int count;
     public float lastUpdate;
     HudLabel text;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -20,10 +18,10 @@ public class LevelButton : Component
     /// <summary>A button has started a level during this showing of the map.</summary>
     public static bool selected { get => GameState.Current.levelSelected; set => GameState.Current.levelSelected = value; }
 
-    public LevelProfile profile;
-    public Text label;
+    public LevelProfile? profile;
+    public Text? label;
 
-    Button button;
+    Button? button;
 
     protected override void Awake()
     {
@@ -47,7 +45,7 @@ public class LevelButton : Component
     public bool Playable => profile != null;
 
     /// <summary>The first playable level after number <paramref name="number"/> on the map, or null.</summary>
-    public static LevelButton NextPlayable(int number)
+    public static LevelButton? NextPlayable(int number)
     {
         var buttons = all;
         if (buttons == null) return null;
@@ -73,11 +71,11 @@ public class LevelButton : Component
         LoadLevel();
     }
 
+    /// <summary>The map's live button of level <paramref name="number"/>, or null.</summary>
+    public static LevelButton? Of(int number) => all.TryGetValue(number, out var b) && b != null && b.Alive ? b : null;
+
     /// <summary>Presses the button of level <paramref name="i"/>, if there is one.</summary>
-    public static void PlayLevel(int i)
-    {
-        if (all.TryGetValue(i, out var b) && b.Alive) b.OnClick();
-    }
+    public static void PlayLevel(int i) => Of(i)?.OnClick();
 
     /// <summary>Starts the button's level: the board, the session, the camera, the page.</summary>
     public void LoadLevel()

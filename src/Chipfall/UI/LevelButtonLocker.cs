@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -11,8 +9,8 @@ namespace Chipfall.UI;
 /// <summary>Keeps a level closed until the level before it has been completed.</summary>
 public class LevelButtonLocker : Component
 {
-    public LevelButton level;
-    public Button button;
+    public LevelButton? level;
+    public Button? button;
     public int num;
     public bool alwaysUnlocked;
     public GameObject[] lockedElements = [];

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -15,11 +13,11 @@ public class LevelMapPager : Component
 {
     public int pageSize = 12;
     public int page;
-    public Button previous;
-    public Button next;
-    public Text pageLabel;
+    public Button? previous;
+    public Button? next;
+    public Text? pageLabel;
     /// <summary>Holds the arrows and the page number; hidden while every level fits one page.</summary>
-    public GameObject controls;
+    public GameObject? controls;
 
     public int PageCount => Math.Max(1, (transform.childCount + Math.Max(1, pageSize) - 1) / Math.Max(1, pageSize));
 
@@ -30,6 +28,8 @@ public class LevelMapPager : Component
 
     protected override void Update()
     {
+        var host = this.host;
+        if (host == null) return;
         float turned = host.Input.scrollDelta;
         if (turned == 0) return;
         if (UIServer.main == null || UIServer.main.currentPage != Content.Screens.LevelMapScreen.PanelName) { wheel = 0; return; }

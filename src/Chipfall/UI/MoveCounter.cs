@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
 using Chipfall.Session;
@@ -9,7 +7,7 @@ namespace Chipfall.UI;
 /// <summary>The moves left.</summary>
 public class MoveCounter : Component
 {
-    public Text label;
+    public Text? label;
     HudLabel text;
 
     protected override void Awake()

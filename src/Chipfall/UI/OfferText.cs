@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
@@ -18,8 +16,8 @@ public class OfferText : Component
     public const int Moves = SessionAssistant.extraMoves;
     public const int Seconds = (int)SessionAssistant.extraTime;
 
-    public Text progressLabel;
-    public Text itemLabel;
+    public Text? progressLabel;
+    public Text? itemLabel;
     public string itemId = "";
     public string itemFormat = "+{0} for 1 item; you have {1}";
     public int amount;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Board;
@@ -19,18 +17,18 @@ namespace Chipfall.UI;
 /// </summary>
 public class OutcomeView : Component
 {
-    public Text scoreLabel;
-    public Text goalLabel;
+    public Text? scoreLabel;
+    public Text? goalLabel;
     /// <summary>Names what goalLabel counts: the score needed, or on a jelly level the jelly left.</summary>
-    public Text goalCaption;
-    public Text levelLabel;
+    public Text? goalCaption;
+    public Text? levelLabel;
     public string levelFormat = "Level {0}";
     public UIImage[] stars = Array.Empty<UIImage>();
     public string itemId = "";
-    public Text itemLabel;
+    public Text? itemLabel;
     public string itemFormat = "You have {0}";
     /// <summary>Shown only while the map holds a level after this one; the last level shows <see cref="lastLevel"/> in its place.</summary>
-    public GameObject nextLevel, lastLevel;
+    public GameObject? nextLevel, lastLevel;
 
     float openedAt;
     int earned, shown;

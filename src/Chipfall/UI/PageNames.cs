@@ -17,4 +17,14 @@ public static class PageNames
     public const string BoosterCut = "BoosterCut";
     public const string BoosterFinger = "BoosterFinger";
     public const string BoosterSwitch = "BoosterSwitch";
+
+    /// <summary>The pages of a level in play: the board and its HUD are up, a booster may be aimed.</summary>
+    public static readonly IReadOnlyList<string> InPlay = new[] { Field, BoosterCut, BoosterFinger, BoosterSwitch };
+
+    public static bool IsInPlay(string page)
+    {
+        for (int i = 0; i < InPlay.Count; i++)
+            if (InPlay[i] == page) return true;
+        return false;
+    }
 }

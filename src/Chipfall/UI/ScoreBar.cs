@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -11,7 +9,7 @@ namespace Chipfall.UI;
 /// <summary>The score as a bar that fills towards the third star's score, a third of the gap a second.</summary>
 public class ScoreBar : Component
 {
-    public Slider slider;
+    public Slider? slider;
     public float target;
     public float current;
     public int max;

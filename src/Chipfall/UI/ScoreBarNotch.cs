@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
@@ -10,7 +8,7 @@ namespace Chipfall.UI;
 /// <summary>A mark on the score bar at its star's share of the third star's score.</summary>
 public class ScoreBarNotch : Component
 {
-    public RectTransform rect;
+    public RectTransform? rect;
     public StarType star;
 
     protected override void Awake() => rect = GetComponent<RectTransform>();
@@ -21,7 +19,7 @@ public class ScoreBarNotch : Component
     {
         var p = LevelProfile.main;
         var parent = rect?.parentRect;
-        if (p == null || parent == null || p.thirdStarScore <= 0) return;
+        if (p == null || rect == null || parent == null || p.thirdStarScore <= 0) return;
         float share = HudNumbers.Threshold(star) / (float)p.thirdStarScore;
         float x = share * parent.rect.width - 0.5f * rect.rect.width;
         rect.anchoredPosition = new Vector2(x, rect.anchoredPosition.Y);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -9,7 +7,7 @@ namespace Chipfall.UI;
 /// <summary>The score as a number that runs up to the session's score in game time.</summary>
 public class ScoreCounter : Component
 {
-    public Text label;
+    public Text? label;
     public float updateSpeed = 1f;
     public int target;
     public int current;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -11,11 +9,11 @@ namespace Chipfall.UI;
 /// <summary>One of the level's three stars; fills once the score reaches its threshold, checked twice a second of real time.</summary>
 public class ScoreStar : Component
 {
-    public UIImage image;
+    public UIImage? image;
     public float lastUpdate;
     public bool filled;
-    public Sprite fullStar;
-    public Sprite emptyStar;
+    public Sprite? fullStar;
+    public Sprite? emptyStar;
     public StarType starType;
 
     protected override void Awake() => image = GetComponent<UIImage>();

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.Storage;
@@ -11,11 +9,11 @@ namespace Chipfall.UI;
 /// <summary>One of a level's stars on the map, earned or not by the best score kept for the level.</summary>
 public class ScoreStarFromMemory : Component
 {
-    public UIImage image;
-    public Sprite fullStar;
-    public Sprite emptyStar;
+    public UIImage? image;
+    public Sprite? fullStar;
+    public Sprite? emptyStar;
     public StarType starType;
-    public LevelButton button;
+    public LevelButton? button;
 
     /// <summary>As found the last time the star was enabled.</summary>
     public bool earned;
@@ -31,7 +29,7 @@ public class ScoreStarFromMemory : Component
     public void Refresh()
     {
         var p = button?.profile;
-        if (p == null) return;
+        if (button == null || p == null) return;
         int threshold = starType switch
         {
             StarType.First => p.firstStarScore,

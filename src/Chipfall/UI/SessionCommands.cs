@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Boosters;
 using Chipfall.Engine;
 using Chipfall.Platform;
@@ -33,7 +31,7 @@ public static class SessionCommands
     public static void RestartLevel() => Session(nameof(RestartLevel))?.RestartLevel();
     public static void Quit() => Session(nameof(Quit))?.Quit();
 
-    static SessionAssistant Session(string operation)
+    static SessionAssistant? Session(string operation)
     {
         var s = SessionAssistant.main;
         if (s == null) Report(operation, "there is no session");

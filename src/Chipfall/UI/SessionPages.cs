@@ -27,7 +27,7 @@ public sealed class SessionPages
         session.Resumed += () => Show(PageNames.Field);
         session.Ended += Ended;
         session.NextLevelAsked += n => LevelButton.NextPlayable(n)?.LoadLevel();
-        session.RestartAsked += n => Find(n)?.LoadLevel();
+        session.RestartAsked += n => LevelButton.Of(n)?.LoadLevel();
         session.Leaving += () => { if (server != null && server.Alive) server.HideAll(); };
         session.Left += () => Show(PageNames.LevelList);
     }
@@ -41,12 +41,5 @@ public sealed class SessionPages
     void Show(string page)
     {
         if (server != null && server.Alive) server.ShowPage(page);
-    }
-
-    static LevelButton? Find(int number)
-    {
-        var all = LevelButton.all;
-        if (all == null || !all.TryGetValue(number, out var b)) return null;
-        return b != null && b.Alive ? b : null;
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -14,15 +12,15 @@ namespace Chipfall.UI;
 /// </summary>
 public class StoreNoticeBar : Component
 {
-    public RectTransform card;
-    public Text label;
+    public RectTransform? card;
+    public Text? label;
     public float width = 410f, padding = 16f;
     /// <summary>Canvas units kept free at each side for the corners' buttons (settings, seeds, close), and above the strip.</summary>
     public float side = 335f, top = 12f, widest = 1400f;
     float canvasWidth;
 
     int seenVersion = -1, seenNotices;
-    string damage, failure, shown;
+    string? damage, failure, shown;
     bool dismissed;
 
     protected override void Update()
@@ -44,24 +42,22 @@ public class StoreNoticeBar : Component
             width = Math.Clamp(across - 2 * side, 400f, widest);
             shown = null; // laid out again at the new width
         }
-        string text = failure != null && !OverTheBoard(page) ? failure
+        // in play the strip would lie over the HUD's numbers and buttons
+        string? text = failure != null && !PageNames.IsInPlay(page) ? failure
             : damage != null && !dismissed && page == LevelMapScreen.PanelName ? damage
             : null;
         Show(text);
     }
 
-    /// <summary>Pages where the HUD is up: the strip would lie over its numbers and buttons.</summary>
-    static bool OverTheBoard(string page) =>
-        page == ScreensSetup.FieldPage || page == BoosterBar.CutPage || page == BoosterBar.FingerPage || page == BoosterBar.SwitchPage;
+    Canvas? canvas;
 
     float CanvasWidth()
     {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.size.X;
-        return 1080f;
+        if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
+        return canvas != null ? canvas.size.X : 1080f;
     }
 
-    void Show(string text)
+    void Show(string? text)
     {
         if (ReferenceEquals(text, shown)) return;
         shown = text;
@@ -70,6 +66,9 @@ public class StoreNoticeBar : Component
         if (card == null || label == null) return;
         card.gameObject.SetActive(text != null);
         if (text == null) return;
+        // a save failure is not tapped away, so it is no control either (the keys pass it by)
+        var button = card.gameObject.GetComponent<Button>();
+        if (button != null) button.interactable = !ReferenceEquals(text, failure);
         label.text = text;
         float inner = width - 2 * padding;
         float height = label.GetPreferredHeight(inner) + 2 * padding;
@@ -83,5 +82,5 @@ public class StoreNoticeBar : Component
     }
 
     /// <summary>The sentence on screen now, or null.</summary>
-    public string Shown => shown;
+    public string? Shown => shown;
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -18,7 +16,7 @@ public static class StoreNoticeText
     };
 
     /// <summary>What was restored or lost, and where the damaged copy is kept; null when nothing was.</summary>
-    public static string Damage(IReadOnlyList<StoreNotice> notices)
+    public static string? Damage(IReadOnlyList<StoreNotice> notices)
     {
         if (notices == null || notices.Count == 0) return null;
         var kept = new List<string>();
@@ -52,7 +50,7 @@ public static class StoreNoticeText
     }
 
     /// <summary>Which files the disk refuses and why; null while every save goes through.</summary>
-    public static string SaveFailure(AtomicFileStore store)
+    public static string? SaveFailure(AtomicFileStore store)
     {
         if (store == null || store.FailingSaves == 0) return null;
         var files = new List<string>();

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine.Scene;
 using Chipfall.Engine.UI;
@@ -9,7 +7,7 @@ namespace Chipfall.UI;
 /// <summary>The score the first star needs.</summary>
 public class TargetScoreCounter : Component
 {
-    public Text label;
+    public Text? label;
 
     protected override void Awake() => label = GetComponent<Text>();
 

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -12,7 +10,7 @@ namespace Chipfall.UI;
 /// <summary>The time left as mm:ss, with a warning sound every second of the last ten.</summary>
 public class Timer : Component
 {
-    public Text label;
+    public Text? label;
     public float min;
     public float sec;
     int shownMin = -1, shownSec = -1;

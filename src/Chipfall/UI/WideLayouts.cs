@@ -19,8 +19,7 @@ public abstract class WideLayout : Component
     {
         get
         {
-            if (canvas == null || !canvas.Alive)
-                for (Transform? t = transform; t != null && canvas == null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
+            if (canvas == null || !canvas.Alive) canvas = Canvas.Of(transform);
             return canvas != null ? canvas.size : new Vector2(1080, 1920);
         }
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -11,7 +9,7 @@ namespace Chipfall.UI;
 /// <summary>Counts the seeds a win paid up from nothing, in real time, once the stars have popped in.</summary>
 public class WinRewardView : Component
 {
-    public Text label;
+    public Text? label;
     public float delay = 1.3f;
     public float duration = 0.8f;
 

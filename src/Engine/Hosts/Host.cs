@@ -115,6 +115,13 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked when the player closes the window (its close button, the window manager): true keeps
+    /// it open, for a game that asks first (unsaved work), and which then quits itself with
+    /// <see cref="RequestQuit"/>. Null, or false, closes at once.
+    /// </summary>
+    public Func<bool>? KeepOpenOnClose;
+
     /// <summary>True while the game fills the screen; a headless host only keeps the flag.</summary>
     public bool Fullscreen { get; protected set; }
 

@@ -46,6 +46,14 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The nearest canvas on <paramref name="t"/> or above it, or null.</summary>
+    public static Canvas? Of(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool isRootCanvas
     {

@@ -96,7 +96,9 @@ public sealed class LevelSaveTests : IDisposable
         var library = LevelLibrary.Load(folder);
         Assert.Empty(library.Problems);
         Assert.Equal(3, library.Levels.Count);
-        Assert.Equal((6, 5), (library.Get(3).width, library.Get(3).height));
+        var third = library.Get(3);
+        Assert.NotNull(third);
+        Assert.Equal((6, 5), (third.width, third.height));
         Assert.Equal(4, LevelDocument.NextNumber(folder));
 
         // two new levels started at once: the second does not go over the first

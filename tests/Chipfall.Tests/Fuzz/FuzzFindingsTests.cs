@@ -50,6 +50,7 @@ public class FuzzFindingsTests
         Assert.NotNull(Replay.Parse(ReplayText(), out var fine));
         var r = Replay.Parse(LevelLoaderTests.Edit(ReplayText(), edits), out var problem);
         Assert.Null(r);
+        Assert.NotNull(problem);
         Assert.Contains(expected, problem);
         Assert.DoesNotContain('\n', problem);
     }
@@ -139,5 +140,25 @@ public class FuzzFindingsTests
         var profile = LevelLoader.Parse(text, "1.json").Profile;
         Assert.NotNull(profile);
         Assert.Null(FuzzTargets.PlayLevel(profile, 20361, "random"));
+    }
+    [Theory]
+    // a merged play of the last level number: the plot counted up to it for ever
+    [InlineData(int.MaxValue)]
+    // far apart: a column for each number between
+    [InlineData(1_000_000)]
+    public void AMergedPlayOfAFarLevelNumberIsPlottedWithTheOthers(int far)
+    {
+        string root = Directory.CreateTempSubdirectory("chipfall-far-").FullName;
+        try
+        {
+            string shard = Path.Combine(root, "shard"), merged = Path.Combine(root, "merged");
+            Directory.CreateDirectory(shard);
+            File.WriteAllText(Path.Combine(shard, LabReport.PlaysFile),
+                "{\"level\":" + far + ",\"seed\":7,\"bot\":\"greedy\",\"goal\":2,\"won\":true,\"score\":1320,\"stars\":2,\"left\":15,\"budget\":24,\"shuffles\":0,\"bombs\":7,\"combinations\":0,\"swaps\":9,\"boosters\":false,\"boostersUsed\":0,\"think\":0,\"steps\":2938,\"fault\":null,\"replay\":null}\n"
+                + "{\"level\":5,\"seed\":3,\"bot\":\"greedy\",\"goal\":0,\"won\":false,\"score\":368,\"stars\":0,\"left\":0,\"budget\":16,\"shuffles\":0,\"bombs\":2,\"combinations\":0,\"swaps\":16,\"boosters\":false,\"boostersUsed\":0,\"think\":0,\"steps\":1685,\"fault\":null,\"replay\":null}\n");
+            Assert.Equal(0, ReportCommand.Run(["--merge", shard, "--out", merged], TextWriter.Null, TextWriter.Null));
+            Assert.True(new FileInfo(Path.Combine(merged, LabReport.PlotFile)).Length > 0);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Text;
 using Xunit;
@@ -28,7 +26,7 @@ public class FuzzTests
         int rounds = Env("CHIPFALL_FUZZ_ROUNDS", 300), seeds = Env("CHIPFALL_FUZZ_SEEDS", 1), threads = Env("CHIPFALL_FUZZ_THREADS", 1);
         int firstSeed = Env("CHIPFALL_FUZZ_FIRST_SEED", 20261224);
         bool deep = Environment.GetEnvironmentVariable("CHIPFALL_FUZZ_DEEP") == "1";
-        string outDir = Environment.GetEnvironmentVariable("CHIPFALL_FUZZ_OUT");
+        string? outDir = Environment.GetEnvironmentVariable("CHIPFALL_FUZZ_OUT");
         var campaigns = new FuzzCampaign[seeds];
         Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = threads }, s =>
         {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Engine;
 
@@ -31,7 +29,7 @@ public sealed class Mutator
     };
 
     /// <summary>One to a few byte-level changes of <paramref name="input"/>; <paramref name="other"/> is a second file to splice from.</summary>
-    public byte[] Bytes(byte[] input, byte[] other = null)
+    public byte[] Bytes(byte[] input, byte[]? other = null)
     {
         var b = new List<byte>(input);
         int edits = 1 + (Chance(30) ? Next(8) : 0);
@@ -39,7 +37,7 @@ public sealed class Mutator
         return b.ToArray();
     }
 
-    void OneEdit(List<byte> b, byte[] other)
+    void OneEdit(List<byte> b, byte[]? other)
     {
         int at = b.Count == 0 ? 0 : Next(b.Count + 1);
         switch (Next(11))

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using Chipfall.Content;
 using Xunit;
@@ -27,13 +25,14 @@ public class OddBoardTests
     {
         int count = Env("CHIPFALL_ODD_LEVELS", 6), seed = Env("CHIPFALL_ODD_SEED", 424242), moves = Env("CHIPFALL_ODD_MOVES", 8);
         int threads = Env("CHIPFALL_FUZZ_THREADS", 1);
-        string outDir = Environment.GetEnvironmentVariable("CHIPFALL_FUZZ_OUT");
+        string? outDir = Environment.GetEnvironmentVariable("CHIPFALL_FUZZ_OUT");
         var faults = new string[count];
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             var gen = new LevelGenerator(seed + i) { mostMoves = moves };
             string text = gen.Next(1, out _);
             var profile = LevelLoader.Parse(text, "1.json").Profile;
+            Assert.NotNull(profile);
             foreach (var bot in new[] { "random", "greedy" })
             {
                 string fault = FuzzTargets.PlayLevel(profile, seed + i, bot);

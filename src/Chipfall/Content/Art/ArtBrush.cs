@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using SkiaSharp;
 
 namespace Chipfall.Content.Art;
@@ -8,6 +6,12 @@ namespace Chipfall.Content.Art;
 /// Paint effects over paths: plain and gradient fills, outlines, glows and soft shadows (blur masks),
 /// glossy highlights. Everything anti-aliased.
 /// </summary>
+/// <remarks>
+/// Whoever makes a Skia object holds it in a <c>using</c> until Skia is done with it. One handed on
+/// as a temporary (<c>p.MaskFilter = SKMaskFilter.CreateBlur(..)</c>) may be collected while the
+/// native call that takes it still runs, and its finalizer frees it under the painter: the pictures
+/// are painted on several threads, so a collection can come at any time.
+/// </remarks>
 public static class ArtBrush
 {
     public static SKPaint Paint(SKColor color, SKPaintStyle style = SKPaintStyle.Fill, float strokeWidth = 0f) => new()
@@ -20,16 +24,26 @@ public static class ArtBrush
         StrokeJoin = SKStrokeJoin.Round,
     };
 
+    /// <summary>A paint whose shape is blurred by <paramref name="sigma"/> pixels: shadows, glows and halos.</summary>
+    public static SKPaint Blurred(SKColor color, float sigma, SKBlurStyle blur = SKBlurStyle.Normal, SKPaintStyle style = SKPaintStyle.Fill, float strokeWidth = 0f)
+    {
+        var p = Paint(color, style, strokeWidth);
+        // the paint takes a reference of its own; ours is held until it has
+        using var filter = SKMaskFilter.CreateBlur(blur, sigma);
+        p.MaskFilter = filter;
+        return p;
+    }
+
     public static void Fill(SKCanvas c, SKPath path, SKColor color)
     {
         using var p = Paint(color);
         c.DrawPath(path, p);
     }
 
-    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Linear(SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp);
 
-    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[] stops = null) =>
+    public static SKShader Radial(SKPoint center, float radius, SKColor[] colors, float[]? stops = null) =>
         SKShader.CreateRadialGradient(center, radius, colors, stops, SKShaderTileMode.Clamp);
 
     public static void FillShader(SKCanvas c, SKPath path, SKShader shader)
@@ -37,14 +51,19 @@ public static class ArtBrush
         using var p = Paint(SKColors.White);
         p.Shader = shader;
         c.DrawPath(path, p);
-        shader.Dispose();
     }
 
-    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[] stops = null) =>
-        FillShader(c, path, Linear(from, to, colors, stops));
+    public static void FillLinear(SKCanvas c, SKPath path, SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null)
+    {
+        using var shader = Linear(from, to, colors, stops);
+        FillShader(c, path, shader);
+    }
 
-    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[] stops = null) =>
-        FillShader(c, path, Radial(center, radius, colors, stops));
+    public static void FillRadial(SKCanvas c, SKPath path, SKPoint center, float radius, SKColor[] colors, float[]? stops = null)
+    {
+        using var shader = Radial(center, radius, colors, stops);
+        FillShader(c, path, shader);
+    }
 
     /// <summary>Outline centred on the path.</summary>
     public static void Stroke(SKCanvas c, SKPath path, SKColor color, float width)
@@ -65,8 +84,7 @@ public static class ArtBrush
     /// <summary>A blurred copy of the path, offset: a soft drop shadow under whatever is drawn next.</summary>
     public static void Shadow(SKCanvas c, SKPath path, float dx, float dy, float blur, SKColor color)
     {
-        using var p = Paint(color);
-        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        using var p = Blurred(color, blur);
         c.Save();
         c.Translate(dx, dy);
         c.DrawPath(path, p);
@@ -76,8 +94,7 @@ public static class ArtBrush
     /// <summary>A soft halo around the path (outer blur only, the inside stays clear).</summary>
     public static void Glow(SKCanvas c, SKPath path, SKColor color, float blur, SKBlurStyle style = SKBlurStyle.Outer)
     {
-        using var p = Paint(color);
-        p.MaskFilter = SKMaskFilter.CreateBlur(style, blur);
+        using var p = Blurred(color, blur, style);
         c.DrawPath(path, p);
     }
 
@@ -86,8 +103,7 @@ public static class ArtBrush
     {
         c.Save();
         c.ClipPath(path, SKClipOperation.Intersect, true);
-        using var p = Paint(color, SKPaintStyle.Stroke, blur * 2.5f);
-        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        using var p = Blurred(color, blur, SKBlurStyle.Normal, SKPaintStyle.Stroke, blur * 2.5f);
         c.Translate(dx, dy);
         c.DrawPath(path, p);
         c.Restore();
@@ -127,8 +143,7 @@ public static class ArtBrush
     /// <summary>A small bright sparkle point with a soft halo.</summary>
     public static void Glint(SKCanvas c, float x, float y, float r, float alpha = 1f)
     {
-        using var halo = Paint(ArtColor.Alpha(SKColors.White, alpha * 0.55f));
-        halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.9f);
+        using var halo = Blurred(ArtColor.Alpha(SKColors.White, alpha * 0.55f), r * 0.9f);
         c.DrawCircle(x, y, r * 1.3f, halo);
         using var dot = Paint(ArtColor.Alpha(SKColors.White, alpha));
         c.DrawCircle(x, y, r * 0.6f, dot);
@@ -138,8 +153,7 @@ public static class ArtBrush
     public static void Twinkle(SKCanvas c, float x, float y, float r, SKColor color)
     {
         using var star = ArtShapes.Star(4, x, y, r, r * 0.22f);
-        using var glow = Paint(ArtColor.Alpha(color, color.Alpha / 255f * 0.6f));
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.25f);
+        using var glow = Blurred(ArtColor.Alpha(color, color.Alpha / 255f * 0.6f), r * 0.25f);
         c.DrawPath(star, glow);
         Fill(c, star, color);
     }
@@ -158,9 +172,8 @@ public static class ArtBrush
         // Light bouncing back up from the board under the chip.
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);
-        using (var bounce = Paint(ArtColor.Alpha(ArtColor.Lighten(baseColor, 0.45f), 0.55f)))
+        using (var bounce = Blurred(ArtColor.Alpha(ArtColor.Lighten(baseColor, 0.45f), 0.55f), r * 0.16f))
         {
-            bounce.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.16f);
             c.DrawOval(new SKRect(b.Left + b.Width * 0.22f, b.Bottom - b.Height * 0.2f, b.Right - b.Width * 0.22f, b.Bottom + b.Height * 0.08f), bounce);
         }
         c.Restore();

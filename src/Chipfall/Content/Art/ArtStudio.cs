@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Drawing;
 using SkiaSharp;
 
@@ -17,15 +15,15 @@ public static class ArtStudio
 {
     static readonly object gate = new();
     static readonly List<Task> painting = new();
-    static Task skiaStarted;
+    static Task? skiaStarted;
 
     /// <summary>Pictures asked for from now on are painted later (see the class); off again, at once.</summary>
     public static bool PaintLater { get; set; }
 
-    static ArtCache cache;
+    static ArtCache? cache;
 
     /// <summary>Where painted pictures are kept between starts; null (the default) keeps none.</summary>
-    public static ArtCache Cache { get => Volatile.Read(ref cache); set => Volatile.Write(ref cache, value); }
+    public static ArtCache? Cache { get => Volatile.Read(ref cache); set => Volatile.Write(ref cache, value); }
 
     /// <summary>True when the cache seems to hold the pictures (the biggest of them is there), so the start need not ready Skia.</summary>
     public static bool CacheLikely => Cache?.Has(BoardArt.BackdropName) == true;

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
 using SkiaSharp;
@@ -22,8 +20,10 @@ public static class BoardArt
     /// <summary>Unscaled border, in pixels, when <see cref="Button"/> is 9-sliced.</summary>
     public const int ButtonBorder = ScreenArt.ButtonBorder;
 
-    static Sprite[] chips, bombs, crosses, colorBombs, jellies, blocks;
-    static Sprite slot, wall, spark, shard, glow, backdrop, starFilled, starEmpty, panel, button;
+    // painted on first use: every reader calls Build first, and Build sets them all at once
+    static Sprite[] chips = null!, bombs = null!, crosses = null!, colorBombs = null!, jellies = null!, blocks = null!;
+    static Sprite slot = null!, wall = null!, spark = null!, shard = null!, glow = null!, backdrop = null!,
+        starFilled = null!, starEmpty = null!, panel = null!, button = null!;
     /// <summary>The launcher paints the set on another thread while the window opens.</summary>
     static readonly object gate = new();
 
@@ -179,7 +179,8 @@ public static class BoardArt
         Put(c, starFilled, pad + 260, pad + cell * 7 + 10, 0);
         Put(c, panel, pad + 420, pad + cell * 7 + 20, 0);
         Put(c, button, pad + 560, pad + cell * 7 + 20, 0);
-        using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate) })
+        using (var green = SKColorFilter.CreateBlendMode(ArtColor.Rgb(0x3CC43C), SKBlendMode.Modulate))
+        using (var tint = new SKPaint { ColorFilter = green })
         using (var bb = ArtCanvas.ToBitmap(button.image))
             c.DrawBitmap(bb, pad + 560, pad + cell * 8 + 20 - 10, tint);
         return a.ToImage();

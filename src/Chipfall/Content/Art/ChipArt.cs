@@ -67,7 +67,8 @@ public static class ChipArt
                     side.LineTo(cx + r * t - r * 0.16f, cy - r * (t + 0.28f));
                     ArtBrush.Stroke(c, side, ArtColor.Alpha(ArtColor.Darken(hue, 0.5f), 0.45f), r * 0.045f);
                 }
-                ArtBrush.Gloss(c, Outline(1, cx, cy, r), new SKRect(cx - r * 0.55f, cy - r * 0.7f, cx + r * 0.35f, cy - r * 0.05f), 0.5f);
+                using var outline = Outline(1, cx, cy, r);
+                ArtBrush.Gloss(c, outline, new SKRect(cx - r * 0.55f, cy - r * 0.7f, cx + r * 0.35f, cy - r * 0.05f), 0.5f);
                 break;
             }
             case 4:

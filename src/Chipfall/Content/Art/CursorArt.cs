@@ -26,9 +26,8 @@ public static class CursorArt
         var c = a.canvas;
         var rect = new SKRect(14f, 14f, a.width - 14f, a.height - 14f);
         using var frame = ArtShapes.RoundedRect(rect, 26f);
-        using (var halo = ArtBrush.Paint(ArtColor.Alpha(SKColors.White, 0.8f), SKPaintStyle.Stroke, 12f))
+        using (var halo = ArtBrush.Blurred(ArtColor.Alpha(SKColors.White, 0.8f), 5f, SKBlurStyle.Normal, SKPaintStyle.Stroke, 12f))
         {
-            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5f);
             c.DrawPath(frame, halo);
         }
         ArtBrush.Stroke(c, frame, SKColors.White, 7f);
@@ -40,9 +39,8 @@ public static class CursorArt
         var c = a.canvas;
         var rect = new SKRect(10f, 10f, a.width - 10f, a.height - 10f);
         using var frame = ArtShapes.RoundedRect(rect, RingBorder - 12f);
-        using (var halo = ArtBrush.Paint(ArtColor.Alpha(SKColors.White, 0.75f), SKPaintStyle.Stroke, 10f))
+        using (var halo = ArtBrush.Blurred(ArtColor.Alpha(SKColors.White, 0.75f), 4f, SKBlurStyle.Normal, SKPaintStyle.Stroke, 10f))
         {
-            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f);
             c.DrawPath(frame, halo);
         }
         ArtBrush.Stroke(c, frame, SKColors.White, 6f);

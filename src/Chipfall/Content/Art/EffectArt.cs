@@ -34,9 +34,8 @@ public static class EffectArt
         var c = a.canvas;
         float r = a.width / 2f;
         using var ring = ArtShapes.Circle(a.cx, a.cy, r * 0.72f);
-        using (var halo = ArtBrush.Paint(ArtColor.Alpha(SKColors.White, 0.9f), SKPaintStyle.Stroke, r * 0.14f))
+        using (var halo = ArtBrush.Blurred(ArtColor.Alpha(SKColors.White, 0.9f), r * 0.09f, SKBlurStyle.Normal, SKPaintStyle.Stroke, r * 0.14f))
         {
-            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.09f);
             c.DrawPath(ring, halo);
         }
         ArtBrush.Stroke(c, ring, ArtColor.Alpha(SKColors.White, 0.85f), r * 0.045f);

@@ -33,8 +33,7 @@ public static class ScreenArt
             float r = 14f + Noise(i, 3) * 62f;
             var tint = tints[i % tints.Length];
             using var disc = ArtShapes.Circle(x, y, r);
-            using var p = ArtBrush.Paint(ArtColor.Alpha(tint, 0.06f + Noise(i, 4) * 0.12f));
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2f + r * 0.12f);
+            using var p = ArtBrush.Blurred(ArtColor.Alpha(tint, 0.06f + Noise(i, 4) * 0.12f), 2f + r * 0.12f);
             c.DrawPath(disc, p);
             ArtBrush.Stroke(c, disc, ArtColor.Alpha(tint, 0.05f), 1.5f);
         }

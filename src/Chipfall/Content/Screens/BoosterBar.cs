@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Boosters;
@@ -34,7 +32,7 @@ public static class BoosterBar
     /// <summary>Adds the row to the HUD panel and the booster panels and pages beside it.</summary>
     public static void Build(CPanel hud)
     {
-        var root = hud.transform.parent;
+        var root = hud.transform.parent ?? throw new InvalidOperationException("the HUD panel sits on the canvas");
         var layout = hud.gameObject.AddComponent<BoosterBarLayout>();
         layout.cell = Cell;
 
@@ -61,24 +59,17 @@ public static class BoosterBar
         swap.gameObject.AddComponent<BoosterSwitch>();
         layout.banners = new[] { Banner(cut), Banner(finger), Banner(swap) };
 
-        var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages ?? Array.Empty<Page>())
-            {
-                new Page(CutPage, HudScreen.PanelName, CutPage),
-                new Page(FingerPage, HudScreen.PanelName, FingerPage),
-                new Page(SwitchPage, HudScreen.PanelName, SwitchPage),
-            };
-            server.pages = pages.ToArray();
-        }
+        UIServer.main?.AddPages(
+            new Page(CutPage, HudScreen.PanelName, CutPage),
+            new Page(FingerPage, HudScreen.PanelName, FingerPage),
+            new Page(SwitchPage, HudScreen.PanelName, SwitchPage));
     }
 
     enum Icon { Cut, Finger, Switch, FreeBombs, Shake }
 
     /// <summary>Puts the booster on its button's object and hands it to the button.</summary>
     static void Presses<T>(GameObject button) where T : Component, IBooster, new() =>
-        button.GetComponent<BoosterButton>().booster = button.AddComponent<T>();
+        button.Require<BoosterButton>().booster = button.AddComponent<T>();
 
     /// <summary>A round glossy button with its icon, a caption and the item's balance in a badge.</summary>
     static GameObject Booster(RectTransform row, string name, string itemId, string caption, Color tint,
@@ -172,5 +163,5 @@ public static class BoosterBar
         return panel;
     }
 
-    static RectTransform Banner(CPanel panel) => panel.transform.GetChild(0).gameObject.GetComponent<RectTransform>();
+    static RectTransform Banner(CPanel panel) => panel.transform.GetChild(0).gameObject.Require<RectTransform>();
 }

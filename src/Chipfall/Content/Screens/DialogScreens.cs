@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;

@@ -47,9 +47,11 @@ public static class EconomyArt
     {
         var c = a.canvas;
         float r = a.width * 0.4f;
-        using var body = ArtShapes.Place(ArtShapes.Drop(), a.cx, a.cy + r * 0.12f, r * 0.95f);
+        using var drop = ArtShapes.Drop();
+        using var body = ArtShapes.Place(drop, a.cx, a.cy + r * 0.12f, r * 0.95f);
         ArtBrush.Candy(c, body, ArtColor.Rgb(0x7BC043), a.cx, a.cy, r);
-        using var leaf = ArtShapes.Place(ArtShapes.Leaf(), a.cx + r * 0.22f, a.cy - r * 0.9f, r * 0.3f);
+        using var unitLeaf = ArtShapes.Leaf();
+        using var leaf = ArtShapes.Place(unitLeaf, a.cx + r * 0.22f, a.cy - r * 0.9f, r * 0.3f);
         ArtBrush.Fill(c, leaf, ArtColor.Rgb(0x3E9B2F));
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Economy;
 using Chipfall.Engine;
@@ -16,7 +14,7 @@ namespace Chipfall.Content.Screens;
 public static class EconomySetup
 {
     /// <summary>Builds everything for the given levels, in map order; a purchase short of seeds opens the store on <paramref name="server"/>.</summary>
-    public static void Build(IReadOnlyList<Board.LevelProfile> levels, UIServer server)
+    public static void Build(IReadOnlyList<Board.LevelProfile?> levels, UIServer server)
     {
         var storeObj = new GameObject("StoreAssistant");
         storeObj.SetActive(false);

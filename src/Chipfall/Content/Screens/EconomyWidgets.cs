@@ -67,7 +67,7 @@ public static class EconomyWidgets
         return rt;
     }
 
-    public static UIImage Image(RectTransform rt, Sprite sprite, Color color, bool sliced = false, int border = 0, float borderScale = 1f)
+    public static UIImage Image(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, int border = 0, float borderScale = 1f)
     {
         var img = rt.gameObject.AddComponent<UIImage>();
         img.sprite = sprite;
@@ -110,12 +110,10 @@ public static class EconomyWidgets
 
     /// <summary>A glossy pill button with a centred caption.</summary>
     public static Button Button(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size,
-        string caption, Color tint, Action onClick, float fontSize = 44f)
+        string caption, Color tint, Action? onClick, float fontSize = 44f)
     {
         var rt = Box(name, parent, anchor, position, size);
-        Image(rt, BoardArt.Button, tint, true, BoardArt.ButtonBorder, 0.8f);
-        var b = rt.gameObject.AddComponent<Engine.UI.Button>();
-        if (onClick != null) b.onClick.AddListener(onClick);
+        var b = ScreenKit.ButtonFace(rt, tint, 0.8f, onClick);
         if (caption != null)
         {
             var label = RectTransform.Create("Caption", rt);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Content.Art;
@@ -26,7 +24,7 @@ public static class LevelMapScreen
     static readonly Vector2 Gap = new(50, 40);
 
     /// <summary>Builds the page; every level button is created active so each registers its number at once.</summary>
-    public static RectTransform Build(IReadOnlyList<LevelProfile> levels, OfferWallLauncher offerWall)
+    public static RectTransform Build(IReadOnlyList<LevelProfile?> levels, OfferWallLauncher? offerWall)
     {
         var canvas = Canvas("LevelListCanvas", 0);
         var panel = Panel(PanelName, canvas);
@@ -59,7 +57,7 @@ public static class LevelMapScreen
 
         for (int i = 0; i < levels.Count; i++)
         {
-            if (levels[i] != null) LevelCard(grid, levels[i]);
+            if (levels[i] is { } profile) LevelCard(grid, profile);
             else DamagedCard(grid);
         }
 

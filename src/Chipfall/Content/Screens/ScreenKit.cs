@@ -82,17 +82,24 @@ public static class ScreenKit
     public static Button MakeButton(Transform parent, string name, string label, Color color, Action onClick, Vector2 position, Vector2 size)
     {
         var rt = Centered(name, parent, position, size);
+        var b = ButtonFace(rt, color, Math.Min(1f, size.Y / 130f), onClick);
+        // the face sits a little above the picture's centre, over its raised lip
+        var t = Label(rt.transform, "Label", label, Math.Min(56f, size.Y * 0.42f), Color.white, new Vector2(0, size.Y * 0.05f), size - new Vector2(40, 20), outline: true);
+        t.outline = new Color(0.1f, 0.05f, 0.2f, 0.6f);
+        return b;
+    }
+
+    /// <summary>The game's glossy button picture on <paramref name="rt"/>, and the button it is the target of.</summary>
+    public static Button ButtonFace(RectTransform rt, Color color, float borderScale, Action? onClick)
+    {
         var img = rt.gameObject.AddComponent<UIImage>();
         img.sprite = BoardArt.Button;
         img.type = ImageType.Sliced;
         img.border = new Vector4(BoardArt.ButtonBorder);
-        img.borderScale = Math.Min(1f, size.Y / 130f);
+        img.borderScale = borderScale;
         img.color = color;
         var b = rt.gameObject.AddComponent<Button>();
         if (onClick != null) b.onClick.AddListener(onClick);
-        // the face sits a little above the picture's centre, over its raised lip
-        var t = Label(rt.transform, "Label", label, Math.Min(56f, size.Y * 0.42f), Color.white, new Vector2(0, size.Y * 0.05f), size - new Vector2(40, 20), outline: true);
-        t.outline = new Color(0.1f, 0.05f, 0.2f, 0.6f);
         return b;
     }
 

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.DebugConsole;
 using Chipfall.Engine.Drawing;
@@ -21,7 +19,7 @@ public static class ScreensSetup
     public const string MenuClock = "MenuClock";
 
     /// <summary>The canvas the pages' panels live under; other screens may add their panels here.</summary>
-    public static Canvas canvas { get => GameState.Current.canvas; set => GameState.Current.canvas = value; }
+    public static Canvas? canvas { get => GameState.Current.canvas; set => GameState.Current.canvas = value; }
 
     public static Page[] Pages() => new[]
     {

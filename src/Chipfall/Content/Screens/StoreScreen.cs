@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Chipfall.Economy;
@@ -72,9 +70,9 @@ public static class StoreScreen
     }
 
     /// <summary>The single good a pack is made of, when the catalogue sells it on its own.</summary>
-    static StoreItem SingleOf(PruvelStoreAssistant store, string itemId)
+    static StoreItem? SingleOf(PruvelStoreAssistant store, string itemId)
     {
-        StoreItem found = null;
+        StoreItem? found = null;
         if (store.items != null)
             foreach (var i in store.items)
                 if (i != null && i.id == itemId && i.consumable) found = i;
@@ -86,7 +84,7 @@ public static class StoreScreen
     /// sells one: the player picks one or the pack. PSItemPack fills the pack's side on the first
     /// frame; the single's side is written here from its catalogue entry.
     /// </summary>
-    static void PackCard(RectTransform list, StoreItemPack pack, StoreItem single)
+    static void PackCard(RectTransform list, StoreItemPack pack, StoreItem? single)
     {
         var rt = RectTransform.Create("Pack_" + pack.id, list);
         rt.sizeDelta = CardSize;

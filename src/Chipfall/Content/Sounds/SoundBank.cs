@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Scene;
 using Chipfall.Services;
@@ -22,7 +20,7 @@ public static class SoundBank
 
     static readonly Lazy<Dictionary<string, AudioClip[]>> effects = new(Effects, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<SoundSet> set = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
-    static Task<SoundSet> loops;
+    static Task<SoundSet>? loops;
     static readonly object loopsGate = new();
     static readonly TaskCompletionSource<SoundSet> loopsMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -113,7 +111,7 @@ public static class SoundBank
     static SoundSet Synthesise()
     {
         // The two loops are most of the work; they and the effects render side by side.
-        float[] menu = null, field = null;
+        float[] menu = Array.Empty<float>(), field = Array.Empty<float>();
         Parallel.Invoke(
             () => menu = MusicLoops.Menu(),
             () => field = MusicLoops.Field(),
