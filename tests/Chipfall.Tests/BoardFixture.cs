@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -18,7 +16,8 @@ public sealed class BoardFixture
 {
     public readonly HeadlessHost host;
     public readonly GameScene game;
-    public Field field;
+    // set by Start, which every test calls before it looks at the board
+    public Field field = null!;
 
     public BoardFixture(int seed = 7)
     {
@@ -26,11 +25,11 @@ public sealed class BoardFixture
         game = GameScene.Build(host);
     }
 
-    public SessionAssistant Session => SessionAssistant.main;
-    public FieldAssistant Fa => FieldAssistant.main;
+    public SessionAssistant Session => Running.Session;
+    public FieldAssistant Fa => Running.Field;
 
-    public static LevelProfile Profile(string[] chips, string[] jelly = null, string[] block = null, string[] power = null,
-        string[] wallV = null, string[] wallH = null, int colors = 6)
+    public static LevelProfile Profile(string[] chips, string[]? jelly = null, string[]? block = null, string[]? power = null,
+        string[]? wallV = null, string[]? wallH = null, int colors = 6)
     {
         int h = chips.Length, w = chips[0].Length;
         var p = new LevelProfile { width = w, height = h, chipCount = colors };
@@ -94,8 +93,8 @@ public sealed class BoardFixture
         return resolved;
     }
 
-    public Slot SlotAt(int x, int y) => Fa.GetSlot(x, y);
-    public Chip ChipAt(int x, int y) => Fa.GetSlot(x, y)?.GetChip();
-    public Vector3 PositionOf(int x, int y) => Fa.GetSlot(x, y).transform.position;
+    public Slot? SlotAt(int x, int y) => Fa.GetSlot(x, y);
+    public Chip? ChipAt(int x, int y) => Fa.GetSlot(x, y)?.GetChip();
+    public Vector3 PositionOf(int x, int y) => (Fa.GetSlot(x, y) ?? throw new InvalidOperationException($"no slot at {x}, {y}")).transform.position;
     public int Errors => host.Logger.Entries.Count(e => e.level >= LogLevel.Error);
 }

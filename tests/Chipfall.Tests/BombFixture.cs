@@ -16,10 +16,10 @@ public static class BombFixture
     }
 
     /// <summary>The piece in every cell, by column then row; null where there is none.</summary>
-    public static Chip[,] Snapshot(BoardFixture b)
+    public static Chip?[,] Snapshot(BoardFixture b)
     {
         int W = b.field.width, H = b.field.height;
-        var s = new Chip[W, H];
+        var s = new Chip?[W, H];
         for (int x = 0; x < W; x++)
             for (int y = 0; y < H; y++)
                 s[x, y] = b.ChipAt(x, y);
@@ -30,7 +30,7 @@ public static class BombFixture
     /// The board as rows of text, top row first: 'x' where the snapshot's piece is gone or going,
     /// 'o' where it stays, '-' where there was none.
     /// </summary>
-    public static string[] Gone(Chip[,] snapshot)
+    public static string[] Gone(Chip?[,] snapshot)
     {
         int W = snapshot.GetLength(0), H = snapshot.GetLength(1);
         var rows = new string[H];

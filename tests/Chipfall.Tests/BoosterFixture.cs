@@ -26,7 +26,7 @@ public sealed class BoosterFixture
     public Engine.Hosts.HeadlessHost host => s.host;
     public SessionAssistant Session => s.Session;
     public string Page => s.Page;
-    public Chip ChipAt(int x, int y) => s.ChipAt(x, y);
+    public Chip? ChipAt(int x, int y) => s.ChipAt(x, y);
     public int Balance(string id) => ItemInventory.GetBalance(id);
 
     public BoosterList List => host.Scene.FindFirst<BoosterList>() ?? throw new InvalidOperationException("the game has no booster row");

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine.Hosts;
 using Chipfall.Engine.Input;
 using Chipfall.Session;
@@ -14,8 +12,9 @@ namespace Chipfall.Tests;
 public sealed class GameFixture : IDisposable
 {
     public readonly string dir;
-    public HeadlessHost host;
-    public GameScene game;
+    // set by Start, which every test calls first
+    public HeadlessHost host = null!;
+    public GameScene game = null!;
     readonly int width, height;
     public bool mute;
 
@@ -50,14 +49,14 @@ public sealed class GameFixture : IDisposable
 
     public string Page => Running.UI.currentPage;
 
-    public Engine.Scene.GameObject Find(string name) => host.Scene.Find(name);
+    public Engine.Scene.GameObject? Find(string name) => host.Scene.Find(name);
 
     /// <summary>Clicks a shown button by the name of its object, as the mouse would, and lets the panels move.</summary>
     public void Click(string name)
     {
         var go = Find(name);
         Xunit.Assert.True(go != null, "no " + name + " on the screen");
-        go.GetComponent<Engine.UI.Button>().Click();
+        go.Require<Engine.UI.Button>().Click();
         host.StepSeconds(0.6f);
     }
     public SessionAssistant Session => Running.Session;

@@ -29,7 +29,7 @@ public sealed class InputFixture
     public SessionAssistant Session => board.Session;
     public AnimationAssistant Anim => Running.Animation;
     public ControlAssistant Control => Running.Control;
-    public Chip ChipAt(int x, int y) => board.ChipAt(x, y);
+    public Chip? ChipAt(int x, int y) => board.ChipAt(x, y);
     public Vector3 PositionOf(int x, int y) => board.PositionOf(x, y);
 
     public Vector2 ScreenOf(int x, int y)

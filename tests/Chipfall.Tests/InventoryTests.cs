@@ -160,7 +160,7 @@ public class InventoryTests
         });
         Assert.Null(ItemInventory.GetItem("odd"));
         Assert.Null(ItemInventory.GetItem("ghost_pack"));
-        Assert.Equal(8, ((VirtualGood)ItemInventory.GetItem("cut")).price);   // the first "cut" stays
+        Assert.Equal(8, Assert.IsType<VirtualGood>(ItemInventory.GetItem("cut")).price);   // the first "cut" stays
         Assert.Equal(3, f.host.Logger.Entries.Count(e => e.level == Engine.LogLevel.Error));
         ItemInventory.Give("seed", 8);
         f.Store.Purchase("cut");

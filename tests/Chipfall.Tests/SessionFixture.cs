@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Engine;
@@ -17,7 +15,8 @@ namespace Chipfall.Tests;
 public sealed class SessionFixture
 {
     public readonly BoardFixture board;
-    public LevelProfile profile;
+    // set by Start, which every test calls first
+    public LevelProfile profile = null!;
 
     public SessionFixture(int seed = 7)
     {
@@ -34,8 +33,8 @@ public sealed class SessionFixture
 
     /// <summary>A level of the given goal and budgets on the given chip rows (other layers as in <see cref="BoardFixture.Profile"/>).</summary>
     public static LevelProfile Level(FieldTarget target, string[] chips, int moves = 10, int seconds = 60,
-        int first = 100, int third = 300, int number = 3, string[] jelly = null, string[] block = null,
-        string[] power = null, string[] wallV = null, string[] wallH = null, int colors = 6)
+        int first = 100, int third = 300, int number = 3, string[]? jelly = null, string[]? block = null,
+        string[]? power = null, string[]? wallV = null, string[]? wallH = null, int colors = 6)
     {
         var p = BoardFixture.Profile(chips, jelly, block, power, wallV, wallH, colors);
         p.target = target;
@@ -65,7 +64,7 @@ public sealed class SessionFixture
 
     public List<Chip> Bombs() => Session.FindPowerups();
 
-    public bool Flashing(Chip c) => c.GetComponent<Animation>().IsPlaying("Flashing");
+    public bool Flashing(Chip c) => c.Require<Animation>().IsPlaying("Flashing");
 
-    public Chip ChipAt(int x, int y) => board.ChipAt(x, y);
+    public Chip? ChipAt(int x, int y) => board.ChipAt(x, y);
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Storage;
@@ -16,7 +14,7 @@ public class SessionTests
 
     /// <summary>A settled level whose numbers the test then sets itself, as if the last move had just been played.</summary>
     static SessionFixture Settled(FieldTarget target, int moves = 1, int seconds = 60, int first = 50, int third = 500,
-        string[] chips = null, string[] jelly = null, string[] power = null)
+        string[]? chips = null, string[]? jelly = null, string[]? power = null)
     {
         var s = new SessionFixture().Play(SessionFixture.Level(target, chips ?? Open5, moves, seconds, first, third,
             jelly: jelly, power: power, colors: 5));
@@ -252,11 +250,11 @@ public class SessionTests
     {
         var menu = new BoardFixture();
         menu.host.StepSeconds(2.5f);
-        Assert.Equal("Music_Menu", Running.Audio.music.clip.name);
+        Assert.Equal("Music_Menu", Running.Audio.music?.clip?.name);
 
         var s = new SessionFixture().Play(SessionFixture.Level(FieldTarget.Score, Open5));
         s.host.StepSeconds(2.5f);
-        Assert.Equal("Music_Field", Running.Audio.music.clip.name);
-        Assert.True(Running.Audio.music.isPlaying);
+        Assert.Equal("Music_Field", Running.Audio.music?.clip?.name);
+        Assert.True(Running.Audio.music?.isPlaying);
     }
 }

@@ -26,7 +26,7 @@ public class ShuffleTests
         var s = new SessionFixture().Play(Walled());
         Assert.Empty(s.Session.FindMoves());
         var places = Places(s);
-        var ids = Enumerable.Range(0, 4).SelectMany(x => Enumerable.Range(0, 3).Select(y => s.ChipAt(x, y).id)).OrderBy(i => i).ToArray();
+        var ids = Enumerable.Range(0, 4).SelectMany(x => Enumerable.Range(0, 3).Select(y => s.ChipAt(x, y)?.id ?? -1)).OrderBy(i => i).ToArray();
 
         s.host.StepUntil(() => !s.Session.isPlaying, 10f);
         float gatheredFarthest = float.MaxValue;
@@ -40,7 +40,7 @@ public class ShuffleTests
         Assert.All(places, p => Assert.Equal(p.Value, p.Key.transform.position));
         Assert.NotEmpty(s.Session.FindMoves());
         Assert.Empty(s.Session.FindSolutions());
-        Assert.Equal(ids, Enumerable.Range(0, 4).SelectMany(x => Enumerable.Range(0, 3).Select(y => s.ChipAt(x, y).id)).OrderBy(i => i).ToArray());
+        Assert.Equal(ids, Enumerable.Range(0, 4).SelectMany(x => Enumerable.Range(0, 3).Select(y => s.ChipAt(x, y)?.id ?? -1)).OrderBy(i => i).ToArray());
         s.host.StepSeconds(2f);
         Assert.Equal(0, s.Session.score); // nothing to resolve after a shuffle
         Assert.True(s.Session.shuffleOrder > 1);

@@ -65,11 +65,7 @@ public sealed class LevelEditor : IGameExtension
         game.host.KeepOpenOnClose = AskBeforeClosing;
 
         var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages) { new(PageName, PageName, ScreensSetup.MenuClock) };
-            server.pages = pages.ToArray();
-        }
+        server?.AddPages(new Page(PageName, PageName, ScreensSetup.MenuClock));
         var keys = DesktopKeys.main;
         if (keys != null)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Chipfall.Board;
-using Chipfall.Content.Art;
 using Chipfall.Content.Screens;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -45,10 +44,7 @@ sealed class MapActions
     {
         var rt = RectTransform.Create(TileName, grid);
         rt.sizeDelta = new Vector2(260, 270);
-        var go = rt.gameObject;
-        EconomyWidgets.Image(rt, BoardArt.Button, new Color(0.55f, 0.45f, 0.95f, 0.85f), true, BoardArt.ButtonBorder, 1f);
-        var button = go.AddComponent<Button>();
-        button.onClick.AddListener(editor.NewFromMap);
+        ScreenKit.ButtonFace(rt, new Color(0.55f, 0.45f, 0.95f, 0.85f), 1f, editor.NewFromMap);
         var plus = RectTransform.Create("Plus", rt);
         plus.Stretch(0, 100, 0, 20);
         EconomyWidgets.Label(plus, "+", 130, Color.white).outline = new Color(0.15f, 0.05f, 0.25f, 0.6f);

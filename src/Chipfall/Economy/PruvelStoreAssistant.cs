@@ -56,7 +56,7 @@ public class PruvelStoreAssistant : Component, IStoreAssets
         if (main == this) main = null;
     }
 
-    public void Purchase(string id) => ItemInventory.Buy(id, developerPayload);
+    public void Purchase(string? id) => ItemInventory.Buy(id, developerPayload);
 
     /// <summary>A gift of 10 to 99 seeds.</summary>
     public void AddSomeSeeds()

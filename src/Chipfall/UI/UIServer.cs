@@ -18,6 +18,15 @@ public class UIServer : Component
     public string levelPage = "";
     public Page[] pages = Array.Empty<Page>();
 
+    /// <summary>Adds pages to <see cref="pages"/>; a screen built after the server's own adds its pages so.</summary>
+    public void AddPages(params Page[] more)
+    {
+        var all = new Page[(pages?.Length ?? 0) + more.Length];
+        pages?.CopyTo(all, 0);
+        more.CopyTo(all, all.Length - more.Length);
+        pages = all;
+    }
+
     public readonly Dictionary<string, CPanel> dPanels = new(StringComparer.Ordinal);
     public readonly Dictionary<string, HashSet<string>> dPages = new(StringComparer.Ordinal);
 

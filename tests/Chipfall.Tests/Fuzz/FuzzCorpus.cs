@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
@@ -18,7 +16,7 @@ public sealed class FuzzCorpus
     /// <summary>A report's plays.jsonl, as a shard leaves it for --merge.</summary>
     public readonly List<string> plays = new();
 
-    static FuzzCorpus shared;
+    static FuzzCorpus? shared;
     static readonly object gate = new();
 
     /// <summary>Made once per test run: the replay is a real play.</summary>
@@ -44,11 +42,11 @@ public sealed class FuzzCorpus
         saves.Add(("inventory", "bomb\t2\ncut\t1\nmove\t3\nseed\t57\nshuffle\t1\ntime\t2\n"));
 
         var library = LevelLibrary.Load();
-        var play = new LabPlay { level = 3, seed = 7, botName = "greedy", profile = library.Get(3), levels = library.Levels, levelFolder = library.Folder };
+        var play = new LabPlay { level = 3, seed = 7, botName = "greedy", profile = library.Get(3) ?? throw new InvalidOperationException("level 3 is missing"), levels = library.Levels, levelFolder = library.Folder };
         var result = play.Run();
-        var second = new LabPlay { level = 5, seed = 3, botName = "random", profile = library.Get(5), levels = library.Levels, levelFolder = library.Folder }.Run();
+        var second = new LabPlay { level = 5, seed = 3, botName = "random", profile = library.Get(5) ?? throw new InvalidOperationException("level 5 is missing"), levels = library.Levels, levelFolder = library.Folder }.Run();
         plays.Add(LabReport.Of("greedy", new[] { result, second }).PlaysToJsonLines());
-        var replay = play.replay;
+        var replay = play.replay ?? throw new InvalidOperationException("the play kept no replay");
         replays.Add(AtomicFileStore.Encode(replay.ToJson()));
         // one that starts from a player's data, as the window's replays do
         replay.data["prefs"] = saves[0].body;

@@ -59,17 +59,10 @@ public static class BoosterBar
         swap.gameObject.AddComponent<BoosterSwitch>();
         layout.banners = new[] { Banner(cut), Banner(finger), Banner(swap) };
 
-        var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages ?? Array.Empty<Page>())
-            {
-                new Page(CutPage, HudScreen.PanelName, CutPage),
-                new Page(FingerPage, HudScreen.PanelName, FingerPage),
-                new Page(SwitchPage, HudScreen.PanelName, SwitchPage),
-            };
-            server.pages = pages.ToArray();
-        }
+        UIServer.main?.AddPages(
+            new Page(CutPage, HudScreen.PanelName, CutPage),
+            new Page(FingerPage, HudScreen.PanelName, FingerPage),
+            new Page(SwitchPage, HudScreen.PanelName, SwitchPage));
     }
 
     enum Icon { Cut, Finger, Switch, FreeBombs, Shake }

@@ -113,9 +113,7 @@ public static class EconomyWidgets
         string caption, Color tint, Action? onClick, float fontSize = 44f)
     {
         var rt = Box(name, parent, anchor, position, size);
-        Image(rt, BoardArt.Button, tint, true, BoardArt.ButtonBorder, 0.8f);
-        var b = rt.gameObject.AddComponent<Engine.UI.Button>();
-        if (onClick != null) b.onClick.AddListener(onClick);
+        var b = ScreenKit.ButtonFace(rt, tint, 0.8f, onClick);
         if (caption != null)
         {
             var label = RectTransform.Create("Caption", rt);

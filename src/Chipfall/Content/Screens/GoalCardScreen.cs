@@ -42,12 +42,7 @@ public static class GoalCardScreen
         card.face = box.Find("Face")?.gameObject.GetComponent<RectTransform>();
         card.faceShadow = box.GetChild(0).gameObject.GetComponent<RectTransform>();
 
-        var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages ?? Array.Empty<Page>()) { new Page(GoalCard.PageName, GoalCard.PageName) };
-            server.pages = pages.ToArray();
-        }
+        UIServer.main?.AddPages(new Page(GoalCard.PageName, GoalCard.PageName));
         return card;
     }
 }

@@ -33,17 +33,10 @@ public static class SettingsScreen
         DialogScreens.Buttons(cbox, -60, ("Keep my progress", Green, () => UIServer.main?.ShowPage(PageName)), ("Reset", Red, view.ResetProgress));
         _ = confirm;
 
-        var server = UIServer.main;
-        if (server != null)
-        {
-            var pages = new List<Page>(server.pages ?? Array.Empty<Page>())
-            {
-                // over the map, when opened from there; the confirmation takes the settings' place, so only one box shows
-                new Page(PageName, PageName, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
-                new Page(ConfirmPage, ConfirmPage, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
-            };
-            server.pages = pages.ToArray();
-        }
+        // over the map, when opened from there; the confirmation takes the settings' place, so only one box shows
+        UIServer.main?.AddPages(
+            new Page(PageName, PageName, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock),
+            new Page(ConfirmPage, ConfirmPage, "?" + LevelMapScreen.PanelName, "?" + ScreensSetup.MenuClock));
         return view;
     }
 
