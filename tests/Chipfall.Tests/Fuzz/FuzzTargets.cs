@@ -269,7 +269,9 @@ public sealed class FuzzTargets : IDisposable
         LevelLibrary library;
         try { library = LevelLibrary.Load(d); }
         catch (Exception e) { return Thrown("LevelLibrary.Load", e); }
-        if (library.Problems.Count > 4 * entries + 20) return $"{library.Problems.Count} problems for a folder of {entries} entries";
+        // each entry may leave a gap before it, listed number by number up to ten (11.json alone
+        // names 1.json to 10.json), beside its own few problems
+        if (library.Problems.Count > 14 * entries + 20) return $"{library.Problems.Count} problems for a folder of {entries} entries";
         foreach (var p in library.Problems)
             if (p.ToString().Contains('\n')) return "a problem of the folder on more than one line: " + p;
         return null;
