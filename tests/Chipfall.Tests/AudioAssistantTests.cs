@@ -159,7 +159,7 @@ public class AudioAssistantTests : IDisposable
     public void KeysOutsideTheTableOrWithoutClipsDoNothing(string? key)
     {
         AudioAssistant.Shot("BombCrush");
-        AudioAssistant.Shot(key!); // a null from a careless caller must be turned away too
+        AudioAssistant.Shot(key); // a null from a careless caller is turned away too
         Assert.Equal(new[] { "BombCrush" }, AudioAssistant.mixBuffer);
         Assert.Single(host.AudioLog);
     }

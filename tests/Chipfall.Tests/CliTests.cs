@@ -190,7 +190,7 @@ public class CliTests
         {
             var o = Parse("--seed 5 --window 600x800 --mute --editor --fullscreen");
             var errors = new StringWriter();
-            var h = new GameLauncher(o, errors).HostOptions(n => n == "XDG_DATA_HOME" ? root : null!); // unset: the launcher hands this to DataFolder, which takes a null
+            var h = new GameLauncher(o, errors).HostOptions(n => n == "XDG_DATA_HOME" ? root : null);
             Assert.Equal(5, h.Seed);
             Assert.Equal((600, 800), (h.ScreenWidth, h.ScreenHeight));
             Assert.True(h.Mute && h.Editor && h.Fullscreen);
