@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Engine;
 using Chipfall.Engine.Audio;
 using Chipfall.Engine.Hosts;
@@ -19,6 +17,8 @@ public class AudioAssistantTests : IDisposable
 {
     readonly HeadlessHost host;
     readonly AudioAssistant audio;
+    /// <summary>The music source the assistant found on its object.</summary>
+    AudioSource Music => audio.music ?? throw new InvalidOperationException("the audio assistant has no music source");
 
     public AudioAssistantTests()
     {
@@ -114,7 +114,7 @@ public class AudioAssistantTests : IDisposable
 
         Assert.Equal(1, Shots("crush_"));
         Assert.Equal(1, Shots("boom"));
-        Assert.False(audio.music.isPlaying); // effects never go through the music source
+        Assert.False(Music.isPlaying); // effects never go through the music source
     }
 
     [Theory]
@@ -156,10 +156,10 @@ public class AudioAssistantTests : IDisposable
     [InlineData("ChipCrush ")]
     [InlineData("Thunder")]
     [InlineData(null)]
-    public void KeysOutsideTheTableOrWithoutClipsDoNothing(string key)
+    public void KeysOutsideTheTableOrWithoutClipsDoNothing(string? key)
     {
         AudioAssistant.Shot("BombCrush");
-        AudioAssistant.Shot(key);
+        AudioAssistant.Shot(key); // a null from a careless caller is turned away too
         Assert.Equal(new[] { "BombCrush" }, AudioAssistant.mixBuffer);
         Assert.Single(host.AudioLog);
     }
@@ -201,9 +201,9 @@ public class AudioAssistantTests : IDisposable
     public void FirstTrackStartsAtOnceAtMusicVolume()
     {
         audio.PlayMusic("Menu");
-        Assert.Same(audio.menuMusic, audio.music.clip);
-        Assert.True(audio.music.isPlaying);
-        Assert.Equal(0.8f, audio.music.volume);
+        Assert.Same(audio.menuMusic, Music.clip);
+        Assert.True(Music.isPlaying);
+        Assert.Equal(0.8f, Music.volume);
         Assert.Equal(1, Starts("menu"));
     }
 
@@ -216,26 +216,26 @@ public class AudioAssistantTests : IDisposable
         host.Step(3);
         Time.timeScale = timeScale;
         audio.PlayMusic("Field");
-        Assert.Equal(0.8f, audio.music.volume, 3);
+        Assert.Equal(0.8f, Music.volume, 3);
 
         int frames = 0;
-        float last = audio.music.volume;
+        float last = Music.volume;
         while (Starts("field") == 0)
         {
             host.Step();
             frames++;
             Assert.True(frames <= 110, "the new track never started");
             if (Starts("field") > 0) break;
-            Assert.True(audio.music.volume < last, $"volume rose during the fade at frame {frames}");
-            last = audio.music.volume;
-            if (frames == 50) Assert.Equal(0.4f, audio.music.volume, 2);
+            Assert.True(Music.volume < last, $"volume rose during the fade at frame {frames}");
+            last = Music.volume;
+            if (frames == 50) Assert.Equal(0.4f, Music.volume, 2);
         }
         Assert.InRange(frames, 99, 101); // one second of 10 ms frames
-        Assert.Same(audio.fieldMusic, audio.music.clip);
-        Assert.True(audio.music.isPlaying);
+        Assert.Same(audio.fieldMusic, Music.clip);
+        Assert.True(Music.isPlaying);
 
         host.Step(2);
-        Assert.Equal(0.8f, audio.music.volume);
+        Assert.Equal(0.8f, Music.volume);
         Assert.Equal(1, Starts("menu"));
         Assert.Equal(1, Starts("field"));
     }
@@ -247,11 +247,11 @@ public class AudioAssistantTests : IDisposable
         host.Step();
         audio.PlayMusic("Menu");
         host.Step(50);
-        Assert.InRange(audio.music.volume, 0.3f, 0.5f);
+        Assert.InRange(Music.volume, 0.3f, 0.5f);
         host.Step(60);
-        Assert.Equal(0.8f, audio.music.volume);
+        Assert.Equal(0.8f, Music.volume);
         Assert.Equal(1, Starts("menu"));
-        Assert.True(audio.music.isPlaying);
+        Assert.True(Music.isPlaying);
     }
 
     [Theory]
@@ -260,11 +260,11 @@ public class AudioAssistantTests : IDisposable
     [InlineData("Fields")]
     [InlineData("")]
     [InlineData(null)]
-    public void UnknownTrackNamesAreIgnored(string track)
+    public void UnknownTrackNamesAreIgnored(string? track)
     {
         audio.PlayMusic(track);
         host.Step(120);
-        Assert.Null(audio.music.clip);
+        Assert.Null(Music.clip);
         Assert.Empty(host.AudioLog);
     }
 
@@ -273,23 +273,25 @@ public class AudioAssistantTests : IDisposable
     {
         var menu = audio.menuMusic;
         var field = audio.fieldMusic;
+        Assert.NotNull(menu);
+        Assert.NotNull(field);
         audio.menuMusic = audio.fieldMusic = null;
         var made = new TaskCompletionSource<(AudioClip, AudioClip)>();
         audio.musicToCome = made.Task;
         audio.PlayMusic("Menu");
         audio.PlayMusic("Field"); // the last one asked for is the one that plays
         host.Step(5);
-        Assert.Null(audio.music.clip);
+        Assert.Null(Music.clip);
         Assert.Empty(host.AudioLog);
 
         made.SetResult((menu, field));
         host.Step();
-        Assert.Same(field, audio.music.clip);
-        Assert.True(audio.music.isPlaying);
+        Assert.Same(field, Music.clip);
+        Assert.True(Music.isPlaying);
         Assert.Equal(0, Starts("menu"));
         audio.PlayMusic("Menu"); // from now on as ever: a fade to the other track
         host.Step(101);
-        Assert.Same(menu, audio.music.clip);
+        Assert.Same(menu, Music.clip);
     }
 
     [Fact]
@@ -299,8 +301,8 @@ public class AudioAssistantTests : IDisposable
         audio.fieldMusic = null;
         audio.PlayMusic("Field");
         host.Step(30);
-        Assert.Equal(0.8f, audio.music.volume);
-        Assert.Same(audio.menuMusic, audio.music.clip);
+        Assert.Equal(0.8f, Music.volume);
+        Assert.Same(audio.menuMusic, Music.clip);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Chips;
 using Chipfall.Engine.Drawing;
@@ -37,7 +35,7 @@ public class BombTests
     {
         var b = Settled(Shifted, Power(x, y, code));
         var before = Snapshot(b);
-        var bomb = b.ChipAt(x, y);
+        var bomb = Piece(b, x, y);
         int score0 = b.Session.score;
 
         bomb.DestroyChip();
@@ -75,7 +73,7 @@ public class BombTests
         };
         var b = Settled(Shifted, power);
         var before = Snapshot(b);
-        Chip born = null;
+        Chip? born = null;
         if (how == Overlap.ABombRefuses)
         {
             b.Session.MatchingCounter();
@@ -86,21 +84,22 @@ public class BombTests
         switch (how)
         {
             case Overlap.TwoBlastsShareACell:
-                b.ChipAt(1, 2).DestroyChip();
-                b.ChipAt(3, 2).DestroyChip();
+                Piece(b, 1, 2).DestroyChip();
+                Piece(b, 3, 2).DestroyChip();
                 b.host.StepSeconds(0.35f);
                 Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
                 break;
             case Overlap.ABombRefuses:
-                b.ChipAt(1, 2).DestroyChip();
+                Piece(b, 1, 2).DestroyChip();
                 b.host.StepSeconds(0.35f);
+                Assert.NotNull(born);
                 Assert.True(born.Alive && !born.destroing);
                 Assert.Same(born, b.ChipAt(2, 2));
                 break;
             default:
-                b.ChipAt(0, 4).DestroyChip();
+                Piece(b, 0, 4).DestroyChip();
                 b.host.StepSeconds(0.25f);
-                var victim = b.ChipAt(1, 2);
+                var victim = Piece(b, 1, 2);
                 victim.DestroyChip(); // on its way out, still in its slot when the colour bomb strikes
                 b.host.StepSeconds(0.1f);
                 Assert.True(victim.destroing);
@@ -120,6 +119,7 @@ public class BombTests
     {
         var b = Settled(Shifted);
         var bomb = b.Fa.AddPowerup(2, 2, kind);
+        Assert.NotNull(bomb);
         Assert.Equal(1, Sounded(b, create));
         b.Settle();
         b.Session.MatchingCounter(); // the next event: the bomb no longer refuses
@@ -128,12 +128,12 @@ public class BombTests
         Assert.Equal(1, Sounded(b, crush));
         Assert.Equal(1, b.Session.matching);
         Assert.Null(b.ChipAt(2, 2)); // its slot is free at once
-        Assert.True(bomb.GetComponent<Animation>().IsPlaying(clip));
+        Assert.True(bomb.Require<Animation>().IsPlaying(clip));
 
         b.host.StepSeconds(0.35f);
         Assert.True(b.Session.matching >= 1); // the bomb and its victims
         b.host.StepSeconds(0.1f);
-        Assert.False(((BombKind)bomb.GetComponent<BombKind>()).matching); // 0.1 s after the blast
+        Assert.False(bomb.Require<BombKind>().matching); // 0.1 s after the blast
         UntilGone(b, bomb);
         b.Settle();
         Assert.Equal((0, 0), (b.Session.matching, b.Session.gravity));
@@ -145,7 +145,7 @@ public class BombTests
         var power = new[] { ".....", ".....", "..21.", ".....", "....." };
         var b = Settled(Shifted, power);
         var before = Snapshot(b);
-        b.ChipAt(2, 2).DestroyChip();
+        Piece(b, 2, 2).DestroyChip();
 
         b.host.StepSeconds(0.45f); // the simple bomb's blast has set off the cross bomb at (3, 2)
         Assert.Equal(new[] { "ooooo", "oxxxo", "oxxxo", "oxxxo", "ooooo" }, Gone(before));
@@ -161,11 +161,13 @@ public class BombTests
     {
         // a line of four holding a simple bomb; the new bomb goes to the chip moved last, beside the old one
         var b = Settled(new[] { ".....", ".....", "1111." }, power: new[] { ".....", ".....", ".2..." });
-        var old = b.ChipAt(1, 0);
+        var old = Piece(b, 1, 0);
         Assert.Equal("SimpleBomb", old.chipType);
-        b.ChipAt(0, 0).movementID = 100000;
-        b.Session.MatchSolution(b.SlotAt(3, 0).slotForChip.MatchAnaliz());
-        var born = b.ChipAt(0, 0);
+        Piece(b, 0, 0).movementID = 100000;
+        var line = Cell(b, 3, 0).slotForChip;
+        Assert.NotNull(line);
+        b.Session.MatchSolution(line.MatchAnaliz());
+        var born = Piece(b, 0, 0);
         Assert.Equal("SimpleBomb", born.chipType);
         Assert.NotSame(old, born);
 
@@ -193,23 +195,24 @@ public class BombTests
         var power = new[] { ".....", ".....", ".2...", ".....", "..1.." };
         var jelly = new[] { ".....", ".....", "22...", ".....", "..2.." };
         var b = Settled(Shifted, power, block, jelly);
-        b.ChipAt(1, 2).DestroyChip();
-        b.ChipAt(2, 0).DestroyChip();
+        Piece(b, 1, 2).DestroyChip();
+        Piece(b, 2, 0).DestroyChip();
         b.host.StepSeconds(1f);
         b.Settle();
-        Assert.Equal(2, b.Fa.GetBlock(2, 2).level); // hit twice in one event
-        Assert.Equal(2, b.Fa.GetBlock(0, 0).level); // the cross bomb's row
-        Assert.Equal(3, b.Fa.GetBlock(4, 4).level); // out of reach
-        Assert.Equal(1, b.Fa.GetJelly(1, 2).level); // under the simple bomb
-        Assert.Equal(1, b.Fa.GetJelly(0, 2).level); // under a neighbour
+        Assert.Equal(2, b.Fa.GetBlock(2, 2)?.level); // hit twice in one event
+        Assert.Equal(2, b.Fa.GetBlock(0, 0)?.level); // the cross bomb's row
+        Assert.Equal(3, b.Fa.GetBlock(4, 4)?.level); // out of reach
+        Assert.Equal(1, b.Fa.GetJelly(1, 2)?.level); // under the simple bomb
+        Assert.Equal(1, b.Fa.GetJelly(0, 2)?.level); // under a neighbour
         Assert.Null(b.Fa.GetJelly(2, 0)); // under the cross bomb: hit at its blast and again once it is gone
 
         b.Session.MatchingCounter();
         var next = b.Fa.AddPowerup(2, 3, Powerup.SimpleBomb);
+        Assert.NotNull(next);
         b.Session.MatchingCounter();
         next.DestroyChip();
         UntilGone(b, next);
-        Assert.Equal(1, b.Fa.GetBlock(2, 2).level);
+        Assert.Equal(1, b.Fa.GetBlock(2, 2)?.level);
         Assert.Equal(0, b.Errors);
     }
 
@@ -218,10 +221,10 @@ public class BombTests
     {
         var block = new[] { ".....", "....2", ".....", ".....", "2...." };
         var b = Settled(Shifted, Power(0, 4, '3'), block);
-        b.ChipAt(0, 4).DestroyChip();
+        Piece(b, 0, 4).DestroyChip();
         b.host.StepSeconds(0.4f);
-        Assert.Equal(1, b.Fa.GetBlock(4, 3).level); // beside the victim at (3, 3)
-        Assert.Equal(2, b.Fa.GetBlock(0, 0).level); // beside no victim
+        Assert.Equal(1, b.Fa.GetBlock(4, 3)?.level); // beside the victim at (3, 3)
+        Assert.Equal(2, b.Fa.GetBlock(0, 0)?.level); // beside no victim
     }
 
     [Theory]
@@ -232,7 +235,7 @@ public class BombTests
     public void Explode_pushes_away_by_the_offset_fading_quadratically_to_the_rim(float distance, float push)
     {
         var b = Settled(Shifted);
-        var c = b.ChipAt(2, 2);
+        var c = Piece(b, 2, 2);
         c.impuls = Vector3.Zero;
         BombPush.Explode(c.transform.position - new Vector3(distance, 0f, 0f), 3f, 25f);
         Assert.Equal(push, c.impuls.X, 4);
@@ -247,8 +250,8 @@ public class BombTests
     public void A_destruction_stopped_half_way_gives_the_board_back_and_takes_its_piece_away(char code, float after)
     {
         var b = Settled(Shifted, Power(2, 2, code));
-        var piece = b.ChipAt(2, 2);
-        var kind = piece.GetComponent<ChipKind>();
+        var piece = Piece(b, 2, 2);
+        var kind = piece.Require<ChipKind>();
         piece.DestroyChip();
         b.host.StepSeconds(after);
         Assert.True(piece.Alive);
@@ -262,5 +265,19 @@ public class BombTests
         Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));
         Assert.NotNull(b.ChipAt(2, 2)); // refilled
         Assert.Equal(0, b.Errors);
+    }
+
+    static Board.Slot Cell(BoardFixture b, int x, int y)
+    {
+        var slot = b.SlotAt(x, y);
+        Assert.NotNull(slot);
+        return slot;
+    }
+
+    static Chip Piece(BoardFixture b, int x, int y)
+    {
+        var chip = b.ChipAt(x, y);
+        Assert.NotNull(chip);
+        return chip;
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -25,7 +23,7 @@ public class CameraGlideTests
         }
         public FieldAssistant Fa => Running.Field;
         public void Start(LevelProfile p) => game.StartLevel(p);
-        public Vector3 PositionOf(int x, int y) => Fa.GetSlot(x, y).transform.position;
+        public Vector3 PositionOf(int x, int y) => (Fa.GetSlot(x, y) ?? throw new InvalidOperationException($"no slot at {x},{y}")).transform.position;
     }
 
     static Screen Game(int sw, int sh) => new(sw, sh);
@@ -50,13 +48,17 @@ public class CameraGlideTests
     {
         var b = Board(sw, sh, w, h);
         b.host.Step(2);
-        var cam = Camera.main;
+        var cam = Running.Camera;
         float half = b.Fa.slotoffset / 2f;
         var lo = cam.WorldToScreenPoint(b.PositionOf(0, 0) - new Vector3(half, half, 0));
         var hi = cam.WorldToScreenPoint(b.PositionOf(w - 1, h - 1) + new Vector3(half, half, 0));
         Assert.True(lo.X >= 0 && lo.Y >= 0 && hi.X <= sw && hi.Y <= sh, $"board {lo}..{hi} on {sw}x{sh}");
 
-        var bar = b.host.Scene.Find("HUD").transform.Find("Bar").gameObject.GetComponent<RectTransform>().GetScreenRect();
+        var hud = b.host.Scene.Find("HUD");
+        Assert.NotNull(hud);
+        var barPart = hud.transform.Find("Bar");
+        Assert.NotNull(barPart);
+        var bar = barPart.gameObject.Require<RectTransform>().GetScreenRect();
         if (sw < sh) Assert.True(hi.Y <= bar.y, $"board top {hi.Y} reaches under the HUD at {bar.y}");
         else Assert.True(lo.X >= bar.xMax, $"board left {lo.X} reaches under the HUD ending at {bar.xMax}");
         // and the board still fills most of the room it has
@@ -67,7 +69,7 @@ public class CameraGlideTests
     public void The_camera_rests_above_the_board_then_glides_onto_it_and_back()
     {
         var b = Game(1080, 1920);
-        var cam = Camera.main;
+        var cam = Running.Camera;
         Assert.Equal(FieldCamera.restingPosition, cam.transform.position);
         Assert.Equal(2f, cam.orthographicSize);
 
@@ -107,7 +109,7 @@ public class CameraGlideTests
     public void The_background_scales_with_the_view_above_its_smallest_size(float size, float scale)
     {
         var b = Game(1080, 1920);
-        var bg = b.game.backdrop.GetComponent<BackgroundScaler>();
+        var bg = b.game.backdrop.Require<BackgroundScaler>();
         bg.coverView = false;
         Running.Camera.orthographicSize = size;
         b.host.Step();
@@ -122,12 +124,13 @@ public class CameraGlideTests
     public void The_backdrop_covers_the_whole_view_wherever_the_camera_is(int sw, int sh, float size)
     {
         var b = Game(sw, sh);
-        var cam = Camera.main;
+        var cam = Running.Camera;
         cam.orthographicSize = size;
         cam.transform.position = new Vector3(0, 3.3f, -10);
         b.host.Step();
         var (min, view) = cam.ViewRect();
         var sr = b.game.backdrop;
+        Assert.NotNull(sr.sprite);
         var half = sr.sprite.size * sr.transform.localScale.X / 2f;
         var c = sr.transform.position;
         Assert.True(c.X - half.X <= min.X && c.X + half.X >= min.X + view.X);

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Drawing;
@@ -60,7 +58,7 @@ public class CliTests
     [InlineData("levels edit 3 --new 9x9", "not both")]
     [InlineData("levels edit --new 13x9", "13x9")]
     [InlineData("levels edit 3 --screenshot a.jpg", "--screenshot")]
-    public void ToolsCommandsParseOrNameWhatIsWrong(string line, string named)
+    public void ToolsCommandsParseOrNameWhatIsWrong(string line, string? named)
     {
         var pr = ToolsCommandLine.Build().ParseArgs(line.Split(' '));
         if (named == null) { Assert.Empty(pr.Errors); return; }
@@ -108,14 +106,14 @@ public class CliTests
         Assert.Equal(12, o.level);
         Assert.Equal(-7, o.seed);
         Assert.Equal("/tmp/x", o.dataDir);
-        Assert.Equal((720, 1280), (o.windowWidth.Value, o.windowHeight.Value));
+        Assert.Equal<(int?, int?)>((720, 1280), (o.windowWidth, o.windowHeight));
         Assert.True(o.fullscreen && o.mute && o.editor);
         Assert.Equal(30, o.frames);
         Assert.Equal("out/shot.PNG", o.screenshot);
 
         var inline = Parse("--level=4 --window=600X900 --data-dir=a=b");
         Assert.Equal(4, inline.level);
-        Assert.Equal((600, 900), (inline.windowWidth.Value, inline.windowHeight.Value));
+        Assert.Equal<(int?, int?)>((600, 900), (inline.windowWidth, inline.windowHeight));
         Assert.Equal("a=b", inline.dataDir);
 
         var plain = Parse("");
@@ -157,6 +155,7 @@ public class CliTests
     {
         var o = Parse(line);
         Assert.Equal(Command.Invalid, o.command);
+        Assert.NotNull(o.error);
         Assert.Contains(named, o.error);
         Assert.DoesNotContain('\n', o.error);
     }
@@ -177,9 +176,9 @@ public class CliTests
     [InlineData(null, "", "/home/p", "/home/p/.local/share/chipfall")]
     [InlineData(null, "relative/dir", "/home/p", "/home/p/.local/share/chipfall")]
     [InlineData("/given", "/xdg", "/home/p", "/given")]
-    public void DataFolderFollowsTheXdgRules(string given, string xdg, string home, string expected)
+    public void DataFolderFollowsTheXdgRules(string? given, string xdg, string home, string expected)
     {
-        string Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
         Assert.Equal(expected, DataFolder.Resolve(given, Env));
     }
 
@@ -218,6 +217,7 @@ public class CliTests
         var host = new HeadlessHost(new HostOptions { Seed = 7, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
         var launcher = new GameLauncher(Parse("--level 1"));
         var level = launcher.PickLevel(LevelLibrary.Load());
+        Assert.NotNull(level);
         Assert.Equal(1, level.level);
         var game = launcher.BuildContent(host, level);
         host.StepSeconds(2f);
@@ -252,7 +252,7 @@ public class CliTests
 
             // without --level the good level still plays and the bad one is named
             errors = new StringWriter();
-            Assert.Equal(1, new GameLauncher(Parse(""), errors).PickLevel(LevelLibrary.Load(dir)).level);
+            Assert.Equal(1, new GameLauncher(Parse(""), errors).PickLevel(LevelLibrary.Load(dir))?.level);
             Assert.Contains("2.json", errors.ToString());
         }
         finally { Directory.Delete(dir, true); }

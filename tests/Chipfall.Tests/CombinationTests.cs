@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Xunit;
@@ -59,10 +57,15 @@ public class CombinationTests
     /// <summary>What the swap does with two bombs: both vanish and the pair's combination takes the second one's slot.</summary>
     static BombMixEffect Swap(BoardFixture b, string a, string kind, int x, int y)
     {
-        var holder = b.SlotAt(x, y).slotForChip;
-        b.ChipAt(x, y).HideChip();
+        var holder = b.SlotAt(x, y)?.slotForChip;
+        Assert.NotNull(holder);
+        var chip = b.ChipAt(x, y);
+        Assert.NotNull(chip);
+        chip.HideChip();
         BombMixEffect.Mix(a, kind, holder);
-        return b.ChipAt(x, y).GetComponent<BombMixEffect>();
+        var mix = b.ChipAt(x, y)?.GetComponent<BombMixEffect>();
+        Assert.NotNull(mix);
+        return mix;
     }
 
     [Theory]
@@ -103,6 +106,8 @@ public class CombinationTests
         var b = Board(9, 9);
         var near = b.ChipAt(5, 5);
         var far = b.ChipAt(8, 8);
+        Assert.NotNull(near);
+        Assert.NotNull(far);
         var mix = Swap(b, "CrossBomb", "CrossBomb", 4, 4);
         b.host.StepUntil(() => near.destroing, 5f);
         float t0 = Chipfall.Engine.Time.time;
@@ -123,19 +128,23 @@ public class CombinationTests
         b.Settle();
         var before = Snapshot(b);
         var colours = new SortedSet<int>();
-        foreach (var c in before) colours.Add(c.id);
+        foreach (var c in before)
+        {
+            Assert.NotNull(c);
+            colours.Add(c.id);
+        }
         var mix = (ColorMixEffect)Swap(b, "ColorBomb", other, 3, 0);
 
         b.host.StepUntil(() => mix.targets.Count == 3 && mix.targets.TrueForAll(t => t != null) &&
                                new List<Lightning>(Lightnings(b)).Count == 3, 5f);
-        Assert.All(mix.targets, t => Assert.Equal(made, t.chipType));
-        Assert.Equal(colours, mix.targets.Select(t => t.id));
+        Assert.All(mix.targets, t => Assert.Equal(made, t?.chipType));
+        Assert.Equal(colours, mix.targets.Select(t => t?.id ?? -1));
         // lightning colours follow the place in the list, not the bomb's colour
         Assert.Equal(new[] { Chip.colors[0], Chip.colors[1], Chip.colors[2] }, Lightnings(b).Select(l => l.color).ToArray());
         var bombs = mix.targets.ToArray();
 
         UntilGone(b, mix, 20f);
-        Assert.All(bombs, t => Assert.False(t.Alive));
+        Assert.All(bombs, t => Assert.False(t?.Alive));
         if (made == "ColorBomb") Assert.All(Gone(before), row => Assert.Equal("xxxx", row));
         b.Settle();
         Assert.Equal((0, 0, 0), (b.Session.matching, b.Session.gravity, b.Session.animate));

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -18,7 +16,7 @@ public class ContentTests
     public void Every_key_the_game_asks_for_is_registered()
     {
         var b = new BoardFixture();
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         string[] kinds = { "SimpleChip", "SimpleBomb", "CrossBomb", "ColorBomb" };
         foreach (var k in kinds)
             foreach (var colour in ChipTemplates.colorNames)
@@ -40,11 +38,12 @@ public class ContentTests
     {
         var b = new BoardFixture();
         var c = Running.Content.GetItem<Chip>(key);
+        Assert.NotNull(c);
         Assert.Equal((kind, id, powerId), (c.chipType, c.id, c.powerId));
-        var anim = c.GetComponent<Animation>();
+        var anim = c.Require<Animation>();
         Assert.NotNull(anim.GetClip("Flashing"));
         Assert.NotNull(anim.GetClip("Minimizing"));
-        Assert.Equal("Chips", c.GetComponent<SpriteRenderer>().sortingLayerName);
+        Assert.Equal("Chips", c.Require<SpriteRenderer>().sortingLayerName);
         Assert.True(c.move);
         Assert.Equal(1, b.Session.gravity);
         c.gameObject.Destroy();
@@ -55,13 +54,13 @@ public class ContentTests
     public void Copies_are_fresh_and_independent_and_placed_before_they_wake()
     {
         var b = new BoardFixture();
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         var j1 = ca.GetItem("Jelly");
         var j2 = ca.GetItem("Jelly");
         Assert.NotSame(j1, j2);
-        j1.GetComponent<Jelly>().level = 3;
-        Assert.Equal(1, j2.GetComponent<Jelly>().level);
-        Assert.Equal(1, ca.GetItem("Jelly").GetComponent<Jelly>().level);
+        j1.Require<Jelly>().level = 3;
+        Assert.Equal(1, j2.Require<Jelly>().level);
+        Assert.Equal(1, ca.GetItem("Jelly").Require<Jelly>().level);
 
         var wall = ca.GetItem("Wall", new Vector3(1, 2, 0), -90f);
         Assert.Same(wall, ca.zObj);
@@ -70,7 +69,7 @@ public class ContentTests
         Assert.True(wall.activeSelf);
 
         // a burst woken at its place emits there
-        var burst = ca.GetItem("BlockCrush", new Vector3(3, 3, 0)).GetComponent<ParticleSystem>();
+        var burst = ca.GetItem("BlockCrush", new Vector3(3, 3, 0)).Require<ParticleSystem>();
         Assert.True(burst.particleCount > 0);
         Assert.Equal(3f, burst.particles[0].position.X, 1);
 
@@ -82,7 +81,7 @@ public class ContentTests
     public void A_missing_key_aborts_and_a_taken_key_fails_registration_there()
     {
         var b = new BoardFixture();
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         Assert.Throws<KeyNotFoundException>(() => ca.GetItem("NoSuchThing"));
         Assert.Throws<InvalidOperationException>(() => ca.Register("Wall", BoardTemplates.Wall));
 

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.DebugConsole;
 using Chipfall.Engine;
 using Chipfall.Engine.Hosts;
@@ -30,19 +28,19 @@ public class DebugConsoleTests
         var obj = host.Scene.Find("DebugPanel");
         Assert.NotNull(obj);
         Assert.Same(DebugPanel.main, obj.GetComponent<DebugPanel>());
-        var view = DebugPanelViewport.main;
+        var view = Running.DebugViewport;
         Assert.True(view.shown); // the editor shows it at once
         Assert.True(view.uiLock);
         Assert.Equal(0.5f, view.rootGroup.alpha);
         Assert.False(view.panelGroup.blocksRaycasts);
-        Assert.Equal(32767, view.root.GetComponent<Canvas>().sortingOrder);
+        Assert.Equal(32767, view.root.Require<Canvas>().sortingOrder);
 
         host.Step(2);
         var row = Assert.Single(Rows(host), r => r.name == "Gravity");
-        Assert.Equal("3", row.valueT.text);
+        Assert.Equal("3", row.valueT?.text);
         DebugPanel.Log("Gravity", "Session", 4);
         host.Step();
-        Assert.Equal("4", row.valueT.text);
+        Assert.Equal("4", row.valueT?.text);
     }
 
     [Fact]
@@ -50,7 +48,7 @@ public class DebugConsoleTests
     {
         var host = Bare();
         DebugPanel.Log("x", 1);
-        var view = DebugPanelViewport.main;
+        var view = Running.DebugViewport;
         Assert.False(view.shown);
         foreach (var key in new[] { Key.F1, Key.BackQuote })
         {
@@ -76,15 +74,19 @@ public class DebugConsoleTests
         b.host.Input.KeyDown(Key.F1);
         b.host.Step();
         b.host.Input.KeyUp(Key.F1);
-        var view = DebugPanelViewport.main;
+        var view = Running.DebugViewport;
         Assert.True(view.shown);
-        var band = view.root.transform.Find("Panel").gameObject.GetComponent<RectTransform>();
+        var panel = view.root.transform.Find("Panel");
+        Assert.NotNull(panel);
+        var band = panel.gameObject.Require<RectTransform>();
         var lockButton = view.lockButton;
 
         void Clear(string control)
         {
             b.host.Step(20);
-            var c = b.host.Scene.Find(control).GetComponent<RectTransform>().GetScreenRect();
+            var button = b.host.Scene.Find(control);
+            Assert.NotNull(button);
+            var c = button.Require<RectTransform>().GetScreenRect();
             foreach (var part in new[] { band, lockButton })
             {
                 var r = part.GetScreenRect();
@@ -109,12 +111,12 @@ public class DebugConsoleTests
         Log.Warning("a little wobbly");
         Log.Info("all is well");
         host.Step(3);
-        var p = DebugPanel.main;
+        var p = Running.DebugPanel;
         var error = Assert.Single(p.parameters.Values, f => f.category == "Error");
         Assert.Equal("the board fell over", error.value);
         Assert.Single(p.parameters.Values, f => f.category == "Warning");
         Assert.DoesNotContain(p.parameters.Values, f => f.value == "all is well");
-        var row = Assert.Single(Rows(host), r => r.valueT.text == "the board fell over");
+        var row = Assert.Single(Rows(host), r => r.valueT?.text == "the board fell over");
         Assert.Equal(Running.DebugViewport.errorColor, row.color);
 
         // ignoring the log's lines drops them and keeps new ones out
@@ -126,7 +128,7 @@ public class DebugConsoleTests
         host.Step(2);
         Assert.DoesNotContain(p.parameters.Values, f => DebugPanel.IsDeflog(f.category));
         Assert.DoesNotContain("Warning", Running.DebugViewport.categories.Keys);
-        Assert.DoesNotContain(Rows(host), r => r.valueT.text.Contains("wobble"));
+        Assert.DoesNotContain(Rows(host), r => r.valueT?.text.Contains("wobble") == true);
     }
 
     [Fact]
@@ -138,7 +140,7 @@ public class DebugConsoleTests
         DebugPanel.Log("Gravity", "Session", 0);
         DebugPanel.Log("Seeds", "Economy", 12);
         host.Step(15);
-        var p = DebugPanel.main;
+        var p = Running.DebugPanel;
         Assert.Equal(5, Rows(host).Count); // with the frame rate
         p.categories["Session"] = false;
         host.Step();
@@ -148,7 +150,7 @@ public class DebugConsoleTests
         var order = Rows(host).OrderBy(r => r.transform.GetSiblingIndex()).Select(r => r.name).ToArray();
         Assert.Equal(new[] { "FPS", "Animate", "Gravity", "Matching", "Seeds" }, order);
 
-        var view = DebugPanelViewport.main;
+        var view = Running.DebugViewport;
         view.Lock(false);
         host.Step();
         var buttons = view.categories.Values.OrderBy(b => b.transform.GetSiblingIndex()).Select(b => b.name).ToArray();
@@ -163,7 +165,7 @@ public class DebugConsoleTests
     public void The_frame_rate_is_published_at_most_five_times_a_second()
     {
         var host = Bare();
-        var p = DebugPanel.main;
+        var p = Running.DebugPanel;
         int updates = 0;
         float last = p.fpsTime;
         for (int i = 0; i < 120; i++)

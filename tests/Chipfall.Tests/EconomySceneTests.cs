@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.UI;
@@ -20,10 +18,11 @@ public class EconomySceneTests
         var panel = f.Find(name);
         var cpanel = panel.GetComponent<CPanel>();
         Assert.NotNull(cpanel);
+        Assert.NotNull(panel.transform.parent);
         var canvas = panel.transform.parent.gameObject;
-        Assert.True(canvas.GetComponent<Canvas>().isRootCanvas);
-        Assert.Equal(new Vector2(1080, 1920), canvas.GetComponent<CanvasScaler>().referenceResolution);
-        var anim = panel.GetComponent<Animation>();
+        Assert.True(canvas.Require<Canvas>().isRootCanvas);
+        Assert.Equal(new Vector2(1080, 1920), canvas.Require<CanvasScaler>().referenceResolution);
+        var anim = panel.Require<Animation>();
         foreach (var clip in new[] { cpanel.show, cpanel.hide })
         {
             Assert.False(string.IsNullOrEmpty(clip));
@@ -31,12 +30,13 @@ public class EconomySceneTests
         }
         // sampled to its end, the show clip leaves the panel whole
         var state = anim[cpanel.show];
+        Assert.NotNull(state);
         state.time = state.length;
         state.enabled = true;
         state.weight = 1f;
         anim.Sample();
         state.enabled = false;
-        Assert.Equal(1f, panel.GetComponent<CanvasGroup>().alpha, 3);
+        Assert.Equal(1f, panel.Require<CanvasGroup>().alpha, 3);
         Assert.Equal(1f, panel.transform.localScale.X, 3);
     }
 
@@ -52,7 +52,7 @@ public class EconomySceneTests
         var screen = new Rect(0, 0, w, h);
         foreach (var part in new[] { "Levels", "StoreButton", "OffersButton", "Seeds", "Title" })
         {
-            var r = f.Find(part).GetComponent<RectTransform>().GetScreenRect();
+            var r = f.Find(part).Require<RectTransform>().GetScreenRect();
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{part} at {r.x},{r.y} {r.width}x{r.height} leaves {screen.width}x{screen.height}");
         }
     }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Numerics;
 using Chipfall.Board;
 using Chipfall.Chips;
@@ -15,7 +13,7 @@ public class GravityTests
     {
         // the top cell is a hole: no generator feeds the column
         var b = new BoardFixture().Start("#", ".", "-", "-", "-");
-        var chip = b.ChipAt(0, 3);
+        var chip = Piece(b, 0, 3);
         Assert.Equal(1, b.Session.gravity);
         int landings = 0, frames = 0;
         bool wasMoving = chip.move;
@@ -45,12 +43,12 @@ public class GravityTests
         var b = new BoardFixture().Start(BoardFixture.Profile(rows, block: blocks));
         b.Settle();
         var above = b.ChipAt(1, 3);
-        Assert.True(b.SlotAt(1, 1).GetShadow());
-        Assert.False(b.SlotAt(0, 1).GetShadow());
+        Assert.True(Cell(b, 1, 1).GetShadow());
+        Assert.False(Cell(b, 0, 1).GetShadow());
         Assert.NotNull(b.ChipAt(1, 1));
         b.host.Step(30);
         Assert.Same(above, b.ChipAt(1, 3)); // nothing falls into or through the obstacle
-        Assert.False(b.SlotAt(1, 1).GetChipShadow()); // the chip over the obstacle does not count as waiting
+        Assert.False(Cell(b, 1, 1).GetChipShadow()); // the chip over the obstacle does not count as waiting
     }
 
     [Fact]
@@ -60,8 +58,8 @@ public class GravityTests
         // walls right of x = 0 and x = 1 on board rows 1 and 2: the diagonal links stay, the ways around do not
         string[] wallV = { "...", "||.", "||.", "..." };
         var b = new BoardFixture().Start(BoardFixture.Profile(rows, wallV: wallV));
-        Assert.Same(b.SlotAt(1, 1), b.SlotAt(0, 2)[Side.BottomRight]);
-        Assert.Same(b.SlotAt(1, 1), b.SlotAt(2, 2)[Side.BottomLeft]);
+        Assert.Same(b.SlotAt(1, 1), Cell(b, 0, 2)[Side.BottomRight]);
+        Assert.Same(b.SlotAt(1, 1), Cell(b, 2, 2)[Side.BottomLeft]);
         b.Settle();
         b.host.Step(30);
         Assert.Null(b.ChipAt(1, 1));
@@ -77,12 +75,12 @@ public class GravityTests
             // the side cells under holes are in shadow and unfed
             var b = new BoardFixture(seed).Start("#.#", "...", "...");
             b.Settle();
-            b.ChipAt(0, 1).HideChip();
-            b.ChipAt(2, 1).HideChip();
-            var top = b.ChipAt(1, 2);
+            Piece(b, 0, 1).HideChip();
+            Piece(b, 2, 1).HideChip();
+            var top = Piece(b, 1, 2);
             b.host.Step();
-            Assert.True(top.parentSlot == b.SlotAt(0, 1).slotForChip || top.parentSlot == b.SlotAt(2, 1).slotForChip);
-            if (top.parentSlot == b.SlotAt(0, 1).slotForChip) left++;
+            Assert.True(top.parentSlot == Cell(b, 0, 1).slotForChip || top.parentSlot == Cell(b, 2, 1).slotForChip);
+            if (top.parentSlot == Cell(b, 0, 1).slotForChip) left++;
             b.Settle();
             Assert.NotNull(b.ChipAt(0, 1));
             Assert.NotNull(b.ChipAt(2, 1));
@@ -94,10 +92,10 @@ public class GravityTests
     public void Generators_work_on_the_top_row_only_spawn_above_their_slot_and_wait_between_chips()
     {
         var b = new BoardFixture().Start("-", "-", "-");
-        var top = b.SlotAt(0, 2);
+        var top = Cell(b, 0, 2);
         b.host.Step();
-        Assert.Null(b.SlotAt(0, 1).GetComponent<SlotGenerator>());
-        Assert.Null(b.SlotAt(0, 0).GetComponent<SlotGenerator>());
+        Assert.Null(Cell(b, 0, 1).GetComponent<SlotGenerator>());
+        Assert.Null(Cell(b, 0, 0).GetComponent<SlotGenerator>());
         Assert.NotNull(top.GetComponent<SlotGenerator>());
         var first = top.GetChip();
         Assert.NotNull(first);
@@ -127,8 +125,8 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("#..", "-..", "...");
         b.Settle();
-        Assert.True(b.SlotAt(0, 1).GetShadow());
-        Assert.Null(b.SlotAt(0, 1).GetComponent<SlotGenerator>());
+        Assert.True(Cell(b, 0, 1).GetShadow());
+        Assert.Null(Cell(b, 0, 1).GetComponent<SlotGenerator>());
         Assert.NotNull(b.ChipAt(0, 1)); // fed by a slide
     }
 
@@ -137,8 +135,8 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.Settle();
-        var above = b.ChipAt(1, 1);
-        var dying = b.ChipAt(1, 0);
+        var above = Piece(b, 1, 1);
+        var dying = Piece(b, 1, 0);
         dying.DestroyChip();
         Assert.Equal(1, b.Session.matching);
         b.host.Step(5);
@@ -158,7 +156,7 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.Settle();
-        var c = b.ChipAt(1, 1);
+        var c = Piece(b, 1, 1);
         c.impuls = new Vector3(3f, 1f, 0f);
         b.host.Step();
         Assert.Equal(1, b.Session.gravity);
@@ -169,5 +167,19 @@ public class GravityTests
         Assert.Equal(Vector3.Zero, c.impuls);
         Assert.Equal(-1f, c.impulsParent.Z);
         Assert.False(c.move);
+    }
+
+    static Slot Cell(BoardFixture b, int x, int y)
+    {
+        var slot = b.SlotAt(x, y);
+        Assert.NotNull(slot);
+        return slot;
+    }
+
+    static Chip Piece(BoardFixture b, int x, int y)
+    {
+        var chip = b.ChipAt(x, y);
+        Assert.NotNull(chip);
+        return chip;
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Economy;
 using Chipfall.Engine.Storage;
 using Chipfall.Platform;
@@ -21,7 +19,7 @@ public class InventoryTests
 
         f.Restart();
         Assert.Equal(45, EconomyFixture.Balance("seed"));
-        Assert.Equal("45", f.Under<Economy.ItemCounter>("LevelList").label.text);   // shown from the first frame
+        Assert.Equal("45", f.Under<Economy.ItemCounter>("LevelList").label?.text);   // shown from the first frame
         Assert.Equal(2, EconomyFixture.Balance("cut"));
         Assert.Equal(1, EconomyFixture.Balance("shake"));
         Assert.True(File.Exists(Path.Combine(f.dir, ItemInventory.FileName)));

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Content.Screens;
 using Chipfall.Desktop;
@@ -19,7 +17,7 @@ public class KeyboardTests
     /// <summary>Moves the board cursor to a cell with arrows (the first arrow only shows it).</summary>
     static void CursorTo(GameFixture f, int x, int y)
     {
-        var c = BoardCursor.main;
+        var c = Running.Cursor;
         if (!c.shown) f.Tap(Key.Up);
         while (c.x < x) f.Tap(Key.Right);
         while (c.x > x) f.Tap(Key.Left);
@@ -133,7 +131,9 @@ public class KeyboardTests
             case "p after the mouse": MouseOverBoard(); f.Tap(Key.P); break;
             case "pause button":
                 MouseOverBoard();
-                f.Find("PauseButton").GetComponent<Button>().Click();
+                var pause = f.Find("PauseButton");
+                Assert.NotNull(pause);
+                pause.Require<Button>().Click();
                 f.host.Step();
                 break;
             case "focus loss":
@@ -181,8 +181,11 @@ public class KeyboardTests
 
         f.Click("RestartButton");
         // the button of the question, not the pause menu's
-        var yes = f.Find(ScreensSetup.RestartPage).transform.Find("Box").Find("RestartButton").gameObject;
-        yes.GetComponent<Button>().Click();
+        var question = f.Find(ScreensSetup.RestartPage);
+        Assert.NotNull(question);
+        var yes = question.transform.Find("Box")?.Find("RestartButton");
+        Assert.NotNull(yes);
+        yes.gameObject.Require<Button>().Click();
         f.host.StepUntil(() => f.Page == "GoalCard", 10f);
         Assert.Equal(0, f.Session.score);
     }
@@ -229,7 +232,8 @@ public class KeyboardTests
         f.Tap(Key.Alpha1);
         Assert.Equal("BoosterCut", f.Page);
         CursorTo(f, 4, 4);
-        var chip = Running.Field.GetSlot(4, 4).GetChip();
+        var chip = Running.Field.GetSlot(4, 4)?.GetChip();
+        Assert.NotNull(chip);
         f.Tap(Key.Enter);
         f.host.StepSeconds(2f);
         Assert.False(chip.Alive && chip.parentSlot != null && chip.parentSlot.slot.x == 4 && chip.parentSlot.slot.y == 4);
@@ -242,7 +246,10 @@ public class KeyboardTests
     {
         using var f = new GameFixture();
         var notice = f.host.Scene.FindFirst<OfferWallNotice>();
-        f.Find("OffersButton").GetComponent<Button>().Click();
+        Assert.NotNull(notice);
+        var offers = f.Find("OffersButton");
+        Assert.NotNull(offers);
+        offers.Require<Button>().Click();
         Assert.True(notice.IsShown);
         f.Tap(Key.Escape);
         Assert.False(notice.IsShown);

@@ -17,6 +17,25 @@ namespace Chipfall.Tests;
 /// </summary>
 public class LayoutTests
 {
+    // a button's face between its rounded ends is either gone or at least half as wide as the rest
+    // is scaled: squeezed to a sliver it samples a far smaller picture level and blurs out like a tab
+    [Theory]
+    [InlineData(96, 96)] // the pause button
+    [InlineData(76, 76)] // a slider's knob
+    [InlineData(120, 120)]
+    [InlineData(150, 100)]
+    [InlineData(400, 130)]
+    [InlineData(300, 60)]
+    [InlineData(600, 160)]
+    public void AButtonFaceIsNeverASliver(float w, float h)
+    {
+        float s = Content.Screens.ScreenKit.ButtonBorderScale(new Vector2(w, h));
+        float ends = 2f * Content.Art.BoardArt.ButtonBorder * s;
+        float face = Math.Max(0f, w - ends) / (Content.Art.ScreenArt.ButtonWidth - 2f * Content.Art.BoardArt.ButtonBorder);
+        Assert.True(face == 0f || face >= s / 2f, $"a {w}x{h} button's face is drawn at {face:0.00} of the picture beside ends at {s:0.00}");
+        Assert.InRange(s, 0.01f, 2f);
+    }
+
     public static readonly TheoryData<int, int> Sizes = new() { { 540, 960 }, { 1080, 1920 }, { 1200, 700 }, { 1920, 1080 }, { 2560, 1440 } };
 
     /// <summary>The ink of a label: its lines' width and the font's height, placed as the label draws them.</summary>

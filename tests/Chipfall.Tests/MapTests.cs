@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Engine.Scene;
@@ -25,9 +23,9 @@ public class MapTests
             Assert.Same(grid, b.transform.parent);
             Assert.Equal(n - 1, b.transform.GetSiblingIndex());
             Assert.Equal(n.ToString(), b.gameObject.name);
-            Assert.Equal(n.ToString(), b.label.text);
-            Assert.Equal(n, b.profile.level);
-            Assert.Equal(levels[n - 1].moveCount, b.profile.moveCount);
+            Assert.Equal(n.ToString(), b.label?.text);
+            Assert.Equal(n, b.profile?.level);
+            Assert.Equal(levels[n - 1].moveCount, b.profile?.moveCount);
         }
     }
 
@@ -35,24 +33,25 @@ public class MapTests
     public void A_level_opens_once_the_one_before_is_completed()
     {
         using var f = new EconomyFixture();
-        var third = f.Find("3").GetComponent<LevelButtonLocker>();
+        var third = f.Find("3").Require<LevelButtonLocker>();
         Assert.Equal(3, third.num);
         Assert.True(third.locked);
-        Assert.False(third.button.enabled);
+        Assert.False(third.button?.enabled);
         Assert.True(third.lockedElements[0].activeSelf);
         Assert.All(third.unlockedElements, e => Assert.False(e.activeSelf));
-        var number = third.level.label;
+        var number = third.level?.label;
+        Assert.NotNull(number);
         Assert.True(number.isActiveAndEnabled && number.text == "3", "a closed level still shows its number");
-        Assert.False(f.Find("1").GetComponent<LevelButtonLocker>().locked);
+        Assert.False(f.Find("1").Require<LevelButtonLocker>().locked);
 
         Prefs.SetInt("Complete_2", 1);
         Assert.True(third.locked);         // shown as of the last showing
         f.Reopen("LevelList");
         Assert.False(third.locked);
-        Assert.True(third.button.enabled);
+        Assert.True(third.button?.enabled);
         Assert.False(third.lockedElements[0].activeSelf);
         Assert.All(third.unlockedElements, e => Assert.True(e.activeSelf));
-        Assert.True(f.Find("4").GetComponent<LevelButtonLocker>().locked);
+        Assert.True(f.Find("4").Require<LevelButtonLocker>().locked);
     }
 
     [Fact]
@@ -69,20 +68,20 @@ public class MapTests
             using var f = new EconomyFixture(levels: library.Map);
             var damaged = LevelButton.all[2];
             Assert.False(damaged.Playable);
-            Assert.Equal("2", damaged.label.text);
+            Assert.Equal("2", damaged.label?.text);
             Assert.Null(damaged.GetComponent<Button>());
             var third = LevelButton.all[3];
             Assert.Same(library.Get(3), third.profile);
-            Assert.Equal(3, third.profile.level);
+            Assert.Equal(3, third.profile?.level);
             Assert.Same(third, LevelButton.NextPlayable(1));
 
             // the level after the bad one opens on the one before it
-            var locker = third.GetComponent<LevelButtonLocker>();
+            var locker = third.Require<LevelButtonLocker>();
             Assert.True(locker.locked);
             Prefs.SetInt("Complete_1", 1);
             f.Reopen("LevelList");
             Assert.False(locker.locked);
-            Assert.True(LevelButton.all[4].GetComponent<LevelButtonLocker>().locked);
+            Assert.True(LevelButton.all[4].Require<LevelButtonLocker>().locked);
 
             LevelButton.PlayLevel(2);
             Assert.Null(LevelProfile.main);
@@ -97,14 +96,14 @@ public class MapTests
     {
         using (var f = new EconomyFixture())
         {
-            var fifth = f.Find("5").GetComponent<LevelButtonLocker>();
+            var fifth = f.Find("5").Require<LevelButtonLocker>();
             fifth.alwaysUnlocked = true;
             f.Reopen("LevelList");
             Assert.False(fifth.locked);
         }
         using (var f = new EconomyFixture(editor: true))
         {
-            Assert.All(LevelButton.all.Values, b => Assert.False(b.GetComponent<LevelButtonLocker>().locked));
+            Assert.All(LevelButton.all.Values, b => Assert.False(b.Require<LevelButtonLocker>().locked));
             Assert.Contains(f.host.Logger.Entries, e => e.message == "Level 4 was unlocked because application was run in editor mode.");
             Assert.DoesNotContain(f.host.Logger.Entries, e => e.message.StartsWith("Level 1 was unlocked", StringComparison.Ordinal));
         }
@@ -119,7 +118,7 @@ public class MapTests
         Assert.Null(Running.Field.field);
         Assert.Null(LevelProfile.main);
 
-        var fa = FieldAssistant.main;
+        var fa = Running.Field;
         f.Tap(f.Find("1"));
         Assert.NotNull(fa.field);
         var first = fa.field;
@@ -140,6 +139,8 @@ public class MapTests
         b.LoadLevel();
         Assert.Same(b.profile, LevelProfile.main);
         var field = Running.Field.field;
+        Assert.NotNull(b.profile);
+        Assert.NotNull(field);
         Assert.Equal((b.profile.width, b.profile.height, b.profile.chipCount), (field.width, field.height, field.chipCount));
         f.host.Step();
         Assert.NotEmpty(f.host.Scene.FindAll(new List<Chips.Chip>()));
@@ -170,12 +171,13 @@ public class MapTests
     {
         using var f = new EconomyFixture();
         var profile = LevelButton.all[1].profile;
+        Assert.NotNull(profile);
         (profile.firstStarScore, profile.secondStarScore, profile.thirdStarScore) = (1, 200, 300);
         Prefs.SetInt("Best_Score_1", best);
         f.Reopen("LevelList");
         var stars = EconomyFixture.All<ScoreStarFromMemory>(f.Find("1"));
         Assert.Equal([one, two, three], stars.OrderBy(s => s.starType).Select(s => s.earned));
-        foreach (var s in stars) Assert.Same(s.earned ? s.fullStar : s.emptyStar, s.image.sprite);
+        foreach (var s in stars) Assert.Same(s.earned ? s.fullStar : s.emptyStar, s.image?.sprite);
     }
 
     [Fact]
@@ -183,6 +185,7 @@ public class MapTests
     {
         using var f = new EconomyFixture();
         var profile = LevelButton.all[1].profile;
+        Assert.NotNull(profile);
         profile.firstStarScore = 0;
         f.Reopen("LevelList");
         var stars = EconomyFixture.All<ScoreStarFromMemory>(f.Find("1"));
@@ -201,11 +204,12 @@ public class MapTests
         f.Reopen("LevelList");
         // a locker refreshes when its page is shown, so look at every page
         var pager = f.host.Scene.FindFirst<LevelMapPager>();
+        Assert.NotNull(pager);
         for (int p = 0; p < pager.PageCount; p++)
         {
             pager.Show(p);
             foreach (var b in LevelButton.all.Values)
-                if (b.gameObject.activeInHierarchy) Assert.False(b.GetComponent<LevelButtonLocker>().locked, "level " + b.GetNumber());
+                if (b.gameObject.activeInHierarchy) Assert.False(b.Require<LevelButtonLocker>().locked, "level " + b.GetNumber());
         }
     }
 
@@ -214,6 +218,7 @@ public class MapTests
     {
         using var g = new GameFixture();
         var pager = g.host.Scene.FindFirst<LevelMapPager>();
+        Assert.NotNull(pager);
         Assert.True(pager.PageCount > 2);
         void Turn(float delta) { g.host.Input.Scroll(delta); g.host.Step(2); }
 
@@ -241,7 +246,7 @@ public class MapTests
         Prefs.SetInt("Complete_1", 1);
         Prefs.SetInt("Best_Score_1", 100000);
         f.Restart();
-        Assert.False(f.Find("2").GetComponent<LevelButtonLocker>().locked);
+        Assert.False(f.Find("2").Require<LevelButtonLocker>().locked);
         Assert.All(EconomyFixture.All<ScoreStarFromMemory>(f.Find("1")), s => Assert.True(s.earned));
     }
 
@@ -289,17 +294,18 @@ public class MapTests
         host.Step();
         Assert.Equal(30, LevelButton.all.Count);
         var pager = host.Scene.FindFirst<LevelMapPager>();
+        Assert.NotNull(pager);
         Assert.Equal(3, pager.PageCount);
         Assert.True(LevelButton.all[12].gameObject.activeSelf);
         Assert.False(LevelButton.all[13].gameObject.activeSelf);
-        Assert.False(pager.previous.interactable);
+        Assert.False(pager.previous?.interactable);
         pager.Next();
         Assert.True(LevelButton.all[13].gameObject.activeSelf);
         Assert.False(LevelButton.all[1].gameObject.activeSelf);
-        Assert.Equal("2 / 3", pager.pageLabel.text);
+        Assert.Equal("2 / 3", pager.pageLabel?.text);
         pager.ShowLevel(30);
         Assert.True(LevelButton.all[30].gameObject.activeSelf);
-        Assert.False(pager.next.interactable);
+        Assert.False(pager.next?.interactable);
         Assert.Equal(13, LevelButton.all[13].GetNumber());
     }
 }

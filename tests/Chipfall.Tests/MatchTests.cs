@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Session;
@@ -9,7 +7,19 @@ namespace Chipfall.Tests;
 
 public class MatchTests
 {
-    static SessionAssistant.Solution At(BoardFixture b, int x, int y) => b.SlotAt(x, y).slotForChip.MatchAnaliz();
+    static SessionAssistant.Solution? At(BoardFixture b, int x, int y)
+    {
+        var holder = Cell(b, x, y).slotForChip;
+        Assert.NotNull(holder);
+        return holder.MatchAnaliz();
+    }
+
+    static SessionAssistant.Solution Found(BoardFixture b, int x, int y)
+    {
+        var s = At(b, x, y);
+        Assert.NotNull(s);
+        return s;
+    }
 
     static BoardFixture Settled(params string[] rows)
     {
@@ -22,19 +32,19 @@ public class MatchTests
     public void A_line_of_three_with_a_single_vertical_neighbour_is_horizontal_only()
     {
         var b = Settled(".....", "..1..", ".111.", ".....");
-        var s = At(b, 2, 1);
+        var s = Found(b, 2, 1);
         Assert.True(s.h);
         Assert.False(s.v);
         Assert.Equal((1, 1, 1, 0), (s.posH, s.negH, s.posV, s.negV));
         Assert.Equal(3, s.count);
         Assert.Equal(3, s.potencial);
-        Assert.Equal(b.ChipAt(2, 1).id, s.id);
+        Assert.Equal(Piece(b, 2, 1).id, s.id);
         Assert.Equal(3, b.Session.FindSolutions().Count);
         Assert.Null(At(b, 2, 2));
-        var neighbour = b.ChipAt(2, 2);
+        var neighbour = Piece(b, 2, 2);
         b.Session.MatchSolution(s);
         Assert.False(neighbour.destroing); // neither counted nor destroyed
-        Assert.True(b.ChipAt(1, 1).destroing && b.ChipAt(2, 1).destroing && b.ChipAt(3, 1).destroing);
+        Assert.True(Piece(b, 1, 1).destroing && Piece(b, 2, 1).destroing && Piece(b, 3, 1).destroing);
     }
 
     [Fact]
@@ -46,17 +56,17 @@ public class MatchTests
         var p = BoardFixture.Profile(new[] { "111..", ".....", "....." }, wallV: new[] { "|....", ".....", "....." });
         var w = new BoardFixture().Start(p);
         w.Settle();
-        Assert.Null(w.SlotAt(0, 2)[Side.Right]);
-        Assert.Equal(3, At(w, 1, 2).count);
+        Assert.Null(Cell(w, 0, 2)[Side.Right]);
+        Assert.Equal(3, Found(w, 1, 2).count);
     }
 
     [Fact]
     public void A_chip_on_its_way_out_ends_every_walk_and_its_solution_only_raises_the_event_count()
     {
         var b = Settled("1111.", ".....", ".....");
-        var stale = At(b, 1, 2);
+        var stale = Found(b, 1, 2);
         Assert.Equal(4, stale.count);
-        b.ChipAt(1, 2).DestroyChip();
+        Piece(b, 1, 2).DestroyChip();
         Assert.Null(At(b, 1, 2));
         Assert.Null(At(b, 0, 2)); // its walk to the right stops at once
         Assert.Null(At(b, 2, 2)); // one to the right, none to the left
@@ -64,7 +74,7 @@ public class MatchTests
         b.Session.MatchSolution(stale);
         Assert.Equal(events + 1, b.Session.eventCount);
         Assert.Equal(0, b.Session.score);
-        Assert.False(b.ChipAt(0, 2).destroing || b.ChipAt(2, 2).destroing || b.ChipAt(3, 2).destroing);
+        Assert.False(Piece(b, 0, 2).destroing || Piece(b, 2, 2).destroing || Piece(b, 3, 2).destroing);
     }
 
     [Theory]
@@ -74,11 +84,11 @@ public class MatchTests
     [InlineData(6, 78, "ColorBomb")]
     [InlineData(7, 161, "ColorBomb")]
     [InlineData(8, 320, "ColorBomb")]
-    public void A_straight_line_scores_by_its_length_and_leaves_its_bomb(int n, int score, string bomb)
+    public void A_straight_line_scores_by_its_length_and_leaves_its_bomb(int n, int score, string? bomb)
     {
         var row = new string('1', n) + new string('.', 8 - n);
         var b = Settled(row, "........", "........");
-        int id = b.ChipAt(0, 2).id;
+        int id = Piece(b, 0, 2).id;
         var list = b.Session.FindSolutions();
         Assert.Equal(n, list.Count);
         Assert.All(list, s => Assert.Equal(n, s.count));
@@ -107,23 +117,23 @@ public class MatchTests
     public void The_bomb_goes_to_the_most_recently_moved_chip_first_walked_on_a_tie()
     {
         var b = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) b.ChipAt(x, 2).movementID = 5;
-        b.ChipAt(2, 2).movementID = 9;
+        for (int x = 0; x < 4; x++) Piece(b, x, 2).movementID = 5;
+        Piece(b, 2, 2).movementID = 9;
         b.Session.MatchSolution(At(b, 1, 2));
-        var bomb = b.ChipAt(2, 2);
+        var bomb = Piece(b, 2, 2);
         Assert.Equal("SimpleBomb", bomb.chipType);
         Assert.Equal(b.PositionOf(2, 2), bomb.transform.position);
 
         var t = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) t.ChipAt(x, 2).movementID = 5;
+        for (int x = 0; x < 4; x++) Piece(t, x, 2).movementID = 5;
         t.Session.MatchSolution(At(t, 1, 2)); // centre (1, 2) only wins when strictly newer: right walk first
-        Assert.Equal("SimpleBomb", t.ChipAt(2, 2).chipType);
+        Assert.Equal("SimpleBomb", Piece(t, 2, 2).chipType);
 
         var c = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) c.ChipAt(x, 2).movementID = 5;
-        c.ChipAt(1, 2).movementID = 6;
+        for (int x = 0; x < 4; x++) Piece(c, x, 2).movementID = 5;
+        Piece(c, 1, 2).movementID = 6;
         c.Session.MatchSolution(At(c, 1, 2));
-        Assert.Equal("SimpleBomb", c.ChipAt(1, 2).chipType);
+        Assert.Equal("SimpleBomb", Piece(c, 1, 2).chipType);
     }
 
     [Theory]
@@ -140,10 +150,10 @@ public class MatchTests
         Assert.Equal(5, best.count);
         foreach (var c in Enumerable.Range(0, 5).SelectMany(i => Enumerable.Range(0, 4).Select(j => b.ChipAt(i, j))))
             if (c != null && c.id == best.id) c.movementID = 1;
-        b.ChipAt(x, y).movementID = 2;
+        Piece(b, x, y).movementID = 2;
         b.Session.MatchSolution(best);
         Assert.Equal(40, b.Session.score);
-        Assert.Equal("CrossBomb", b.ChipAt(x, y).chipType);
+        Assert.Equal("CrossBomb", Piece(b, x, y).chipType);
         // the other solutions of those chips are spent
         Assert.All(list.Where(s => s != best), s => Assert.Null(At(b, s.x, s.y)));
         Assert.Equal(0, b.ResolveAll());
@@ -155,8 +165,22 @@ public class MatchTests
         var p = BoardFixture.Profile(new[] { "111.", "....", "...." }, power: new[] { "3.2.", "....", "...." });
         var b = new BoardFixture().Start(p);
         b.Settle();
-        var s = At(b, 1, 2);
+        var s = Found(b, 1, 2);
         Assert.Equal(30 + 1 + 12, s.potencial);
         Assert.Equal(new[] { 1, 7, 12, 30, 0, 0 }, new[] { 0, 1, 2, 3, 4, -1 }.Select(Chip.GetPotencial));
+    }
+
+    static Slot Cell(BoardFixture b, int x, int y)
+    {
+        var slot = b.SlotAt(x, y);
+        Assert.NotNull(slot);
+        return slot;
+    }
+
+    static Chip Piece(BoardFixture b, int x, int y)
+    {
+        var chip = b.ChipAt(x, y);
+        Assert.NotNull(chip);
+        return chip;
     }
 }

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Economy;
 using Chipfall.Platform;
 using Xunit;
@@ -12,7 +10,7 @@ public class OfferWallTests
     sealed class RecordingWall : IOfferWallService
     {
         public readonly List<string> calls = new();
-        public Action<int> handler;
+        public Action<int>? handler;
         public void BeginSession(int applicationId, bool standardVideos, bool rewardedVideos, bool offerWall) =>
             calls.Add($"begin {applicationId} {standardVideos} {rewardedVideos} {offerWall}");
         public void SetOfferWallRewardHandler(Action<int> h) { handler = h; calls.Add("handler"); }
@@ -44,6 +42,7 @@ public class OfferWallTests
         int notices = 0;
         ItemInventory.CurrencyBalanceChanged += (_, _, _) => notices++;
         ItemInventory.GoodBalanceChanged += (_, _, _) => notices++;
+        Assert.NotNull(wall.handler);
         wall.handler(500);
         Assert.Equal(7, EconomyFixture.Balance("seed"));
         Assert.Equal(2, EconomyFixture.Balance("cut"));
@@ -57,13 +56,14 @@ public class OfferWallTests
         var offline = Assert.IsType<OfflineOfferWall>(OfferWallSdk.Current);
         Assert.True(offline.sessionStarted && offline.standardVideos && offline.rewardedVideos && offline.offerWall);
         var notice = f.host.Scene.FindFirst<OfferWallNotice>();
+        Assert.NotNull(notice);
         Assert.False(notice.IsShown);
         f.ShowPage("LevelList");
 
         f.Tap(f.Find("OffersButton"));
         Assert.Equal(1, offline.showRequests);
         Assert.True(notice.IsShown);
-        Assert.Equal(OfflineOfferWall.UnavailableText, notice.message.text);
+        Assert.Equal(OfflineOfferWall.UnavailableText, notice.message?.text);
         Assert.Equal(0, EconomyFixture.Balance("seed"));
         Assert.Contains(f.host.Logger.Entries, e => e.message.StartsWith("Offer wall: not available offline", StringComparison.Ordinal));
 
@@ -82,6 +82,7 @@ public class OfferWallTests
             GameScene.Build(host);   // resets the service: put the recorder back before the first frame
             OfferWallSdk.Current = wall;
             var launcher = host.Scene.FindFirst<OfferWallLauncher>();
+            Assert.NotNull(launcher);
             launcher.ShowOfferWall();
             host.Step();
             Assert.Equal("show", wall.calls[0]);

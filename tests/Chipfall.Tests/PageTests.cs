@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Content.Screens;
 using Chipfall.Engine;
 using Chipfall.Engine.Drawing;
@@ -46,7 +44,7 @@ public class PageTests
 
         public bool On(string n) => panel[n].gameObject.activeSelf;
         public string Visible() => string.Concat(panel.Keys.Where(On).OrderBy(k => k));
-        public float Alpha(string n) => panel[n].GetComponent<CanvasGroup>().alpha;
+        public float Alpha(string n) => panel[n].Require<CanvasGroup>().alpha;
     }
 
     static Page P(string name, params string[] panels) => new(name, panels);
@@ -171,17 +169,21 @@ public class PageTests
     {
         var b = new BoardFixture().Start("....", "....", "....");
         b.host.Step();
-        var server = UIServer.main;
+        var server = Running.UI;
         Assert.Equal("Field", server.currentPage);
-        Assert.True(b.host.Scene.Find("HUD").activeSelf);
+        Assert.True(b.host.Scene.Find("HUD")?.activeSelf);
         Assert.Equal(1f, Time.timeScale);
 
-        b.host.Scene.Find("PauseButton").GetComponent<Button>().Click();
+        var pause = b.host.Scene.Find("PauseButton");
+        Assert.NotNull(pause);
+        pause.Require<Button>().Click();
         Assert.Equal("Pause", server.currentPage);
         b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
         Assert.Equal(0f, Time.timeScale);
 
-        b.host.Scene.Find("ResumeButton").GetComponent<Button>().Click();
+        var resume = b.host.Scene.Find("ResumeButton");
+        Assert.NotNull(resume);
+        resume.Require<Button>().Click();
         Assert.Equal("Field", server.currentPage);
         Assert.Equal(1f, Time.timeScale);
         b.host.StepUntil(() => b.host.Scene.Find("Pause") == null, 2f);
@@ -213,9 +215,10 @@ public class PageTests
         Running.UI.ShowPage("YouWin");
         b.host.StepUntil(() => b.host.Scene.Find("HUD") == null, 2f);
         Assert.Equal(0f, Time.timeScale);
-        var view = b.host.Scene.Find("YouWin").GetComponent<OutcomeView>();
-        Assert.Equal("240", view.scoreLabel.text);
-        Assert.Equal("Level 4", view.levelLabel.text);
+        var view = b.host.Scene.Find("YouWin")?.GetComponent<OutcomeView>();
+        Assert.NotNull(view);
+        Assert.Equal("240", view.scoreLabel?.text);
+        Assert.Equal("Level 4", view.levelLabel?.text);
         b.host.Step(90);
         var full = Content.Art.BoardArt.Star(true);
         Assert.Equal(new[] { true, true, false }, view.stars.Select(s => s.sprite == full));

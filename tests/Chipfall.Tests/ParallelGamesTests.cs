@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Text;
 using Chipfall.Board;
 using Chipfall.Engine;
@@ -26,30 +24,33 @@ public class ParallelGamesTests
     /// possible move, wrapping. <paramref name="meet"/> runs before each swap, so threaded games
     /// can be made to play their swaps side by side.
     /// </summary>
-    static string Play(int seed, int level, Action meet = null)
+    static string Play(int seed, int level, Action? meet = null)
     {
         using var host = new HeadlessHost(new HostOptions { Seed = seed, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
         GameScene.Build(host);
         host.Step();
         LevelButton.all[level].LoadLevel();
-        var session = SessionAssistant.main;
+        var session = Running.Session;
         var trace = new StringBuilder();
         for (int k = 0; k < Swaps; k++)
         {
-            host.StepUntil(() => !session.isPlaying || (session.CanIWait() && !AnimationAssistant.main.swaping));
+            host.StepUntil(() => !session.isPlaying || (session.CanIWait() && !Running.Animation.swaping));
             if (!session.isPlaying) break;
             var moves = session.FindMoves();
             if (moves.Count == 0) break;
             meet?.Invoke();
             var m = moves[k % moves.Count];
-            var fa = FieldAssistant.main;
-            AnimationAssistant.main.SwapTwoItem(fa.GetSlot(m.fromX, m.fromY).GetChip(), fa.GetSlot(m.toX, m.toY).GetChip());
+            var fa = Running.Field;
+            var from = fa.GetSlot(m.fromX, m.fromY)?.GetChip();
+            Assert.NotNull(from);
+            Running.Animation.SwapTwoItem(from, fa.GetSlot(m.toX, m.toY)?.GetChip());
             host.Step();
             trace.Append($"{m.fromX},{m.fromY}>{m.toX},{m.toY} ");
         }
         host.StepSeconds(3f);
         trace.Append($"| score {session.score} moves {session.movesCount} frame {Time.frameCount} |");
-        var f = FieldAssistant.main;
+        var f = Running.Field;
+        Assert.NotNull(f.field);
         for (int y = 0; y < f.field.height; y++)
         {
             trace.Append(' ');
@@ -58,8 +59,8 @@ public class ParallelGamesTests
                 var slot = f.GetSlot(x, y);
                 var chip = slot?.GetChip();
                 trace.Append(slot == null ? "#" : chip == null ? "-" : chip.chipType[0] + chip.id.ToString());
-                if (slot?.GetJelly() != null) trace.Append('j').Append(slot.GetJelly().level);
-                if (slot?.GetBlock() != null) trace.Append('b').Append(slot.GetBlock().level);
+                if (slot?.GetJelly() is { } jelly) trace.Append('j').Append(jelly.level);
+                if (slot?.GetBlock() is { } block) trace.Append('b').Append(block.level);
                 trace.Append(' ');
             }
         }

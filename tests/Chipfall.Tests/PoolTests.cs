@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -32,8 +30,11 @@ public class PoolTests
         var mix = o.GetComponent<BombMixEffect>();
         if (mix != null)
         {
-            var cell = b.SlotAt(1, 1).slotForChip;
+            var cell = b.SlotAt(1, 1)?.slotForChip;
+            Assert.NotNull(cell);
             var old = cell.chip;
+            Assert.NotNull(old);
+            Assert.NotNull(chip);
             old.ParentRemove();
             Component.Destroy(old.gameObject);
             cell.SetChip(chip);
@@ -44,7 +45,7 @@ public class PoolTests
             case 0: // runs its course: a struck piece goes off, a line loses an end, an effect plays out
                 if (chip != null)
                 {
-                    SessionAssistant.main.MatchingCounter(); // a bomb refuses blasts of the event it was born in
+                    Running.Session.MatchingCounter(); // a bomb refuses blasts of the event it was born in
                     chip.DestroyChip();
                 }
                 var line = o.GetComponent<Lightning>();
@@ -61,7 +62,7 @@ public class PoolTests
                     chip.impuls = new Vector3(3f, 2f, 0f);
                     chip.Flashing(-1);
                     // a combination's pictures are its parts'
-                    var picture = o.GetComponent<Engine.Drawing.SpriteRenderer>() ?? o.transform.GetChild(0).gameObject.GetComponent<Engine.Drawing.SpriteRenderer>();
+                    var picture = o.GetComponent<Engine.Drawing.SpriteRenderer>() ?? o.transform.GetChild(0).gameObject.Require<Engine.Drawing.SpriteRenderer>();
                     picture.sortingOrder += 10;
                     o.name = "Renamed";
                 }
@@ -70,7 +71,7 @@ public class PoolTests
                 chip?.DestroyChip();
                 b.host.Step(3);
                 // destroyed in its cell it would not be reused, as a chip is not: taken off it first
-                if (mix != null) chip.ParentRemove();
+                if (mix != null) chip!.ParentRemove(); // a combination is a chip: asserted when it took the cell
                 Component.Destroy(o);
                 break;
         }
@@ -80,7 +81,7 @@ public class PoolTests
 
     static GameObject Make(ContentAssistant ca, string key, Transform a, Transform z)
     {
-        if (key == "Lightning") return Lightning.CreateLightning(3, a, z, Chip.colors[1]).gameObject;
+        if (key == "Lightning") return (Lightning.CreateLightning(3, a, z, Chip.colors[1]) ?? throw new InvalidOperationException("no lightning made")).gameObject;
         return ca.GetItem(key, spot);
     }
 
@@ -89,7 +90,7 @@ public class PoolTests
     {
         var b = new BoardFixture().Start("1234", "2341", "3412", "4123");
         b.Settle();
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         var ends = new GameObject("EndA").transform;
         var endz = new GameObject("EndZ").transform;
         endz.position = new Vector3(3f, 1f, 0f);
@@ -102,7 +103,7 @@ public class PoolTests
                 var used = Make(ca, key, ends, endz);
                 Live(b, used, way);
                 b.host.StepSeconds(ContentPool.RestSeconds + 0.1f);
-                Assert.True(ca.PoolOf(key).Count > 0, key + " was not shelved");
+                Assert.True(ca.PoolOf(key)?.Count > 0, key + " was not shelved");
 
                 // the oldest spare of the key: this copy, or one the board's blasts shelved before it
                 var again = Make(ca, key, ends, endz);
@@ -129,8 +130,9 @@ public class PoolTests
     {
         var b = new BoardFixture().Start("1234", "2341", "3412", "4123");
         b.Settle();
-        var ca = ContentAssistant.main;
+        var ca = Running.Content;
         var first = ca.GetItem<Chip>("SimpleChipGreen", spot);
+        Assert.NotNull(first);
         int life = first.life;
         Component.Destroy(first.gameObject);
         Assert.False(Chip.StillThere(first, life));
@@ -139,13 +141,16 @@ public class PoolTests
         b.host.StepSeconds(ContentPool.RestSeconds + 0.1f);
         var next = ca.GetItem<Chip>("SimpleChipGreen", spot);
         Assert.Same(first, next);
+        Assert.NotNull(next);
         Assert.True(next.Alive);
         Assert.False(Chip.StillThere(first, life)); // the old chip is gone for whoever kept it
         Assert.True(Chip.StillThere(next, next.life));
 
         // destroyed in its slot, a chip is not reused: the slot still names it
         var held = b.ChipAt(0, 0);
+        Assert.NotNull(held);
         var pool = ca.PoolOf(KeyOf(held));
+        Assert.NotNull(pool);
         int spares = pool.Count;
         Component.Destroy(held.gameObject);
         Assert.Equal(spares, pool.Count);
@@ -155,7 +160,7 @@ public class PoolTests
     static string KeyOf(Chip c) => "SimpleChip" + FieldAssistant.colorNames[c.id];
 
     /// <summary>The scripted cascade of the board benchmark: whole rows knocked out whenever the board rests.</summary>
-    internal static void Cascade(HeadlessHost host, int frames, ref int row, Action afterStep = null)
+    internal static void Cascade(HeadlessHost host, int frames, ref int row, Action? afterStep = null)
     {
         for (int f = 0; f < frames; f++)
         {
@@ -168,7 +173,7 @@ public class PoolTests
     /// <summary>The player's part between two frames: every best match taken, and a row knocked out at rest. Returns the matches taken.</summary>
     internal static int PlayerPart(ref int row)
     {
-        var session = SessionAssistant.main;
+        var session = Running.Session;
         int resolved = 0;
         while (session.CanIMatch())
         {
@@ -182,7 +187,7 @@ public class PoolTests
         if (session.CanIWait())
         {
             row = (row + 5) % 12;
-            var fa = FieldAssistant.main;
+            var fa = Running.Field;
             for (int x = 0; x < 12; x++) fa.GetSlot(x, row)?.GetChip()?.DestroyChip();
         }
         return resolved;
@@ -192,7 +197,7 @@ public class PoolTests
     {
         var host = new HeadlessHost(new HostOptions { Seed = 11, ScreenWidth = 1080, ScreenHeight = 1920, EchoLog = false });
         var game = GameScene.Build(host);
-        ContentAssistant.main.pooling = pooling;
+        Running.Content.pooling = pooling;
         game.StartLevel(new LevelProfile { width = 12, height = 12, chipCount = 4 });
         return host;
     }
@@ -210,9 +215,9 @@ public class PoolTests
             int step = 0;
             Cascade(host, 2400, ref row, () =>
             {
-                if (++step % 40 == 0) seen.Add($"{step}: {BoardChecksum.Take(step).sum} {SessionAssistant.main.score} {host.Random.Value}");
+                if (++step % 40 == 0) seen.Add($"{step}: {BoardChecksum.Take(step).sum} {Running.Session.score} {host.Random.Value}");
             });
-            if (k == 0) Assert.True(ContentAssistant.main.PoolOf("SimpleChipRed").Count > 0, "the cascade reused nothing");
+            if (k == 0) Assert.True(Running.Content.PoolOf("SimpleChipRed")?.Count > 0, "the cascade reused nothing");
             host.Dispose();
         }
         Assert.Equal(runs[1], runs[0]);
@@ -300,7 +305,7 @@ public class PoolTests
                 }
         }
 
-        void Item(object x, object y, string path, int depth)
+        void Item(object? x, object? y, string path, int depth)
         {
             if (x == null || y == null) { if (x != y) faults.Add($"{path}: {x ?? "null"} / {y ?? "null"}"); return; }
             if (ReferenceEquals(x, y)) return;
@@ -319,7 +324,7 @@ public class PoolTests
             {
                 var ay = (Array)y;
                 if (ax.Length != ay.Length) { faults.Add($"{path}: length {ax.Length} / {ay.Length}"); return; }
-                var e = t.GetElementType()!;
+                var e = t.GetElementType()!; // an array's type always names its elements
                 if (e.IsValueType && !e.IsPrimitive && !e.IsEnum) return; // drawn at random
                 for (int i = 0; i < ax.Length; i++) Item(ax.GetValue(i), ay.GetValue(i), $"{path}[{i}]", depth + 1);
                 return;

@@ -261,6 +261,77 @@ public class DesktopHostTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// What a later opaque quad hides is left out, and only that: a picture's transparent border, a
+    /// translucent tint and the backdrop around the hiding quad still show what lies under them.
+    /// </summary>
+    [DisplayFact]
+    public void WhatAnOpaqueQuadHidesIsLeftOutAndNothingElse()
+    {
+        string dir = Directory.CreateTempSubdirectory("chipfall-desktop-").FullName;
+        string shot = Path.Combine(dir, "frame.png");
+        try
+        {
+            using (var host = new DesktopHost(new HostOptions { Seed = 7, ScreenWidth = W, ScreenHeight = H, Mute = true, EchoLog = false }))
+            {
+                host.TargetFps = 0;
+                new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.black;
+                static Image Solid(int side, byte r, byte g, byte b, int border = 0)
+                {
+                    var px = new byte[side * side * 4];
+                    for (int y = 0; y < side; y++)
+                        for (int x = 0; x < side; x++)
+                        {
+                            int i = (y * side + x) * 4;
+                            bool edge = x < border || y < border || x >= side - border || y >= side - border;
+                            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = edge ? (byte)0 : (byte)255;
+                        }
+                    return new Image(side, side, px);
+                }
+                SpriteRenderer Put(string name, Image img, float ppu, Vector3 at, int order, Color tint)
+                {
+                    var sr = new GameObject(name).AddComponent<SpriteRenderer>();
+                    sr.sprite = new Sprite(name, img, ppu);
+                    sr.transform.localPosition = at;
+                    sr.sortingOrder = order;
+                    sr.color = tint;
+                    return sr;
+                }
+                // a red backdrop over the whole screen, a blue square under a white one whose border
+                // is clear (its inside hides the blue and the red), and a translucent green square
+                Put("backdrop", Solid(16, 255, 0, 0), 1.6f, Vector3.Zero, 0, Color.white);
+                Put("hidden", Solid(16, 0, 0, 255), 16f, Vector3.Zero, 1, Color.white);
+                Put("hider", Solid(32, 255, 255, 255, border: 4), 8f, Vector3.Zero, 2, Color.white);
+                Put("glass", Solid(16, 255, 255, 255), 16f / 3f, new Vector3(0, 3, 0), 3, new Color(0, 1, 0, 0.5f));
+                host.PaintWhole = true;
+                host.MaxFrames = 3;
+                host.ScreenshotPath = shot;
+                host.Run();
+                Assert.True(host.ScreenshotSaved);
+            }
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                void Expect(int x, int y, Func<Raylib_cs.Color, bool> ok, string what)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    Assert.True(ok(c), $"{what} at {x},{y}: {c.R},{c.G},{c.B}");
+                }
+                static bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 30 && c.B < 30;
+                Expect(W / 2, H / 2, c => c.R > 200 && c.G > 200 && c.B > 200, "the hiding square");
+                // the hider spans 192 pixels about the centre, its clear border 24 of them
+                Expect(W / 2 - 96 + 8, H / 2, Red, "the backdrop through the clear border");
+                Expect(W / 2, H / 2 + 96 - 8, Red, "the backdrop through the clear border");
+                foreach (var (x, y) in new[] { (8, H / 2), (W - 8, H / 2), (W / 2, 8), (W / 2, H - 8) })
+                    Expect(x, y, Red, "the backdrop around the hider");
+                // under half a green, half the red
+                Expect(W / 2, H / 2 - 3 * 48, c => c.R is > 100 and < 160 && c.G is > 100 and < 160 && c.B < 30, "red under the glass");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [DisplayFact]
     public void AWindowOpenedWhileTheSceneIsBuiltMeasuresAndDrawsAsOneOpenedFirst()
     {

@@ -45,12 +45,55 @@ public sealed class FloorProgram
         return null;
     }
 
+    /// <summary>A floor running: its lines as they come, and its process.</summary>
+    public sealed class Running : IDisposable
+    {
+        public readonly Process process;
+        readonly System.Collections.Concurrent.ConcurrentQueue<string> lines = new();
+        readonly ManualResetEventSlim firstFrame = new();
+        readonly TaskCompletionSource ended = new();
+
+        internal Running(Process process)
+        {
+            this.process = process;
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { ended.TrySetResult(); return; }
+                lines.Enqueue(e.Data);
+                if (e.Data.StartsWith("floor.first_frame:", StringComparison.Ordinal)) firstFrame.Set();
+            };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        /// <summary>Waits until the floor has shown its first frame (or ended, or the time is up).</summary>
+        public bool WaitFirstFrame(TimeSpan limit) => firstFrame.Wait(limit);
+
+        public string Output
+        {
+            get
+            {
+                process.WaitForExit();
+                ended.Task.Wait(TimeSpan.FromSeconds(5));
+                return string.Join('\n', lines);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) { try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } process.WaitForExit(5000); }
+            process.Dispose();
+            firstFrame.Dispose();
+        }
+    }
+
     /// <summary>
     /// Starts the floor for that long at that size; <see cref="Finish"/> waits for its figures. It
     /// gets a display of its own where xvfb-run is at hand: on the game's, its window would take
     /// the focus, and the game pauses when it loses it.
     /// </summary>
-    public Process? Start(double seconds, int width, int height)
+    public Running Start(double seconds, int width, int height)
     {
         var psi = new ProcessStartInfo(XvfbRun ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun != null)
@@ -60,7 +103,7 @@ public sealed class FloorProgram
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add($"{width}x{height}");
-        return Process.Start(psi);
+        return new Running(Process.Start(psi) ?? throw new InvalidOperationException("the floor program could not be started"));
     }
 
     static readonly string? XvfbRun = FindOnPath("xvfb-run");
@@ -102,11 +145,9 @@ public sealed class FloorProgram
     }
 
     /// <summary>The floor's three figures once it has ended; -1 for any it did not print.</summary>
-    public static Figures Finish(Process p)
+    public static Figures Finish(Running run)
     {
-        string output = p.StandardOutput.ReadToEnd();
-        _ = p.StandardError.ReadToEnd();
-        p.WaitForExit();
+        string output = run.Output;
         double Read(string name)
         {
             foreach (var line in output.Split('\n'))
@@ -122,7 +163,7 @@ public sealed class FloorProgram
 
     public Figures Run(double seconds, int width, int height)
     {
-        using var p = Start(seconds, width, height) ?? throw new InvalidOperationException("the floor program could not be started");
-        return Finish(p);
+        using var run = Start(seconds, width, height);
+        return Finish(run);
     }
 }

@@ -48,7 +48,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (project == null) errors.WriteLine("bench: no floor program found (shared/floor, or CHIPFALL_FLOOR): the figures come without their ratios");
             else floor = FloorProgram.Build(project, floorOut, errors);
 
-            if (Only == "frames") { MeasureWindow(figures); return figures; }
+            if (Only is "frames" or "soak") { MeasureWindow(figures); return figures; }
             // the child and the floor side by side, for the same minute, the machine otherwise left to them
             StartupAndMemory start;
             try { start = RunGameProcess(); }
@@ -64,7 +64,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (start.floor is { rss: > 0 } fr) figures.Add(new BenchFigure("memory.level.over_floor", start.rss - fr.rss, "MB"));
             figures.Add(new BenchFigure("memory.first_start.rss", start.firstStartRss, "MB"));
 
-            MeasureWindow(figures);
+            if (Only != "minute") MeasureWindow(figures);
         }
         finally
         {
@@ -73,7 +73,7 @@ public sealed class WindowBenchmark : IBenchmark
         return figures;
     }
 
-    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting).</summary>
+    /// <summary><c>CHIPFALL_BENCH_ONLY=frames</c>: only the figures of the window this process opens (a quick look while working on the painting); <c>minute</c>: only the game's minute beside the floor; <c>soak</c>: only the soak.</summary>
     static string? Only => Environment.GetEnvironmentVariable("CHIPFALL_BENCH_ONLY");
 
     readonly record struct StartupAndMemory(double firstFrame, double rss, double firstStartRss, FloorProgram.Figures? floor);
@@ -91,6 +91,14 @@ public sealed class WindowBenchmark : IBenchmark
             host.TargetFps = 0;
             host.ReleaseUploadedPixels = true; // as the game's own window does
             launcher.BuildContent(host, null);
+            if (Only == "soak")
+            {
+                host.TargetFps = 60;
+                figures.Add(new BenchFigure("memory.soak.rss", Soak(host, out int n, out int asked), "MB"));
+                figures.Add(new BenchFigure("memory.soak.levels", n, "levels"));
+                figures.Add(new BenchFigure("memory.soak.swaps", asked, "swaps"));
+                return;
+            }
             var map = FramesPerSecond(host, null);
 
             if (!LevelButton.all.TryGetValue(Level, out var button)) throw new InvalidOperationException($"the map has no level {Level}");
@@ -122,7 +130,10 @@ public sealed class WindowBenchmark : IBenchmark
             figures.Add(new BenchFigure("memory.levels.growth", LevelsGrowth(host), "MB"));
 
             host.TargetFps = 60;
-            figures.Add(new BenchFigure("memory.soak.rss", Soak(host), "MB"));
+            figures.Add(new BenchFigure("memory.soak.rss", Soak(host, out int started, out int swaps), "MB"));
+            // that the bot played: levels started and swaps asked for
+            figures.Add(new BenchFigure("memory.soak.levels", started, "levels"));
+            figures.Add(new BenchFigure("memory.soak.swaps", swaps, "swaps"));
         }
         finally
         {
@@ -239,13 +250,13 @@ public sealed class WindowBenchmark : IBenchmark
     /// A bot plays every level in turn in the window at the 60 fps cap, as a player would leave it
     /// running: resident memory at the end less what it was a minute in.
     /// </summary>
-    double Soak(DesktopHost host)
+    double Soak(DesktopHost host, out int started, out int swaps)
     {
         var levels = Playable();
         var model = new BoardModel();
         var refused = new List<BotMove>();
-        var bot = Bot.Create("greedy", 7) ?? throw new InvalidOperationException("the greedy bot is missing");
-        int next = 0, levelFrames = 0, away = 0, wait = 0, fingerprint = 0;
+        var bot = Bot.Create("greedy", 7) ?? throw new InvalidOperationException("no greedy bot");
+        int next = 0, levelFrames = 0, away = 0, wait = 0, fingerprint = 0, asked = 0;
         LevelButton? playing = null;
         var clock = Stopwatch.StartNew();
         double atBase = -1;
@@ -260,7 +271,7 @@ public sealed class WindowBenchmark : IBenchmark
         host.Run(() =>
         {
             double t = clock.Elapsed.TotalSeconds;
-            if (atBase < 0 && t >= soakBaseSeconds) atBase = ResidentMegabytes(Environment.ProcessId);
+            if (atBase < 0 && t >= soakBaseSeconds) atBase = SettledMegabytes();
             if (t >= soakSeconds) return false;
             levelFrames++;
             var s = SessionAssistant.main;
@@ -281,10 +292,31 @@ public sealed class WindowBenchmark : IBenchmark
             if (move is not { } m) return true;
             refused.Add(m);
             FieldAssistant.main?.GetSlot(m.x, m.y)?.GetChip()?.Swap(m.side);
+            asked++;
             return true;
         });
-        if (atBase < 0) atBase = ResidentMegabytes(Environment.ProcessId);
-        return ResidentMegabytes(Environment.ProcessId) - atBase;
+        started = next;
+        swaps = asked;
+        if (atBase < 0) atBase = SettledMegabytes();
+        return SettledMegabytes() - atBase;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Resident memory once garbage is collected and the native heap's free pages are given back,
+    /// as the window does after start-up: the soak's two samples count what is still held, not what
+    /// the earlier parts of this run (or a collection not yet due) left lying about.
+    /// </summary>
+    static double SettledMegabytes()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true);
+        GC.WaitForPendingFinalizers();
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        return ResidentMegabytes(Environment.ProcessId);
     }
 
     (double fps, double cpuMs) FramesPerSecond(DesktopHost host, Action? eachFrame, double seconds = 0)
@@ -367,8 +399,10 @@ public sealed class WindowBenchmark : IBenchmark
             if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) { ms = v; seen.Set(); }
         };
         p.OutputDataReceived += (_, _) => { };
-        // the floor a little longer than the game, so both are sampled while they run
-        using var f = beside?.Start(seconds + 3, Width, Height);
+        // the floor a little longer than the game, so both are sampled while they run; the game
+        // starts once the floor shows its first frame, so neither start waits on the other
+        using var f = beside?.Start(seconds + 8, Width, Height);
+        f?.WaitFirstFrame(TimeSpan.FromSeconds(30));
         try
         {
             p.Start();
@@ -384,7 +418,7 @@ public sealed class WindowBenchmark : IBenchmark
             if (f != null)
             {
                 // sampled the same way in the same moment; its first frame from its own line
-                double floorRss = f.HasExited ? -1 : ResidentMegabytes(FloorProgram.FloorProcessId(f));
+                double floorRss = f.process.HasExited ? -1 : ResidentMegabytes(FloorProgram.FloorProcessId(f.process));
                 var printed = FloorProgram.Finish(f);
                 floorFigures = printed with { rss = floorRss };
             }
@@ -393,7 +427,6 @@ public sealed class WindowBenchmark : IBenchmark
         finally
         {
             if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
-            if (f != null && !f.HasExited) { f.Kill(entireProcessTree: true); f.WaitForExit(5000); }
         }
     }
 #pragma warning restore RS0030

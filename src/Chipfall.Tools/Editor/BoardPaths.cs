@@ -1,4 +1,3 @@
-#nullable enable
 using Chipfall.Board;
 using Chipfall.Content;
 using Chipfall.Content.Art;

@@ -87,7 +87,7 @@ static class EditorKit
     public static Button Button(string name, Transform parent, float x, float y, float w, float h, string label, Color color, Action? onClick, float textSize = 0)
     {
         var rt = Place(name, parent, x, y, w, h);
-        var b = ScreenKit.ButtonFace(rt, color, Math.Min(0.5f, h / 130f), onClick);
+        var b = ScreenKit.ButtonFace(rt, color, ScreenKit.ButtonBorderScale(new Vector2(w, h), 0.5f), onClick);
         var lr = RectTransform.Create("Label", rt);
         lr.Stretch(4, 2, 4, 2);
         var t = Label(lr, label, textSize > 0 ? textSize : Math.Min(26f, h * 0.46f), Color.white);

@@ -324,13 +324,15 @@ public sealed partial class EditorScreen : Component
     int rectHoverX, rectHoverR;
     int hoverX = -1, hoverR = -1, hoverVersion = -1;
 
+    static readonly EditLayer[] wordLayers = { EditLayer.Chips, EditLayer.Jelly, EditLayer.Blocks, EditLayer.Bombs, EditLayer.WallsV, EditLayer.WallsH };
+
     /// <summary>What a cell holds, in words: its hole or slot, then each layer that holds something there.</summary>
     string CellWords(int x, int r)
     {
         var s = Model.State;
         if (!s.IsSlot(x, r)) return "hole";
         var b = new System.Text.StringBuilder();
-        foreach (var l in new[] { EditLayer.Chips, EditLayer.Jelly, EditLayer.Blocks, EditLayer.Bombs, EditLayer.WallsV, EditLayer.WallsH })
+        foreach (var l in wordLayers)
         {
             int v = s.Get(l, x, r);
             if (v == PaletteItem.Default(l)) continue;
@@ -374,7 +376,7 @@ public sealed partial class EditorScreen : Component
     /// <summary>A tool's whole action at one cell (the keyboard's Space, a click of fill or pick).</summary>
     public void ApplyAt(int x, int r, EditorTool how)
     {
-        if (x < 0 || r < 0 || x >= Model.Width || r >= Model.Height) return;
+        if (!Model.State.Inside(x, r)) return;
         switch (how)
         {
             case EditorTool.Pick: Pick(x, r); return;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Globalization;
 using Chipfall.Content;
 using Chipfall.Lab;

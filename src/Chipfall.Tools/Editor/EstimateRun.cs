@@ -1,4 +1,3 @@
-#nullable enable
 using Chipfall.Lab;
 
 namespace Chipfall.Editor;

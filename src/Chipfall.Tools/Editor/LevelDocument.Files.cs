@@ -1,4 +1,3 @@
-#nullable enable
 using System.Text;
 using Chipfall.Content;
 using Chipfall.Engine.Storage;
@@ -135,11 +134,17 @@ public sealed partial class LevelDocument
         int highest = 0;
         try
         {
-            foreach (var f in Directory.EnumerateFiles(folder, "*" + LevelFile.Extension))
-                if (LevelFile.TryNumber(Path.GetFileName(f), out int n)) highest = Math.Max(highest, n);
+            foreach (int n in FileNumbers(folder)) highest = Math.Max(highest, n);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
         return highest + 1;
+    }
+
+    /// <summary>The numbers of the folder's level files, as they are found; throws what the folder throws.</summary>
+    public static IEnumerable<int> FileNumbers(string folder)
+    {
+        foreach (var f in Directory.EnumerateFiles(folder, "*" + LevelFile.Extension))
+            if (LevelFile.TryNumber(Path.GetFileName(f), out int n)) yield return n;
     }
 
     /// <summary>

@@ -212,11 +212,7 @@ public sealed class LevelEditor : IGameExtension
     public void AskOpen()
     {
         var numbers = new List<int>();
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(folder, "*" + LevelFile.Extension))
-                if (LevelFile.TryNumber(Path.GetFileName(f), out int n)) numbers.Add(n);
-        }
+        try { numbers.AddRange(LevelDocument.FileNumbers(folder)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Screen.Say("Cannot read " + folder + ": " + e.Message, bad: true); }
         numbers.Sort();
         Screen.ShowOpenDialog(numbers, Document?.IsModified ?? false, n => Open(n));

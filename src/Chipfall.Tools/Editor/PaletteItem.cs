@@ -1,4 +1,3 @@
-#nullable enable
 namespace Chipfall.Editor;
 
 /// <summary>What a brush puts on a cell: one layer's value (see <see cref="EditLayer"/> for the values).</summary>

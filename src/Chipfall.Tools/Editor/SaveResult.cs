@@ -1,4 +1,3 @@
-#nullable enable
 using Chipfall.Content;
 
 namespace Chipfall.Editor;

@@ -30,7 +30,7 @@ public sealed class GameLauncher
     static int FreshSeed() => Math.Max(1, Guid.NewGuid().GetHashCode() & int.MaxValue);
 
     /// <summary>The host settings the options ask for; a missing seed is drawn fresh so each run differs.</summary>
-    public HostOptions HostOptions(Func<string, string>? getEnv = null)
+    public HostOptions HostOptions(Func<string, string?>? getEnv = null)
     {
         var h = new HostOptions
         {

@@ -82,8 +82,6 @@ public static class DesktopSetup
     /// <summary>On the map the keys start at the newest open level; elsewhere at the first control.</summary>
     static Selectable? Preferred(string page, List<Selectable> shown)
     {
-        // whatever else lies above it (a notice strip), the pause menu starts at Resume
-        if (page == ScreensSetup.PausePage) return shown.Find(static s => s.gameObject.name == "ResumeButton");
         if (page != LevelMapScreen.PanelName) return null;
         Selectable? best = null;
         int bestLevel = 0;

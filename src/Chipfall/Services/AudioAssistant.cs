@@ -104,7 +104,7 @@ public class AudioAssistant : Component
     }
 
     /// <summary>Plays one clip of the sound key, unless the key already sounded in this window.</summary>
-    public static void Shot(string clip)
+    public static void Shot(string? clip)
     {
         if (clip == null || !data.TryGetValue(clip, out var clips)) return;
         if (mixBuffer.Contains(clip)) return;

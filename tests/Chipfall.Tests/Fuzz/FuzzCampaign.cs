@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Diagnostics;
 using System.Text;
 using Chipfall.Engine.Storage;
@@ -20,7 +18,7 @@ public sealed class FuzzCampaign
     /// <summary>One in this many save inputs also starts the whole game on its folder.</summary>
     public int gameEvery = 25;
     /// <summary>A folder to keep each finding in as it is found (its input, and a log line).</summary>
-    public string keep;
+    public string? keep;
 
     static readonly string[] targets = { "level", "save", "replay", "args", "lab-args", "folder", "level", "save", "replay", "merge" };
 
@@ -33,10 +31,10 @@ public sealed class FuzzCampaign
         for (int i = 0; i < rounds; i++)
         {
             string target = targets[i % targets.Length];
-            byte[] input = null, second = null;
+            byte[]? input = null, second = null;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            string problem;
+            string? problem;
             try
             {
                 switch (target)

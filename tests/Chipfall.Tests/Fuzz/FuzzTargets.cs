@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using System.Globalization;
 using System.Text;
 using Chipfall.Board;
@@ -50,7 +48,7 @@ public sealed class FuzzTargets : IDisposable
 
     // ---- level files ------------------------------------------------------------------------
 
-    public string Level(byte[] bytes, string fileName)
+    public string? Level(byte[] bytes, string fileName)
     {
         string path = Path.Combine(Fresh(), fileName);
         File.WriteAllBytes(path, bytes);
@@ -73,7 +71,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>A level the loader took must start, and stand a few seconds of play, with nothing logged above a warning.</summary>
-    public static string StartLevel(LevelProfile profile)
+    public static string? StartLevel(LevelProfile profile)
     {
         var errors = new List<string>();
         using var host = new HeadlessHost(new HostOptions { Seed = 11, ScreenWidth = 540, ScreenHeight = 960, Mute = true, EchoLog = false });
@@ -88,7 +86,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>A whole bot play of an accepted level: no stall, no error, an end.</summary>
-    public static string PlayLevel(LevelProfile profile, int seed, string bot = "random")
+    public static string? PlayLevel(LevelProfile profile, int seed, string bot = "random")
     {
         var play = new LabPlay { level = profile.level > 0 ? profile.level : 1, seed = seed, botName = bot, profile = profile, levels = new[] { profile } };
         PlayResult r;
@@ -104,7 +102,7 @@ public sealed class FuzzTargets : IDisposable
     /// for the store file <paramref name="name"/>. Opening must not throw; a whole backup behind a damaged
     /// file must give exactly its values; a damaged copy must be kept; and none of that may be lost by the next save.
     /// </summary>
-    public string Save(string name, byte[] main, byte[] bak, bool startGame)
+    public string? Save(string name, byte[]? main, byte[]? bak, bool startGame)
     {
         string d = Fresh();
         if (main != null) File.WriteAllBytes(Path.Combine(d, name), main);
@@ -116,9 +114,9 @@ public sealed class FuzzTargets : IDisposable
 
         bool mainWhole = main != null && AtomicFileStore.TryDecode(main, out _, out _);
         bool bakWhole = bak != null && AtomicFileStore.TryDecode(bak, out _, out _);
-        Dictionary<string, int> good = null;
-        if (mainWhole) good = Reference(main);
-        else if (bakWhole) good = Reference(bak);
+        Dictionary<string, int>? good = null;
+        if (mainWhole && main != null) good = Reference(main);
+        else if (bakWhole && bak != null) good = Reference(bak);
         if (good != null)
             foreach (var kv in good)
                 if (!prefs.HasKey(kv.Key) || prefs.GetInt(kv.Key) != kv.Value)
@@ -154,8 +152,8 @@ public sealed class FuzzTargets : IDisposable
     /// <summary>The values of a whole store file, read the simple way: lines of key, tab, whole number; keys without escapes only.</summary>
     static Dictionary<string, int> Reference(byte[] file)
     {
-        AtomicFileStore.TryDecode(file, out var body, out _);
         var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!AtomicFileStore.TryDecode(file, out var body, out _)) return d;
         foreach (var line in body.Split('\n'))
         {
             int tab = line.LastIndexOf('\t');
@@ -166,7 +164,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>The whole game started on a data folder with such files: the map, then a level, with no exception logged.</summary>
-    string StartGameOn(string name, byte[] main, byte[] bak, Dictionary<string, int> good)
+    string? StartGameOn(string name, byte[]? main, byte[]? bak, Dictionary<string, int>? good)
     {
         // the files as they were, not as the check above left them
         string g = Fresh();
@@ -206,11 +204,11 @@ public sealed class FuzzTargets : IDisposable
     /// <summary>Steps a replay check may run: a replay holds a board check every 60 steps, so a real one this long is tens of megabytes.</summary>
     public const int MostStepsToVerify = 20_000;
 
-    public string Replay(byte[] bytes)
+    public string? Replay(byte[] bytes)
     {
         string path = Path.Combine(Fresh(), "x.replay");
         File.WriteAllBytes(path, bytes);
-        Replay r;
+        Replay? r;
         try { r = ReplayRunner.Load(path, out var problem); if (r == null && (string.IsNullOrEmpty(problem) || problem.Contains('\n'))) return "a refused replay without a one-line reason: " + problem; }
         catch (Exception e) { return Thrown("ReplayRunner.Load", e); }
         if (r == null) return null;
@@ -221,7 +219,7 @@ public sealed class FuzzTargets : IDisposable
         }
         catch (Exception e) { return Thrown("writing an accepted replay", e); }
         var library = LevelLibrary.Load();
-        string mismatch;
+        string? mismatch;
         try { mismatch = ReplayRunner.Mismatch(r, library.Folder); }
         catch (Exception e) { return Thrown("ReplayRunner.Mismatch", e); }
         if (mismatch != null) return null;
@@ -244,7 +242,7 @@ public sealed class FuzzTargets : IDisposable
     /// A level folder of odd entries (names that are no number, far numbers, a folder, a pipe and
     /// links in a level's place): loading it must not throw or hang, and says each problem in one line.
     /// </summary>
-    public string Folder(Mutator m, FuzzCorpus corpus)
+    public string? Folder(Mutator m, FuzzCorpus corpus)
     {
         string d = Fresh();
         int entries = 1 + m.Next(8);
@@ -269,7 +267,9 @@ public sealed class FuzzTargets : IDisposable
         LevelLibrary library;
         try { library = LevelLibrary.Load(d); }
         catch (Exception e) { return Thrown("LevelLibrary.Load", e); }
-        if (library.Problems.Count > 4 * entries + 20) return $"{library.Problems.Count} problems for a folder of {entries} entries";
+        // each entry may leave a gap before it, listed number by number up to ten (11.json alone
+        // names 1.json to 10.json), beside its own few problems
+        if (library.Problems.Count > 14 * entries + 20) return $"{library.Problems.Count} problems for a folder of {entries} entries";
         foreach (var p in library.Problems)
             if (p.ToString().Contains('\n')) return "a problem of the folder on more than one line: " + p;
         return null;
@@ -283,7 +283,7 @@ public sealed class FuzzTargets : IDisposable
 
     // ---- shards for levels report --merge ---------------------------------------------------
 
-    public string Merge(Mutator m, FuzzCorpus corpus)
+    public string? Merge(Mutator m, FuzzCorpus corpus)
     {
         string d = Fresh(), outDir = Path.Combine(d, "out");
         string text = m.Pick(corpus.plays);
@@ -305,7 +305,7 @@ public sealed class FuzzTargets : IDisposable
 
     // ---- the command line ------------------------------------------------------------------
 
-    public static string Arguments(string[] args)
+    public static string? Arguments(string[] args)
     {
         LaunchOptions o;
         try { o = CommandLine.Parse(args); }
@@ -316,7 +316,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>levels play and replay with odd arguments: exit 2 with the usage for bad ones, never an exception.</summary>
-    public static string LabArguments(string[] args)
+    public static string? LabArguments(string[] args)
     {
         var err = new StringWriter();
         var outw = new StringWriter();

@@ -35,7 +35,7 @@ public class OddBoardTests
             Assert.NotNull(profile);
             foreach (var bot in new[] { "random", "greedy" })
             {
-                string fault = FuzzTargets.PlayLevel(profile, seed + i, bot);
+                string? fault = FuzzTargets.PlayLevel(profile, seed + i, bot);
                 if (fault == null) continue;
                 faults[i] = $"level of seed {seed + i}, {bot}: {fault}";
                 if (outDir != null)

@@ -79,10 +79,24 @@ public static class ScreenKit
         img.raycastTarget = false;
     }
 
+    /// <summary>
+    /// How much of the button picture's ends a button of this size shows: its height's share, but on
+    /// a button too narrow for a face between them (the pause button, a slider's knob) the ends meet.
+    /// A face squeezed to a sliver is drawn from a far smaller level of the picture, and its top and
+    /// bottom edges blur out above and below the rounded ends like a tab.
+    /// </summary>
+    public static float ButtonBorderScale(Vector2 size, float most = 1f)
+    {
+        float scale = Math.Min(most, size.Y / 130f);
+        float face = size.X - 2f * BoardArt.ButtonBorder * scale;
+        const float pictureFace = ScreenArt.ButtonWidth - 2f * BoardArt.ButtonBorder;
+        return face < pictureFace * scale / 2f ? size.X / (2f * BoardArt.ButtonBorder) : scale;
+    }
+
     public static Button MakeButton(Transform parent, string name, string label, Color color, Action onClick, Vector2 position, Vector2 size)
     {
         var rt = Centered(name, parent, position, size);
-        var b = ButtonFace(rt, color, Math.Min(1f, size.Y / 130f), onClick);
+        var b = ButtonFace(rt, color, ButtonBorderScale(size), onClick);
         // the face sits a little above the picture's centre, over its raised lip
         var t = Label(rt.transform, "Label", label, Math.Min(56f, size.Y * 0.42f), Color.white, new Vector2(0, size.Y * 0.05f), size - new Vector2(40, 20), outline: true);
         t.outline = new Color(0.1f, 0.05f, 0.2f, 0.6f);

@@ -58,7 +58,7 @@ public static class SettingsScreen
         knob.sprite = BoardArt.Button;
         knob.type = ImageType.Sliced;
         knob.border = new Vector4(BoardArt.ButtonBorder);
-        knob.borderScale = 0.6f;
+        knob.borderScale = ButtonBorderScale(new Vector2(76, 76));
         knob.color = Gold;
         knob.raycastTarget = false;
         var slider = rt.gameObject.AddComponent<Slider>();
