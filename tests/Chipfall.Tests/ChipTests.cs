@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Chips;
 using Chipfall.Engine.Drawing;
 using Chipfall.Engine.Input;
@@ -17,6 +15,13 @@ public class ChipTests
         return b;
     }
 
+    // the boards here are built whole: a missing part is a failure of its own
+    static T Present<T>(T? part) where T : class
+    {
+        Assert.NotNull(part);
+        return part;
+    }
+
     [Theory]
     [InlineData(0.5f, 2, 5)]
     [InlineData(0.25f, 0, 2)]  // 2.5 goes to the even 2
@@ -26,7 +31,7 @@ public class ChipTests
     public void SetScore_rounds_halves_to_even_and_shows_a_bubble_in_the_chip_colour(float share, int id, int expected)
     {
         var b = Settled();
-        var c = b.ChipAt(1, 1);
+        var c = Present(b.ChipAt(1, 1));
         c.id = id;
         c.SetScore(share);
         Assert.Equal(expected, b.Session.score);
@@ -34,8 +39,9 @@ public class ChipTests
         if (id < 0 || id > 5) { Assert.Empty(bubbles); return; }
         var bubble = Assert.Single(bubbles);
         b.host.Step(); // first run: number and colour are in before the bubble is drawn
-        Assert.Equal(expected.ToString(), bubble.text.text);
-        Assert.Equal(ScoreBubble.colors[id].r, bubble.text.color.r);
+        var text = Present(bubble.text);
+        Assert.Equal(expected.ToString(), text.text);
+        Assert.Equal(ScoreBubble.colors[id].r, text.color.r);
         Assert.Equal(c.transform.position, bubble.transform.position);
         b.host.StepSeconds(1.2f);
         Assert.False(bubble.Alive); // gone when its clip ends
@@ -45,13 +51,13 @@ public class ChipTests
     public void A_destroyed_chip_frees_its_slot_after_a_tenth_and_goes_when_its_clip_ends()
     {
         var b = Settled();
-        var c = b.ChipAt(1, 0);
-        var holder = c.parentSlot;
+        var c = Present(b.ChipAt(1, 0));
+        var holder = Present(c.parentSlot);
         c.DestroyChip();
         c.DestroyChip();
         c.HideChip();
         Assert.Equal(1, b.Session.matching);
-        Assert.True(c.GetComponent<Animation>().IsPlaying("Minimizing"));
+        Assert.True(Present(c.GetComponent<Animation>()).IsPlaying("Minimizing"));
         b.host.StepSeconds(0.09f);
         Assert.Same(c, holder.chip);
         b.host.StepSeconds(0.03f);
@@ -62,7 +68,7 @@ public class ChipTests
         b.host.StepSeconds(0.3f);
         Assert.False(c.Alive);
 
-        var hidden = b.ChipAt(2, 2);
+        var hidden = Present(b.ChipAt(2, 2));
         hidden.HideChip();
         Assert.False(hidden.Alive);
         hidden.DestroyChip();
@@ -75,16 +81,16 @@ public class ChipTests
     public void While_anything_falls_a_chip_beside_an_open_hole_or_off_its_slot_does_not_match()
     {
         var b = Settled();
-        var c = b.ChipAt(1, 1);
+        var c = Present(b.ChipAt(1, 1));
         c.transform.position += new System.Numerics.Vector3(0.2f, 0, 0);
         Assert.True(c.IsMatcheble()); // nothing falls: position does not matter
         var falling = b.Session.Hold(BoardCounter.Gravity);
         Assert.False(c.IsMatcheble());
         c.transform.position = b.PositionOf(1, 1);
         Assert.True(c.IsMatcheble());
-        b.ChipAt(1, 0).HideChip(); // open gravity slot below, not in shadow
+        Present(b.ChipAt(1, 0)).HideChip(); // open gravity slot below, not in shadow
         Assert.False(c.IsMatcheble());
-        Assert.True(b.ChipAt(0, 2).IsMatcheble());
+        Assert.True(Present(b.ChipAt(0, 2)).IsMatcheble());
         falling.Release();
         Assert.True(c.IsMatcheble());
         c.destroing = true;
@@ -95,15 +101,15 @@ public class ChipTests
     public void Hint_flashing_runs_until_the_event_moves_on_then_finishes_its_cycle()
     {
         var b = Settled();
-        var c = b.ChipAt(1, 1);
-        var anim = c.GetComponent<Animation>();
+        var c = Present(b.ChipAt(1, 1));
+        var anim = Present(c.GetComponent<Animation>());
         c.Flashing(b.Session.eventCount);
         Assert.True(anim.IsPlaying("Flashing"));
         b.host.StepSeconds(1.3f); // mid-cycle (0.8 s a cycle)
         Assert.True(anim.IsPlaying("Flashing"));
         b.Session.MatchingCounter();
         b.host.Step();
-        var state = anim["Flashing"];
+        var state = Present(anim["Flashing"]);
         Assert.True(state.time % state.length > 0.1f);
         Assert.True(anim.IsPlaying("Flashing"));
         b.host.StepSeconds(0.45f);
@@ -156,7 +162,7 @@ public class ChipTests
     public void A_screen_press_on_a_settled_chip_casts_to_that_chip()
     {
         var b = Settled();
-        var cam = Camera.main;
+        var cam = Running.Camera;
         for (int x = 0; x < 3; x++)
             for (int y = 0; y < 3; y++)
             {

@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Engine;
 using Chipfall.Engine.Scene;
@@ -14,10 +12,10 @@ public class HudTests
     /// <summary>Runs the session's clock down by game time, as a timed level does.</summary>
     sealed class Countdown : Component
     {
-        protected override void Update() => Session.SessionAssistant.main.timeLeft -= Time.deltaTime;
+        protected override void Update() => Running.Session.timeLeft -= Time.deltaTime;
     }
 
-    internal static BoardFixture Level(FieldTarget goal = FieldTarget.Score, string[] jelly = null)
+    internal static BoardFixture Level(FieldTarget goal = FieldTarget.Score, string[]? jelly = null)
     {
         var b = new BoardFixture();
         var p = BoardFixture.Profile(new[] { "1234", "2341", "3412", "4123" }, jelly: jelly);
@@ -35,7 +33,14 @@ public class HudTests
         return Assert.Single(list);
     }
 
-    static string TextOf(Component c) => c.GetComponent<Text>().text;
+    // the boards here are built whole: a missing part is a failure of its own
+    static T Present<T>(T? part) where T : class
+    {
+        Assert.NotNull(part);
+        return part;
+    }
+
+    static string TextOf(Component c) => Present(c.GetComponent<Text>()).text;
 
     [Fact]
     public void The_shown_score_closes_the_gap_by_the_frame_time_and_never_passes_it()
@@ -74,14 +79,15 @@ public class HudTests
         Assert.Equal(300, bar.max);
         b.Session.SetScore(150);
         b.host.StepUntil(() => bar.current == 150, 30f);
-        Assert.Equal(0.5f, bar.GetComponent<Slider>().value, 4);
+        Assert.Equal(0.5f, Present(bar.GetComponent<Slider>()).value, 4);
 
-        var barRect = bar.GetComponent<RectTransform>().rect;
+        var barRect = Present(bar.GetComponent<RectTransform>()).rect;
         var notches = b.host.Scene.FindAll(new List<ScoreBarNotch>()).OrderBy(n => n.star).ToList();
         Assert.Equal(3, notches.Count);
         for (int i = 0; i < 3; i++)
         {
-            var centre = notches[i].rect.anchoredPosition.X + notches[i].rect.rect.width / 2f;
+            var notch = Present(notches[i].rect);
+            var centre = notch.anchoredPosition.X + notch.rect.width / 2f;
             Assert.Equal(barRect.width * (i + 1) / 3f, centre, 2);
         }
     }
@@ -97,8 +103,8 @@ public class HudTests
         b.Session.SetScore(200);
         b.host.Step(31);
         Assert.Equal(new[] { true, true, false }, stars.Select(s => s.filled));
-        Assert.Equal(stars[0].fullStar, stars[0].image.sprite);
-        Assert.Equal(stars[2].emptyStar, stars[2].image.sprite);
+        Assert.Equal(stars[0].fullStar, Present(stars[0].image).sprite);
+        Assert.Equal(stars[2].emptyStar, Present(stars[2].image).sprite);
     }
 
     [Theory]
@@ -149,7 +155,7 @@ public class HudTests
     public void Each_goal_shows_its_own_counters(FieldTarget goal, string mask, bool visible)
     {
         var b = Level(goal);
-        var m = b.host.Scene.Find(mask);
+        var m = Present(b.host.Scene.Find(mask));
         Assert.True(m.activeSelf);
         Assert.Equal(visible, m.transform.GetChild(0).gameObject.activeSelf);
     }
@@ -165,7 +171,7 @@ public class HudTests
         b.host.Step();
         Assert.Equal("24", TextOf(Hud<MoveCounter>(b)));
 
-        b.Fa.GetJelly(0, 3).gameObject.Destroy();
+        Present(b.Fa.GetJelly(0, 3)).gameObject.Destroy();
         b.host.Step();
         Assert.Equal("7", TextOf(jelly)); // counted at most every 0.3 s
         b.host.StepSeconds(0.31f);

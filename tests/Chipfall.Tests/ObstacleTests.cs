@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Xunit;
@@ -8,13 +6,20 @@ namespace Chipfall.Tests;
 
 public class ObstacleTests
 {
+    // the boards here are built whole: a missing part is a failure of its own
+    static T Present<T>(T? part) where T : class
+    {
+        Assert.NotNull(part);
+        return part;
+    }
+
     [Fact]
     public void Jelly_loses_a_layer_per_hit_and_shows_a_burst_each_time()
     {
         var p = BoardFixture.Profile(new[] { "...", "...", "..." }, jelly: new[] { "...", ".3.", "..." });
         var b = new BoardFixture().Start(p);
         b.Settle();
-        var jelly = b.Fa.GetJelly(1, 1);
+        var jelly = Present(b.Fa.GetJelly(1, 1));
         Assert.Equal(3, jelly.level);
         Assert.Equal(3, b.field.jellies[1, 1]);
         var bursts = new List<ParticleEffect>();
@@ -22,11 +27,11 @@ public class ObstacleTests
         b.Fa.JellyCrush(1, 1);
         Assert.Equal(1, jelly.level);
         b.host.Step();
-        Assert.Same(jelly.sprites[0], jelly.sr.sprite);
+        Assert.Same(Present(jelly.sprites)[0], Present(jelly.sr).sprite);
         b.Fa.JellyCrush(1, 1);
         Assert.False(jelly.Alive);
         Assert.Null(b.Fa.GetJelly(1, 1));
-        Assert.Null(b.SlotAt(1, 1).jelly);
+        Assert.Null(Present(b.SlotAt(1, 1)).jelly);
         Assert.Equal(3, b.host.Scene.FindAll(bursts).Count);
         Assert.Equal(3, b.field.jellies[1, 1]); // the start layers are not written back
         b.Fa.JellyCrush(1, 1); // nothing there: nothing happens, nothing is reported
@@ -43,15 +48,15 @@ public class ObstacleTests
         var p = BoardFixture.Profile(new[] { "...", "...", "...", "..." }, block: new[] { "...", ".2.", "...", "..." });
         var b = new BoardFixture().Start(p);
         b.Settle();
-        var block = b.Fa.GetBlock(1, 2);
+        var block = Present(b.Fa.GetBlock(1, 2));
         Assert.Equal(0, block.eventCountBorn); // made before the build raised the count to 1: the first hit counts
         b.Fa.BlockCrush(1, 1, true); // from below, through radius
         b.Fa.BlockCrush(1, 2, false);
         b.Fa.BlockCrush(0, 2, true);
         Assert.Equal(1, block.level);
         Assert.Equal(1, b.field.blocks[1, 2]);
-        Assert.True(block.GetComponent<Chipfall.Engine.Drawing.Animation>().IsPlaying("BlockCrush"));
-        Assert.True(b.SlotAt(1, 1).GetShadow());
+        Assert.True(Present(block.GetComponent<Chipfall.Engine.Drawing.Animation>()).IsPlaying("BlockCrush"));
+        Assert.True(Present(b.SlotAt(1, 1)).GetShadow());
 
         b.Session.MatchingCounter();
         b.Fa.BlockCrush(2, 2, false); // another cell, no radius: misses
@@ -60,8 +65,8 @@ public class ObstacleTests
         Assert.False(block.Alive);
         Assert.Null(b.Fa.GetBlock(1, 2));
         Assert.Equal(0, b.field.blocks[1, 2]);
-        Assert.True(b.SlotAt(1, 2).gravity);
-        Assert.False(b.SlotAt(1, 1).GetShadow());
+        Assert.True(Present(b.SlotAt(1, 2)).gravity);
+        Assert.False(Present(b.SlotAt(1, 1)).GetShadow());
         var above = b.ChipAt(1, 3);
         b.Settle();
         Assert.Same(above, b.ChipAt(1, 2));
@@ -75,8 +80,8 @@ public class ObstacleTests
         var p = BoardFixture.Profile(new[] { "111", "...", "..." }, block: new[] { "...", ".2.", "..." });
         var b = new BoardFixture().Start(p);
         b.Settle();
-        var block = b.Fa.GetBlock(1, 1);
-        b.Session.MatchSolution(b.SlotAt(0, 2).slotForChip.MatchAnaliz());
+        var block = Present(b.Fa.GetBlock(1, 1));
+        b.Session.MatchSolution(Present(b.SlotAt(0, 2)?.slotForChip).MatchAnaliz());
         Assert.Equal(1, block.level);
         Assert.Equal(1, b.field.blocks[1, 1]);
     }
