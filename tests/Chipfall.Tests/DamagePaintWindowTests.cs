@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Board;
 using Chipfall.Chips;
 using Chipfall.Cli;
@@ -35,9 +33,9 @@ public class DamagePaintWindowTests
             string scene = "";
             bool stop = false;
             void Stop() => stop = true;
-            void Until(string page) { if (UIServer.main.currentPage == page) Stop(); }
+            void Until(string page) { if (Running.UI.currentPage == page) Stop(); }
             // every frame of a change that is over soon; some of a long one: a stale pixel stays, and is found a few frames late
-            void Frames(string what, int n, Action each = null, int every = 1)
+            void Frames(string what, int n, Action? each = null, int every = 1)
             {
                 scene = what;
                 long f = 0;
@@ -59,18 +57,18 @@ public class DamagePaintWindowTests
             Frames("the map's next page", 12);
             pager.Previous();
             Frames("the map's first page again", 12);
-            UIServer.main.ShowPage("Store");
+            Running.UI.ShowPage("Store");
             Frames("the store over the map", 24);
-            UIServer.main.ShowPage("LevelList");
+            Running.UI.ShowPage("LevelList");
             Frames("the store closing", 24);
 
             // level 10: its goal card, and the card leaving
             LevelButton.all[10].LoadLevel();
             Frames("level 10's goal card", 30);
             Assert.True(Desktop.GoalCard.Showing);
-            Desktop.GoalCard.main.Begin();
+            Running.GoalCard.Begin();
             Frames("the goal card leaving", 40);
-            var session = SessionAssistant.main;
+            var session = Running.Session;
             Assert.True(session.isPlaying);
             session.SetMoves(200);
 
@@ -82,13 +80,16 @@ public class DamagePaintWindowTests
                 var moves = session.FindMoves();
                 if (moves.Count == 0) return;
                 var m = moves[turn++ % moves.Count];
-                var fa = FieldAssistant.main;
-                AnimationAssistant.main.SwapTwoItem(fa.GetSlot(m.fromX, m.fromY).GetChip(), fa.GetSlot(m.toX, m.toY).GetChip());
+                var fa = Running.Field;
+                // a move found on the board has a chip on its first cell
+                var a = fa.GetSlot(m.fromX, m.fromY)?.GetChip();
+                Assert.NotNull(a);
+                Running.Animation.SwapTwoItem(a, fa.GetSlot(m.toX, m.toY)?.GetChip());
             }
             void Play()
             {
                 if (!session.CanIWait() || !session.isPlaying || session.wait) return;
-                var fa = FieldAssistant.main;
+                var fa = Running.Field;
                 switch (turn++ % 4)
                 {
                     case 0:
@@ -99,7 +100,7 @@ public class DamagePaintWindowTests
                         // two bombs side by side, swapped: a combination
                         var a = fa.AddPowerup(5, 6, turn % 8 == 2 ? Powerup.ColorBomb : Powerup.CrossBomb);
                         var b = fa.AddPowerup(6, 6, Powerup.SimpleBomb);
-                        if (a != null && b != null) AnimationAssistant.main.SwapTwoItem(a, b);
+                        if (a != null && b != null) Running.Animation.SwapTwoItem(a, b);
                         break;
                     case 3:
                         for (int x = 0; x < 12; x++) fa.GetSlot(x, (turn * 5) % 12)?.GetChip()?.DestroyChip();
@@ -114,7 +115,7 @@ public class DamagePaintWindowTests
             // out of moves: the offer, one bought, and then given up
             session.SetMoves(1);
             Frames("the last move", 400, () => { Move(); Until("NoMoreMoves"); }, every: 5);
-            Assert.True(UIServer.main.currentPage == "NoMoreMoves", $"{UIServer.main.currentPage} page, {session.movesCount} moves, {GamePauseObject.activeObjectsCount} pausing");
+            Assert.True(Running.UI.currentPage == "NoMoreMoves", $"{Running.UI.currentPage} page, {session.movesCount} moves, {GamePauseObject.activeObjectsCount} pausing");
             Frames("the out-of-moves offer", 30);
             ItemInventory.Give("move", 1);
             SessionCommands.AddExtraMoves();
@@ -123,22 +124,22 @@ public class DamagePaintWindowTests
             // the moves run out again: given up, the lose panel
             session.SetMoves(1);
             Frames("the last move again", 600, () => { Move(); Until("NoMoreMoves"); }, every: 5);
-            Assert.True(UIServer.main.currentPage == "NoMoreMoves", $"{UIServer.main.currentPage} page, {session.movesCount} moves, {GamePauseObject.activeObjectsCount} pausing, wait {session.wait}, rest {session.CanIWait()}");
+            Assert.True(Running.UI.currentPage == "NoMoreMoves", $"{Running.UI.currentPage} page, {session.movesCount} moves, {GamePauseObject.activeObjectsCount} pausing, wait {session.wait}, rest {session.CanIWait()}");
             SessionCommands.Continue();
             Frames("the board going", 400, () => Until("YouLose"), every: 5);
-            Assert.Equal("YouLose", UIServer.main.currentPage);
+            Assert.Equal("YouLose", Running.UI.currentPage);
             Frames("the lose panel", 40);
 
             // level 1, won: its bonus bombs, the board leaving and the outcome panel
             LevelButton.all[1].LoadLevel();
             Frames("level 1's goal card", 10);
-            Desktop.GoalCard.main.Begin();
-            session = SessionAssistant.main;
+            Running.GoalCard.Begin();
+            session = Running.Session;
             Frames("level 1", 30, Play);
             session.SetScore(10_000);
             session.SetMoves(3);
             Frames("the win", 900, () => Until("YouWin"), every: 5);
-            Assert.Equal("YouWin", UIServer.main.currentPage);
+            Assert.Equal("YouWin", Running.UI.currentPage);
             Frames("the outcome panel", 60);
 
             // another size, full screen and back
@@ -153,13 +154,13 @@ public class DamagePaintWindowTests
             // level 1 again: the pause menu, its settings, and back to the board
             LevelButton.all[1].LoadLevel();
             Frames("level 1 again", 10);
-            if (Desktop.GoalCard.Showing) Desktop.GoalCard.main.Begin();
+            if (Desktop.GoalCard.Showing) Running.GoalCard.Begin();
             Frames("level 1 again, its card gone", 30);
-            UIServer.main.ShowPage(ScreensSetupPause);
+            Running.UI.ShowPage(ScreensSetupPause);
             Frames("the pause menu", 30);
-            UIServer.main.ShowPage("Settings");
+            Running.UI.ShowPage("Settings");
             Frames("the settings", 30);
-            UIServer.main.ShowPage("Field");
+            Running.UI.ShowPage("Field");
             Frames("the panels closing", 30);
 
             Assert.True(host.DamageFramesChecked > 300, $"{host.DamageFramesChecked} frames checked");
