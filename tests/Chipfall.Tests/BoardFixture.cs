@@ -95,6 +95,22 @@ public sealed class BoardFixture
 
     public Slot? SlotAt(int x, int y) => Fa.GetSlot(x, y);
     public Chip? ChipAt(int x, int y) => Fa.GetSlot(x, y)?.GetChip();
+
+    /// <summary>The slot at (x, y), which the test's board must have.</summary>
+    public Slot Cell(int x, int y)
+    {
+        var slot = SlotAt(x, y);
+        Xunit.Assert.NotNull(slot);
+        return slot;
+    }
+
+    /// <summary>The chip at (x, y), which must be there.</summary>
+    public Chip Piece(int x, int y)
+    {
+        var chip = ChipAt(x, y);
+        Xunit.Assert.NotNull(chip);
+        return chip;
+    }
     public Vector3 PositionOf(int x, int y) => (Fa.GetSlot(x, y) ?? throw new InvalidOperationException($"no slot at {x}, {y}")).transform.position;
     public int Errors => host.Logger.Entries.Count(e => e.level >= LogLevel.Error);
 }

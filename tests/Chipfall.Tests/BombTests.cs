@@ -35,7 +35,7 @@ public class BombTests
     {
         var b = Settled(Shifted, Power(x, y, code));
         var before = Snapshot(b);
-        var bomb = Piece(b, x, y);
+        var bomb = b.Piece(x, y);
         int score0 = b.Session.score;
 
         bomb.DestroyChip();
@@ -84,22 +84,22 @@ public class BombTests
         switch (how)
         {
             case Overlap.TwoBlastsShareACell:
-                Piece(b, 1, 2).DestroyChip();
-                Piece(b, 3, 2).DestroyChip();
+                b.Piece(1, 2).DestroyChip();
+                b.Piece(3, 2).DestroyChip();
                 b.host.StepSeconds(0.35f);
                 Assert.Equal(new[] { "ooooo", "xxxxx", "xxxxx", "xxxxx", "ooooo" }, Gone(before));
                 break;
             case Overlap.ABombRefuses:
-                Piece(b, 1, 2).DestroyChip();
+                b.Piece(1, 2).DestroyChip();
                 b.host.StepSeconds(0.35f);
                 Assert.NotNull(born);
                 Assert.True(born.Alive && !born.destroing);
                 Assert.Same(born, b.ChipAt(2, 2));
                 break;
             default:
-                Piece(b, 0, 4).DestroyChip();
+                b.Piece(0, 4).DestroyChip();
                 b.host.StepSeconds(0.25f);
-                var victim = Piece(b, 1, 2);
+                var victim = b.Piece(1, 2);
                 victim.DestroyChip(); // on its way out, still in its slot when the colour bomb strikes
                 b.host.StepSeconds(0.1f);
                 Assert.True(victim.destroing);
@@ -145,7 +145,7 @@ public class BombTests
         var power = new[] { ".....", ".....", "..21.", ".....", "....." };
         var b = Settled(Shifted, power);
         var before = Snapshot(b);
-        Piece(b, 2, 2).DestroyChip();
+        b.Piece(2, 2).DestroyChip();
 
         b.host.StepSeconds(0.45f); // the simple bomb's blast has set off the cross bomb at (3, 2)
         Assert.Equal(new[] { "ooooo", "oxxxo", "oxxxo", "oxxxo", "ooooo" }, Gone(before));
@@ -161,13 +161,13 @@ public class BombTests
     {
         // a line of four holding a simple bomb; the new bomb goes to the chip moved last, beside the old one
         var b = Settled(new[] { ".....", ".....", "1111." }, power: new[] { ".....", ".....", ".2..." });
-        var old = Piece(b, 1, 0);
+        var old = b.Piece(1, 0);
         Assert.Equal("SimpleBomb", old.chipType);
-        Piece(b, 0, 0).movementID = 100000;
-        var line = Cell(b, 3, 0).slotForChip;
+        b.Piece(0, 0).movementID = 100000;
+        var line = b.Cell(3, 0).slotForChip;
         Assert.NotNull(line);
         b.Session.MatchSolution(line.MatchAnaliz());
-        var born = Piece(b, 0, 0);
+        var born = b.Piece(0, 0);
         Assert.Equal("SimpleBomb", born.chipType);
         Assert.NotSame(old, born);
 
@@ -195,8 +195,8 @@ public class BombTests
         var power = new[] { ".....", ".....", ".2...", ".....", "..1.." };
         var jelly = new[] { ".....", ".....", "22...", ".....", "..2.." };
         var b = Settled(Shifted, power, block, jelly);
-        Piece(b, 1, 2).DestroyChip();
-        Piece(b, 2, 0).DestroyChip();
+        b.Piece(1, 2).DestroyChip();
+        b.Piece(2, 0).DestroyChip();
         b.host.StepSeconds(1f);
         b.Settle();
         Assert.Equal(2, b.Fa.GetBlock(2, 2)?.level); // hit twice in one event
@@ -221,7 +221,7 @@ public class BombTests
     {
         var block = new[] { ".....", "....2", ".....", ".....", "2...." };
         var b = Settled(Shifted, Power(0, 4, '3'), block);
-        Piece(b, 0, 4).DestroyChip();
+        b.Piece(0, 4).DestroyChip();
         b.host.StepSeconds(0.4f);
         Assert.Equal(1, b.Fa.GetBlock(4, 3)?.level); // beside the victim at (3, 3)
         Assert.Equal(2, b.Fa.GetBlock(0, 0)?.level); // beside no victim
@@ -235,7 +235,7 @@ public class BombTests
     public void Explode_pushes_away_by_the_offset_fading_quadratically_to_the_rim(float distance, float push)
     {
         var b = Settled(Shifted);
-        var c = Piece(b, 2, 2);
+        var c = b.Piece(2, 2);
         c.impuls = Vector3.Zero;
         BombPush.Explode(c.transform.position - new Vector3(distance, 0f, 0f), 3f, 25f);
         Assert.Equal(push, c.impuls.X, 4);
@@ -250,7 +250,7 @@ public class BombTests
     public void A_destruction_stopped_half_way_gives_the_board_back_and_takes_its_piece_away(char code, float after)
     {
         var b = Settled(Shifted, Power(2, 2, code));
-        var piece = Piece(b, 2, 2);
+        var piece = b.Piece(2, 2);
         var kind = piece.Require<ChipKind>();
         piece.DestroyChip();
         b.host.StepSeconds(after);
@@ -267,17 +267,5 @@ public class BombTests
         Assert.Equal(0, b.Errors);
     }
 
-    static Board.Slot Cell(BoardFixture b, int x, int y)
-    {
-        var slot = b.SlotAt(x, y);
-        Assert.NotNull(slot);
-        return slot;
-    }
 
-    static Chip Piece(BoardFixture b, int x, int y)
-    {
-        var chip = b.ChipAt(x, y);
-        Assert.NotNull(chip);
-        return chip;
-    }
 }

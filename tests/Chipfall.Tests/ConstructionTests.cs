@@ -27,8 +27,8 @@ public class ConstructionTests
                 var c = b.ChipAt(x, y);
                 Assert.NotNull(c);
                 Assert.Equal(b.field.chips[x, y], c.id);
-                if (x + 1 < 12) Assert.NotEqual(c.id, Piece(b, x + 1, y).id);
-                if (y + 1 < 12) Assert.NotEqual(c.id, Piece(b, x, y + 1).id);
+                if (x + 1 < 12) Assert.NotEqual(c.id, b.Piece(x + 1, y).id);
+                if (y + 1 < 12) Assert.NotEqual(c.id, b.Piece(x, y + 1).id);
             }
         Assert.Empty(b.Session.FindSolutions());
         Assert.Equal(0, b.Session.gravity);
@@ -46,7 +46,7 @@ public class ConstructionTests
         Assert.Equal(-1, b.field.chips[0, 1]); // hole
         Assert.Null(b.SlotAt(0, 1));
         Assert.Equal(2, b.field.blocks[2, 1]);
-        Assert.False(Cell(b, 2, 1).gravity);
+        Assert.False(b.Cell(2, 1).gravity);
         Assert.NotNull(b.host.Scene.Find("Block_2x1"));
     }
 
@@ -69,7 +69,7 @@ public class ConstructionTests
         var p = BoardFixture.Profile(new[] { "5..", "...", "..." }, power: new[] { code + "..", "...", "..." });
         var b = new BoardFixture().Start(p);
         int colour = b.field.chips[0, 2];
-        var bomb = Piece(b, 0, 2);
+        var bomb = b.Piece(0, 2);
         Assert.Equal(kind, bomb.chipType);
         Assert.Equal(colour, bomb.id);
         Assert.Equal(powerId, bomb.powerId);
@@ -101,9 +101,9 @@ public class ConstructionTests
         var b = new BoardFixture().Start(BoardFixture.Profile(Rows(8, 8), jelly: Rows(8, 8, '1')));
         b.host.Step(10); // chips still falling
         Assert.True(b.Session.gravity > 0);
-        var old = Piece(b, 3, 3);
+        var old = b.Piece(3, 3);
         // a piece of the old board that outlives it (detached, still counted as falling)
-        var straggler = Piece(b, 0, 0);
+        var straggler = b.Piece(0, 0);
         straggler.ParentRemove();
         straggler.transform.SetParent(null, true);
         Assert.True(straggler.move);
@@ -129,7 +129,7 @@ public class ConstructionTests
     {
         var b = new BoardFixture().Start(Rows(6, 6));
         b.Settle();
-        var dying = Piece(b, 2, 2);
+        var dying = b.Piece(2, 2);
         dying.DestroyChip();
         Assert.Equal(1, b.Session.matching);
         dying.transform.SetParent(null, true); // outlives the board
@@ -145,7 +145,7 @@ public class ConstructionTests
     public void AddPowerup_turns_a_random_simple_chip_into_a_bomb_and_skips_dying_ones()
     {
         var b = new BoardFixture().Start("-.-", "---", "---");
-        var only = Piece(b, 1, 2);
+        var only = b.Piece(1, 2);
         b.Session.isPlaying = false; // keep the generators still
         var bomb = b.Fa.AddPowerup(Chipfall.Chips.Powerup.SimpleBomb);
         Assert.NotNull(bomb);
@@ -159,15 +159,15 @@ public class ConstructionTests
         // a chip past its first tenth of destruction is no longer matching but has left its slot: never drawn
         var d = new BoardFixture(5).Start("-.-", "-.-", "---");
         d.Session.isPlaying = false;
-        var dying = Piece(d, 1, 2);
-        var staying = Piece(d, 1, 1);
+        var dying = d.Piece(1, 2);
+        var staying = d.Piece(1, 1);
         dying.DestroyChip();
         d.host.StepSeconds(0.15f);
         Assert.False(dying.Require<SimpleChip>().matching);
         Assert.Null(dying.parentSlot);
         for (int i = 0; i < 5 && staying.Alive; i++) Assert.NotNull(d.Fa.AddPowerup(Chipfall.Chips.Powerup.CrossBomb));
         Assert.False(staying.Alive);
-        Assert.Equal("CrossBomb", Piece(d, 1, 1).chipType);
+        Assert.Equal("CrossBomb", d.Piece(1, 1).chipType);
         Assert.Equal(0, d.Errors);
     }
 
@@ -200,7 +200,7 @@ public class ConstructionTests
                 Assert.NotNull(slot);
                 Assert.Equal(want.jellies[x, y], slot.GetJelly()?.level ?? 0);
                 Assert.Equal(want.blocks[x, y], slot.GetBlock()?.level ?? 0);
-                if (want.powerUps[x, y] > 0) { Assert.Equal(want.powerUps[x, y], Piece(b, x, y).powerId); bombs++; }
+                if (want.powerUps[x, y] > 0) { Assert.Equal(want.powerUps[x, y], b.Piece(x, y).powerId); bombs++; }
                 bool wallV = want.wallsV[x, y] && want.GetSlot(x + 1, y), wallH = want.wallsH[x, y] && want.GetSlot(x, y + 1);
                 Assert.Equal(wallV, b.host.Scene.Find("WallV_" + x + "x" + y) != null);
                 Assert.Equal(wallH, b.host.Scene.Find("WallH_" + x + "x" + y) != null);
@@ -218,27 +218,27 @@ public class ConstructionTests
         var b = new BoardFixture().Start(p);
         b.Settle();
         b.Session.MatchingCounter(); // a new board event: the block may lose a layer
-        var jelly = Cell(b, 1, 1).GetJelly();
+        var jelly = b.Cell(1, 1).GetJelly();
         Assert.NotNull(jelly);
         jelly.gameObject.SendMessage("JellyCrush");
         Assert.Equal(1, jelly.level);
-        var block = Cell(b, 2, 2).GetBlock();
+        var block = b.Cell(2, 2).GetBlock();
         Assert.NotNull(block);
         block.gameObject.SendMessage("BlockCrush");
         Assert.Equal((1, 1), (block.level, b.field.blocks[2, 2]));
 
-        var chip = Piece(b, 0, 0);
+        var chip = b.Piece(0, 0);
         chip.gameObject.SendMessage("DestroyChipFunction");
         b.Settle();
         Assert.False(chip.Alive);
         Assert.NotNull(b.ChipAt(0, 0)); // refilled from above
 
         // a slot whose own step is switched off still answers by name: it hands its chip down into the hole
-        var above = Cell(b, 0, 1);
+        var above = b.Cell(0, 1);
         Assert.NotNull(above.slotGravity);
         above.slotGravity.enabled = false;
         var falling = b.ChipAt(0, 1);
-        Piece(b, 0, 0).DestroyChip();
+        b.Piece(0, 0).DestroyChip();
         b.host.StepUntil(() => b.ChipAt(0, 0) == null, 2f);
         b.host.Step(3);
         Assert.Null(b.ChipAt(0, 0));
@@ -247,17 +247,5 @@ public class ConstructionTests
         Assert.Equal(0, b.Errors);
     }
 
-    static Slot Cell(BoardFixture b, int x, int y)
-    {
-        var slot = b.SlotAt(x, y);
-        Assert.NotNull(slot);
-        return slot;
-    }
 
-    static Chip Piece(BoardFixture b, int x, int y)
-    {
-        var chip = b.ChipAt(x, y);
-        Assert.NotNull(chip);
-        return chip;
-    }
 }

@@ -13,7 +13,7 @@ public class GravityTests
     {
         // the top cell is a hole: no generator feeds the column
         var b = new BoardFixture().Start("#", ".", "-", "-", "-");
-        var chip = Piece(b, 0, 3);
+        var chip = b.Piece(0, 3);
         Assert.Equal(1, b.Session.gravity);
         int landings = 0, frames = 0;
         bool wasMoving = chip.move;
@@ -43,12 +43,12 @@ public class GravityTests
         var b = new BoardFixture().Start(BoardFixture.Profile(rows, block: blocks));
         b.Settle();
         var above = b.ChipAt(1, 3);
-        Assert.True(Cell(b, 1, 1).GetShadow());
-        Assert.False(Cell(b, 0, 1).GetShadow());
+        Assert.True(b.Cell(1, 1).GetShadow());
+        Assert.False(b.Cell(0, 1).GetShadow());
         Assert.NotNull(b.ChipAt(1, 1));
         b.host.Step(30);
         Assert.Same(above, b.ChipAt(1, 3)); // nothing falls into or through the obstacle
-        Assert.False(Cell(b, 1, 1).GetChipShadow()); // the chip over the obstacle does not count as waiting
+        Assert.False(b.Cell(1, 1).GetChipShadow()); // the chip over the obstacle does not count as waiting
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public class GravityTests
         // walls right of x = 0 and x = 1 on board rows 1 and 2: the diagonal links stay, the ways around do not
         string[] wallV = { "...", "||.", "||.", "..." };
         var b = new BoardFixture().Start(BoardFixture.Profile(rows, wallV: wallV));
-        Assert.Same(b.SlotAt(1, 1), Cell(b, 0, 2)[Side.BottomRight]);
-        Assert.Same(b.SlotAt(1, 1), Cell(b, 2, 2)[Side.BottomLeft]);
+        Assert.Same(b.SlotAt(1, 1), b.Cell(0, 2)[Side.BottomRight]);
+        Assert.Same(b.SlotAt(1, 1), b.Cell(2, 2)[Side.BottomLeft]);
         b.Settle();
         b.host.Step(30);
         Assert.Null(b.ChipAt(1, 1));
@@ -75,12 +75,12 @@ public class GravityTests
             // the side cells under holes are in shadow and unfed
             var b = new BoardFixture(seed).Start("#.#", "...", "...");
             b.Settle();
-            Piece(b, 0, 1).HideChip();
-            Piece(b, 2, 1).HideChip();
-            var top = Piece(b, 1, 2);
+            b.Piece(0, 1).HideChip();
+            b.Piece(2, 1).HideChip();
+            var top = b.Piece(1, 2);
             b.host.Step();
-            Assert.True(top.parentSlot == Cell(b, 0, 1).slotForChip || top.parentSlot == Cell(b, 2, 1).slotForChip);
-            if (top.parentSlot == Cell(b, 0, 1).slotForChip) left++;
+            Assert.True(top.parentSlot == b.Cell(0, 1).slotForChip || top.parentSlot == b.Cell(2, 1).slotForChip);
+            if (top.parentSlot == b.Cell(0, 1).slotForChip) left++;
             b.Settle();
             Assert.NotNull(b.ChipAt(0, 1));
             Assert.NotNull(b.ChipAt(2, 1));
@@ -92,10 +92,10 @@ public class GravityTests
     public void Generators_work_on_the_top_row_only_spawn_above_their_slot_and_wait_between_chips()
     {
         var b = new BoardFixture().Start("-", "-", "-");
-        var top = Cell(b, 0, 2);
+        var top = b.Cell(0, 2);
         b.host.Step();
-        Assert.Null(Cell(b, 0, 1).GetComponent<SlotGenerator>());
-        Assert.Null(Cell(b, 0, 0).GetComponent<SlotGenerator>());
+        Assert.Null(b.Cell(0, 1).GetComponent<SlotGenerator>());
+        Assert.Null(b.Cell(0, 0).GetComponent<SlotGenerator>());
         Assert.NotNull(top.GetComponent<SlotGenerator>());
         var first = top.GetChip();
         Assert.NotNull(first);
@@ -125,8 +125,8 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("#..", "-..", "...");
         b.Settle();
-        Assert.True(Cell(b, 0, 1).GetShadow());
-        Assert.Null(Cell(b, 0, 1).GetComponent<SlotGenerator>());
+        Assert.True(b.Cell(0, 1).GetShadow());
+        Assert.Null(b.Cell(0, 1).GetComponent<SlotGenerator>());
         Assert.NotNull(b.ChipAt(0, 1)); // fed by a slide
     }
 
@@ -135,8 +135,8 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.Settle();
-        var above = Piece(b, 1, 1);
-        var dying = Piece(b, 1, 0);
+        var above = b.Piece(1, 1);
+        var dying = b.Piece(1, 0);
         dying.DestroyChip();
         Assert.Equal(1, b.Session.matching);
         b.host.Step(5);
@@ -156,7 +156,7 @@ public class GravityTests
     {
         var b = new BoardFixture().Start("...", "...", "...");
         b.Settle();
-        var c = Piece(b, 1, 1);
+        var c = b.Piece(1, 1);
         c.impuls = new Vector3(3f, 1f, 0f);
         b.host.Step();
         Assert.Equal(1, b.Session.gravity);
@@ -169,17 +169,5 @@ public class GravityTests
         Assert.False(c.move);
     }
 
-    static Slot Cell(BoardFixture b, int x, int y)
-    {
-        var slot = b.SlotAt(x, y);
-        Assert.NotNull(slot);
-        return slot;
-    }
 
-    static Chip Piece(BoardFixture b, int x, int y)
-    {
-        var chip = b.ChipAt(x, y);
-        Assert.NotNull(chip);
-        return chip;
-    }
 }

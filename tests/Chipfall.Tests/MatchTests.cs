@@ -9,7 +9,7 @@ public class MatchTests
 {
     static SessionAssistant.Solution? At(BoardFixture b, int x, int y)
     {
-        var holder = Cell(b, x, y).slotForChip;
+        var holder = b.Cell(x, y).slotForChip;
         Assert.NotNull(holder);
         return holder.MatchAnaliz();
     }
@@ -38,13 +38,13 @@ public class MatchTests
         Assert.Equal((1, 1, 1, 0), (s.posH, s.negH, s.posV, s.negV));
         Assert.Equal(3, s.count);
         Assert.Equal(3, s.potencial);
-        Assert.Equal(Piece(b, 2, 1).id, s.id);
+        Assert.Equal(b.Piece(2, 1).id, s.id);
         Assert.Equal(3, b.Session.FindSolutions().Count);
         Assert.Null(At(b, 2, 2));
-        var neighbour = Piece(b, 2, 2);
+        var neighbour = b.Piece(2, 2);
         b.Session.MatchSolution(s);
         Assert.False(neighbour.destroing); // neither counted nor destroyed
-        Assert.True(Piece(b, 1, 1).destroing && Piece(b, 2, 1).destroing && Piece(b, 3, 1).destroing);
+        Assert.True(b.Piece(1, 1).destroing && b.Piece(2, 1).destroing && b.Piece(3, 1).destroing);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class MatchTests
         var p = BoardFixture.Profile(new[] { "111..", ".....", "....." }, wallV: new[] { "|....", ".....", "....." });
         var w = new BoardFixture().Start(p);
         w.Settle();
-        Assert.Null(Cell(w, 0, 2)[Side.Right]);
+        Assert.Null(w.Cell(0, 2)[Side.Right]);
         Assert.Equal(3, Found(w, 1, 2).count);
     }
 
@@ -66,7 +66,7 @@ public class MatchTests
         var b = Settled("1111.", ".....", ".....");
         var stale = Found(b, 1, 2);
         Assert.Equal(4, stale.count);
-        Piece(b, 1, 2).DestroyChip();
+        b.Piece(1, 2).DestroyChip();
         Assert.Null(At(b, 1, 2));
         Assert.Null(At(b, 0, 2)); // its walk to the right stops at once
         Assert.Null(At(b, 2, 2)); // one to the right, none to the left
@@ -74,7 +74,7 @@ public class MatchTests
         b.Session.MatchSolution(stale);
         Assert.Equal(events + 1, b.Session.eventCount);
         Assert.Equal(0, b.Session.score);
-        Assert.False(Piece(b, 0, 2).destroing || Piece(b, 2, 2).destroing || Piece(b, 3, 2).destroing);
+        Assert.False(b.Piece(0, 2).destroing || b.Piece(2, 2).destroing || b.Piece(3, 2).destroing);
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public class MatchTests
     {
         var row = new string('1', n) + new string('.', 8 - n);
         var b = Settled(row, "........", "........");
-        int id = Piece(b, 0, 2).id;
+        int id = b.Piece(0, 2).id;
         var list = b.Session.FindSolutions();
         Assert.Equal(n, list.Count);
         Assert.All(list, s => Assert.Equal(n, s.count));
@@ -117,23 +117,23 @@ public class MatchTests
     public void The_bomb_goes_to_the_most_recently_moved_chip_first_walked_on_a_tie()
     {
         var b = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) Piece(b, x, 2).movementID = 5;
-        Piece(b, 2, 2).movementID = 9;
+        for (int x = 0; x < 4; x++) b.Piece(x, 2).movementID = 5;
+        b.Piece(2, 2).movementID = 9;
         b.Session.MatchSolution(At(b, 1, 2));
-        var bomb = Piece(b, 2, 2);
+        var bomb = b.Piece(2, 2);
         Assert.Equal("SimpleBomb", bomb.chipType);
         Assert.Equal(b.PositionOf(2, 2), bomb.transform.position);
 
         var t = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) Piece(t, x, 2).movementID = 5;
+        for (int x = 0; x < 4; x++) t.Piece(x, 2).movementID = 5;
         t.Session.MatchSolution(At(t, 1, 2)); // centre (1, 2) only wins when strictly newer: right walk first
-        Assert.Equal("SimpleBomb", Piece(t, 2, 2).chipType);
+        Assert.Equal("SimpleBomb", t.Piece(2, 2).chipType);
 
         var c = Settled("1111", "....", "....");
-        for (int x = 0; x < 4; x++) Piece(c, x, 2).movementID = 5;
-        Piece(c, 1, 2).movementID = 6;
+        for (int x = 0; x < 4; x++) c.Piece(x, 2).movementID = 5;
+        c.Piece(1, 2).movementID = 6;
         c.Session.MatchSolution(At(c, 1, 2));
-        Assert.Equal("SimpleBomb", Piece(c, 1, 2).chipType);
+        Assert.Equal("SimpleBomb", c.Piece(1, 2).chipType);
     }
 
     [Theory]
@@ -150,10 +150,10 @@ public class MatchTests
         Assert.Equal(5, best.count);
         foreach (var c in Enumerable.Range(0, 5).SelectMany(i => Enumerable.Range(0, 4).Select(j => b.ChipAt(i, j))))
             if (c != null && c.id == best.id) c.movementID = 1;
-        Piece(b, x, y).movementID = 2;
+        b.Piece(x, y).movementID = 2;
         b.Session.MatchSolution(best);
         Assert.Equal(40, b.Session.score);
-        Assert.Equal("CrossBomb", Piece(b, x, y).chipType);
+        Assert.Equal("CrossBomb", b.Piece(x, y).chipType);
         // the other solutions of those chips are spent
         Assert.All(list.Where(s => s != best), s => Assert.Null(At(b, s.x, s.y)));
         Assert.Equal(0, b.ResolveAll());
@@ -170,17 +170,5 @@ public class MatchTests
         Assert.Equal(new[] { 1, 7, 12, 30, 0, 0 }, new[] { 0, 1, 2, 3, 4, -1 }.Select(Chip.GetPotencial));
     }
 
-    static Slot Cell(BoardFixture b, int x, int y)
-    {
-        var slot = b.SlotAt(x, y);
-        Assert.NotNull(slot);
-        return slot;
-    }
 
-    static Chip Piece(BoardFixture b, int x, int y)
-    {
-        var chip = b.ChipAt(x, y);
-        Assert.NotNull(chip);
-        return chip;
-    }
 }
