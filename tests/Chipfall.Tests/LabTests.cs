@@ -1,5 +1,3 @@
-// not yet annotated for nulls: its types read as oblivious until it is
-#nullable disable
 using Chipfall.Cli;
 using Chipfall.Content;
 using Chipfall.Engine.Desktop;
@@ -17,11 +15,18 @@ namespace Chipfall.Tests;
 /// <summary>The level lab: bot plays through the pointer, replays that re-run the same game, stalls kept as faults.</summary>
 public class LabTests
 {
+    // a run that went through leaves its parts: one missing is a failure of its own
+    static T Present<T>(T? part) where T : class
+    {
+        Assert.NotNull(part);
+        return part;
+    }
+
     internal static readonly LevelLibrary library = LevelLibrary.Load();
 
     // level 5: a 5 × 5 board of 15 moves, quick to play to its end
     internal static LabPlay Play(string bot, int seed = 3, int level = 5) =>
-        new() { level = level, seed = seed, botName = bot, profile = library.Get(level), levelFolder = library.Folder };
+        new() { level = level, seed = seed, botName = bot, profile = Present(library.Get(level)), levelFolder = library.Folder };
 
     [Theory]
     [InlineData("random")]
@@ -34,17 +39,17 @@ public class LabTests
         Assert.Null(result.fault);
         Assert.True(result.swaps > 0);
         Assert.Contains(result.won ? " won " : " lost ", result.ToString());
-        Assert.Equal(result.won ? "won" : "lost", play.replay.end.outcome);
-        Assert.Equal(result.score, play.replay.end.score);
-        Assert.Equal(result.steps, play.replay.end.step);
+        Assert.Equal(result.won ? "won" : "lost", Present(play.replay?.end).outcome);
+        Assert.Equal(result.score, Present(play.replay?.end).score);
+        Assert.Equal(result.steps, Present(play.replay?.end).step);
 
         // through the file and back
         string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
         try
         {
             string path = Path.Combine(dir, "play.replay");
-            Assert.True(ReplayRunner.Save(play.replay, path));
-            var loaded = ReplayRunner.Load(path, out var problem);
+            Assert.True(ReplayRunner.Save(Present(play.replay), path));
+            var loaded = Present(ReplayRunner.Load(path, out var problem));
             Assert.Null(problem);
             Assert.Null(ReplayRunner.Mismatch(loaded, library.Folder));
             Assert.Null(GameLauncher.VerifyReplay(loaded, library));
@@ -81,20 +86,20 @@ public class LabTests
         Assert.Equal(1.5f, result.think);
         Assert.Contains(" think 1.5 s", result.ToString());
         // a drag takes three steps, then the board settles; the thought comes on top of that
-        Assert.True(ShortestGap(play.replay) >= 90 + 3, $"presses {ShortestGap(play.replay)} steps apart");
-        Assert.True(ShortestGap(quick.replay) < 90, $"presses {ShortestGap(quick.replay)} steps apart without thinking");
-        Assert.True(result.steps > quick.replay.end.step);
+        Assert.True(ShortestGap(Present(play.replay)) >= 90 + 3, $"presses {ShortestGap(Present(play.replay))} steps apart");
+        Assert.True(ShortestGap(Present(quick.replay)) < 90, $"presses {ShortestGap(Present(quick.replay))} steps apart without thinking");
+        Assert.True(result.steps > Present(quick.replay?.end).step);
 
         string dir = Directory.CreateTempSubdirectory("chipfall-lab-").FullName;
         try
         {
             string path = Path.Combine(dir, "think.replay");
-            Assert.True(ReplayRunner.Save(play.replay, path));
-            var loaded = ReplayRunner.Load(path, out _);
+            Assert.True(ReplayRunner.Save(Present(play.replay), path));
+            var loaded = Present(ReplayRunner.Load(path, out _));
             Assert.Equal(1.5f, loaded.think);
             Assert.Null(GameLauncher.VerifyReplay(loaded, library));
             // a person's game has no thought to record
-            Assert.DoesNotContain("\"think\"", quick.replay.ToJson());
+            Assert.DoesNotContain("\"think\"", Present(quick.replay).ToJson());
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -123,8 +128,8 @@ public class LabTests
         Assert.True(result.boosters);
         Assert.InRange(result.boostersUsed, 1, 5 * LabPlay.BoosterStock);
         Assert.Contains(" boosters " + result.boostersUsed, result.ToString());
-        Assert.Contains(Platform.ItemInventory.FileName, play.replay.data.Keys);
-        Assert.Null(GameLauncher.VerifyReplay(play.replay, library));
+        Assert.Contains(Platform.ItemInventory.FileName, Present(play.replay).data.Keys);
+        Assert.Null(GameLauncher.VerifyReplay(Present(play.replay), library));
 
         var plain = Play("greedy", seed: 3, level: 20).Run();
         Assert.Equal(0, plain.boostersUsed);
@@ -146,7 +151,7 @@ public class LabTests
     {
         var play = Play("greedy");
         play.Run();
-        var r = play.replay;
+        var r = Present(play.replay);
 
         // another seed deals another board: the first check already differs
         r.seed++;
@@ -157,7 +162,8 @@ public class LabTests
         int press = r.inputs.FindIndex(e => e.kind == InputEventKind.Pointer && e.flag);
         var pressed = r.inputs[press];
         r.inputs.RemoveRange(press, 3);
-        string diff = GameLauncher.VerifyReplay(r, library);
+        string? diff = GameLauncher.VerifyReplay(r, library);
+        Assert.NotNull(diff);
         Assert.NotNull(diff);
         int step = int.Parse(diff[5..diff.IndexOf(':')]);
         Assert.InRange(step, pressed.step, pressed.step + 10 * r.checkEvery);
@@ -168,11 +174,12 @@ public class LabTests
     {
         var play = Play("random");
         play.Run();
-        var r = play.replay;
+        var r = Present(play.replay);
 
+        var hash = Present(LevelHash.Of(library.Folder, 5));
         r.levels[5] = new string('0', 64);
-        Assert.Equal("the replay was made with another file for level 5 (sha256 000000000000, now " + LevelHash.Of(library.Folder, 5)[..12] + ")", ReplayRunner.Mismatch(r, library.Folder));
-        r.levels[5] = LevelHash.Of(library.Folder, 5);
+        Assert.Equal("the replay was made with another file for level 5 (sha256 000000000000, now " + hash[..12] + ")", ReplayRunner.Mismatch(r, library.Folder));
+        r.levels[5] = hash;
         r.game = "0.9"; // another build plays the same game
         Assert.Null(ReplayRunner.Mismatch(r, library.Folder));
         r.rules = Replay.RulesVersion + 1;
@@ -264,8 +271,8 @@ public class LabTests
             Assert.Contains("animate 1", result.fault);
             Assert.Contains("FAULT: stall", result.ToString());
             Assert.Equal(Path.Combine(dir, "fault-level5-seed3-greedy.replay"), result.replay);
-            var r = ReplayRunner.Load(result.replay, out _);
-            Assert.Equal("stalled", r.end.outcome);
+            var r = Present(ReplayRunner.Load(Present(result.replay), out _));
+            Assert.Equal("stalled", Present(r.end).outcome);
             // the replay has the stall in it: the frozen board stands still to the last check
             Assert.Equal(r.checks[^1].board, r.checks[^2].board);
         }
@@ -300,7 +307,7 @@ public class LabTests
             Assert.EndsWith($"-level{last}-left.replay", keeper.written[^1]);
 
             // the last one holds the whole session, every level started in it, up to that level's leaving
-            var r = ReplayRunner.Load(keeper.written[^1], out _);
+            var r = Present(ReplayRunner.Load(keeper.written[^1], out _));
             Assert.Equal(last, r.level);
             Assert.Equal(new[] { 1, 2, 3 }, r.levels.Keys);
             Assert.Equal(("left", host.Clock.frameCount - 1), (r.end.outcome, r.end.step));
